@@ -1,0 +1,3 @@
+namespace Rondavo.Platform;
+
+internal static class Placeholder;
