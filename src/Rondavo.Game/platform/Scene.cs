@@ -347,49 +347,64 @@ public sealed class Scene
         return HitCanvas(Canvas, point);
     }
 
-    public void PointerDown(Vector2 point)
+    /// <summary>What a press at this canvas point reaches: a canvas control, or a world touch area.</summary>
+    public PointerTarget Reach(Vector2 point)
     {
-        _capture = null;
         var hit = HitTestCanvas(point);
         if (hit != null)
         {
             if (hit.Button != null && hit.Button.CanClick)
             {
-                hit.Button.Pressed = true;
-                _capture = new PointerCapture { Button = hit.Button, Last = point };
-                return;
+                return new PointerTarget(hit, null);
             }
-            if (hit.Input != null)
+            if (hit.Input != null || hit.Slider is { Interactable: true } || FindScroll(hit) != null || BlocksWorld(hit))
             {
-                if (!hit.Input.ReadOnly)
-                {
-                    hit.Input.Focus();
-                }
-                return;
-            }
-            if (hit.Slider is { Interactable: true })
-            {
-                _capture = new PointerCapture { Slider = hit.Slider, Last = point };
-                SlideTo(hit.Slider, point);
-                return;
-            }
-            var scroll = FindScroll(hit);
-            if (scroll != null)
-            {
-                _capture = new PointerCapture { Scroll = scroll, Last = point };
-                return;
-            }
-            if (hit.BlocksWorldInput)
-            {
-                return;
+                return new PointerTarget(hit, null);
             }
         }
-        var world = Camera.CanvasToWorld(point);
-        var area = HitTestWorld(world);
-        if (area != null)
+        var area = HitTestWorld(Camera.CanvasToWorld(point));
+        return area != null ? new PointerTarget(null, area) : new PointerTarget(hit, null);
+    }
+
+    public void PointerDown(Vector2 point)
+    {
+        _capture = null;
+        var target = Reach(point);
+        if (target.Area is { } area)
         {
             _capture = new PointerCapture { Area = area, Last = point };
-            area.OnDown?.Invoke(world);
+            area.OnDown?.Invoke(Camera.CanvasToWorld(point));
+            return;
+        }
+        var hit = target.Canvas;
+        if (hit == null)
+        {
+            return;
+        }
+        if (hit.Button != null && hit.Button.CanClick)
+        {
+            hit.Button.Pressed = true;
+            _capture = new PointerCapture { Button = hit.Button, Last = point };
+            return;
+        }
+        if (hit.Input != null)
+        {
+            if (!hit.Input.ReadOnly)
+            {
+                hit.Input.Focus();
+            }
+            return;
+        }
+        if (hit.Slider is { Interactable: true })
+        {
+            _capture = new PointerCapture { Slider = hit.Slider, Last = point };
+            SlideTo(hit.Slider, point);
+            return;
+        }
+        var scroll = FindScroll(hit);
+        if (scroll != null)
+        {
+            _capture = new PointerCapture { Scroll = scroll, Last = point };
         }
     }
 
@@ -558,6 +573,19 @@ public sealed class Scene
         var m = o.WorldMatrix;
         var local = m.Inverse().Apply(point);
         return MathF.Abs(local.X) <= o.Size.X * 0.5f && MathF.Abs(local.Y) <= o.Size.Y * 0.5f;
+    }
+
+    /// <summary>A press on anything inside a world-blocking panel (a modal card, say) stays on the canvas.</summary>
+    private static bool BlocksWorld(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.BlocksWorldInput)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static ScrollView? FindScroll(SceneObject o)

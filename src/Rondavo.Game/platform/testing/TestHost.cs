@@ -151,12 +151,14 @@ public sealed class TestHost : IDisposable
     {
         GameContext.Enter(Scene);
         var point = CanvasPoint(target);
+        var reached = Scene.Reach(point);
         if (target.Space == Space.Ui)
         {
-            var hit = Scene.HitTestCanvas(point);
-            if (hit != target)
+            if (reached.Canvas != target)
             {
-                why = hit == null ? "nothing there takes the press (hidden or outside)" : $"'{hit.Name}' is on top of it";
+                why = reached.Canvas != null ? $"'{reached.Canvas.Name}' is on top of it"
+                    : reached.Area != null ? $"the press reaches '{reached.Area.Owner.Name}' in the world"
+                    : "nothing there takes the press (hidden or outside)";
                 return false;
             }
             if (target.Button != null && !target.Button.CanClick)
@@ -165,14 +167,12 @@ public sealed class TestHost : IDisposable
                 return false;
             }
         }
-        else
+        else if (reached.Area?.Owner != target)
         {
-            var area = Scene.HitTestWorld(target.Position);
-            if (area?.Owner != target)
-            {
-                why = area == null ? "no touch area takes it (frozen or hidden)" : $"'{area.Owner.Name}' is on top of it";
-                return false;
-            }
+            why = reached.Canvas != null ? $"the canvas object '{reached.Canvas.Name}' covers it"
+                : reached.Area != null ? $"'{reached.Area.Owner.Name}' is on top of it"
+                : "no touch area takes it (frozen or hidden)";
+            return false;
         }
         Scene.PointerDown(point);
         Scene.PointerUp(point);
