@@ -1,0 +1,211 @@
+using System.Security.Cryptography;
+using Rondavo.Platform;
+
+namespace Rondavo.Desktop.Platform;
+
+/// <summary>
+/// Keeps a preference store in one file of a folder. Values are obscured (not plain text on disk: this
+/// hides them from casual reading, it is not encryption). Every write goes to a temporary file that is
+/// flushed to disk and then renamed over the old one, and the previous good file is kept as a backup; a
+/// damaged, truncated or empty file loads the backup, or nothing, and is logged, never thrown.
+/// </summary>
+public sealed class FilePrefPersistence : IPrefPersistence
+{
+    private static ReadOnlySpan<byte> Magic => "RDVP"u8;
+    private const byte FormatVersion = 1;
+    private const int SaltLength = 16;
+    private const int HashLength = 32;
+
+    private readonly ILog _log;
+    private bool _mainIsGood;
+
+    public FilePrefPersistence(string folder, string storeName, ILog log)
+    {
+        Directory.CreateDirectory(folder);
+        FilePath = Path.Combine(folder, storeName + ".prefs");
+        BackupPath = FilePath + ".bak";
+        TempPath = FilePath + ".tmp";
+        _log = log;
+    }
+
+    public string FilePath { get; }
+
+    public string BackupPath { get; }
+
+    public string TempPath { get; }
+
+    public Dictionary<string, PrefValue> Load()
+    {
+        if (TryRead(FilePath, out var values, out string why))
+        {
+            _mainIsGood = true;
+            return values;
+        }
+        _mainIsGood = false;
+        if (File.Exists(FilePath))
+        {
+            _log.Warning($"preferences file {FilePath} is damaged ({why}); trying the backup");
+        }
+        if (TryRead(BackupPath, out values, out why))
+        {
+            _log.Warning($"preferences restored from the backup {BackupPath}");
+            return values;
+        }
+        if (File.Exists(BackupPath))
+        {
+            _log.Warning($"preferences backup {BackupPath} is damaged too ({why}); starting empty");
+        }
+        return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+    }
+
+    public void Write(IReadOnlyDictionary<string, PrefValue> values)
+    {
+        byte[] bytes = Encode(values);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            stream.Write(bytes);
+            stream.Flush(flushToDisk: true);
+        }
+        if (_mainIsGood && File.Exists(FilePath))
+        {
+            // The file being replaced was read or written whole, so it becomes the backup.
+            File.Move(FilePath, BackupPath, overwrite: true);
+        }
+        File.Move(TempPath, FilePath, overwrite: true);
+        _mainIsGood = true;
+    }
+
+    private static bool TryRead(string path, out Dictionary<string, PrefValue> values, out string why)
+    {
+        values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                why = "missing";
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
+        return Decode(bytes, values, out why);
+    }
+
+    internal static byte[] Encode(IReadOnlyDictionary<string, PrefValue> values)
+    {
+        using var plain = new MemoryStream();
+        using (var writer = new BinaryWriter(plain, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(values.Count);
+            foreach (var (key, value) in values)
+            {
+                writer.Write(key);
+                writer.Write((byte)value.Kind);
+                if (value.Kind == PrefKind.String)
+                {
+                    writer.Write(value.AsString);
+                }
+                else
+                {
+                    writer.Write(value.Bits);
+                }
+            }
+        }
+        byte[] payload = plain.ToArray();
+        byte[] salt = RandomNumberGenerator.GetBytes(SaltLength);
+        byte[] hash = Hash(salt, payload);
+        Obscure(salt, payload);
+        var file = new byte[Magic.Length + 1 + SaltLength + 4 + payload.Length + HashLength];
+        var span = file.AsSpan();
+        Magic.CopyTo(span);
+        span[Magic.Length] = FormatVersion;
+        salt.CopyTo(span[(Magic.Length + 1)..]);
+        BitConverter.TryWriteBytes(span.Slice(Magic.Length + 1 + SaltLength, 4), payload.Length);
+        payload.CopyTo(span[(Magic.Length + 1 + SaltLength + 4)..]);
+        hash.CopyTo(span[^HashLength..]);
+        return file;
+    }
+
+    internal static bool Decode(byte[] file, Dictionary<string, PrefValue> values, out string why)
+    {
+        int header = Magic.Length + 1 + SaltLength + 4;
+        if (file.Length < header + HashLength)
+        {
+            why = file.Length == 0 ? "empty" : "truncated";
+            return false;
+        }
+        if (!file.AsSpan(0, Magic.Length).SequenceEqual(Magic) || file[Magic.Length] != FormatVersion)
+        {
+            why = "not a preferences file";
+            return false;
+        }
+        byte[] salt = file.AsSpan(Magic.Length + 1, SaltLength).ToArray();
+        int length = BitConverter.ToInt32(file, Magic.Length + 1 + SaltLength);
+        if (length < 0 || header + length + HashLength != file.Length)
+        {
+            why = "truncated";
+            return false;
+        }
+        byte[] payload = file.AsSpan(header, length).ToArray();
+        Obscure(salt, payload);
+        if (!CryptographicOperations.FixedTimeEquals(Hash(salt, payload), file.AsSpan(header + length, HashLength)))
+        {
+            why = "checksum mismatch";
+            return false;
+        }
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(payload), System.Text.Encoding.UTF8);
+            int count = reader.ReadInt32();
+            for (int i = 0; i < count; i++)
+            {
+                string key = reader.ReadString();
+                var kind = (PrefKind)reader.ReadByte();
+                values[key] = kind switch
+                {
+                    PrefKind.String => PrefValue.OfString(reader.ReadString()),
+                    PrefKind.Int or PrefKind.Float or PrefKind.Double or PrefKind.Bool => new PrefValue(kind, reader.ReadInt64(), null),
+                    _ => throw new InvalidDataException($"unknown value kind {(byte)kind}"),
+                };
+            }
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException)
+        {
+            values.Clear();
+            why = e.Message;
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    private static byte[] Hash(byte[] salt, byte[] payload)
+    {
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(salt);
+        sha.AppendData(payload);
+        return sha.GetHashAndReset();
+    }
+
+    /// <summary>XORs the payload with a keystream drawn from the file's own salt (its own inverse).</summary>
+    private static void Obscure(byte[] salt, byte[] payload)
+    {
+        ulong state = BitConverter.ToUInt64(salt, 0) ^ BitConverter.ToUInt64(salt, 8) ^ 0x9E3779B97F4A7C15UL;
+        if (state == 0)
+        {
+            state = 0x2545F4914F6CDD1DUL;
+        }
+        for (int i = 0; i < payload.Length; i++)
+        {
+            state ^= state << 13;
+            state ^= state >> 7;
+            state ^= state << 17;
+            payload[i] ^= (byte)(state >> 24);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Rondavo.Content;
+
+/// <summary>
+/// The game's data, read from the JSON files embedded in the assembly and checked when loaded.
+/// A wrong table fails at start with a message that names the table and the entry.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The physical length of one lap of the road; the per-car rate divides by it.</summary>
+    public const float LapLength = 19.39939f;
+
+    private static readonly Lazy<GameContent> DefaultContent = new(Load);
+
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts)
+    {
+        Cars = cars;
+        Templates = templates;
+        Layouts = layouts;
+    }
+
+    public static GameContent Default => DefaultContent.Value;
+
+    public CarTables Cars { get; }
+
+    /// <summary>One template per car index; template i has level i + 1.</summary>
+    public IReadOnlyList<CarTemplate> Templates { get; }
+
+    /// <summary>The lot layouts (<c>parkPosManage</c>).</summary>
+    public IReadOnlyList<ParkingPosManage> Layouts { get; }
+
+    public static GameContent Load() => Load(ReadResource);
+
+    /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
+    public static GameContent Load(Func<string, string> readDocument)
+    {
+        var (cars, templates) = CarTableLoader.Load(readDocument("cars.json"));
+        var layouts = LayoutLoader.Load(readDocument("layouts.json"));
+        return new GameContent(cars, templates, layouts);
+    }
+
+    public static string ReadResource(string fileName)
+    {
+        var assembly = typeof(GameContent).Assembly;
+        using var stream = assembly.GetManifestResourceStream("Rondavo.Content." + fileName)
+            ?? throw new ContentException(fileName, "file", "is not embedded in the game");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    internal static JsonElement Parse(string table, string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(table, "file", "is not valid JSON: " + e.Message);
+        }
+    }
+
+    internal static JsonElement Member(string table, string entry, JsonElement obj, string name)
+    {
+        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(name, out var value))
+        {
+            throw new ContentException(table, entry, $"has no '{name}'");
+        }
+        return value;
+    }
+
+    internal static int Int(string table, string entry, JsonElement obj, string name)
+    {
+        var v = Member(table, entry, obj, name);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)
+            ? i
+            : throw new ContentException(table, entry, $"'{name}' is not a whole number");
+    }
+
+    internal static double Double(string table, string entry, JsonElement obj, string name)
+    {
+        var v = Member(table, entry, obj, name);
+        return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d)
+            ? d
+            : throw new ContentException(table, entry, $"'{name}' is not a number");
+    }
+
+    internal static string Text(string table, string entry, JsonElement obj, string name)
+    {
+        var v = Member(table, entry, obj, name);
+        return v.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(v.GetString())
+            ? v.GetString()!
+            : throw new ContentException(table, entry, $"'{name}' is not a text");
+    }
+
+    internal static string Invariant(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    internal static Assembly Assembly => typeof(GameContent).Assembly;
+}

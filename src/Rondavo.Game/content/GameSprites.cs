@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Rondavo.Content;
+
+/// <summary>Every picture key the scene may use, with its natural size in canvas pixels. The window draws
+/// each key itself at start.</summary>
+public static class GameSprites
+{
+    public static readonly IReadOnlyDictionary<string, Vector2> Fixed = new Dictionary<string, Vector2>
+    {
+        ["place"] = new(120, 120),
+        ["place_light"] = new(120, 120),
+        ["place_help"] = new(120, 120),
+        ["away"] = new(64, 64),
+        ["xp_mote"] = new(32, 32),
+        ["bin"] = new(80, 80),
+        ["coin"] = new(40, 40),
+        ["gem"] = new(40, 40),
+        ["token"] = new(40, 40),
+        ["xp"] = new(40, 40),
+        ["level_badge"] = new(72, 72),
+        ["bar_back"] = new(200, 16),
+        ["bar_fill"] = new(200, 16),
+        ["button"] = new(200, 64),
+        ["button_green"] = new(200, 64),
+        ["button_gem"] = new(200, 64),
+        ["button_video"] = new(200, 64),
+        ["card"] = new(480, 600),
+        ["hand"] = new(80, 80),
+        ["coin_burst"] = new(64, 64),
+        ["road"] = new(540, 360),
+        ["finish_line"] = new(80, 16),
+        ["slot_empty"] = new(24, 24),
+        ["slot_full"] = new(24, 24),
+        ["flame"] = new(24, 24),
+        ["smoke"] = new(24, 24),
+        ["shop"] = new(72, 72),
+        ["settings"] = new(56, 56),
+        ["lock"] = new(40, 40),
+        ["tick"] = new(40, 40),
+        ["speed"] = new(56, 56),
+        ["earning"] = new(56, 56),
+        ["tycoon"] = new(72, 72),
+        ["cup"] = new(72, 72),
+        ["quest"] = new(72, 72),
+        ["wheel"] = new(360, 360),
+        ["time"] = new(72, 72),
+        ["driver"] = new(160, 220),
+        ["speech"] = new(420, 180),
+    };
+
+    public static Platform.SpriteCatalog Catalog(GameContent content)
+    {
+        var catalog = new Platform.SpriteCatalog();
+        foreach (var (key, size) in Fixed)
+        {
+            catalog.Add(key, size);
+        }
+        for (int i = 0; i < CarTables.Count; i++)
+        {
+            catalog.Add(content.Cars.activeCar[i], new Vector2(120, 80));
+            catalog.Add(content.Cars.inActiveCar[i], new Vector2(120, 80));
+            catalog.Add(content.Cars.inActiveCarWithNumber[i], new Vector2(120, 80));
+            catalog.Add(CarSprites.Road(i), new Vector2(60, 40));
+        }
+        for (int look = 0; look < 3; look++)
+        {
+            catalog.Add(CarSprites.Box(look), new Vector2(100, 100));
+        }
+        return catalog;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Rondavo.Content;
+
+/// <summary>
+/// Where things stand on the screen. World positions are in world units (the camera shows
+/// <see cref="PixelsPerUnit"/> pixels per unit, centred on the origin); canvas positions are logical pixels
+/// from the canvas centre, y up, on a 540 x 960 canvas.
+/// </summary>
+public static class ScreenLayout
+{
+    public const float PixelsPerUnit = 84f;
+
+    // World.
+    public static readonly Vector2 LotCentre = new(0f, -2.2f);
+    public const float PlaceScale = 0.6f;
+    public static readonly Vector2 PlaceSize = new(1.5f, 1.5f);
+    public static readonly Vector2 CarSize = new(1.5f, 1.0f);
+    public static readonly Vector2 BoxSize = new(1.1f, 1.1f);
+
+    /// <summary>The bin a car is dropped onto to dismantle it.</summary>
+    public static readonly Vector2 BinPosition = new(2.45f, -4.95f);
+    public static readonly Vector2 BinSize = new(0.8f, 0.8f);
+
+    /// <summary>The road: a rounded rectangle scaled so one lap is exactly <see cref="GameContent.LapLength"/>.</summary>
+    public static readonly Vector2 RoadCentre = new(0f, 2.65f);
+    public const float RoadWidth = 5.5f;
+    public const float RoadHeight = 3.9f;
+    public const float RoadCornerRadius = 0.45f;
+
+    // Canvas.
+    public static readonly Vector2 WalletBarCentre = new(0f, 440f);
+    public static readonly Vector2 WalletBarSize = new(540f, 80f);
+    public static readonly Vector2 ErrorLinePosition = new(0f, 20f);
+    public static readonly Vector2 BottomBarCentre = new(0f, -425f);
+    public const float ModalWidth = 480f;
+}

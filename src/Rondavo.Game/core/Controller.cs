@@ -1,0 +1,371 @@
+using System.Collections;
+using System.Numerics;
+using Rondavo.Content;
+using Rondavo.Lot;
+using Rondavo.Platform;
+using Rondavo.Progression;
+
+namespace Rondavo.Core;
+
+/// <summary>
+/// The hub of the game scene: it holds the references to the other components and the per-car tables,
+/// writes the wallet defaults, builds the lot, restores and saves it, and starts the timed work of the
+/// other subsystems. The operations of the other subsystems live in the other files of this class.
+/// </summary>
+public sealed partial class Controller : Behaviour
+{
+    [ThreadStatic]
+    private static Controller? _instance;
+
+    public static Controller instance => _instance ?? throw new InvalidOperationException("The game scene has no controller.");
+
+    public static Controller? InstanceOrNull => _instance;
+
+    // Components of the scene.
+    public ParkingManager parkingManager = null!;
+    public GuideManager? guideManager;
+
+    // Scene data.
+    public CarTables tables = null!;
+    public IReadOnlyList<CarTemplate> carTemplates = [];
+
+    /// <summary>Makes the scene object of a car of the given index (the car templates).</summary>
+    public Func<int, Car> carTemplate = null!;
+
+    /// <summary>Makes the scene object of a gift box (the box template).</summary>
+    public Func<GiftBox> boxTemplate = null!;
+
+    public SceneObject deleteBin = null!;
+    public readonly List<SceneObject> coinEffect = [];
+
+    // Wallet and screen texts.
+    public TrimNumberText txtCoin = null!;
+    public TrimNumberText txtCoinTop = null!;
+    public TrimNumberText txtToken = null!;
+    public TrimNumberText buyPrice = null!;
+    public TextLabel txtGem = null!;
+    public TextLabel txtSpeed = null!;
+    public TextLabel txtEarning = null!;
+    public TextLabel txtError = null!;
+    public TextLabel txtPanelMessage = null!;
+    public TextInput inputFieldName = null!;
+    public Image imgBuyCar = null!;
+
+    // Panels, pointers and markers.
+    public SceneObject panelMessage = null!;
+    public SceneObject panelNoGem = null!;
+    public SceneObject panelWait = null!;
+    public SceneObject panelRetryCheck = null!;
+    public SceneObject panelSplash = null!;
+    public Image imgSliderSplash = null!;
+    public SceneObject? hand;
+    public SceneObject? handRun;
+    public SceneObject objSpeed = null!;
+    public SceneObject objEarning = null!;
+    public Animator animIncome = null!;
+    public AudioSource audioSourceCore = null!;
+    public AudioSource audioSourceCoreFast = null!;
+    public SceneObject XpBarTranform = null!;
+
+    /// <summary>The touch area of the car that started driving last (the tutorial holds it for a moment).</summary>
+    public TouchArea? colliderCarHelp;
+
+    // Run-time state.
+    public int def;
+    public SequenceHandle? lastRoutineTime;
+    public SequenceHandle? lastRoutineWheelBox;
+    public readonly SequenceHandle?[] lastRoutineSpecialBox = new SequenceHandle?[4];
+
+    private SequenceHandle? _errorHide;
+
+    internal PrefStore Prefs => Scene.Services.Prefs;
+
+    internal GameServices Services => Scene.Services;
+
+    // Per-car tables by their scene names.
+    public string[] carName => tables.carName;
+    public string[] activeCar => tables.activeCar;
+    public string[] inActiveCar => tables.inActiveCar;
+    public string[] inActiveCarWithNumber => tables.inActiveCarWithNumber;
+    public string[] earning => tables.earning;
+    public float[] speed => tables.speed;
+    public float[] basePrice => tables.basePrice;
+    public int[] increaseRate => tables.increaseRate;
+    public float[] baseGemPrice => tables.baseGemPrice;
+    public int[] lastSalableLevel => tables.lastSalableLevel;
+    public int[] lastSalableCoreLevel => tables.lastSalableCoreLevel;
+    public int[] openLevel => tables.openLevel;
+    public RangeLevel[] taxiDefferenceLvl => tables.taxiDefferenceLvl;
+
+    /// <summary>Creation of the controller, before any component of the scene starts.</summary>
+    protected override void Awake()
+    {
+        _instance = this;
+        Prefs.Add(PrefKeys.MainAchiv(16), 1, 0);
+        Prefs.Set(PrefKeys.Gem, Prefs.Get(PrefKeys.Gem, 5.0));
+        Prefs.Set(PrefKeys.Coin, Prefs.Get(PrefKeys.Coin, 21000.0));
+        Prefs.Set(PrefKeys.CoinTotal, Prefs.Get(PrefKeys.CoinTotal, 21000.0));
+        Prefs.Set(PrefKeys.Token, Prefs.Get(PrefKeys.Token, 0.0));
+        GameObject.StartSequence(RepeatShopRefresh());
+        SetText();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+        OnSceneEnd();
+    }
+
+    /// <summary>The start of the game scene, in the order the other subsystems rely on.</summary>
+    protected override void Start()
+    {
+        Scene.KeepScreenAwake = true;
+        Prefs.Set(PrefKeys.CountCloseShop, 1);
+        InitGame();
+        LoadGame();
+        StartFreeBoxTimer();
+        StartHelpHints();
+        StartDailyGift();
+        StartSplashCover();
+        StartBoostDisplays();
+        RegisterGiftCodes();
+    }
+
+    /// <summary>Builds the lot, then the run slots, then the buy price.</summary>
+    public void InitGame()
+    {
+        parkingManager.SpawnPlaces();
+        InitRunSlots();
+        InitBuyPrice();
+    }
+
+    /// <summary>Restores the saved lot: the cars (driving ones sent out half a second apart), the offline
+    /// earnings offer after them, the boxes, and the boxes for the time away.</summary>
+    public void LoadGame()
+    {
+        var save = LotSaveJson.Read(Prefs.Get(PrefKeys.SavedListCars, SaveObject.EmptyJson), Services.Log);
+        float t = 0f;
+        foreach (var saved in save.listCars)
+        {
+            var place = parkingManager.GetPlace(saved.parkingIndex);
+            if (place == null || !place.IsEmpty())
+            {
+                continue;
+            }
+            var car = SpawnACar(saved.level - 1, place, false);
+            if (car != null && saved.driving)
+            {
+                car.StartDriveInSecond(t);
+                t += 0.5f;
+            }
+        }
+        Timer.Schedule(this, t, () => OfferOfflineEarning());
+        foreach (var saved in save.listBoxes)
+        {
+            var place = parkingManager.GetPlace(saved.parkingIndex);
+            if (place == null || !place.IsEmpty() || !IsCarIndex(saved.carLevel - 1))
+            {
+                continue;
+            }
+            var box = SpawnABox(saved.carLevel - 1, place, 0, 3);
+            box.StartAutoOpen(3);
+        }
+        if (Prefs.Get(PrefKeys.HelpStep, 0) > 21)
+        {
+            GrantOfflineGiftBoxes();
+        }
+    }
+
+    /// <summary>Writes the lot save: each place's car, or else its box, in the order of the places.</summary>
+    public void SaveGame()
+    {
+        var save = new SaveObject();
+        foreach (var place in parkingManager.places)
+        {
+            if (place.IsEmpty())
+            {
+                continue;
+            }
+            var car = place.GetCar();
+            if (car != null)
+            {
+                save.listCars.Add(new CarObject { level = car.level, driving = car.moving, parkingIndex = place.GetPlaceIndex() });
+                continue;
+            }
+            var box = place.GetBox();
+            if (box != null)
+            {
+                save.listBoxes.Add(new BoxObject { carLevel = box.carIndex + 1, parkingIndex = place.GetPlaceIndex() });
+            }
+        }
+        Prefs.Set(PrefKeys.SavedListCars, LotSaveJson.Write(save));
+    }
+
+    /// <summary>The app was paused (or comes back): the store is flushed first, in both cases.</summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        Prefs.Save();
+        if (!paused)
+        {
+            OfferOfflineEarning();
+            return;
+        }
+        LeaveGame();
+    }
+
+    protected internal override void OnApplicationQuit() => LeaveGame();
+
+    private void LeaveGame()
+    {
+        double rate = 0;
+        ReadEarningPerSec(ref rate);
+        Prefs.Set(PrefKeys.EarnPerSecAtPause, rate);
+        SaveGame();
+        Manager.SetActionTime(ActionNames.OfflineEarning, Manager.GetCurrentTime());
+    }
+
+    /// <summary>Refreshes the wallet texts.</summary>
+    public void SetText()
+    {
+        txtToken.Value = NumberText.Pattern(Prefs.Get(PrefKeys.Token, 0.0));
+        string coins = NumberText.Pattern(Prefs.Get(PrefKeys.Coin, 5000.0));
+        txtCoinTop.Value = coins;
+        txtCoin.Value = coins;
+        txtGem.Value = NumberText.General(Prefs.Get(PrefKeys.Gem, 0.0));
+    }
+
+    /// <summary>Plays the coin burst at a world position, with the first of the 15 bursts not in use.</summary>
+    public void ShowCoinEffect(Vector2 position)
+    {
+        animIncome.Play("IncomeCoin");
+        foreach (var effect in coinEffect)
+        {
+            if (effect.ActiveSelf)
+            {
+                continue;
+            }
+            effect.Position = position;
+            effect.Show();
+            effect.Animator?.Play("Burst");
+            GameObject.After(1, effect.Hide);
+            return;
+        }
+    }
+
+    /// <summary>Hides <paramref name="panel"/> once its closing animation has played.</summary>
+    public void Close(SceneObject panel) => GameObject.StartSequence(HideLater(panel, 0.33333334));
+
+    public void CloseAnimSetting(SceneObject panel) => GameObject.StartSequence(HideLater(panel, 0.25));
+
+    /// <summary>Fills the name field; a player without a name gets a generated one once.</summary>
+    public void OpenSetting()
+    {
+        if (Prefs.Get(PrefKeys.Username, "").Length == 0)
+        {
+            Prefs.Set(PrefKeys.Username, GenerateName());
+        }
+        inputFieldName.Text = Prefs.Get(PrefKeys.Username, "");
+    }
+
+    /// <summary>Keeps the typed name; an empty field leaves the name as it was.</summary>
+    public void CloseSetting()
+    {
+        string typed = SanitizeName(inputFieldName.Text);
+        if (typed.Length > 0)
+        {
+            Prefs.Set(PrefKeys.Username, typed);
+        }
+    }
+
+    /// <summary>"تاکسی ران " followed by six random digits.</summary>
+    public string GenerateName() => GameTexts.DefaultNamePrefix + NumberText.Int(Services.Random.Range(100000, 999999));
+
+    /// <summary>A level-up bonus waits while this is true; no dialog ever holds it back.</summary>
+    public bool IsDialogShowed() => false;
+
+    public void ConfigBatch()
+    {
+    }
+
+    /// <summary>Shows a short error in the error line for <paramref name="seconds"/>.</summary>
+    public void ShowError(string text, double seconds = 3)
+    {
+        txtError.Value = text;
+        txtError.Owner!.Show();
+        _errorHide?.Stop();
+        _errorHide = GameObject.After(seconds, () => txtError.Owner!.Hide());
+    }
+
+    /// <summary>Shows the shared message panel with a text.</summary>
+    public void ShowMessage(string text)
+    {
+        txtPanelMessage.Value = text;
+        panelMessage.Show();
+    }
+
+    /// <summary>Opens the no-gem panel and freezes the lot until it is closed.</summary>
+    public void ShowNoGem()
+    {
+        parkingManager.DisableCarInPark();
+        panelNoGem.Show();
+    }
+
+    public void CloseNoGem()
+    {
+        panelNoGem.Hide();
+        parkingManager.EnableCarInPark();
+    }
+
+    public void UpdateCarsItem() => RefreshShopList();
+
+    internal bool IsCarIndex(int carIndex) => carIndex >= 0 && carIndex < carTemplates.Count;
+
+    /// <summary>Names typed by the player lose control characters and are kept to a sensible length.</summary>
+    internal static string SanitizeName(string text)
+    {
+        var kept = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (!char.IsControl(c))
+            {
+                kept.Append(c);
+            }
+        }
+        string name = kept.ToString().Trim();
+        return name.Length > 24 ? name[..24] : name;
+    }
+
+    private IEnumerator RepeatShopRefresh()
+    {
+        while (true)
+        {
+            UpdateCarsItem();
+            yield return Wait.Seconds(1);
+        }
+    }
+
+    private static IEnumerator HideLater(SceneObject panel, double seconds)
+    {
+        panel.Animator?.Play("Close");
+        yield return Wait.Seconds(seconds);
+        panel.Hide();
+    }
+
+    // Hooks of the start order and of saving, filled in by the subsystems that own them.
+    partial void InitRunSlots();
+    partial void InitBuyPrice();
+    partial void StartFreeBoxTimer();
+    partial void StartHelpHints();
+    partial void StartDailyGift();
+    partial void StartSplashCover();
+    partial void StartBoostDisplays();
+    partial void RegisterGiftCodes();
+    partial void GrantOfflineGiftBoxes();
+    partial void ReadEarningPerSec(ref double rate);
+    partial void RefreshShopList();
+    partial void OfferOfflineEarning();
+    partial void OnSceneEnd();
+}

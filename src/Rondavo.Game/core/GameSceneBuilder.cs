@@ -1,0 +1,44 @@
+using Rondavo.Content;
+using Rondavo.Lot;
+using Rondavo.Platform;
+using Rondavo.Progression;
+
+namespace Rondavo.Core;
+
+/// <summary>
+/// Builds the game scene "Main": every object, component and reference, in code. Each subsystem adds its
+/// part through its own builder; the controller is attached first, so that it is created before any other
+/// component and starts before them.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static GameScene Build(GameServices services, GameContent? content = null)
+    {
+        content ??= GameContent.Default;
+        var scene = new Scene(GameScene.Name, services, GameSprites.Catalog(content));
+        GameContext.Enter(scene);
+        scene.Camera.PixelsPerUnit = ScreenLayout.PixelsPerUnit;
+
+        var controller = new Controller
+        {
+            tables = content.Cars,
+            carTemplates = content.Templates,
+        };
+        var root = scene.CreateObject("Controller");
+        controller.carTemplate = i => LotFactory.CreateCar(scene, content.Cars, content.Templates[i], i);
+        controller.boxTemplate = () => LotFactory.CreateBox(scene);
+
+        var build = new SceneParts(scene, controller, content);
+        MainScreenBuilder.Build(build);
+        LotBuilder.Build(build);
+        GuideBuilder.Build(build);
+
+        // The controller is created first (its creation writes the wallet defaults), then the rest.
+        root.AddBehaviour(controller);
+        foreach (var (owner, behaviour) in build.Pending)
+        {
+            owner.AddBehaviour(behaviour);
+        }
+        return new GameScene(scene, controller, content);
+    }
+}

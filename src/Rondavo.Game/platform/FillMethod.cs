@@ -1,0 +1,8 @@
+namespace Rondavo.Platform;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial,
+}

@@ -1,0 +1,8 @@
+namespace Rondavo.Platform;
+
+public interface IAnalytics
+{
+    void Initialize();
+
+    void DesignEvent(string eventName);
+}

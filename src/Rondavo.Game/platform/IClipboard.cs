@@ -1,0 +1,8 @@
+namespace Rondavo.Platform;
+
+public interface IClipboard
+{
+    string GetText();
+
+    void SetText(string text);
+}

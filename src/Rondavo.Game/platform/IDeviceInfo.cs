@@ -1,0 +1,18 @@
+namespace Rondavo.Platform;
+
+/// <summary>Facts about the device and the installed app.</summary>
+public interface IDeviceInfo
+{
+    /// <summary>An identifier that stays the same for this installation.</summary>
+    string UniqueIdentifier { get; }
+
+    int VersionCode { get; }
+
+    bool IsNetworkReachable { get; }
+
+    /// <summary>The folder for files the game keeps (the log file).</summary>
+    string DataFolder { get; }
+
+    /// <summary>The folder for throw-away files (the shared screenshot).</summary>
+    string CacheFolder { get; }
+}

@@ -1,0 +1,6 @@
+namespace Rondavo.Platform;
+
+public interface IShareSheet
+{
+    void Share(string filePath, string subject, string text);
+}

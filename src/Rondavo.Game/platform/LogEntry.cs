@@ -1,0 +1,3 @@
+namespace Rondavo.Platform;
+
+public sealed record LogEntry(LogType Type, string Message, string StackTrace);

@@ -1,3 +1,0 @@
-namespace Rondavo.Platform;
-
-internal static class Placeholder;

@@ -1,0 +1,6 @@
+namespace Rondavo.Platform;
+
+public sealed class SystemClock : IClock
+{
+    public DateTime Now => DateTime.Now;
+}

@@ -1,0 +1,8 @@
+namespace Rondavo.Platform;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

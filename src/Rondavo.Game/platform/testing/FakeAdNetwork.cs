@@ -1,0 +1,41 @@
+namespace Rondavo.Platform.Testing;
+
+/// <summary>An ad network whose videos load at once and are watched to the end unless told otherwise.</summary>
+public sealed class FakeAdNetwork : IAdNetwork
+{
+    public event Action<string, string>? Error;
+    public event Action<string>? Loaded;
+    public event Action<string, bool>? Closed;
+
+    public string? ApplicationId { get; private set; }
+
+    public HashSet<string> LoadedPlacements { get; } = [];
+
+    public List<string> Shown { get; } = [];
+
+    /// <summary>Placements that never load (no fill).</summary>
+    public HashSet<string> NoFill { get; } = [];
+
+    public bool WatchToEnd { get; set; } = true;
+
+    public void Initialize(string applicationId) => ApplicationId = applicationId;
+
+    public void Load(string placementId)
+    {
+        if (NoFill.Contains(placementId))
+        {
+            Error?.Invoke(placementId, "no fill");
+            return;
+        }
+        LoadedPlacements.Add(placementId);
+        Loaded?.Invoke(placementId);
+    }
+
+    public bool IsLoaded(string placementId) => LoadedPlacements.Contains(placementId);
+
+    public void Show(string placementId)
+    {
+        Shown.Add(placementId);
+        Closed?.Invoke(placementId, WatchToEnd);
+    }
+}

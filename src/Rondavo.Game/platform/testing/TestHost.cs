@@ -1,0 +1,337 @@
+using System.Numerics;
+using Rondavo.Content;
+using Rondavo.Core;
+
+namespace Rondavo.Platform.Testing;
+
+/// <summary>
+/// Runs the game scene on fakes and plays it with a player's verbs: tap, press and drag, lift, let time pass,
+/// pause, resume, go away, quit and start again with the same stores. Taps go through the same hit tests as
+/// the mouse does in the window, so a hidden, covered or disabled control cannot be pressed.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    private readonly TestHostOptions _options;
+    private Vector2 _pointer;
+    private bool _pressed;
+
+    private TestHost(TestHostOptions options)
+    {
+        _options = options;
+        PrefsDisk = options.Prefs ?? new MemoryPrefPersistence();
+        PlainDisk = options.PlainPrefs ?? new MemoryPrefPersistence();
+        Clock = new ManualClock(options.Start);
+        Random = options.Random ?? new SeededRandom(options.Seed);
+        Game = Boot();
+    }
+
+    public IPrefPersistence PrefsDisk { get; }
+    public IPrefPersistence PlainDisk { get; }
+    public ManualClock Clock { get; }
+    public IRandom Random { get; }
+    public AppLog Log { get; } = new();
+    public FakeHttp Http { get; } = new();
+    public FakeAdNetwork Ads { get; } = new();
+    public FakeAnalytics Analytics { get; } = new();
+    public RecordingAudio Audio { get; } = new();
+    public FakeNotifications Notifications { get; } = new();
+    public FakeClipboard Clipboard { get; } = new();
+    public FakeShareSheet Share { get; } = new();
+    public FakeUrlLauncher Urls { get; } = new();
+    public FakeDeviceInfo Device { get; } = new();
+
+    public GameScene Game { get; private set; }
+
+    public Scene Scene => Game.Scene;
+
+    public Controller Controller => Game.Controller;
+
+    public GameServices Services => Scene.Services;
+
+    public PrefStore Prefs => Services.Prefs;
+
+    public PlainPrefs PlainPrefs => Services.PlainPrefs;
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsRunning { get; private set; }
+
+    public double FrameSeconds => _options.FrameSeconds;
+
+    /// <summary>Builds the game on an empty (or given) store and runs its first frame.</summary>
+    public static TestHost Start(TestHostOptions? options = null) => new(options ?? new TestHostOptions());
+
+    private GameScene Boot()
+    {
+        var services = new GameServices
+        {
+            Prefs = new PrefStore(PrefsDisk, Log),
+            PlainPrefs = new PlainPrefs(PlainDisk, Log),
+            Clock = Clock,
+            Random = Random,
+            Log = Log,
+            Http = Http,
+            Ads = Ads,
+            Analytics = Analytics,
+            Shaper = _options.Shaper ?? new PassThroughShaper(),
+            Audio = Audio,
+            Notifications = Notifications,
+            Clipboard = Clipboard,
+            Share = Share,
+            Urls = Urls,
+            Device = Device,
+            Settings = _options.Settings ?? new GameSettings(),
+        };
+        var game = GameSceneBuilder.Build(services, _options.Content ?? GameContent.Default);
+        IsRunning = true;
+        IsPaused = false;
+        Game = game;
+        Step();
+        return game;
+    }
+
+    // Time.
+
+    /// <summary>One frame of the game.</summary>
+    public void Step()
+    {
+        if (!IsRunning || IsPaused)
+        {
+            return;
+        }
+        GameContext.Enter(Scene);
+        Clock.Advance(FrameSeconds);
+        Scene.Tick(FrameSeconds);
+        Scene.EndFrame();
+        Http.Pump();
+        Prefs.FlushIfDue(Scene.RealTime);
+        PlainPrefs.FlushIfDue(Scene.RealTime);
+    }
+
+    /// <summary>Lets <paramref name="seconds"/> of play pass, frame by frame.</summary>
+    public void Wait(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> pass.</summary>
+    public bool WaitUntil(Func<bool> condition, double maxSeconds)
+    {
+        double waited = 0;
+        while (!condition())
+        {
+            if (waited >= maxSeconds)
+            {
+                return false;
+            }
+            Step();
+            waited += FrameSeconds;
+        }
+        return true;
+    }
+
+    // Pointer.
+
+    /// <summary>Taps a button, an input field or a world object; throws when the player could not reach it.</summary>
+    public void Tap(SceneObject target)
+    {
+        if (!TryTap(target, out string why))
+        {
+            throw new InvalidOperationException($"Cannot tap '{target.Name}': {why}");
+        }
+    }
+
+    public bool TryTap(SceneObject target) => TryTap(target, out _);
+
+    public bool TryTap(SceneObject target, out string why)
+    {
+        GameContext.Enter(Scene);
+        var point = CanvasPoint(target);
+        var reached = Scene.Reach(point);
+        if (target.Space == Space.Ui)
+        {
+            if (reached.Canvas != target)
+            {
+                why = reached.Canvas != null ? $"'{reached.Canvas.Name}' is on top of it"
+                    : reached.Area != null ? $"the press reaches '{reached.Area.Owner.Name}' in the world"
+                    : "nothing there takes the press (hidden or outside)";
+                return false;
+            }
+            if (target.Button != null && !target.Button.CanClick)
+            {
+                why = "the button is not interactable";
+                return false;
+            }
+        }
+        else if (reached.Area?.Owner != target)
+        {
+            why = reached.Canvas != null ? $"the canvas object '{reached.Canvas.Name}' covers it"
+                : reached.Area != null ? $"'{reached.Area.Owner.Name}' is on top of it"
+                : "no touch area takes it (frozen or hidden)";
+            return false;
+        }
+        Scene.PointerDown(point);
+        Scene.PointerUp(point);
+        why = "";
+        return true;
+    }
+
+    /// <summary>Puts the finger down on a world object (a car) without lifting it.</summary>
+    public void Press(SceneObject target)
+    {
+        GameContext.Enter(Scene);
+        _pointer = CanvasPoint(target);
+        _pressed = true;
+        Scene.PointerDown(_pointer);
+    }
+
+    /// <summary>Moves the held finger to a world point, in a few steps as a hand would.</summary>
+    public void DragTo(Vector2 worldPoint)
+    {
+        GameContext.Enter(Scene);
+        if (!_pressed)
+        {
+            throw new InvalidOperationException("DragTo needs a finger pressed first.");
+        }
+        var target = Scene.Camera.WorldToCanvas(worldPoint);
+        var from = _pointer;
+        const int steps = 4;
+        for (int i = 1; i <= steps; i++)
+        {
+            _pointer = Vector2.Lerp(from, target, i / (float)steps);
+            Scene.PointerMove(_pointer);
+        }
+    }
+
+    public void Lift()
+    {
+        GameContext.Enter(Scene);
+        _pressed = false;
+        Scene.PointerUp(_pointer);
+    }
+
+    /// <summary>Presses a world object, drags it to a world point and lifts the finger there.</summary>
+    public void Drag(SceneObject target, Vector2 worldPoint)
+    {
+        Press(target);
+        DragTo(worldPoint);
+        Lift();
+    }
+
+    /// <summary>Types text into an input field (after tapping it).</summary>
+    public void Type(SceneObject field, string text)
+    {
+        Tap(field);
+        var input = field.Input ?? throw new InvalidOperationException($"'{field.Name}' is not an input field.");
+        foreach (char c in text)
+        {
+            input.Type(c);
+        }
+    }
+
+    private Vector2 CanvasPoint(SceneObject target) =>
+        target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
+
+    // The app's life.
+
+    public void Pause()
+    {
+        if (!IsRunning || IsPaused)
+        {
+            return;
+        }
+        Scene.NotifyPause(true);
+        IsPaused = true;
+    }
+
+    public void Resume()
+    {
+        if (!IsRunning || !IsPaused)
+        {
+            return;
+        }
+        IsPaused = false;
+        Scene.NotifyPause(false);
+    }
+
+    /// <summary>Leaves the app in the background for a while: paused, the clock moves on, then resumed.</summary>
+    public void Away(TimeSpan span)
+    {
+        Pause();
+        Clock.Advance(span);
+        Scene.AddPausedTime(span.TotalSeconds);
+        Resume();
+    }
+
+    /// <summary>Closes the app; the platform keeps the stores as they are.</summary>
+    public void Quit()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+        Scene.NotifyQuit();
+        Prefs.Save();
+        PlainPrefs.Save();
+        Scene.Unload();
+        IsRunning = false;
+    }
+
+    /// <summary>The app dies: nothing is told and unsaved changes are lost.</summary>
+    public void Crash()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+        Scene.Unload();
+        IsRunning = false;
+    }
+
+    /// <summary>Starts the app again on the same stores (quitting first if it still runs).</summary>
+    public void Restart(TimeSpan? away = null)
+    {
+        Quit();
+        if (away is { } span)
+        {
+            Clock.Advance(span);
+        }
+        Boot();
+    }
+
+    /// <summary>Quits, changes the stores as they lie on "disk", and starts again: the way to begin a
+    /// test from a saved state (a running game would overwrite the lot save when it quits).</summary>
+    public void Restart(Action<PrefStore> editStore, Action<PlainPrefs>? editPlain = null)
+    {
+        Quit();
+        var prefs = new PrefStore(PrefsDisk, Log);
+        editStore(prefs);
+        prefs.Save();
+        if (editPlain != null)
+        {
+            var plain = new PlainPrefs(PlainDisk, Log);
+            editPlain(plain);
+            plain.Save();
+        }
+        Boot();
+    }
+
+    public void Dispose()
+    {
+        if (IsRunning)
+        {
+            Scene.Unload();
+            IsRunning = false;
+        }
+    }
+
+    // Lookups for tests.
+
+    public SceneObject Ui(string name) => Game.Ui(name);
+
+    public SceneObject World(string name) => Game.WorldObject(name);
+}

@@ -1,0 +1,26 @@
+using Rondavo.Content;
+
+namespace Rondavo.Platform.Testing;
+
+public sealed class TestHostOptions
+{
+    /// <summary>Where the main store keeps its values; shared by restarts of the same host.</summary>
+    public IPrefPersistence? Prefs { get; init; }
+
+    public IPrefPersistence? PlainPrefs { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public IRandom? Random { get; init; }
+
+    public DateTime Start { get; init; } = new(2026, 3, 1, 10, 0, 0);
+
+    /// <summary>Length of one frame; the window runs at 60 frames a second.</summary>
+    public double FrameSeconds { get; init; } = 1.0 / 60.0;
+
+    public GameContent? Content { get; init; }
+
+    public ITextShaper? Shaper { get; init; }
+
+    public GameSettings? Settings { get; init; }
+}

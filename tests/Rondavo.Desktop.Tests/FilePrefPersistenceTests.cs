@@ -1,0 +1,123 @@
+using System.Text;
+using Rondavo.Core;
+using Rondavo.Desktop.Platform;
+using Rondavo.Platform;
+using Rondavo.Platform.Testing;
+
+namespace Rondavo.Desktop.Tests;
+
+public sealed class FilePrefPersistenceTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "rondavo-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private TestHostOptions Options(AppLog log) => new()
+    {
+        Prefs = new FilePrefPersistence(_folder, "prefs", log),
+        PlainPrefs = new FilePrefPersistence(_folder, "plain", log),
+    };
+
+    [Fact]
+    public void TheStoreSurvivesARestartAndIsNotPlainTextOnDisk()
+    {
+        var log = new AppLog();
+        using (var host = TestHost.Start(Options(log)))
+        {
+            host.Prefs.Set(PrefKeys.Username, "تاکسی ران 123456");
+            host.Prefs.Set(PrefKeys.IncomeLine, 1.2f);
+            host.PlainPrefs.Set(PrefKeys.MusicMute, 0);
+            host.Quit();
+        }
+        using (var again = TestHost.Start(Options(log)))
+        {
+            Assert.Equal("تاکسی ران 123456", again.Prefs.Get(PrefKeys.Username, ""));
+            Assert.Equal(1.2f, again.Prefs.Get(PrefKeys.IncomeLine, 1f));
+            Assert.Equal(0, again.PlainPrefs.Get(PrefKeys.MusicMute, 1));
+            Assert.Equal(2, again.Prefs.Get(PrefKeys.MainAchiv(16), 0));
+        }
+        byte[] raw = File.ReadAllBytes(Path.Combine(_folder, "prefs.prefs"));
+        foreach (string visible in new[] { "username", "coin", "21000", "mainAchiv16" })
+        {
+            Assert.DoesNotContain(visible, Encoding.UTF8.GetString(raw));
+            Assert.DoesNotContain(visible, Encoding.Unicode.GetString(raw));
+        }
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("flipped")]
+    [InlineData("garbage")]
+    public void ADamagedFileLoadsTheBackupAndKeepsIt(string damage)
+    {
+        var log = new AppLog();
+        var disk = new FilePrefPersistence(_folder, "prefs", log);
+        var store = new PrefStore(disk, log);
+        store.SetDouble("coin", 100);
+        store.Save();
+        store.SetDouble("coin", 200);
+        store.Save();
+        Assert.True(File.Exists(disk.BackupPath));
+
+        byte[] good = File.ReadAllBytes(disk.FilePath);
+        byte[] bad = damage switch
+        {
+            "empty" => [],
+            "truncated" => good[..(good.Length / 2)],
+            "flipped" => Flip(good, good.Length / 2),
+            _ => Encoding.UTF8.GetBytes("not a preferences file at all"),
+        };
+        File.WriteAllBytes(disk.FilePath, bad);
+
+        var reloaded = new PrefStore(new FilePrefPersistence(_folder, "prefs", log), log);
+        Assert.Equal(100, reloaded.GetDouble("coin", -1));
+        Assert.True(log.Contains("damaged"));
+
+        // Writing again must not replace the good backup with the damaged file.
+        reloaded.SetDouble("coin", 300);
+        reloaded.Save();
+        var fromBackupOnly = new Dictionary<string, PrefValue>();
+        Assert.True(FilePrefPersistence.Decode(File.ReadAllBytes(disk.BackupPath), fromBackupOnly, out _));
+        Assert.Equal(100, fromBackupOnly["coin"].AsDouble);
+        Assert.Equal(300, new PrefStore(new FilePrefPersistence(_folder, "prefs", log), log).GetDouble("coin", -1));
+    }
+
+    [Fact]
+    public void BothFilesDamagedStartsEmptyWithoutThrowing()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "prefs.prefs"), "x");
+        File.WriteAllText(Path.Combine(_folder, "prefs.prefs.bak"), "y");
+        var log = new AppLog();
+        var store = new PrefStore(new FilePrefPersistence(_folder, "prefs", log), log);
+        Assert.Equal(0, store.Count);
+        Assert.True(log.Contains("starting empty"));
+    }
+
+    [Fact]
+    public void ChangesAreFlushedWithinSecondsWithoutASave()
+    {
+        var log = new AppLog();
+        var options = Options(log);
+        using var host = TestHost.Start(options);
+        host.Prefs.Set(PrefKeys.Coin, 123456.0);
+        host.Wait(3);
+        host.Crash();
+        var reread = new PrefStore(new FilePrefPersistence(_folder, "prefs", log), log);
+        Assert.Equal(123456.0, reread.Get(PrefKeys.Coin, 0.0));
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+}
