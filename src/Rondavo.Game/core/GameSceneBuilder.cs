@@ -32,6 +32,7 @@ public static class GameSceneBuilder
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
         GuideBuilder.Build(build);
+        LevelBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);
