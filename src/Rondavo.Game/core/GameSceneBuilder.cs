@@ -2,6 +2,7 @@ using Rondavo.Content;
 using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Progression;
+using Rondavo.Road;
 
 namespace Rondavo.Core;
 
@@ -31,6 +32,7 @@ public static class GameSceneBuilder
         var build = new SceneParts(scene, controller, content);
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
+        RoadBuilder.Build(build);
         GuideBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
