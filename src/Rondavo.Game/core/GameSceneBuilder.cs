@@ -1,5 +1,6 @@
 using Rondavo.Content;
 using Rondavo.Lot;
+using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Progression;
 
@@ -32,6 +33,7 @@ public static class GameSceneBuilder
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
         GuideBuilder.Build(build);
+        CafeIntentBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);
