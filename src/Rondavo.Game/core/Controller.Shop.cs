@@ -10,6 +10,8 @@ public sealed partial class Controller
     /// <summary>Shows the new-car panel for a merge of two cars of <paramref name="fromIndex"/>.</summary>
     public void ShowMergeNewCar(int fromIndex)
     {
+        // On top of whatever the merge opens after it (the comment offer waits beneath).
+        mergeCar.panel.SetAsLastSibling();
         mergeCar.panel.Show();
         mergeCar.ShowMergeCar(fromIndex);
     }

@@ -112,6 +112,7 @@ public sealed partial class Car
         _held = false;
         HideHighlights();
         GoHome();
+        GameObject.DrawOrder = RestOrder;
     }
 
     /// <summary>Pays the car's first price and removes it.</summary>
