@@ -3,6 +3,7 @@ using Rondavo.Lot;
 using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Progression;
+using Rondavo.Road;
 
 namespace Rondavo.Core;
 
@@ -32,6 +33,7 @@ public static class GameSceneBuilder
         var build = new SceneParts(scene, controller, content);
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
+        RoadBuilder.Build(build);
         GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
 

@@ -303,6 +303,23 @@ public sealed class TestHost : IDisposable
         Boot();
     }
 
+    /// <summary>Quits, changes the stores as they lie on "disk", and starts again: the way to begin a
+    /// test from a saved state (a running game would overwrite the lot save when it quits).</summary>
+    public void Restart(Action<PrefStore> editStore, Action<PlainPrefs>? editPlain = null)
+    {
+        Quit();
+        var prefs = new PrefStore(PrefsDisk, Log);
+        editStore(prefs);
+        prefs.Save();
+        if (editPlain != null)
+        {
+            var plain = new PlainPrefs(PlainDisk, Log);
+            editPlain(plain);
+            plain.Save();
+        }
+        Boot();
+    }
+
     public void Dispose()
     {
         if (IsRunning)

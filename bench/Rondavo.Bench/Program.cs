@@ -1,0 +1,31 @@
+using System.Reflection;
+using Rondavo.Bench;
+
+var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+    .OrderBy(b => b.Name)
+    .ToList();
+
+if (args.Length == 0 || args[0] is "-h" or "--help")
+{
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Rondavo.Bench -- <name>|all");
+    foreach (var b in benchmarks)
+    {
+        Console.WriteLine($"  {b.Name,-12} {b.Description}");
+    }
+    return 0;
+}
+
+var chosen = args[0] == "all" ? benchmarks : benchmarks.Where(b => b.Name == args[0]).ToList();
+if (chosen.Count == 0)
+{
+    Console.Error.WriteLine($"no benchmark named '{args[0]}'");
+    return 1;
+}
+foreach (var b in chosen)
+{
+    Console.WriteLine($"== {b.Name}: {b.Description}");
+    b.Run(Console.Out);
+}
+return 0;
