@@ -16,11 +16,6 @@ public sealed partial class Controller
     /// <paramref name="showMessages"/> is false.</summary>
     public void StartCloudSave(bool showMessages) => SaveData(showMessages);
 
-    /// <summary>A new parked-car speed multiplier takes effect at once.</summary>
-    public void RefreshSpeedRatio() => RestartSpeedRatio();
-
-    partial void RestartSpeedRatio();
-
     /// <summary>The player level counts the XP of a merge: aims <paramref name="place"/>'s XP trail at the XP bar
     /// and runs its count animation.</summary>
     partial void GiveXpToPlayerLevel(int xp, ParkingPlace place);

@@ -271,6 +271,8 @@ public sealed partial class Car
 
     private void PlayClip(string clip)
     {
+        // The lap sound routes the source elsewhere; the lot's sounds go through the master group.
+        audioSource.Group = MixerGroups.Master;
         audioSource.Clip = clip;
         audioSource.Play();
     }

@@ -96,8 +96,8 @@ public sealed partial class ParkingManager
     {
         if (Claim(SpeedRow, PrefKeys.CarSpeedTycoonLevel, PrefKeys.CarsSpeedTycoon))
         {
-            // The new multiplier counts from the next lap on.
-            controller.RefreshSpeedRatio();
+            // The speed badge and engine sound follow the new multiplier at once.
+            StartSequence(controller.IESpeedRatio());
         }
     }
 

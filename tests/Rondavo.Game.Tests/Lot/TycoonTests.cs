@@ -70,6 +70,27 @@ public class TycoonTests
     }
 
     [Fact]
+    public void SpeedClaimRaisesTheSpeedFactorAtOnce()
+    {
+        using var host = Start();
+        var lot = Lot(host);
+        for (int i = 0; i < 3; i++)
+        {
+            host.PutCar(lot.CarSpeedTycoonBoosts.level[0], i);
+        }
+        host.Tap(host.Ui("BtnTycoon"));
+        host.Wait(0.55);
+        host.Tap(lot.btnCarSpeed.Owner);
+
+        Assert.Equal(1, host.Prefs.Get(PrefKeys.CarSpeedTycoonLevel, 0));
+        Assert.Equal(lot.incSpeed[0], host.Prefs.Get(PrefKeys.CarsSpeedTycoon, 1f));
+        Assert.Equal(lot.incSpeed[0], host.Controller.SpeedRatio(false), 5);
+        host.Wait(0.55);
+        Assert.Equal(host.Controller.activeCar[lot.CarSpeedTycoonBoosts.level[1] - 1], lot.imgCarSpeed.Sprite);
+        Assert.Equal("+10%", lot.txtSpeedNew.Value);
+    }
+
+    [Fact]
     public void AfterTheLastStepOnlyTheFinalValueShows()
     {
         using var host = Start(new StoredPrefs().Int("exchangeDeclineTycoonLevel", 20));
