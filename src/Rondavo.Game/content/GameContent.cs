@@ -15,11 +15,12 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon)
     {
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
+        Tycoon = tycoon;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -32,6 +33,9 @@ public sealed class GameContent
     /// <summary>The lot layouts (<c>parkPosManage</c>).</summary>
     public IReadOnlyList<ParkingPosManage> Layouts { get; }
 
+    /// <summary>The three boost ladders of the lot.</summary>
+    public TycoonBoosts Tycoon { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -39,7 +43,8 @@ public sealed class GameContent
     {
         var (cars, templates) = CarTableLoader.Load(readDocument("cars.json"));
         var layouts = LayoutLoader.Load(readDocument("layouts.json"));
-        return new GameContent(cars, templates, layouts);
+        var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
+        return new GameContent(cars, templates, layouts, tycoon);
     }
 
     public static string ReadResource(string fileName)

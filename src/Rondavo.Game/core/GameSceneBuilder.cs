@@ -1,5 +1,6 @@
 using Rondavo.Content;
 using Rondavo.Lot;
+using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Progression;
 using Rondavo.Road;
@@ -34,6 +35,7 @@ public static class GameSceneBuilder
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
         GuideBuilder.Build(build);
+        CafeIntentBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);
