@@ -34,10 +34,20 @@ public static class ScreenLayout
     public const float RoadHeight = 3.9f;
     public const float RoadCornerRadius = 0.45f;
 
+    /// <summary>World size of the run-slot column's frame: its lamps stand <c>0.09</c> apart in it.</summary>
+    public const float RunSlotScale = 3.5f;
+
     // Canvas.
     public static readonly Vector2 WalletBarCentre = new(0f, 440f);
     public static readonly Vector2 WalletBarSize = new(540f, 80f);
     public static readonly Vector2 ErrorLinePosition = new(0f, 20f);
     public static readonly Vector2 BottomBarCentre = new(0f, -425f);
     public const float ModalWidth = 480f;
+
+    /// <summary>The earning rate, inside the loop of the road.</summary>
+    public static readonly Vector2 EarningRateCentre = new(0f, 230f);
+
+    /// <summary>The speed boost button, at the left of the bottom bar.</summary>
+    public static readonly Vector2 SpeedButtonPosition = new(-215f, -425f);
+    public static readonly Vector2 SpeedButtonSize = new(84f, 84f);
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Rondavo.Content;
 using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Progression;
@@ -27,29 +28,24 @@ public sealed partial class Controller
 
     /// <summary>A merge on <paramref name="place"/> gave <paramref name="xp"/> (already added to the stored XP):
     /// the place's mote flies to the XP bar and the bar counts the gain up.</summary>
-    public void ShowXpGain(int xp, ParkingPlace place)
+    partial void GiveXpToPlayerLevel(int xp, ParkingPlace place)
     {
         MoveXP.Of(place).Launch(XpBarTranform);
         playerLevel.UpdateProgress(xp);
     }
 
-    /// <summary>The achievements look at their counters again (after the level ones changed).</summary>
-    internal void NotifyAchievementCounters() => OnAchievementCountersChanged();
-
-    /// <summary>Asks the cloud save for an upload; <paramref name="errorHandle"/> false keeps failures quiet.</summary>
-    internal void AskCloudSave(bool errorHandle) => RequestCloudSave(errorHandle);
-
     /// <summary>Adds one run slot to the road and lays the column out again. False when the road already
     /// shows as many slots as it can.</summary>
     internal bool AddRunSlot()
     {
-        int slots = Prefs.Get(PrefKeys.NumOfSlot, 2) + 2;
-        if (slots >= Content.ScreenLayout.MaxRunSlots)
+        int slots = slotManager.listSlot.Count;
+        if (slots >= ScreenLayout.MaxRunSlots)
         {
             Services.Log.Warning($"level bonus: the road already has {slots} run slots, its most");
             return false;
         }
-        SpawnRunSlot();
+        slotManager.SpawnASlot();
+        slotManager.UpdatePosition();
         return true;
     }
 
@@ -67,10 +63,4 @@ public sealed partial class Controller
         parkingManager.UpdatePlacePosition();
         return true;
     }
-
-    /// <summary>The cloud save's upload (its own subsystem fills this in).</summary>
-    partial void RequestCloudSave(bool errorHandle);
-
-    /// <summary>The road adds one slot indicator and lays its column out again.</summary>
-    partial void SpawnRunSlot();
 }

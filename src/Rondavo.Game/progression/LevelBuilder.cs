@@ -101,7 +101,7 @@ public static class LevelBuilder
         (bonus.gemItem, bonus.txtGem) = Item(row, "GemItem", "gem");
         (bonus.lineItem, bonus.txtLine) = Item(row, "LineItem", "line_icon");
 
-        bonus.btnClaim = Widgets.Button(card, "BtnClaim", new Vector2(0, -240), new Vector2(260, 72), LevelTexts.Claim, bonus.OnClaimButton, 28);
+        bonus.btnClaim = Widgets.Button(card, "BtnClaimBonus", new Vector2(0, -240), new Vector2(260, 72), LevelTexts.Claim, bonus.OnClaimButton, 28);
         bonus.btnClaim.Owner.Image!.Sprite = "button_green";
         return parts.Attach(panel, bonus);
     }
@@ -160,9 +160,8 @@ public static class LevelBuilder
         {
             return;
         }
-        // The road's stretch beside the run slots, where a car dropped from the lot starts driving.
-        var marker = parts.Scene.CreateObject("RunHintTarget");
-        marker.LocalPosition = ScreenLayout.RoadCentre;
-        c.moveAnimHandRun = parts.Attach(c.handRun, new MoveAnim { MoveTarget = marker });
+        // The hand points at the run-slot column: a car dropped beside it starts driving.
+        // (The road's component is attached only after every builder has run, so its object is found by name.)
+        c.moveAnimHandRun = parts.Attach(c.handRun, new MoveAnim { MoveTarget = parts.Scene.World.Find("RunSlotManager") });
     }
 }

@@ -62,7 +62,7 @@ public sealed class LevelUpBonus : Behaviour
         _closing = null;
         _unpaid = true;
         btnClaim.Interactable = true;
-        controller.AskCloudSave(false);
+        controller.StartCloudSave(false);
 
         if (level > LastTableBonusLevel)
         {

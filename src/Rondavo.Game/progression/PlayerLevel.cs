@@ -198,7 +198,7 @@ public sealed class PlayerLevel : Behaviour
         {
             Prefs.Set(PrefKeys.MainAchiv(n), level);
         }
-        controller.NotifyAchievementCounters();
+        controller.RecheckAchievements();
         CheckLevel(level, true);
     }
 

@@ -76,7 +76,7 @@ public class LevelUpBonusTests
         Assert.All(items, i => Assert.Equal(Vector2.Zero, i.LocalPosition));
         Assert.Null(bonus.FrameAnimator.State);
         double coin = host.Prefs.Get(PrefKeys.Coin, 0.0), gem = host.Prefs.Get(PrefKeys.Gem, 0.0);
-        host.Tap(host.Ui("BtnClaim"));
+        host.Tap(host.Controller.levelBonus.btnClaim.Owner);
         Assert.Equal((coin, gem), (host.Prefs.Get(PrefKeys.Coin, 0.0), host.Prefs.Get(PrefKeys.Gem, 0.0)));
         Assert.Equal(6, host.Controller.parkingManager.places.Count);
         Assert.Equal(0.0, host.Prefs.Get(PrefKeys.CoinTotal, 21000.0) - 21000.0);
@@ -87,7 +87,7 @@ public class LevelUpBonusTests
     {
         using var host = LevelPlay.At(1, content: LevelPlay.WithLevels((0, 0, 4, "5000"), (0, 0, 2, "700")));
         var c = host.Controller;
-        var claim = host.Ui("BtnClaim");
+        var claim = host.Controller.levelBonus.btnClaim.Owner;
         Show(host, 2);
         host.Tap(claim);
         Assert.Equal(26000.0, host.Prefs.Get(PrefKeys.Coin, 0.0));
@@ -117,7 +117,7 @@ public class LevelUpBonusTests
     public void AboveTheTableOnlyTheStoredGemsArePaid()
     {
         using var host = LevelPlay.At(53, 118000);
-        var claim = host.Ui("BtnClaim");
+        var claim = host.Controller.levelBonus.btnClaim.Owner;
         var bonus = host.Controller.levelBonus;
         double[] paid = new double[3];
         for (int i = 0; i < 3; i++)
@@ -147,16 +147,20 @@ public class LevelUpBonusTests
     {
         using var host = LevelPlay.At(1, content: LevelPlay.WithLevels((2, 2, 0, "0")));
         var lot = host.Controller.parkingManager;
-        var slotsAtEachPlace = new List<int>();
+        var road = host.Controller.slotManager;
+        var slotsAtEachPlace = new List<(int Slots, int Key)>();
         var make = lot.placeTemplate;
         lot.placeTemplate = parent =>
         {
-            slotsAtEachPlace.Add(host.Prefs.Get(PrefKeys.NumOfSlot, 2));
+            slotsAtEachPlace.Add((road.listSlot.Count, host.Prefs.Get(PrefKeys.NumOfSlot, 2)));
             return make(parent);
         };
         Show(host, 2);
-        host.Tap(host.Ui("BtnClaim"));
-        Assert.Equal([4, 4], slotsAtEachPlace);
+        host.Tap(host.Controller.levelBonus.btnClaim.Owner);
+        Assert.Equal([(6, 4), (6, 4)], slotsAtEachPlace);
+        // The column is centred again on the road's run-slot frame.
+        Assert.Equal(-2.5f * Rondavo.Road.RunSlotManager.SlotPitch, road.listSlot[0].GameObject.LocalPosition.Y, 5);
+        Assert.Equal(2.5f * Rondavo.Road.RunSlotManager.SlotPitch, road.listSlot[5].GameObject.LocalPosition.Y, 5);
         Assert.Equal(4, host.Prefs.Get(PrefKeys.NumOfSlot, 2));
         Assert.Equal(6, host.Prefs.Get(PrefKeys.NumOfPlaces, 4));
         Assert.Equal(8, lot.places.Count);
@@ -167,6 +171,7 @@ public class LevelUpBonusTests
         // The next start builds the lot and the road from the stored counts.
         host.Restart();
         Assert.Equal(8, host.Controller.parkingManager.places.Count);
+        Assert.Equal(6, host.Controller.slotManager.listSlot.Count);
     }
 
     [Fact]
@@ -178,11 +183,13 @@ public class LevelUpBonusTests
             p.Set(PrefKeys.NumOfSlot, 9);
         }, content: LevelPlay.WithLevels((2, 2, 0, "0")));
         Show(host, 2);
-        host.Tap(host.Ui("BtnClaim"));
+        host.Tap(host.Controller.levelBonus.btnClaim.Owner);
         Assert.Equal(16, host.Controller.parkingManager.places.Count);
         Assert.Equal(14, host.Prefs.Get(PrefKeys.NumOfPlaces, 4));
+        Assert.Equal(12, host.Controller.slotManager.listSlot.Count);
         Assert.Equal(10, host.Prefs.Get(PrefKeys.NumOfSlot, 2));
         Assert.True(host.Log.Contains("the lot already has 16 places"));
+        Assert.True(host.Log.Contains("the road already has 12 run slots"));
     }
 
     // The new level; the left mark shown; the three mark levels; the fill.

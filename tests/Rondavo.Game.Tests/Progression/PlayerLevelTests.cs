@@ -264,7 +264,7 @@ public class PlayerLevelTests
         var c = host.Controller;
         var place = c.parkingManager.places[3];
         host.Prefs.Add(PrefKeys.Xp, 3, 0);
-        c.ShowXpGain(3, place);
+        c.GainXp(3, place);
         var mote = place.XPTrail;
         var moveXp = mote.GetBehaviour<Rondavo.Progression.MoveXP>()!;
         Assert.True(mote.ActiveSelf);
@@ -282,5 +282,23 @@ public class PlayerLevelTests
         Assert.False(moveXp.Imulator);
         host.FinishCount();
         Assert.Equal(3, host.Xp());
+    }
+
+    [Fact]
+    public void AMergeInTheLotGivesItsXpAndCanLevelUp()
+    {
+        using var host = LevelPlay.At(1, Table[0].maxXp - 2, p => p.Set(PrefKeys.HelpStep, 22));
+        var c = host.Controller;
+        var places = c.parkingManager.places;
+        var a = c.SpawnACar(0, places[0], false)!;
+        c.SpawnACar(0, places[1], false);
+        host.Drag(a.GameObject, places[1].GameObject.Position);
+        Assert.Equal(Table[0].maxXp - 2 + a.xp, host.Xp());
+        Assert.True(places[1].XPTrail.ActiveSelf);
+        host.FinishCount();
+        Assert.Equal(2, host.Level());
+        Assert.Equal(a.xp - 2, host.Xp());
+        Assert.True(c.levelBonus.GameObject.ActiveSelf);
+        Assert.Equal(2, c.levelBonus.newLevel);
     }
 }

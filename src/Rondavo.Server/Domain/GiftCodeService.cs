@@ -1,0 +1,54 @@
+using Rondavo.Server.Storage;
+
+namespace Rondavo.Server.Domain;
+
+/// <summary>
+/// Gift codes set by the operator: each pays its amount in gems, at most its number of uses, until its
+/// expiry, once per client. The game sends nothing but the code, so a client is its network address:
+/// players behind one shared address can redeem a code once between them.
+/// </summary>
+public sealed class GiftCodeService(IGameStore store, ServerClock clock)
+{
+    public const int MaxReasonLength = 200;
+
+    public Task<GiftRedemption> RedeemAsync(string code, string client, CancellationToken ct)
+    {
+        var now = clock.NowMs;
+        return store.RedeemGiftCodeAsync(code, client, now, (gift, redeemedBefore) =>
+        {
+            var outcome = gift switch
+            {
+                null => GiftOutcome.Unknown,
+                { ExpiresMs: long expires } when now >= expires => GiftOutcome.Expired,
+                _ when redeemedBefore => GiftOutcome.AlreadyRedeemed,
+                { Used: var used, MaxUses: var max } when used >= max => GiftOutcome.UsedUp,
+                _ => GiftOutcome.Granted,
+            };
+            var granted = outcome == GiftOutcome.Granted;
+            return (granted, new GiftRedemption(outcome, granted ? gift : null));
+        }, ct);
+    }
+
+    /// <summary>Adds a code; the error text when the values cannot be used, otherwise null.</summary>
+    public async Task<string?> AddAsync(
+        string rawCode, int gems, int uses, DateOnly? expires, string reason, int category, CancellationToken ct)
+    {
+        if (!Inputs.TryGiftCode(rawCode, out var code))
+        {
+            return $"A gift code is 1 to {Inputs.MaxGiftCodeLength} of the keys 0-9, * and #.";
+        }
+        if (gems < 1 || uses < 1 || category < 0)
+        {
+            return "Gems and uses must be at least 1, the category at least 0.";
+        }
+        var cleanReason = InputText.Clean(reason, MaxReasonLength, keepLineBreaks: true);
+        // The game ends a gift at a line starting with "---", so a reason may not hold one.
+        if (cleanReason.Length == 0 || cleanReason.Split('\n').Any(line => line.TrimStart().StartsWith("---", StringComparison.Ordinal)))
+        {
+            return "The reason must not be empty nor hold a line starting with \"---\".";
+        }
+        var record = new GiftCodeRecord(code, category, gems, cleanReason, uses, 0,
+            expires is DateOnly day ? clock.EndOfDayMs(day) : null, clock.NowMs);
+        return await store.AddGiftCodeAsync(record, ct) ? null : $"The gift code {code} exists already.";
+    }
+}

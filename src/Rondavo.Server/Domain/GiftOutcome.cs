@@ -1,0 +1,10 @@
+namespace Rondavo.Server.Domain;
+
+public enum GiftOutcome
+{
+    Granted,
+    Unknown,
+    Expired,
+    AlreadyRedeemed,
+    UsedUp,
+}

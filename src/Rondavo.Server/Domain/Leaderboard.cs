@@ -1,0 +1,6 @@
+using Rondavo.Server.Storage;
+
+namespace Rondavo.Server.Domain;
+
+/// <summary>What a leaderboard request shows: the player's own entry and rank, and the leading players.</summary>
+public sealed record Leaderboard(PlayerRecord Me, int Rank, IReadOnlyList<PlayerRecord> Top);

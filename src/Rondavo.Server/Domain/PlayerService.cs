@@ -1,0 +1,56 @@
+using System.Security.Cryptography;
+using Rondavo.Server.Settings;
+using Rondavo.Server.Storage;
+
+namespace Rondavo.Server.Domain;
+
+/// <summary>Registration, name and coin updates, and the leaderboard by lifetime coins.</summary>
+public sealed class PlayerService(IGameStore store, RankingBoard ranking, ServerClock clock, LimitSettings limits)
+{
+    /// <summary>The game's own name for a player without one.</summary>
+    public const string DefaultName = "تاکسی ران";
+
+    public async Task<PlayerRecord> RegisterAsync(string? name, double coin, CancellationToken ct)
+    {
+        var player = await store.AddPlayerAsync(CleanName(name), coin, NewId, clock.NowMs, ct);
+        ranking.MarkChanged();
+        return player;
+    }
+
+    /// <summary>
+    /// Updates a player. An id the server does not know (its database was replaced, say) registers the
+    /// player anew: the game takes the id of the reply, so the leaderboard keeps working for it.
+    /// </summary>
+    public async Task<PlayerRecord> UpdateAsync(int id, string? name, double coin, CancellationToken ct)
+    {
+        var player = id > 0 ? await store.UpdatePlayerAsync(id, CleanName(name), coin, clock.NowMs, ct) : null;
+        if (player is null)
+        {
+            return await RegisterAsync(name, coin, ct);
+        }
+        ranking.MarkChanged();
+        return player;
+    }
+
+    /// <summary>The player's rank and the leading players; null when the id is unknown.</summary>
+    public async Task<Leaderboard?> LeaderboardAsync(int id, CancellationToken ct)
+    {
+        var me = await store.FindPlayerAsync(id, ct);
+        if (me is null)
+        {
+            return null;
+        }
+        var snapshot = await ranking.CurrentAsync(ct);
+        return new Leaderboard(me, snapshot.RankOf(me), snapshot.Top);
+    }
+
+    private string CleanName(string? name)
+    {
+        var clean = InputText.Clean(name, limits.NameLength);
+        return clean.Length > 0 ? clean : DefaultName;
+    }
+
+    // Random rather than sequential: the update request carries nothing but the id, so ids that could be
+    // counted through would let anyone rename or rescore every player.
+    private static int NewId() => RandomNumberGenerator.GetInt32(1, int.MaxValue);
+}

@@ -1,0 +1,8 @@
+namespace Rondavo.Server.Domain;
+
+public enum RetrievalOutcome
+{
+    Found,
+    WrongCredentials,
+    NoSave,
+}

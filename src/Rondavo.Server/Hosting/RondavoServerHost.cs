@@ -1,0 +1,87 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Rondavo.Server.Hosting;
+
+/// <summary>
+/// The game server running inside another program, such as the desktop window, on 127.0.0.1.
+/// <code>
+/// await using var server = await RondavoServerHost.StartAsync(new ServerHostOptions { SqlitePath = path });
+/// var baseUrl = server.BaseUrl; // "http://127.0.0.1:PORT", the game's server base address
+/// </code>
+/// Only the settings given in the options apply: no appsettings.json or environment variables are read.
+/// </summary>
+public sealed class RondavoServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private int stopped;
+
+    private RondavoServerHost(WebApplication app, string baseUrl)
+    {
+        this.app = app;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The bound address without a trailing slash, e.g. "http://127.0.0.1:43127": the game's server
+    /// base address, below which its paths (/zentrova/Time.php, /zentrova/Rondavo/...) lie.</summary>
+    public string BaseUrl { get; }
+
+    public static async Task<RondavoServerHost> StartAsync(ServerHostOptions options, CancellationToken ct = default)
+    {
+        if (string.IsNullOrWhiteSpace(options.SqlitePath) && string.IsNullOrWhiteSpace(options.PostgresConnectionString))
+        {
+            throw new ArgumentException("Set SqlitePath or PostgresConnectionString.", nameof(options));
+        }
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(RondavoServerHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.Configuration.Sources.Clear();
+        var settings = new Dictionary<string, string?>
+        {
+            ["Storage:SqlitePath"] = options.SqlitePath,
+            ["Storage:PostgresConnectionString"] = options.PostgresConnectionString,
+            [WebHostDefaults.ServerUrlsKey] = "http://127.0.0.1:" + options.Port.ToString(CultureInfo.InvariantCulture),
+        };
+        foreach (var (key, value) in options.Settings)
+        {
+            settings[key] = value;
+        }
+        builder.Configuration.AddInMemoryCollection(settings);
+        builder.Logging.ClearProviders();
+        if (options.Logging is not null)
+        {
+            builder.Logging.AddProvider(options.Logging);
+        }
+
+        var app = await ServerApp.BuildAsync(builder, ct);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        return new RondavoServerHost(app, address.TrimEnd('/'));
+    }
+
+    /// <summary>Stops taking requests, lets running ones finish and closes the database.</summary>
+    public async Task StopAsync(CancellationToken ct = default)
+    {
+        if (Interlocked.Exchange(ref stopped, 1) == 1)
+        {
+            return;
+        }
+        await app.StopAsync(ct);
+        await app.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

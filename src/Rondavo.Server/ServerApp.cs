@@ -1,0 +1,90 @@
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Rondavo.Server.Domain;
+using Rondavo.Server.Endpoints;
+using Rondavo.Server.Settings;
+using Rondavo.Server.Storage;
+using Rondavo.Server.Web;
+
+namespace Rondavo.Server;
+
+/// <summary>Puts the server together: settings, storage, services, the request pipeline and the endpoints.</summary>
+public static class ServerApp
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, CancellationToken ct = default)
+    {
+        var settings = ServerSettings.From(builder.Configuration);
+        if (string.IsNullOrWhiteSpace(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
+        {
+            // Only loopback unless told otherwise.
+            builder.WebHost.UseUrls(DefaultUrl);
+        }
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.Limits.MaxBodyBytes;
+        });
+        builder.Services.Configure<FormOptions>(form =>
+        {
+            form.ValueLengthLimit = settings.Limits.MaxBodyBytes;
+            form.MultipartBodyLengthLimit = settings.Limits.MaxBodyBytes;
+            form.ValueCountLimit = 32;
+            form.KeyLengthLimit = 256;
+        });
+
+        var store = await GameStoreFactory.OpenAsync(settings.Storage, ct);
+        var services = builder.Services;
+        services.AddSingleton(_ => store);
+        services.AddSingleton(settings.Limits);
+        services.AddSingleton(settings.Leaderboard);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(sp => new ServerClock(sp.GetRequiredService<TimeProvider>(), ServerClock.FindZone(settings.TimeZone)));
+        services.AddSingleton<RankingBoard>();
+        services.AddSingleton<PlayerService>();
+        services.AddSingleton<CloudSaveService>();
+        services.AddSingleton<InvitationService>();
+        services.AddSingleton<GiftCodeService>();
+        services.AddSingleton<AppInfoService>();
+        if (settings.RateLimit.Enabled)
+        {
+            services.AddRateLimiter(options => RateLimits.Configure(options, settings.RateLimit));
+        }
+        if (settings.TrustedProxies.Length > 0)
+        {
+            services.Configure<ForwardedHeadersOptions>(options =>
+            {
+                options.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                options.KnownProxies.Clear();
+                options.KnownIPNetworks.Clear();
+                foreach (var proxy in settings.TrustedProxies)
+                {
+                    options.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+                }
+            });
+        }
+
+        var app = builder.Build();
+        app.UseMiddleware<ErrorReplies>();
+        app.UseStatusCodePages(context => ErrorReplies.Reply(context.HttpContext, context.HttpContext.Response.StatusCode));
+        if (settings.TrustedProxies.Length > 0)
+        {
+            app.UseForwardedHeaders();
+        }
+        if (settings.RateLimit.Enabled)
+        {
+            app.UseRateLimiter();
+        }
+        var game = app.MapGroup("").DisableAntiforgery();
+        TimeEndpoints.Map(game);
+        UserEndpoints.Map(game);
+        StorageEndpoints.Map(game);
+        InfoEndpoints.Map(game);
+        GiftEndpoints.Map(game);
+
+        app.Logger.LogInformation("Storage: {Engine}{Where}", store.Engine,
+            store is SqliteGameStore sqlite ? " at " + sqlite.FilePath : "");
+        return app;
+    }
+}

@@ -1,0 +1,99 @@
+namespace Rondavo.Server.Storage;
+
+/// <summary>
+/// Everything the server keeps. Each method is one atomic step; the rules that decide what to store
+/// live in the domain services, which pass them in where a step must read and write under one lock.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Engine { get; }
+
+    // Players and the leaderboard
+
+    /// <summary>Adds a player under the first id from <paramref name="newId"/> that is still free.</summary>
+    Task<PlayerRecord> AddPlayerAsync(string name, double coin, Func<int> newId, long nowMs, CancellationToken ct);
+
+    /// <summary>Sets name and coins of a known player; null when the id is unknown.</summary>
+    Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct);
+
+    Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct);
+
+    /// <summary>The first <paramref name="count"/> players by coins, ties by registration.</summary>
+    Task<IReadOnlyList<PlayerRecord>> TopPlayersAsync(int count, CancellationToken ct);
+
+    Task<RankingRows> LoadRankingAsync(CancellationToken ct);
+
+    Task<long> CountPlayersAsync(CancellationToken ct);
+
+    /// <summary>Bulk insert for seeding and imports; ids must be free.</summary>
+    Task ImportPlayersAsync(IReadOnlyList<PlayerImport> players, long nowMs, CancellationToken ct);
+
+    // Devices, accounts and cloud saves
+
+    Task<DeviceRecord?> FindDeviceAsync(string deviceId, CancellationToken ct);
+
+    Task<AccountRecord?> FindAccountAsync(long accountId, CancellationToken ct);
+
+    Task<AccountRecord?> FindAccountByPhoneAsync(string phone, CancellationToken ct);
+
+    /// <summary>
+    /// Stores a save. With <paramref name="accountId"/> null it goes to the device's own account (made if the
+    /// device has none); otherwise the device is first moved to that account.
+    /// </summary>
+    Task SaveGameAsync(string deviceId, long? accountId, string saveJson, long nowMs, CancellationToken ct);
+
+    /// <summary>
+    /// Gives the device's account (made if missing) a phone number and password hash. False when the phone
+    /// belongs to an account already or the device's account has a phone of its own.
+    /// </summary>
+    Task<bool> RegisterPhoneAsync(
+        string deviceId, string phone, string passHash, PlayerProfile profile, long nowMs, CancellationToken ct);
+
+    Task UpdateProfileAsync(long accountId, PlayerProfile profile, CancellationToken ct);
+
+    // Invitations
+
+    /// <summary>The device's invitation code, issued from <paramref name="newCode"/> on first request.</summary>
+    Task<string> GetOrIssueInviteCodeAsync(string deviceId, Func<string> newCode, long nowMs, CancellationToken ct);
+
+    Task<DeviceRecord?> FindDeviceByInviteCodeAsync(string code, CancellationToken ct);
+
+    /// <summary>Records that the device entered a friend's code and counts it for that code's owner.
+    /// False when the device entered a code before.</summary>
+    Task<bool> SetFriendCodeAsync(string deviceId, string friendCode, long nowMs, CancellationToken ct);
+
+    /// <summary>
+    /// Reads the ledger of a code under a write lock, stores what <paramref name="change"/> makes of it and
+    /// returns its result; default when the code is unknown.
+    /// </summary>
+    Task<T?> ChangeInviteLedgerAsync<T>(
+        string code, Func<InviteLedger, (InviteLedger Next, T Result)> change, CancellationToken ct);
+
+    // Gift codes
+
+    /// <summary>False when the code exists already.</summary>
+    Task<bool> AddGiftCodeAsync(GiftCodeRecord code, CancellationToken ct);
+
+    Task<bool> RemoveGiftCodeAsync(string code, CancellationToken ct);
+
+    Task<IReadOnlyList<GiftCodeRecord>> ListGiftCodesAsync(CancellationToken ct);
+
+    /// <summary>
+    /// Under a write lock: reads the code (null when unknown) and whether <paramref name="client"/> redeemed it,
+    /// asks <paramref name="decide"/>, and on a grant records the redemption and counts the use.
+    /// </summary>
+    Task<T> RedeemGiftCodeAsync<T>(
+        string code, string client, long nowMs, Func<GiftCodeRecord?, bool, (bool Grant, T Result)> decide,
+        CancellationToken ct);
+
+    // Version announcement and comments
+
+    Task<AppInfoRecord?> GetAppInfoAsync(int appId, CancellationToken ct);
+
+    Task SetAppInfoAsync(AppInfoRecord info, CancellationToken ct);
+
+    Task AddCommentAsync(string text, long nowMs, CancellationToken ct);
+
+    Task<IReadOnlyList<CommentRecord>> RecentCommentsAsync(int count, CancellationToken ct);
+}

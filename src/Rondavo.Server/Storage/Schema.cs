@@ -1,0 +1,84 @@
+namespace Rondavo.Server.Storage;
+
+/// <summary>
+/// The database schema as numbered steps. A database records the last step it has in schema_version;
+/// at start the missing steps run in order. New steps go at the end; shipped steps never change.
+/// "{identity}" stands for the engine's auto-numbered primary key column.
+/// </summary>
+internal static class Schema
+{
+    public static readonly IReadOnlyList<string[]> Steps =
+    [
+        // 1: players, accounts and devices, gift codes, the version announcement, comments
+        [
+            """
+            CREATE TABLE players (
+                seq {identity},
+                id INTEGER NOT NULL UNIQUE,
+                name TEXT NOT NULL,
+                coin DOUBLE PRECISION NOT NULL,
+                created_ms BIGINT NOT NULL,
+                updated_ms BIGINT NOT NULL)
+            """,
+            // Serves the leaderboard's top rows and the full ranking load in order, without sorting.
+            "CREATE INDEX players_rank ON players (coin DESC, seq)",
+            """
+            CREATE TABLE accounts (
+                id {identity},
+                phone TEXT UNIQUE,
+                pass_hash TEXT,
+                gender INTEGER NOT NULL DEFAULT 0,
+                age INTEGER NOT NULL DEFAULT 0,
+                province INTEGER NOT NULL DEFAULT 0,
+                save_json TEXT,
+                saved_ms BIGINT,
+                created_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE devices (
+                device_id TEXT PRIMARY KEY,
+                account_id BIGINT REFERENCES accounts (id),
+                invite_code TEXT UNIQUE,
+                used_code TEXT,
+                invited_count INTEGER NOT NULL DEFAULT 0,
+                ack_count INTEGER NOT NULL DEFAULT 0,
+                offered_count INTEGER NOT NULL DEFAULT 0,
+                acked_since_status INTEGER NOT NULL DEFAULT 0,
+                last_ack INTEGER NOT NULL DEFAULT 0,
+                created_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX devices_account ON devices (account_id)",
+            """
+            CREATE TABLE gift_codes (
+                code TEXT PRIMARY KEY,
+                category INTEGER NOT NULL,
+                amount INTEGER NOT NULL,
+                reason TEXT NOT NULL,
+                max_uses INTEGER NOT NULL,
+                used INTEGER NOT NULL DEFAULT 0,
+                expires_ms BIGINT,
+                created_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE gift_redemptions (
+                code TEXT NOT NULL,
+                client TEXT NOT NULL,
+                redeemed_ms BIGINT NOT NULL,
+                PRIMARY KEY (code, client))
+            """,
+            """
+            CREATE TABLE app_info (
+                app_id INTEGER PRIMARY KEY,
+                version_code INTEGER NOT NULL,
+                version_name TEXT NOT NULL,
+                force_update INTEGER NOT NULL)
+            """,
+            """
+            CREATE TABLE comments (
+                id {identity},
+                text TEXT NOT NULL,
+                created_ms BIGINT NOT NULL)
+            """,
+        ],
+    ];
+}

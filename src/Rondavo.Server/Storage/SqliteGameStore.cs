@@ -1,0 +1,99 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Rondavo.Server.Storage;
+
+/// <summary>The default engine: one SQLite file in WAL mode, so reads never wait for the writer.</summary>
+internal sealed class SqliteGameStore : SqlGameStore
+{
+    private readonly string connectionString;
+
+    // SQLite has one writer at a time; queueing writers here is cheaper and fairer than letting them
+    // spin on SQLITE_BUSY. Other processes (the operator command) still meet the busy timeout.
+    private readonly SemaphoreSlim writer = new(1, 1);
+
+    private SqliteGameStore(string connectionString) => this.connectionString = connectionString;
+
+    public override string Engine => "sqlite";
+
+    public string FilePath => new SqliteConnectionStringBuilder(connectionString).DataSource;
+
+    protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    protected override string LockRow => "";
+
+    public static async Task<SqliteGameStore> OpenAsync(string path, CancellationToken ct)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        var store = new SqliteGameStore(cs);
+        try
+        {
+            await using (var c = await store.OpenConnectionAsync(ct))
+            {
+                await ExecAsync(c, null, "PRAGMA journal_mode=WAL", ct);
+            }
+            await store.MigrateAsync(ct);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct)
+    {
+        var c = new SqliteConnection(connectionString);
+        await c.OpenAsync(ct);
+        // Safe with WAL: a crash may lose the last commits but never corrupts the file.
+        await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", ct);
+        return c;
+    }
+
+    protected override async ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct)
+    {
+        await writer.WaitAsync(ct);
+        return new Release(writer);
+    }
+
+    protected override bool IsUniqueViolation(DbException e) =>
+        e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
+
+    protected override async Task BulkInsertPlayersAsync(
+        DbConnection c, DbTransaction tx, IReadOnlyList<PlayerImport> players, long nowMs, CancellationToken ct)
+    {
+        await using var cmd = Command(c, tx,
+            "INSERT INTO players (id, name, coin, created_ms, updated_ms) VALUES (@id, @name, @coin, @now, @now)",
+            ("@id", 0), ("@name", ""), ("@coin", 0.0), ("@now", nowMs));
+        await cmd.PrepareAsync(ct);
+        foreach (var p in players)
+        {
+            cmd.Parameters[0].Value = p.Id;
+            cmd.Parameters[1].Value = p.Name;
+            cmd.Parameters[2].Value = p.Coin;
+            await cmd.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    public override ValueTask DisposeAsync()
+    {
+        // Closes the pooled connections so that the file can be moved or deleted.
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        writer.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private sealed class Release(SemaphoreSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Release();
+    }
+}

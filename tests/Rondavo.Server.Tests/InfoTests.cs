@@ -1,0 +1,69 @@
+using System.Net;
+using System.Text.Json;
+using Rondavo.Server.Endpoints;
+using Rondavo.Server.Tests.Support;
+using static Rondavo.Server.Tests.Support.GameReplies;
+
+namespace Rondavo.Server.Tests;
+
+public sealed class InfoTests : IAsyncLifetime
+{
+    private TestServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    private async Task<JsonElement> AnnouncementAsync()
+    {
+        var reply = await server.PostAsync(ServerPaths.GetInfo, ("id", "1"));
+        Assert.True(reply.Ok, reply.Text);
+        using var doc = JsonDocument.Parse(reply.Text);
+        return doc.RootElement[0].Clone();
+    }
+
+    [Fact]
+    public async Task The_version_announcement_is_what_the_operator_set()
+    {
+        // Nothing announced yet: version 0, older than any build.
+        Assert.Equal(0, (await AnnouncementAsync()).Member(1).GetInt32());
+
+        Assert.Equal(0, (await OperatorShell.RunAsync(server, "version", "set", "--code", "13", "--name", "1.3 \"beta\"", "--force", "1")).Exit);
+        var info = await AnnouncementAsync();
+        Assert.Equal(13, info.Member(1).GetInt32());
+        Assert.Equal("1.3 ”beta”", info.Member(2).GetString());
+        Assert.Equal(1, info.Member(3).GetInt32());
+
+        await OperatorShell.RunAsync(server, "version", "set", "--code", "14", "--name", "1.4");
+        info = await AnnouncementAsync();
+        Assert.Equal((14, 0), (info.Member(1).GetInt32(), info.Member(3).GetInt32()));
+        Assert.Contains("version 14 \"1.4\" force 0", (await OperatorShell.RunAsync(server, "version", "show")).Output);
+    }
+
+    [Theory]
+    [InlineData("version", "set", "--name", "1.3")]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--force", "2")]
+    [InlineData("version", "set", "--code", "x", "--name", "1.3")]
+    [InlineData("nonsense")]
+    public async Task Bad_announcements_are_refused(params string[] args)
+    {
+        var (exit, _, error) = await OperatorShell.RunAsync(server, args);
+        Assert.Equal(2, exit);
+        Assert.Contains("giftcode add", error);
+    }
+
+    [Fact]
+    public async Task Comments_are_kept_cleaned_and_cut()
+    {
+        Assert.Equal("1", (await server.PostAsync(ServerPaths.InsertComment, ("comment", "بازی خوبیه\r\nممنون\u0007"))).Text);
+        Assert.Equal("1", (await server.PostAsync(ServerPaths.InsertComment, ("comment", ""))).Text);
+        Assert.Equal("1", (await server.PostAsync(ServerPaths.InsertComment, ("comment", new string('x', 5000)))).Text);
+        Assert.Equal(HttpStatusCode.BadRequest, (await server.PostAsync(ServerPaths.InsertComment)).Status);
+
+        var (_, output, _) = await OperatorShell.RunAsync(server, "comments");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(": " + new string('x', 2000), lines[0]);
+        Assert.EndsWith(": بازی خوبیه / ممنون", lines[1]);
+    }
+}

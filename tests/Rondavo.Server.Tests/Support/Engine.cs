@@ -1,0 +1,7 @@
+namespace Rondavo.Server.Tests.Support;
+
+public enum Engine
+{
+    Sqlite,
+    Postgres,
+}

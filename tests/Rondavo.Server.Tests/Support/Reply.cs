@@ -1,0 +1,8 @@
+using System.Net;
+
+namespace Rondavo.Server.Tests.Support;
+
+public sealed record Reply(HttpStatusCode Status, string Text, string? ContentType)
+{
+    public bool Ok => Status == HttpStatusCode.OK;
+}

@@ -1,0 +1,69 @@
+using Npgsql;
+
+namespace Rondavo.Server.Tests.Support;
+
+/// <summary>A fresh, empty database for one test: a new SQLite file, or a new schema of the PostgreSQL test database.</summary>
+public sealed class TestDatabase : IAsyncDisposable
+{
+    public const string PostgresVariable = "RONDAVO_TEST_PG";
+
+    private readonly string? schema;
+
+    private TestDatabase(string? sqlitePath, string? postgresConnectionString, string? schema)
+    {
+        SqlitePath = sqlitePath;
+        PostgresConnectionString = postgresConnectionString;
+        this.schema = schema;
+    }
+
+    /// <summary>The PostgreSQL test database named by RONDAVO_TEST_PG, if any.</summary>
+    public static string? ConfiguredPostgres { get; } =
+        Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } cs ? cs : null;
+
+    public string? SqlitePath { get; }
+
+    /// <summary>Connects to this test's own schema.</summary>
+    public string? PostgresConnectionString { get; }
+
+    public static async Task<TestDatabase> CreateAsync(Engine engine)
+    {
+        if (engine == Engine.Sqlite)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "rondavo-tests", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            return new TestDatabase(Path.Combine(dir, "server.db"), null, null);
+        }
+        var configured = ConfiguredPostgres ?? throw new InvalidOperationException($"{PostgresVariable} is not set");
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        await ExecAsync(configured, $"CREATE SCHEMA {schema}");
+        var own = new NpgsqlConnectionStringBuilder(configured) { SearchPath = schema }.ToString();
+        return new TestDatabase(null, own, schema);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (SqlitePath is not null)
+        {
+            try
+            {
+                Directory.Delete(Path.GetDirectoryName(SqlitePath)!, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left for the temp folder's own clean-up.
+            }
+        }
+        if (schema is not null)
+        {
+            await ExecAsync(ConfiguredPostgres!, $"DROP SCHEMA {schema} CASCADE");
+        }
+    }
+
+    private static async Task ExecAsync(string connectionString, string sql)
+    {
+        await using var c = new NpgsqlConnection(connectionString);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
