@@ -34,6 +34,9 @@ public static class GameSprites
         ["slot_full"] = new(24, 24),
         ["flame"] = new(24, 24),
         ["smoke"] = new(24, 24),
+        ["coin_rain"] = new(540, 360),
+        ["exchange"] = new(72, 72),
+        ["offline"] = new(160, 160),
         ["shop"] = new(72, 72),
         ["settings"] = new(56, 56),
         ["lock"] = new(40, 40),
@@ -41,12 +44,23 @@ public static class GameSprites
         ["speed"] = new(56, 56),
         ["earning"] = new(56, 56),
         ["tycoon"] = new(72, 72),
+        ["arrow"] = new(40, 40),
+        ["label_new"] = new(70, 30),
+        ["row_back"] = new(440, 200),
         ["cup"] = new(72, 72),
         ["quest"] = new(72, 72),
         ["wheel"] = new(360, 360),
         ["time"] = new(72, 72),
         ["driver"] = new(160, 220),
         ["speech"] = new(420, 180),
+        // Player level, level-up bonus, feature unlocks and gift popups.
+        ["xp_trail"] = new(32, 32),
+        ["attention"] = new(84, 84),
+        ["wheel_icon"] = new(72, 72),
+        ["park_icon"] = new(72, 72),
+        ["line_icon"] = new(72, 72),
+        ["golden_boxes"] = new(72, 72),
+        ["level_star"] = new(120, 120),
     };
 
     public static Platform.SpriteCatalog Catalog(GameContent content)
