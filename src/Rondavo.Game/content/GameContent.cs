@@ -15,12 +15,13 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, ShopUpgrades shop)
     {
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
         Tycoon = tycoon;
+        Shop = shop;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -36,6 +37,9 @@ public sealed class GameContent
     /// <summary>The three boost ladders of the lot.</summary>
     public TycoonBoosts Tycoon { get; }
 
+    /// <summary>The shop's upgrade ladders and coin packs.</summary>
+    public ShopUpgrades Shop { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -44,7 +48,8 @@ public sealed class GameContent
         var (cars, templates) = CarTableLoader.Load(readDocument("cars.json"));
         var layouts = LayoutLoader.Load(readDocument("layouts.json"));
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
-        return new GameContent(cars, templates, layouts, tycoon);
+        var shop = ShopLoader.Load(readDocument("shop.json"));
+        return new GameContent(cars, templates, layouts, tycoon, shop);
     }
 
     public static string ReadResource(string fileName)

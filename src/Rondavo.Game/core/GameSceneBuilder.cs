@@ -4,6 +4,7 @@ using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Progression;
 using Rondavo.Road;
+using Rondavo.Shop;
 
 namespace Rondavo.Core;
 
@@ -36,6 +37,7 @@ public static class GameSceneBuilder
         RoadBuilder.Build(build);
         GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
+        ShopBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);
