@@ -60,6 +60,14 @@ public static class GameSprites
         ["time"] = new(72, 72),
         ["driver"] = new(160, 220),
         ["speech"] = new(420, 180),
+        // Player level, level-up bonus, feature unlocks and gift popups.
+        ["xp_trail"] = new(32, 32),
+        ["attention"] = new(84, 84),
+        ["wheel_icon"] = new(72, 72),
+        ["park_icon"] = new(72, 72),
+        ["line_icon"] = new(72, 72),
+        ["golden_boxes"] = new(72, 72),
+        ["level_star"] = new(120, 120),
     };
 
     public static Platform.SpriteCatalog Catalog(GameContent content)

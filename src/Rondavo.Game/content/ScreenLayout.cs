@@ -23,6 +23,12 @@ public static class ScreenLayout
     public static readonly Vector2 BinSize = new(0.8f, 0.8f);
 
     /// <summary>The road: a rounded rectangle scaled so one lap is exactly <see cref="GameContent.LapLength"/>.</summary>
+    /// <summary>Run slots of a new game (<c>num_of_slot</c> 2, plus 2).</summary>
+    public const int FirstRunSlots = 4;
+
+    /// <summary>Most run slots the road's slot column is laid out for; level bonuses stay within it.</summary>
+    public const int MaxRunSlots = 12;
+
     public static readonly Vector2 RoadCentre = new(0f, 2.65f);
     public const float RoadWidth = 5.5f;
     public const float RoadHeight = 3.9f;

@@ -141,9 +141,6 @@ public sealed partial class Controller
         ShowNoGem();
     }
 
-    /// <summary>The tutorial hears that a car started driving.</summary>
-    internal void TellGuideStartDrive() => GuideStartDrive();
-
     /// <summary>The achievements re-evaluate after the road changed a counter.</summary>
     internal void AchievementCountersChanged() => OnAchievementCountersChanged();
 
@@ -167,8 +164,7 @@ public sealed partial class Controller
 
     partial void ReadEarningPerSec(ref double rate) => rate = slotManager.EarningPerSec;
 
-    // Hooks for the tutorial and the video offers, filled in by those subsystems.
-    partial void GuideStartDrive();
+    // Hooks for the video offers, filled in by that subsystem.
     partial void ShowOfflineDoubleVideo();
     partial void ShowSpeedVideo();
 }

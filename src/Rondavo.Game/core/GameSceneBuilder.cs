@@ -37,6 +37,7 @@ public static class GameSceneBuilder
         RoadBuilder.Build(build);
         GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
+        LevelBuilder.Build(build);
         ShopBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.

@@ -29,7 +29,7 @@ public sealed partial class Car
         controller.handRun?.Hide();
         parkingPlace.objBack.Show();
         controller.colliderCarHelp = GameObject.Touch;
-        controller.TellGuideStartDrive();
+        controller.guideManager?.StartDrive();
         moving = true;
         var copy = SpawnACar();
         moveCar = copy.GameObject;
