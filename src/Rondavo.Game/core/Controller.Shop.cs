@@ -80,11 +80,11 @@ public sealed partial class Controller
         {
             if (forCoins)
             {
-                ShowErrorOnTop(GameTexts.NotEnoughCoins);
+                ShowError(GameTexts.NotEnoughCoins);
             }
             else
             {
-                ShowNoGemOnTop();
+                ShowNoGem();
             }
             return;
         }
@@ -105,7 +105,7 @@ public sealed partial class Controller
         var place = parkingManager.GetEmptyPlace();
         if (place == null)
         {
-            ShowErrorOnTop(GameTexts.NoEmptyPlace);
+            ShowError(GameTexts.NoEmptyPlace);
             return;
         }
         Prefs.Set(walletKey, Prefs.Get(walletKey, walletDefault) - price);
@@ -148,7 +148,7 @@ public sealed partial class Controller
         var place = parkingManager.GetEmptyPlace();
         if (place == null)
         {
-            ShowErrorOnTop(GameTexts.NoEmptyPlace);
+            ShowError(GameTexts.NoEmptyPlace);
             return;
         }
         if (!IsCarIndex(index))
@@ -167,12 +167,8 @@ public sealed partial class Controller
         _ => 2,
     };
 
-    /// <summary>The error line, drawn above any open panel.</summary>
-    public void ShowErrorOnTop(string text, double seconds = 3)
-    {
-        txtError.Owner!.SetAsLastSibling();
-        ShowError(text, seconds);
-    }
+    /// <summary>The car shop's close button.</summary>
+    public void ClosePanelShopCar() => shopPanel.Close();
 
     /// <summary>An item's video button in the shop; <paramref name="itemNumber"/> is its car index + 1.</summary>
     public void RequestShopCarVideo(int itemNumber) => ShowShopCarVideo(itemNumber);

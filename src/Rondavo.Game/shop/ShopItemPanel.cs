@@ -33,7 +33,7 @@ public sealed class ShopItemPanel : Behaviour
         double gems = Prefs.Get(PrefKeys.Gem, 0.0);
         if (gems < Gem)
         {
-            controller.ShowNoGemOnTop();
+            controller.ShowNoGem();
             return;
         }
         int hours = Gem switch
@@ -47,6 +47,6 @@ public sealed class ShopItemPanel : Behaviour
         Prefs.Add(PrefKeys.CoinTotal, amount, 0.0);
         Prefs.Set(PrefKeys.Gem, gems - Gem);
         controller.SetText();
-        controller.ShowErrorOnTop(Manager.ChangeNumber(amount) + ShopTexts.CoinsAdded, 1.5);
+        controller.ShowError(Manager.ChangeNumber(amount) + ShopTexts.CoinsAdded, 1.5);
     }
 }

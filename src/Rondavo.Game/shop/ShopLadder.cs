@@ -57,7 +57,7 @@ public abstract class ShopLadder : Behaviour
         double tokens = Prefs.Get(PrefKeys.Token, 0.0);
         if (tokens < price)
         {
-            controller.ShowErrorOnTop(ShopTexts.NotEnoughTokens);
+            controller.ShowError(ShopTexts.NotEnoughTokens);
             return false;
         }
         Prefs.Set(PrefKeys.Token, tokens - price);
