@@ -15,11 +15,14 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop)
     {
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
+        Tycoon = tycoon;
+        LevelsInfo = levels;
+        Shop = shop;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -32,6 +35,15 @@ public sealed class GameContent
     /// <summary>The lot layouts (<c>parkPosManage</c>).</summary>
     public IReadOnlyList<ParkingPosManage> Layouts { get; }
 
+    /// <summary>The three boost ladders of the lot.</summary>
+    public TycoonBoosts Tycoon { get; }
+
+    /// <summary>The level table (<c>levelsInfo</c>): at least 52 entries, entry k for level k + 1.</summary>
+    public IReadOnlyList<Levels> LevelsInfo { get; }
+
+    /// <summary>The shop's upgrade ladders and coin packs.</summary>
+    public ShopUpgrades Shop { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -39,7 +51,10 @@ public sealed class GameContent
     {
         var (cars, templates) = CarTableLoader.Load(readDocument("cars.json"));
         var layouts = LayoutLoader.Load(readDocument("layouts.json"));
-        return new GameContent(cars, templates, layouts);
+        var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
+        var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
+        var shop = ShopLoader.Load(readDocument("shop.json"));
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop);
     }
 
     public static string ReadResource(string fileName)

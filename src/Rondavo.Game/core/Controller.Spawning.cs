@@ -1,9 +1,14 @@
+using System.Collections;
 using Rondavo.Lot;
+using Rondavo.Platform;
 
 namespace Rondavo.Core;
 
 public sealed partial class Controller
 {
+    /// <summary>Grants the boxes for the time the app was closed (called from the restore).</summary>
+    public OfflineGiftCar offlineGiftCar = null!;
+
     /// <summary>Places a car of <paramref name="carIndex"/> on <paramref name="parkPlace"/>; index −1 places nothing.</summary>
     public Car? SpawnACar(int carIndex, ParkingPlace parkPlace, bool scaleUp)
     {
@@ -38,7 +43,7 @@ public sealed partial class Controller
     {
         int boxes = Prefs.Add(PrefKeys.MainAchiv(15), 1, 0);
         Prefs.Set(PrefKeys.MainAchiv(27), boxes);
-        OnAchievementCountersChanged();
+        RecheckAchievements();
         var box = boxTemplate();
         box.controller = this;
         box.GameObject.SetParent(parkPlace.GameObject);
@@ -52,6 +57,107 @@ public sealed partial class Controller
         }
         return box;
     }
+
+    /// <summary>Arms the free box: 20 to 30 whole seconds from now, if the tutorial is over by then.</summary>
+    public void NewCarTimeing()
+    {
+        int seconds = Services.Random.Range(20, 31);
+        GameObject.After(seconds, () =>
+        {
+            // During the tutorial the chain stops here until the next start of the scene.
+            if (Prefs.Get(PrefKeys.HelpStep, 0) == 22)
+            {
+                SpawnABoxTime();
+            }
+        });
+    }
+
+    /// <summary>The free box, a few levels below the best car; with a full lot it tries again every 2 s.</summary>
+    public void SpawnABoxTime()
+    {
+        int carIndex = FreeBoxCarIndex();
+        var place = parkingManager.GetEmptyPlace();
+        if (place != null)
+        {
+            SpawnABox(carIndex, place, 0, 3);
+            NewCarTimeing();
+            return;
+        }
+        lastRoutineTime?.Stop();
+        lastRoutineTime = GameObject.After(2, SpawnABoxTime);
+    }
+
+    /// <summary>One prize box of the wheel. Each request keeps trying on its own until its box stands in the
+    /// lot, so a prize of several boxes yields all of them however full the lot is.</summary>
+    public void SpawnABoxWheel()
+    {
+        Prefs.Add(PrefKeys.MainAchiv(10), 1, 0);
+        RecheckAchievements();
+        int carIndex = Math.Max(UnlockedCarLevel() - 4, 1) - 1;
+        var place = parkingManager.GetEmptyPlace();
+        if (place != null)
+        {
+            SpawnABox(carIndex, place, 1, 3);
+            return;
+        }
+        lastRoutineWheelBox = GameObject.After(Services.Random.Range(2f, 3f), SpawnABoxWheel);
+    }
+
+    /// <summary>Box <paramref name="i"/> (0..3) of the special offer; each of the four retries on its own.</summary>
+    public void SpawnABoxSpecialOffer(int i)
+    {
+        if (i < 0 || i >= lastRoutineSpecialBox.Length)
+        {
+            Services.Log.Warning($"special offer box {i} does not exist");
+            return;
+        }
+        Prefs.Add(PrefKeys.MainAchiv(10), 1, 0);
+        RecheckAchievements();
+        int carIndex = Math.Max(UnlockedCarLevel() - 5, 1) - 1;
+        var place = parkingManager.GetEmptyPlace();
+        if (place != null)
+        {
+            SpawnABox(carIndex, place, 1, 3);
+            return;
+        }
+        lastRoutineSpecialBox[i]?.Stop();
+        lastRoutineSpecialBox[i] = GameObject.After(Services.Random.Range(2f, 3f), () => SpawnABoxSpecialOffer(i));
+    }
+
+    /// <summary>The car of the upgrade offer as a box: on <paramref name="parkPlace"/> if it is free, otherwise on
+    /// the first free place, looked for again every 2 s.</summary>
+    public SequenceHandle SpawnBoxLevelUpCar(int carIndex, ParkingPlace? parkPlace, int modelBox, float delay) =>
+        GameObject.StartSequence(PlaceLevelUpBox(carIndex, parkPlace, modelBox, delay));
+
+    private IEnumerator PlaceLevelUpBox(int carIndex, ParkingPlace? parkPlace, int modelBox, float delay)
+    {
+        while (parkPlace == null || !parkPlace.IsEmpty())
+        {
+            yield return Wait.Seconds(2);
+            parkPlace = parkingManager.GetEmptyPlace();
+        }
+        SpawnABox(carIndex, parkPlace, modelBox, delay);
+    }
+
+    /// <summary>The car index of a box a random number of levels below the best car.</summary>
+    internal int FreeBoxCarIndex()
+    {
+        int u = UnlockedCarLevel();
+        var range = taxiDefferenceLvl[u - 1];
+        int b = Services.Random.Range(range.min, range.max);
+        return Math.Max(u - b, 1) - 1;
+    }
+
+    /// <summary>The highest car level produced so far, kept inside 1..70 so a damaged store cannot break a
+    /// table look-up.</summary>
+    internal int UnlockedCarLevel() => Math.Clamp(Prefs.Get(PrefKeys.UnlockedCar, 1), 1, Math.Max(1, carTemplates.Count));
+
+    /// <summary>Tells the achievements that a counter changed.</summary>
+    public void RecheckAchievements() => OnAchievementCountersChanged();
+
+    partial void StartFreeBoxTimer() => NewCarTimeing();
+
+    partial void GrantOfflineGiftBoxes() => offlineGiftCar.offGiftCar(parkingManager.NumberEmptyPark());
 
     /// <summary>The achievements re-evaluate after a counter changed.</summary>
     partial void OnAchievementCountersChanged();

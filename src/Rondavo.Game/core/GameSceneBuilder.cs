@@ -1,7 +1,10 @@
 using Rondavo.Content;
 using Rondavo.Lot;
+using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Progression;
+using Rondavo.Road;
+using Rondavo.Shop;
 
 namespace Rondavo.Core;
 
@@ -31,7 +34,11 @@ public static class GameSceneBuilder
         var build = new SceneParts(scene, controller, content);
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
+        RoadBuilder.Build(build);
         GuideBuilder.Build(build);
+        CafeIntentBuilder.Build(build);
+        LevelBuilder.Build(build);
+        ShopBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);

@@ -1,29 +1,85 @@
+using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
+using Rondavo.Road;
 
 namespace Rondavo.Lot;
 
 public sealed partial class Car
 {
+    /// <summary>The sound at the end of each lap, and the mixer group it plays through.</summary>
+    public string khatePayan = SoundClips.LapEnd;
+    public string audioMixerKhatePayan = MixerGroups.Effects;
+
+    /// <summary>The road copy's driving part while the car drives (null when parked).</summary>
+    public MoveCar? RoadCopy => moveCar is { IsDestroyed: false } copy ? copy.GetBehaviour<MoveCar>() : null;
+
     /// <summary>Sends the car onto the road <paramref name="time"/> seconds from now.</summary>
     public void StartDriveInSecond(float time) => Timer.Schedule(this, time, StartDrive);
 
-    /// <summary>Sends the car onto the road: it stays on its place, faded, while it drives.</summary>
+    /// <summary>Sends the car onto the road: it stays on its place, faded, while its road copy drives laps.</summary>
     public void StartDrive()
     {
+        // A restored car waits up to a few seconds before it drives; a player may have sent it out already.
+        if (moving)
+        {
+            return;
+        }
         controller.hand?.Hide();
         controller.handRun?.Hide();
         parkingPlace.objBack.Show();
         controller.colliderCarHelp = GameObject.Touch;
+        controller.guideManager?.StartDrive();
         moving = true;
+        var copy = SpawnACar();
+        moveCar = copy.GameObject;
+        copy.GameObject.Position = controller.slotManager.GameObject.Position;
+        copy.DiverARound();
         GameObject.Position = parkingPlace.GameObject.Position;
         GameObject.Tint = Color.White.WithAlpha(0.5f);
-        OnDriveStarted();
+        controller.slotManager.RunACar(GetEarningPerSecond());
     }
 
-    /// <summary>The road's part of a start: the road copy, its laps and the run slot.</summary>
-    partial void OnDriveStarted();
+    /// <summary>Makes the car's road copy: at the origin, scaled 0.45, linked back to this car.</summary>
+    public MoveCar SpawnACar()
+    {
+        var copy = RoadFactory.CreateRoadCar(Scene, CarIndex);
+        copy.GameObject.Position = System.Numerics.Vector2.Zero;
+        copy.GameObject.LocalScale = new System.Numerics.Vector2(0.45f, 0.45f);
+        copy.car = this;
+        return copy;
+    }
+
+    /// <summary>Pays one lap: the lap pay times the earning factor, into the wallet and the lifetime total.</summary>
+    public void FinishRound()
+    {
+        try
+        {
+            audioSource.Group = audioMixerKhatePayan;
+            audioSource.Clip = khatePayan;
+            audioSource.Play();
+            float r = controller.EarningRatio();
+            var prefs = Scene.Services.Prefs;
+            prefs.Add(PrefKeys.Coin, earnings * r, 5000.0);
+            prefs.Add(PrefKeys.CoinTotal, earnings * r, 5000.0);
+            controller.SetText();
+            controller.slotManager.ShowGoalAnimation();
+        }
+        catch (Exception e)
+        {
+            // The lap is lost, the car drives on.
+            Scene.Services.Log.Error("Error in Finish Round", e.ToString());
+        }
+    }
+
+    /// <summary>The road copy is back: the car is plain again and can be dragged.</summary>
+    public void OnCompleteReturn()
+    {
+        GameObject.Tint = Color.White;
+        moving = false;
+        moveCar = null;
+    }
 
     /// <summary>Coins per second this car earns on the road.</summary>
-    public double GetEarningPerSecond() => earnings * speed / (double)Content.GameContent.LapLength;
+    public double GetEarningPerSecond() => earnings * speed / (double)GameContent.LapLength;
 }

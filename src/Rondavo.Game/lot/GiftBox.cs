@@ -24,8 +24,9 @@ public sealed partial class GiftBox : Behaviour
         spriteBox.Sprite = Content.CarSprites.Box(look);
     }
 
-    /// <summary>Opens the box by itself <paramref name="delay"/> seconds from now.</summary>
-    public void StartAutoOpen(float delay) => GameObject.After(delay, Open);
+    /// <summary>Opens the box by itself <paramref name="delay"/> seconds from now. The wait belongs to the lot,
+    /// not to the box, so hiding the places (the boost panel does) does not lose it.</summary>
+    public void StartAutoOpen(float delay) => Lot.Later(delay, OpenIfStillThere);
 
     /// <summary>The tap: the box opens and, half a second later, its car stands on the place.</summary>
     public void Open()
@@ -37,15 +38,26 @@ public sealed partial class GiftBox : Behaviour
         opened = true;
         animtor.Play("OpenBox");
         openGiftCar.Play();
-        GameObject.After(0.41666666, () => parkPlace.animLight.Play("Merge"));
-        GameObject.After(0.5, () =>
+        Lot.Later(0.41666666, () => parkPlace.animLight.Play("Merge"));
+        Lot.Later(0.5, () =>
         {
+            if (GameObject.IsDestroyed)
+            {
+                return;
+            }
             controller.SpawnACar(carIndex, parkPlace, false);
             GameObject.Destroy();
         });
-        OnOpened();
+        controller.guideManager?.OpenGiftBox();
     }
 
-    /// <summary>Lets the tutorial hear that a box was opened.</summary>
-    partial void OnOpened();
+    private ParkingManager Lot => controller.parkingManager;
+
+    private void OpenIfStillThere()
+    {
+        if (!GameObject.IsDestroyed)
+        {
+            Open();
+        }
+    }
 }

@@ -27,5 +27,10 @@ public static class LotBuilder
         bin.AddImage("bin");
         bin.DrawOrder = 4;
         parts.Controller.deleteBin = bin;
+
+        var gifts = scene.CreateObject("OfflineGiftCar");
+        parts.Controller.offlineGiftCar = parts.Attach(gifts, new OfflineGiftCar { controller = parts.Controller });
+
+        LotPanelsBuilder.Build(parts, manager);
     }
 }

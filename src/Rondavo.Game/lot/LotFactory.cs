@@ -55,7 +55,7 @@ public static class LotFactory
         o.Size = ScreenLayout.CarSize;
         o.DrawOrder = Car.RestOrder;
         o.AddImage(tables.activeCar[carIndex]);
-        o.AddTouchArea();
+        var touch = o.AddTouchArea();
         var car = new Car
         {
             animator = o.AddAnimator(),
@@ -63,6 +63,7 @@ public static class LotFactory
         };
         car.audioSource.Group = MixerGroups.Master;
         car.Setup(template);
+        car.BindTouch(touch);
         o.AddBehaviour(car);
         return car;
     }

@@ -144,12 +144,16 @@ public sealed partial class ParkingManager : Behaviour
         }
     }
 
+    /// <summary>Runs <paramref name="task"/> after <paramref name="seconds"/> of game time. The lot object is never
+    /// hidden, so waits kept here survive the boost panel hiding the places.</summary>
+    public SequenceHandle Later(double seconds, Action task) => GameObject.After(seconds, task);
+
     /// <summary>Applies the lot's frozen state to an occupant that has just been placed.</summary>
     internal void ApplyFreeze(SceneObject occupant)
     {
         if (occupant.Touch != null)
         {
-            occupant.Touch.Enabled = !IsFrozen;
+            occupant.Touch.Enabled = !IsFrozen && occupant.GetBehaviour<Car>() is not { merging: true };
         }
     }
 
@@ -158,11 +162,17 @@ public sealed partial class ParkingManager : Behaviour
         IsFrozen = !enabled;
         foreach (var place in places)
         {
-            foreach (var child in place.GameObject.Children)
+            foreach (var child in place.GameObject.Children.ToArray())
             {
                 if (child.Touch != null && (child.Tag == ParkingPlace.CarTag || child.Tag == ParkingPlace.BoxTag))
                 {
-                    child.Touch.Enabled = enabled;
+                    // The two cars of a merge that is completing stay untouchable either way.
+                    child.Touch.Enabled = enabled && child.GetBehaviour<Car>() is not { merging: true };
+                    if (!enabled)
+                    {
+                        // A frozen car no longer hears the finger lift; one held right now goes home.
+                        child.GetBehaviour<Car>()?.CancelDrag();
+                    }
                 }
             }
         }

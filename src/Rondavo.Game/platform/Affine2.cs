@@ -9,6 +9,11 @@ public readonly record struct Affine2(float M11, float M12, float M21, float M22
 
     public static Affine2 FromTrs(Vector2 position, float rotationDegrees, Vector2 scale)
     {
+        if (rotationDegrees == 0f)
+        {
+            // Most objects are not rotated; this skips the trigonometry of every matrix up their tree.
+            return new Affine2(scale.X, 0f, 0f, scale.Y, position.X, position.Y);
+        }
         float r = rotationDegrees * (MathF.PI / 180f);
         float c = MathF.Cos(r), s = MathF.Sin(r);
         return new Affine2(c * scale.X, s * scale.X, -s * scale.Y, c * scale.Y, position.X, position.Y);

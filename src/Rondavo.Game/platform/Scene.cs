@@ -24,6 +24,7 @@ public sealed class Scene
     private readonly List<Behaviour> _pendingStarts = [];
     private readonly List<TriggerArea> _triggers = [];
     private readonly List<TriggerBody> _bodies = [];
+    private readonly List<(Vector2 Min, Vector2 Max)> _triggerBounds = [];
     private double _fixedAccumulator;
     private PointerCapture? _capture;
 
@@ -293,6 +294,13 @@ public sealed class Scene
         }
         _bodies.RemoveAll(static b => b.Owner.IsDestroyed);
         _triggers.RemoveAll(static t => t.Owner.IsDestroyed);
+        // Each area is measured once per step, not once per body; areas added meanwhile count from the next.
+        int areas = _triggers.Count;
+        _triggerBounds.Clear();
+        for (int k = 0; k < areas; k++)
+        {
+            _triggerBounds.Add(_triggers[k].Bounds());
+        }
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -304,14 +312,16 @@ public sealed class Scene
             var now = body.Owner.Position;
             var before = body.LastPosition ?? now;
             body.LastPosition = now;
-            foreach (var area in _triggers)
+            for (int k = 0; k < areas; k++)
             {
+                var area = _triggers[k];
                 if (!area.Enabled || !area.Owner.ActiveInHierarchy)
                 {
                     body.Inside.Remove(area);
                     continue;
                 }
-                bool touched = area.Touches(before, now);
+                var (min, max) = _triggerBounds[k];
+                bool touched = TriggerArea.Touches(min, max, before, now);
                 if (touched && !body.Inside.Contains(area))
                 {
                     foreach (var b in body.Owner.Behaviours.ToArray())
@@ -326,7 +336,7 @@ public sealed class Scene
                         }
                     }
                 }
-                if (area.Touches(now, now))
+                if (touched && TriggerArea.Touches(min, max, now, now))
                 {
                     body.Inside.Add(area);
                 }

@@ -6,6 +6,12 @@ namespace Rondavo.Platform;
 /// current position and goes through the waypoints in order.</summary>
 public sealed class ScenePath
 {
+    private readonly Vector2[] _points;
+
+    // Distance from the first waypoint to each waypoint, summed in order (the last one is the length).
+    private readonly float[] _distances;
+    private readonly float[] _lengths;
+
     public ScenePath(string name, IReadOnlyList<Vector2> waypoints)
     {
         if (waypoints.Count < 2)
@@ -13,7 +19,17 @@ public sealed class ScenePath
             throw new ArgumentException($"Path '{name}' needs at least two waypoints.", nameof(waypoints));
         }
         Name = name;
-        Waypoints = waypoints;
+        _points = [.. waypoints];
+        _distances = new float[_points.Length];
+        _lengths = new float[_points.Length];
+        float total = 0;
+        for (int i = 1; i < _points.Length; i++)
+        {
+            _lengths[i] = Vector2.Distance(_points[i - 1], _points[i]);
+            total += _lengths[i];
+            _distances[i] = total;
+        }
+        Waypoints = _points;
     }
 
     public string Name { get; }
@@ -21,34 +37,31 @@ public sealed class ScenePath
     public IReadOnlyList<Vector2> Waypoints { get; }
 
     /// <summary>Length through the waypoints (from the first to the last).</summary>
-    public float Length
-    {
-        get
-        {
-            float total = 0;
-            for (int i = 1; i < Waypoints.Count; i++)
-            {
-                total += Vector2.Distance(Waypoints[i - 1], Waypoints[i]);
-            }
-            return total;
-        }
-    }
+    public float Length => _distances[^1];
 
-    /// <summary>The point at <paramref name="distance"/> along the waypoints, and the direction there.</summary>
+    /// <summary>The point at <paramref name="distance"/> along the waypoints, and the direction there.
+    /// Beyond the end it is the last point; a zero-length segment faces along +x.</summary>
     public (Vector2 Point, Vector2 Direction) Sample(float distance)
     {
-        for (int i = 1; i < Waypoints.Count; i++)
+        // The first segment whose end lies at or beyond the distance; the last segment takes the rest.
+        int lo = 1, hi = _points.Length - 1;
+        while (lo < hi)
         {
-            var a = Waypoints[i - 1];
-            var b = Waypoints[i];
-            float len = Vector2.Distance(a, b);
-            if (distance <= len || i == Waypoints.Count - 1)
+            int mid = (lo + hi) >> 1;
+            if (distance <= _distances[mid])
             {
-                var dir = len > 0 ? (b - a) / len : Vector2.UnitX;
-                return (a + dir * MathF.Min(distance, len), dir);
+                hi = mid;
             }
-            distance -= len;
+            else
+            {
+                lo = mid + 1;
+            }
         }
-        return (Waypoints[^1], Vector2.UnitX);
+        var a = _points[lo - 1];
+        var b = _points[lo];
+        float len = _lengths[lo];
+        float along = distance - _distances[lo - 1];
+        var dir = len > 0 ? (b - a) / len : Vector2.UnitX;
+        return (a + dir * MathF.Min(along, len), dir);
     }
 }

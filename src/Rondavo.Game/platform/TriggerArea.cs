@@ -13,9 +13,23 @@ public sealed class TriggerArea(SceneObject owner)
     /// Testing the whole segment keeps fast bodies from stepping over a thin line.</summary>
     public bool Touches(Vector2 a, Vector2 b)
     {
-        var centre = Owner.Position;
-        var half = Owner.Size * Owner.WorldScale * 0.5f;
-        Vector2 min = centre - half, max = centre + half;
+        var (min, max) = Bounds();
+        return Touches(min, max, a, b);
+    }
+
+    /// <summary>The rectangle's corners in the world.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds()
+    {
+        var m = Owner.WorldMatrix;
+        var centre = new Vector2(m.Tx, m.Ty);
+        var half = Owner.Size * m.Scale * 0.5f;
+        return (centre - half, centre + half);
+    }
+
+    /// <summary>Does the segment from <paramref name="a"/> to <paramref name="b"/> touch the rectangle from
+    /// <paramref name="min"/> to <paramref name="max"/>?</summary>
+    public static bool Touches(Vector2 min, Vector2 max, Vector2 a, Vector2 b)
+    {
         float t0 = 0f, t1 = 1f;
         var d = b - a;
         return Clip(-d.X, a.X - min.X, ref t0, ref t1)

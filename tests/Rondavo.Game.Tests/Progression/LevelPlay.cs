@@ -1,0 +1,71 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Rondavo.Content;
+using Rondavo.Core;
+using Rondavo.Platform;
+using Rondavo.Platform.Testing;
+
+namespace Rondavo.Tests.Progression;
+
+/// <summary>Starting a game at a given level and giving it XP the way a merge does.</summary>
+internal static class LevelPlay
+{
+    public static TestHost At(int level, int xp = 0, Action<PrefStore>? more = null, GameContent? content = null)
+    {
+        var host = TestHost.Start(new TestHostOptions { Content = content });
+        host.Restart(p =>
+        {
+            p.Set(PrefKeys.Level, level);
+            p.Set(PrefKeys.Xp, xp);
+            more?.Invoke(p);
+        });
+        return host;
+    }
+
+    /// <summary>A merge worth <paramref name="xp"/>: the XP goes into the store, then the bar counts it.</summary>
+    public static void Gain(this TestHost host, int xp)
+    {
+        host.Prefs.Add(PrefKeys.Xp, xp, 0);
+        host.Controller.playerLevel.UpdateProgress(xp);
+    }
+
+    /// <summary>Lets the running count finish.</summary>
+    public static void FinishCount(this TestHost host, double maxSeconds = 120)
+    {
+        Assert.True(host.WaitUntil(() => host.Controller.playerLevel.lastRoutine is not { IsRunning: true }, maxSeconds), "the count did not end");
+    }
+
+    public static int Level(this TestHost host) => host.Prefs.Get(PrefKeys.Level, 1);
+
+    public static int Xp(this TestHost host) => host.Prefs.Get(PrefKeys.Xp, 0);
+
+    /// <summary>A reader of the shipped content whose level table is edited first.</summary>
+    public static Func<string, string> EditLevels(Action<JsonArray> edit) => name =>
+    {
+        string text = GameContent.ReadResource(name);
+        if (name != "levels.json")
+        {
+            return text;
+        }
+        var doc = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        edit(doc["levelsInfo"]!.AsArray());
+        return doc.ToJsonString();
+    };
+
+    /// <summary>The shipped content with the first entries of the level table replaced; the later entries
+    /// grant no places or slots, to make room for what the test grants.</summary>
+    public static GameContent WithLevels(params (int Park, int Line, int Gem, string Coin)[] entries) => GameContent.Load(EditLevels(list =>
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            bool given = i < entries.Length;
+            list[i]!["parkingPlus"] = given ? entries[i].Park : 0;
+            list[i]!["linePlus"] = given ? entries[i].Line : 0;
+            if (given)
+            {
+                list[i]!["gem"] = entries[i].Gem;
+                list[i]!["coin"] = entries[i].Coin;
+            }
+        }
+    }));
+}
