@@ -201,7 +201,7 @@ internal sealed class SceneRenderer
             var target = button?.TargetGraphic ?? o;
             if (target == o && disabled)
             {
-                colour = Grey(colour);
+                sprite = TextureBank.GreyKey(sprite);
             }
             else if (target == o && pressed)
             {
@@ -342,7 +342,7 @@ internal sealed class SceneRenderer
     {
         if (!DotCache.TryGetValue(n, out var s))
         {
-            DotCache[n] = s = new string('\u25CF', n);
+            DotCache[n] = s = new string('\u2022', n);
         }
         return s;
     }
@@ -384,7 +384,7 @@ internal sealed class SceneRenderer
         {
             return;
         }
-        _scene.Sprites.TryGetSize(sprite, out var natural);
+        _scene.Sprites.TryGetSize(TextureBank.BaseKey(sprite), out var natural);
         var entry = _textures.Get(sprite, natural);
         var tex = entry.Texture;
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
@@ -466,15 +466,18 @@ internal sealed class SceneRenderer
     {
         const int Segments = 48;
         int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
+        // The texture is set before the batch begins, as Raylib's own textured quads do.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (int i = 0; i < steps; i++)
         {
             float a0 = fill * MathF.Tau * i / steps, a1 = fill * MathF.Tau * (i + 1) / steps;
+            // Each slice is a quad with two corners at the centre, wound the way Raylib draws its own.
             Vertex(centre, size, 0.5f, 0.5f);
-            Vertex(centre, size, 0.5f + 0.5f * MathF.Sin(a1) * 1.42f, 0.5f - 0.5f * MathF.Cos(a1) * 1.42f);
-            Vertex(centre, size, 0.5f + 0.5f * MathF.Sin(a0) * 1.42f, 0.5f - 0.5f * MathF.Cos(a0) * 1.42f);
+            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a1), 0.5f - 0.71f * MathF.Cos(a1));
+            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a0), 0.5f - 0.71f * MathF.Cos(a0));
+            Vertex(centre, size, 0.5f, 0.5f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -572,12 +575,6 @@ internal sealed class SceneRenderer
         (byte)Math.Clamp(a.A * b.A * alpha * 255f, 0, 255));
 
     private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0, 255) };
-
-    private static RColor Grey(RColor c)
-    {
-        byte g = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.7f);
-        return new RColor(g, g, g, c.A);
-    }
 
     private static RColor Darker(RColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

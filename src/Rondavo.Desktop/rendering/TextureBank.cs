@@ -21,10 +21,25 @@ internal sealed unsafe class TextureBank : IDisposable
     /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
     internal sealed record Prepared(int Width, int Height, float Scale, float Slice, byte[] Rgba, int Levels);
 
+    private const string GreySuffix = "#grey";
+
+    /// <summary>The key of a picture's greyed-out copy (the look of a button that cannot be pressed).</summary>
+    public static string GreyKey(string key) => key + GreySuffix;
+
+    public static string BaseKey(string key) => key.EndsWith(GreySuffix, StringComparison.Ordinal) ? key[..^GreySuffix.Length] : key;
+
     public static Prepared Prepare(string key, Vector2 naturalSize)
     {
-        var picture = SpritePainter.Paint(key, naturalSize);
+        var picture = SpritePainter.Paint(BaseKey(key), naturalSize);
         byte[] rgba = picture.Pixels.ToRgbaMipmaps(out int levels);
+        if (key.EndsWith(GreySuffix, StringComparison.Ordinal))
+        {
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                byte g = (byte)((rgba[i] * 30 + rgba[i + 1] * 59 + rgba[i + 2] * 11) / 100 * 3 / 4 + 40);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = g;
+            }
+        }
         return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, rgba, levels);
     }
 
