@@ -77,6 +77,8 @@ public sealed class DesktopApp
             return pictures;
         });
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
 
         string serverUrl = ResolveServerBaseUrl(_options, data, log);
         var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
@@ -93,8 +95,7 @@ public sealed class DesktopApp
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
         var shaper = new PersianShaper();
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var text = new TextDrawer(fonts, shaper);
+        var text = new TextDrawer(rasterising.Result, shaper);
         var textures = new TextureBank();
         log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var painted = painting.Result;
