@@ -21,7 +21,7 @@ internal sealed class SceneRenderer
     private readonly TextDrawer _text;
     private readonly EffectTable _effects;
     private readonly List<WorldItem> _world = new(512);
-    private readonly WorldItemOrder _order = new();
+    private readonly Comparison<WorldItem> _compare = new WorldItemOrder().Compare;
     private readonly Stack<Rectangle> _clips = new();
     private Scene _scene = null!;
     private Letterbox _box;
@@ -66,16 +66,18 @@ internal sealed class SceneRenderer
         _sequence = 0;
         CollectWorld(scene.World, Affine2.Identity, 1f, EffectSample.Identity);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_world);
-        items.Sort(_order.Compare);
+        items.Sort(_compare);
         foreach (ref var item in items)
         {
             DrawWorldItem(ref item);
         }
 
         Scene.LayOut(scene.Canvas);
-        foreach (var child in scene.Canvas.Children)
+        // Index loops: a foreach over the read-only child lists would allocate an enumerator per object per frame.
+        var top = scene.Canvas.Children;
+        for (int i = 0; i < top.Count; i++)
         {
-            DrawCanvas(child, Affine2.Identity, 1f);
+            DrawCanvas(top[i], Affine2.Identity, 1f);
         }
         PopClip();
     }
@@ -111,10 +113,11 @@ internal sealed class SceneRenderer
         {
             _world.Add(new WorldItem { Obj = o, Matrix = m, Alpha = alpha, Effect = effect, Order = o.DrawOrder, Sequence = _sequence++ });
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
             // A child keeps its parent's burst or glow only through its own animator.
-            CollectWorld(child, m, alpha, EffectSample.Identity);
+            CollectWorld(children[i], m, alpha, EffectSample.Identity);
         }
     }
 
@@ -243,9 +246,10 @@ internal sealed class SceneRenderer
         {
             PushClip(new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y));
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DrawCanvas(child, m, alpha);
+            DrawCanvas(children[i], m, alpha);
         }
         if (clip)
         {
