@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Rondavo.Progression;
 
 namespace Rondavo.Content;
 
@@ -15,13 +16,14 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, Achivment[] achivments)
     {
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
         Tycoon = tycoon;
         LevelsInfo = levels;
+        Achivments = achivments;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -40,6 +42,9 @@ public sealed class GameContent
     /// <summary>The level table (<c>levelsInfo</c>): at least 52 entries, entry k for level k + 1.</summary>
     public IReadOnlyList<Levels> LevelsInfo { get; }
 
+    /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
+    public IReadOnlyList<Achivment> Achivments { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -49,7 +54,8 @@ public sealed class GameContent
         var layouts = LayoutLoader.Load(readDocument("layouts.json"));
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
-        return new GameContent(cars, templates, layouts, tycoon, levels);
+        var achivments = AchievementLoader.Load(readDocument("achievements.json"));
+        return new GameContent(cars, templates, layouts, tycoon, levels, achivments);
     }
 
     public static string ReadResource(string fileName)

@@ -37,6 +37,7 @@ public static class GameSceneBuilder
         GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
+        AchievementBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);

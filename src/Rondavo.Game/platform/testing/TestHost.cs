@@ -233,8 +233,12 @@ public sealed class TestHost : IDisposable
         }
     }
 
-    private Vector2 CanvasPoint(SceneObject target) =>
-        target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
+    private Vector2 CanvasPoint(SceneObject target)
+    {
+        // Lists and scroll views are arranged before drawing; aim at where the player sees the target.
+        Scene.LayOut(Scene.Canvas);
+        return target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
+    }
 
     // The app's life.
 
