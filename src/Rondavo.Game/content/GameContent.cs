@@ -15,13 +15,14 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop)
     {
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
         Tycoon = tycoon;
         LevelsInfo = levels;
+        Shop = shop;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -40,6 +41,9 @@ public sealed class GameContent
     /// <summary>The level table (<c>levelsInfo</c>): at least 52 entries, entry k for level k + 1.</summary>
     public IReadOnlyList<Levels> LevelsInfo { get; }
 
+    /// <summary>The shop's upgrade ladders and coin packs.</summary>
+    public ShopUpgrades Shop { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -49,7 +53,8 @@ public sealed class GameContent
         var layouts = LayoutLoader.Load(readDocument("layouts.json"));
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
-        return new GameContent(cars, templates, layouts, tycoon, levels);
+        var shop = ShopLoader.Load(readDocument("shop.json"));
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop);
     }
 
     public static string ReadResource(string fileName)
