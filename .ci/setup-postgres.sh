@@ -23,7 +23,8 @@ else
   rondavo_pg_owner=$(id -un)
 fi
 
-if ! rondavo_pg_as "$rondavo_pg_bindir/pg_ctl" -D "$rondavo_pg_data" status >/dev/null 2>&1; then
+# Asks the server itself: a lock file alone may outlive the server.
+if ! rondavo_pg_as "$rondavo_pg_bindir/pg_isready" -q -h "$rondavo_pg_data" -p "$rondavo_pg_port" 2>/dev/null; then
   if [ ! -f "$rondavo_pg_data/PG_VERSION" ]; then
     rm -rf "$rondavo_pg_data"
     mkdir -p "$rondavo_pg_data"
@@ -32,8 +33,12 @@ if ! rondavo_pg_as "$rondavo_pg_bindir/pg_ctl" -D "$rondavo_pg_data" status >/de
     rondavo_pg_as "$rondavo_pg_bindir/initdb" -D "$rondavo_pg_data" -U postgres -E UTF8 --no-locale \
       --auth-local=trust --auth-host=scram-sha-256 >/dev/null || return 1
   fi
-  rondavo_pg_as "$rondavo_pg_bindir/pg_ctl" -D "$rondavo_pg_data" -l "$rondavo_pg_data/server.log" -w \
-    -o "-c listen_addresses=127.0.0.1 -p $rondavo_pg_port -k $rondavo_pg_data" start >/dev/null || return 1
+  rondavo_pg_start() {
+    rondavo_pg_as "$rondavo_pg_bindir/pg_ctl" -D "$rondavo_pg_data" -l "$rondavo_pg_data/server.log" -w \
+      -o "-c listen_addresses=127.0.0.1 -p $rondavo_pg_port -k $rondavo_pg_data" start >/dev/null
+  }
+  # A cluster killed with its machine's session leaves its lock file behind; drop it once and retry.
+  rondavo_pg_start || { rm -f "$rondavo_pg_data/postmaster.pid"; rondavo_pg_start; } || return 1
 fi
 
 # The test role's password is random, made once and kept beside the cluster.
@@ -52,5 +57,5 @@ fi
 
 export RONDAVO_TEST_PG="Host=127.0.0.1;Port=$rondavo_pg_port;Username=rondavo_test;Password=$rondavo_pg_password;Database=rondavo_test"
 echo "PostgreSQL for tests on 127.0.0.1:$rondavo_pg_port"
-unset -f rondavo_pg_bin rondavo_pg_as rondavo_pg_sql
+unset -f rondavo_pg_bin rondavo_pg_as rondavo_pg_sql rondavo_pg_start
 unset rondavo_pg_port rondavo_pg_data rondavo_pg_secret rondavo_pg_bindir rondavo_pg_owner rondavo_pg_password

@@ -16,13 +16,14 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, Achivment[] achivments)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments)
     {
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
         Tycoon = tycoon;
         LevelsInfo = levels;
+        Shop = shop;
         Achivments = achivments;
     }
 
@@ -42,6 +43,9 @@ public sealed class GameContent
     /// <summary>The level table (<c>levelsInfo</c>): at least 52 entries, entry k for level k + 1.</summary>
     public IReadOnlyList<Levels> LevelsInfo { get; }
 
+    /// <summary>The shop's upgrade ladders and coin packs.</summary>
+    public ShopUpgrades Shop { get; }
+
     /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
     public IReadOnlyList<Achivment> Achivments { get; }
 
@@ -54,8 +58,9 @@ public sealed class GameContent
         var layouts = LayoutLoader.Load(readDocument("layouts.json"));
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
+        var shop = ShopLoader.Load(readDocument("shop.json"));
         var achivments = AchievementLoader.Load(readDocument("achievements.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, achivments);
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments);
     }
 
     public static string ReadResource(string fileName)

@@ -134,13 +134,6 @@ public sealed partial class Controller
     /// <summary>Closes the offline earnings panel after its closing animation.</summary>
     public void CloseOffEarning() => Close(offEarning.panel);
 
-    /// <summary>Opens the no-gem panel above any open panel and freezes the lot.</summary>
-    internal void ShowNoGemOnTop()
-    {
-        panelNoGem.SetAsLastSibling();
-        ShowNoGem();
-    }
-
     /// <summary>The achievements re-evaluate after the road changed a counter.</summary>
     internal void AchievementCountersChanged() => OnAchievementCountersChanged();
 

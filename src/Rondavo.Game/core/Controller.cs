@@ -293,6 +293,8 @@ public sealed partial class Controller : Behaviour
     /// <summary>Shows a short error in the error line for <paramref name="seconds"/>.</summary>
     public void ShowError(string text, double seconds = 3)
     {
+        // Above any panel that is open, so the player sees why nothing happened.
+        txtError.Owner!.SetAsLastSibling();
         txtError.Value = text;
         txtError.Owner!.Show();
         _errorHide?.Stop();
@@ -303,13 +305,15 @@ public sealed partial class Controller : Behaviour
     public void ShowMessage(string text)
     {
         txtPanelMessage.Value = text;
+        panelMessage.SetAsLastSibling();
         panelMessage.Show();
     }
 
-    /// <summary>Opens the no-gem panel and freezes the lot until it is closed.</summary>
+    /// <summary>Opens the no-gem panel above any open panel and freezes the lot until it is closed.</summary>
     public void ShowNoGem()
     {
         parkingManager.DisableCarInPark();
+        panelNoGem.SetAsLastSibling();
         panelNoGem.Show();
     }
 

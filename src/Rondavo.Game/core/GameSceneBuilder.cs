@@ -4,6 +4,7 @@ using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Progression;
 using Rondavo.Road;
+using Rondavo.Shop;
 
 namespace Rondavo.Core;
 
@@ -37,6 +38,7 @@ public static class GameSceneBuilder
         GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
+        ShopBuilder.Build(build);
         AchievementBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.

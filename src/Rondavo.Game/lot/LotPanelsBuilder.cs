@@ -5,8 +5,7 @@ using Rondavo.Platform;
 
 namespace Rondavo.Lot;
 
-/// <summary>The lot's panels: the boost panel with its three ladders and the new-car panel, with the button
-/// that opens the boost panel.</summary>
+/// <summary>The lot's panels: the boost panel with its three ladders and the new-car panel.</summary>
 internal static class LotPanelsBuilder
 {
     public static void Build(SceneParts parts, ParkingManager manager)
@@ -35,10 +34,8 @@ internal static class LotPanelsBuilder
         var exchange = Row(card, "RowExchange", -240, LotTexts.TycoonExchange, m.GetGiftExchangeRateDecline);
         (m.btnExchangeDecline, m.txtExchangeDecline, m.imgCarExchangeDecline, m.txtLevelExchangeDecline, m.txtExchangeDeclineOld, m.txtExchangeDeclineNew, m.imgPeykanExchangeDecline, m.lblNewExchangeDecline) = exchange;
 
+        // The boosters feature button of the player level opens the panel.
         Widgets.Button(card, "BtnClose", new Vector2(0, -385), new Vector2(200, 60), GameTexts.Close, m.ClosePanelTycoon);
-
-        var open = Widgets.Button(canvas, "BtnTycoon", new Vector2(-225, -60), new Vector2(72, 72), "", m.OpenPanelTycoon);
-        open.Owner.Image!.Sprite = "tycoon";
     }
 
     private static (Button, TextLabel, Image, TextLabel, TextLabel, TextLabel, Image, SceneObject) Row(SceneObject card, string name, float y, string caption, Action claim)

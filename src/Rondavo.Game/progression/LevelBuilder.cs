@@ -6,7 +6,7 @@ using Rondavo.Platform;
 namespace Rondavo.Progression;
 
 /// <summary>Puts the player level into the scene: the level badge and XP bar of the wallet bar, the feature
-/// buttons down the left side, the new-feature panel with its flying icon, the level-up bonus panel, the
+/// buttons down the right side of the lot, the new-feature panel with its flying icon, the level-up bonus panel, the
 /// gift popup and the run hint's hand.</summary>
 public static class LevelBuilder
 {
@@ -27,6 +27,8 @@ public static class LevelBuilder
         BuildNewFeature(parts, level, canvas);
         c.myGiftPanel = BuildGiftPopup(parts, canvas);
         c.playerLevel = parts.Attach(holder, level);
+        // The boosters are the lot's boost ladders; their panel can be opened from here as well.
+        level.featureClick[PlayerLevel.Boosters] = () => c.parkingManager.OpenPanelTycoon();
         BuildRunHint(parts, c);
     }
 
@@ -45,7 +47,8 @@ public static class LevelBuilder
 
     private static void BuildFeatureButtons(PlayerLevel level, SceneObject canvas)
     {
-        var column = Widgets.Node(canvas, "FeatureButtons", new Vector2(-241, 0));
+        // Beside the lot on the right: the left side holds the road's run-slot column and the lot's boost button.
+        var column = Widgets.Node(canvas, "FeatureButtons", new Vector2(241, 0));
         string[] pictures = ["cup", "quest", "wheel_icon", "time", "tycoon"];
         var buttons = new SceneObject[PlayerLevel.FeatureCount];
         var effects = new SceneObject[PlayerLevel.FeatureCount];
@@ -139,14 +142,15 @@ public static class LevelBuilder
 
     private static GiftPanel BuildGiftPopup(SceneParts parts, SceneObject canvas)
     {
-        var popup = Widgets.Node(canvas, "GiftPopup", new Vector2(0, 240), new Vector2(260, 180));
+        // Between the earning rate and the error line, over the road's lower edge.
+        var popup = Widgets.Node(canvas, "GiftPopup", new Vector2(0, 110), new Vector2(240, 150));
         popup.Look = Widgets.LookCard;
-        Widgets.Label(popup, "Title", new Vector2(0, 60), new Vector2(240, 40), LevelTexts.GiftTitle, 26);
+        Widgets.Label(popup, "Title", new Vector2(0, 50), new Vector2(220, 36), LevelTexts.GiftTitle, 24);
         var gift = new GiftPanel();
         string[] icons = ["speed", "golden_boxes", "coin", "earning", "gem"];
         for (int i = 0; i < icons.Length; i++)
         {
-            var box = Widgets.Picture(popup, "Gift" + i, new Vector2(0, -20), new Vector2(80, 80), icons[i]).Owner;
+            var box = Widgets.Picture(popup, "Gift" + i, new Vector2(0, -15), new Vector2(72, 72), icons[i]).Owner;
             box.Hide();
             gift.giftBoxes.Add(box);
         }

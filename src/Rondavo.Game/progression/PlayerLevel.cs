@@ -114,7 +114,8 @@ public sealed class PlayerLevel : Behaviour
     {
         int level = Prefs.Get(PrefKeys.Level, 1);
         txtLevel.Value = NumberText.Int(level);
-        float fill = (float)(nowXp + xpTrailer) / Requirement(level);
+        // A requirement read from a damaged store (0 or less) shows a full bar instead of no number at all.
+        float fill = (float)(nowXp + xpTrailer) / Math.Max(1, Requirement(level));
         imgProgress.FillAmount = Math.Clamp(fill, 0f, 1f);
     }
 

@@ -94,7 +94,7 @@ public sealed class OfflineEraning : Behaviour
         }
         if (Prefs.Get(PrefKeys.Gem, 0.0) < TripleCost)
         {
-            controller.ShowNoGemOnTop();
+            controller.ShowNoGem();
             return;
         }
         btnDouble.Interactable = false;

@@ -36,7 +36,7 @@ public sealed class SpeedPanel : Behaviour
         var prefs = Scene.Services.Prefs;
         if (prefs.Get(PrefKeys.Gem, 0.0) < COST)
         {
-            controller.ShowNoGemOnTop();
+            controller.ShowNoGem();
             return;
         }
         TopUpSpeedX2();

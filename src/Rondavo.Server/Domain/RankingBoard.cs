@@ -4,17 +4,23 @@ using Rondavo.Server.Storage;
 namespace Rondavo.Server.Domain;
 
 /// <summary>
-/// Keeps the ranking snapshot fresh without letting its rebuild dominate: after a change, the next
-/// leaderboard request rebuilds it once the previous rebuild is <see cref="LeaderboardSettings.RefreshSpacing"/>
-/// times its own duration old, so rebuilding stays a small share of one core however many players there are.
-/// Changes made by other server instances on a shared database show within MaxStaleSeconds.
-/// While one request rebuilds, the others are served the previous snapshot.
+/// Keeps the ranking snapshot fresh without letting its rebuild dominate: after a change, a leaderboard
+/// request starts a rebuild once the previous one is <see cref="LeaderboardSettings.RefreshSpacing"/> times
+/// its own duration old, so rebuilding stays a small share of one core however many players there are.
+/// The rebuild runs beside the requests, which are served the previous snapshot meanwhile; only the very
+/// first snapshot is waited for. Changes made by other server instances on a shared database show within
+/// MaxStaleSeconds. With a spacing of 0 every request after a change waits for an exact rebuild.
 /// </summary>
-public sealed class RankingBoard(IGameStore store, LeaderboardSettings settings, TimeProvider time)
+public sealed class RankingBoard(IGameStore store, LeaderboardSettings settings, TimeProvider time, ILogger<RankingBoard> log)
+    : IDisposable
 {
     private readonly SemaphoreSlim rebuilding = new(1, 1);
+    private readonly CancellationTokenSource stopping = new();
     private RankingSnapshot? current;
     private long version;
+
+    /// <summary>The last rebuild started beside the requests (for tests to wait on).</summary>
+    internal Task BackgroundRebuild { get; private set; } = Task.CompletedTask;
 
     /// <summary>Called after every change of a player's coins or name.</summary>
     public void MarkChanged() => Interlocked.Increment(ref version);
@@ -26,14 +32,12 @@ public sealed class RankingBoard(IGameStore store, LeaderboardSettings settings,
         {
             return snapshot;
         }
-        if (snapshot is null)
+        if (snapshot is not null && settings.RefreshSpacing > 0)
         {
-            await rebuilding.WaitAsync(ct);
-        }
-        else if (!await rebuilding.WaitAsync(0, ct))
-        {
+            StartBackgroundRebuild();
             return snapshot;
         }
+        await rebuilding.WaitAsync(ct);
         try
         {
             snapshot = Volatile.Read(ref current);
@@ -48,6 +52,36 @@ public sealed class RankingBoard(IGameStore store, LeaderboardSettings settings,
         {
             rebuilding.Release();
         }
+    }
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        stopping.Dispose();
+    }
+
+    private void StartBackgroundRebuild()
+    {
+        if (!rebuilding.Wait(0))
+        {
+            return;
+        }
+        BackgroundRebuild = Task.Run(async () =>
+        {
+            try
+            {
+                Volatile.Write(ref current, await BuildAsync(stopping.Token));
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The previous snapshot stays in use; the next request tries again.
+                log.LogError(e, "Rebuilding the ranking failed");
+            }
+            finally
+            {
+                rebuilding.Release();
+            }
+        });
     }
 
     private bool IsDue(RankingSnapshot snapshot)

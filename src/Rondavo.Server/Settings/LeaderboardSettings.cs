@@ -10,6 +10,7 @@ public sealed class LeaderboardSettings
     public int MaxStaleSeconds { get; set; } = 30;
 
     /// <summary>A rebuild of the ranking waits until the previous one is this many times its own duration old,
-    /// which keeps rebuilding to about 1/N of one core; 0 rebuilds on the first request after any change.</summary>
+    /// which keeps rebuilding to about 1/N of one core; 0 rebuilds on the first request after any change, which
+    /// waits for it (exact ranks at once, for small databases and tests).</summary>
     public int RefreshSpacing { get; set; } = 20;
 }

@@ -22,7 +22,13 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     public static async Task<PostgresGameStore> OpenAsync(string connectionString, CancellationToken ct)
     {
-        var store = new PostgresGameStore(NpgsqlDataSource.Create(connectionString));
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // The same few statements run all the time: prepared once per connection, they skip parsing and planning.
+            builder.MaxAutoPrepare = 64;
+        }
+        var store = new PostgresGameStore(NpgsqlDataSource.Create(builder.ConnectionString));
         try
         {
             await store.MigrateAsync(ct);

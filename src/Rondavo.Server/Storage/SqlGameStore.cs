@@ -26,8 +26,10 @@ internal abstract class SqlGameStore : IGameStore
 
     protected abstract bool IsUniqueViolation(DbException e);
 
-    /// <summary>Held around every write transaction; engines that serialise writers themselves return null.</summary>
-    protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+    /// <summary>The connection for one write transaction, given back by disposing the lease. By default a
+    /// connection of the pool; an engine with a single writer hands out its one writer connection.</summary>
+    protected virtual async ValueTask<ConnectionLease> OpenWriterAsync(CancellationToken ct) =>
+        new(await OpenConnectionAsync(ct), null);
 
     /// <summary>Keeps two servers starting at once from migrating the same database together.</summary>
     protected virtual Task LockSchemaAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
@@ -380,12 +382,27 @@ internal abstract class SqlGameStore : IGameStore
 
     private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        using var writer = await EnterWriterAsync(ct);
-        await using var c = await OpenConnectionAsync(ct);
-        await using var tx = await c.BeginTransactionAsync(ct);
-        var result = await work(c, tx);
+        await using var lease = await OpenWriterAsync(ct);
+        await using var tx = await lease.Connection.BeginTransactionAsync(ct);
+        var result = await work(lease.Connection, tx);
         await tx.CommitAsync(ct);
         return result;
+    }
+
+    /// <summary>A connection for one write; <paramref name="release"/> null means the connection is closed after it.</summary>
+    protected sealed class ConnectionLease(DbConnection connection, Action? release) : IAsyncDisposable
+    {
+        public DbConnection Connection => connection;
+
+        public ValueTask DisposeAsync()
+        {
+            if (release is null)
+            {
+                return connection.DisposeAsync();
+            }
+            release();
+            return ValueTask.CompletedTask;
+        }
     }
 
     protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)

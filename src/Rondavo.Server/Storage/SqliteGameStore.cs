@@ -8,9 +8,11 @@ internal sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
 
-    // SQLite has one writer at a time; queueing writers here is cheaper and fairer than letting them
-    // spin on SQLITE_BUSY. Other processes (the operator command) still meet the busy timeout.
-    private readonly SemaphoreSlim writer = new(1, 1);
+    // SQLite has one writer at a time: writes queue here for one long-lived writer connection, which is
+    // cheaper and fairer than letting them spin on SQLITE_BUSY. Other processes (the operator command)
+    // still meet the busy timeout.
+    private readonly SemaphoreSlim writerGate = new(1, 1);
+    private SqliteConnection? writer;
 
     private SqliteGameStore(string connectionString) => this.connectionString = connectionString;
 
@@ -36,10 +38,12 @@ internal sealed class SqliteGameStore : SqlGameStore
         var store = new SqliteGameStore(cs);
         try
         {
-            await using (var c = await store.OpenConnectionAsync(ct))
-            {
-                await ExecAsync(c, null, "PRAGMA journal_mode=WAL", ct);
-            }
+            var writer = new SqliteConnection(cs);
+            store.writer = writer;
+            await writer.OpenAsync(ct);
+            await ExecAsync(writer, null, "PRAGMA journal_mode=WAL", ct);
+            // Safe with WAL: a crash may lose the last commits but never corrupts the file.
+            await ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", ct);
             await store.MigrateAsync(ct);
             return store;
         }
@@ -54,15 +58,13 @@ internal sealed class SqliteGameStore : SqlGameStore
     {
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
-        // Safe with WAL: a crash may lose the last commits but never corrupts the file.
-        await ExecAsync(c, null, "PRAGMA synchronous=NORMAL", ct);
         return c;
     }
 
-    protected override async ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct)
+    protected override async ValueTask<ConnectionLease> OpenWriterAsync(CancellationToken ct)
     {
-        await writer.WaitAsync(ct);
-        return new Release(writer);
+        await writerGate.WaitAsync(ct);
+        return new ConnectionLease(writer!, () => writerGate.Release());
     }
 
     protected override bool IsUniqueViolation(DbException e) =>
@@ -84,16 +86,14 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        if (writer is not null)
+        {
+            await writer.DisposeAsync();
+        }
         // Closes the pooled connections so that the file can be moved or deleted.
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
-        writer.Dispose();
-        return ValueTask.CompletedTask;
-    }
-
-    private sealed class Release(SemaphoreSlim gate) : IDisposable
-    {
-        public void Dispose() => gate.Release();
+        writerGate.Dispose();
     }
 }

@@ -51,10 +51,10 @@ public class SpawningTests
     [Fact]
     public void BoxOpeningSurvivesTheBoostPanelHidingThePlaces()
     {
-        using var host = Start(StoredPrefs.Veteran());
+        using var host = Start(StoredPrefs.Veteran().Int("Level", 11));
         var box = host.PutBox(4, 0);
         host.Tap(box.GameObject);
-        host.Tap(host.Ui("BtnTycoon"));
+        host.Tap(host.Ui("BtnBoosters"));
         host.Wait(1);
         host.Tap(host.Ui("PanelTycoon").FindDeep("BtnClose")!);
         Assert.Equal(4, host.Place(0).GetCar()?.level);

@@ -8,8 +8,9 @@ namespace Rondavo.Tests.Lot;
 
 public class TycoonTests
 {
+    /// <summary>A player of level 11, whose boosters button opens the boost panel.</summary>
     private static TestHost Start(StoredPrefs? prefs = null) =>
-        TestHost.Start(new TestHostOptions { Prefs = (prefs ?? new StoredPrefs()).ToDisk(), Random = new ScriptedRandom() });
+        TestHost.Start(new TestHostOptions { Prefs = (prefs ?? new StoredPrefs()).Int("Level", 11).ToDisk(), Random = new ScriptedRandom() });
 
     private static ParkingManager Lot(TestHost host) => host.Controller.parkingManager;
 
@@ -28,7 +29,7 @@ public class TycoonTests
             host.PutCar(level, i);
         }
         host.PutBox(level, 5);
-        host.Tap(host.Ui("BtnTycoon"));
+        host.Tap(host.Ui("BtnBoosters"));
         host.Wait(0.55);
 
         Assert.Equal(progress, lot.txtLevelSpeed.Value);
@@ -50,7 +51,7 @@ public class TycoonTests
         {
             host.PutCar(ladder.level[0], i);
         }
-        host.Tap(host.Ui("BtnTycoon"));
+        host.Tap(host.Ui("BtnBoosters"));
         host.Wait(0.55);
         host.Tap(lot.btnOfflineEarning.Owner);
 
@@ -78,7 +79,7 @@ public class TycoonTests
         {
             host.PutCar(lot.CarSpeedTycoonBoosts.level[0], i);
         }
-        host.Tap(host.Ui("BtnTycoon"));
+        host.Tap(host.Ui("BtnBoosters"));
         host.Wait(0.55);
         host.Tap(lot.btnCarSpeed.Owner);
 
@@ -95,7 +96,7 @@ public class TycoonTests
     {
         using var host = Start(new StoredPrefs().Int("exchangeDeclineTycoonLevel", 20));
         var lot = Lot(host);
-        host.Tap(host.Ui("BtnTycoon"));
+        host.Tap(host.Ui("BtnBoosters"));
         host.Wait(0.55);
 
         Assert.Equal("سطح 21", lot.txtExchangeDecline.Value);
@@ -168,7 +169,7 @@ public class TycoonTests
     {
         using var host = Start();
         var car = host.PutCar(2, 0);
-        host.Tap(host.Ui("BtnTycoon"));
+        host.Tap(host.Ui("BtnBoosters"));
         Assert.All(Lot(host).places, p => Assert.False(p.GameObject.ActiveSelf));
         Assert.False(host.TryTap(car.GameObject));
 

@@ -203,6 +203,10 @@ public class PlayerLevelTests
         pl = host.Controller.playerLevel;
         Assert.Equal([false, true, false, true, true], Enumerable.Range(0, 5).Select(n => pl.FeatureParticle(n).ActiveInHierarchy));
 
+        // The boosters open the lot's boost ladders.
+        host.Tap(pl.btnBoosters);
+        Assert.True(host.Ui("PanelTycoon").ActiveSelf);
+
         // Numbers outside 0..4 do nothing.
         pl.disableBtnParticle(5);
         pl.disableBtnParticle(-1);
@@ -244,7 +248,8 @@ public class PlayerLevelTests
         // Nothing flies until the tap; then the icon shrinks to 0.65 and lands on the button, which shows.
         host.Wait(1);
         Assert.Equal(System.Numerics.Vector2.Zero, pl.moveObj.Position);
-        host.Controller.levelBonus.GameObject.Hide();
+        // The new-feature panel stands above the bonus panel that opened with it.
+        Assert.True(host.Controller.levelBonus.GameObject.ActiveSelf);
         host.Tap(host.Ui("BtnNewItem"));
         Assert.False(pl.NewIteamPanel.ActiveSelf);
         host.Wait(0.2);

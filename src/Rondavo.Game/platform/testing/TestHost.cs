@@ -150,6 +150,8 @@ public sealed class TestHost : IDisposable
     public bool TryTap(SceneObject target, out string why)
     {
         GameContext.Enter(Scene);
+        // Lists lay their items out when drawn; do it first so the point is where the item is shown.
+        Scene.LayOut(Scene.Canvas);
         var point = CanvasPoint(target);
         var reached = Scene.Reach(point);
         if (target.Space == Space.Ui)
@@ -184,6 +186,7 @@ public sealed class TestHost : IDisposable
     public void Press(SceneObject target)
     {
         GameContext.Enter(Scene);
+        Scene.LayOut(Scene.Canvas);
         _pointer = CanvasPoint(target);
         _pressed = true;
         Scene.PointerDown(_pointer);
@@ -233,12 +236,8 @@ public sealed class TestHost : IDisposable
         }
     }
 
-    private Vector2 CanvasPoint(SceneObject target)
-    {
-        // Lists and scroll views are arranged before drawing; aim at where the player sees the target.
-        Scene.LayOut(Scene.Canvas);
-        return target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
-    }
+    private Vector2 CanvasPoint(SceneObject target) =>
+        target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
 
     // The app's life.
 
