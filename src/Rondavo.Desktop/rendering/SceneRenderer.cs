@@ -82,11 +82,9 @@ internal sealed class SceneRenderer
         PopClip();
     }
 
-    private void DrawBackground(Rectangle rect)
-    {
-        var ground = _textures.Get("__background", new Vector2(540, 960));
-        Raylib.DrawTexturePro(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, ground.Texture.Height), rect, Vector2.Zero, 0, RColor.White);
-    }
+    /// <summary>The lawn behind everything: a plain gradient, the cheapest full-screen fill for a software renderer.</summary>
+    private static void DrawBackground(Rectangle rect) =>
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), new RColor(143, 212, 127, 255), new RColor(79, 158, 76, 255));
 
     // The world.
 
