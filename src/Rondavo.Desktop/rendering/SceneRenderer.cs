@@ -442,7 +442,7 @@ internal sealed class SceneRenderer
     {
         var tex = entry.Texture;
         float srcBorder = entry.Slice * entry.Scale;
-        float border = MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        float border = entry.Pill ? MathF.Min(dest.Height, dest.Width) * 0.5f : MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
         float srcBorderX = MathF.Min(srcBorder, tex.Width * 0.5f);
         float srcBorderY = MathF.Min(srcBorder, tex.Height * 0.5f);
         float[] sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];

@@ -472,7 +472,7 @@ public static class SpritePainter
         var (c, scale) = Make(natural);
         float r = c.Height * 0.5f;
         c.RoundRect(0, 0, c.Width, c.Height, r, VerticalGradient(top, bottom, 0, c.Height));
-        return new Picture(c, scale, Slice: natural.Y * 0.5f);
+        return new Picture(c, scale, Slice: natural.Y * 0.5f, Pill: true);
     }
 
     private static Picture Button(Vector2 natural, Vector4 top, Vector4 bottom)
