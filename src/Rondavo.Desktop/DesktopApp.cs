@@ -40,11 +40,12 @@ public sealed class DesktopApp
     public static int Run(DesktopOptions options) => new DesktopApp(options).Run();
 
     /// <summary>
-    /// The game server's base address for <see cref="GameSettings.ServerBaseUrl"/>. With --server it is that
-    /// address. Without it the window is meant to host the game server in-process on 127.0.0.1 with its
-    /// SQLite file in the data folder, and return the address it listens on: that hosting goes here (and the
-    /// host is stopped in <see cref="Run"/> after the loop). Until it does, the default local address of a
-    /// separately started server is used.
+    /// The game server's base address for <see cref="GameSettings.ServerBaseUrl"/> (the gift-code address is
+    /// derived from it). With --server it is that address. Without it, this is the place where the window
+    /// starts the game server in-process (on 127.0.0.1, its SQLite file in <paramref name="dataFolder"/>)
+    /// and returns the address it listens on; the host then has to be stopped after the frame loop in
+    /// <see cref="Run"/>, next to the other shutdown steps. Until that is wired, the default address of a
+    /// separately started local server is used.
     /// </summary>
     public static string ResolveServerBaseUrl(DesktopOptions options, string dataFolder, ILog log)
     {
