@@ -124,6 +124,10 @@ public sealed class DesktopApp
             Device = device,
             Settings = settings,
         };
+        if (_options.Demo || _options.BenchSeconds != null)
+        {
+            DemoLot.SkipTutorial(services.Prefs);
+        }
         var game = GameSceneBuilder.Build(services, content);
         log.Info($"game scene built after {_clock.ElapsedMilliseconds} ms");
         var scene = game.Scene;

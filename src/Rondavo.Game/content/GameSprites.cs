@@ -60,11 +60,6 @@ public static class GameSprites
         ["time"] = new(72, 72),
         ["driver"] = new(160, 220),
         ["speech"] = new(420, 180),
-        // The tutorial: its overlay (a plain dark sheet, tinted by the scene), the ring around what to press
-        // and the band behind a pointer's line.
-        ["guide_overlay"] = new(540, 960),
-        ["guide_ring"] = new(120, 120),
-        ["guide_caption"] = new(500, 64),
         // Player level, level-up bonus, feature unlocks and gift popups.
         ["xp_trail"] = new(32, 32),
         ["attention"] = new(84, 84),

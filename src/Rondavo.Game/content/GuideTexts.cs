@@ -22,10 +22,10 @@ public static class GuideTexts
     public const string BuySecond = "آفرین! یک تاکسی دیگر هم بخر";
     public const string Merge = "تاکسی را بگیر و روی تاکسی هم‌سطحش رها کن تا با هم ادغام شوند";
     public const string MergeExplained = "دیدی؟ دو تاکسی هم‌سطح با هم یک تاکسی سطح بالاتر می‌سازند. تاکسی سطح بالاتر در جاده سکه‌ی بیشتری می‌آورد.";
-    public const string Drive = "تاکسی را بگیر و روی جاده، کنار ستون چراغ‌ها رها کن تا مسافر ببرد و سکه بیاورد";
-    public const string DriveNew = "حالا تاکسی جدیدت را بگیر و روی جاده، کنار ستون چراغ‌ها رها کن";
-    public const string CallBack = "تاکسی در جاده است و تاکسی کم‌رنگِ پارکینگ جای آن است. روی تاکسی کم‌رنگ بزن تا برگردد";
-    public const string CallBackNoneDriving = "اول تاکسی را به جاده بفرست، بعد روی تاکسی کم‌رنگ پارکینگ بزن تا برگردد";
+    public const string Drive = "تاکسی را بگیر و کنار چراغ‌های جاده رها کن تا مسافر ببرد و سکه بیاورد";
+    public const string DriveNew = "حالا تاکسی جدیدت را بگیر و کنار چراغ‌های جاده رها کن";
+    public const string CallBack = "تاکسی در جاده است. روی جای کم‌رنگش در پارکینگ بزن تا برگردد";
+    public const string CallBackNoneDriving = "اول تاکسی را به جاده بفرست، بعد روی جای کم‌رنگش در پارکینگ بزن تا برگردد";
     public const string OpenBox = "یک جعبه‌ی هدیه برایت رسید! رویش بزن تا باز شود";
 
     /// <summary>Followed by the car level to merge, then <see cref="MergeNewSuffix"/>.</summary>

@@ -58,7 +58,12 @@ public sealed partial class Controller
         {
             NewCarTimeing();
         }
+        OnTutorialFinished();
     }
+
+    /// <summary>For other features that wait for the tutorial at the start of the scene (the special offer's
+    /// first schedule, say) and should begin as soon as it ends.</summary>
+    partial void OnTutorialFinished();
 
     private IEnumerator IEHelpBuyCar()
     {

@@ -15,10 +15,7 @@ public static class GuideBuilder
 {
     /// <summary>Where the pointers' lines stand: between the road and the lot.</summary>
     public static readonly Vector2 CaptionPosition = new(0, -22);
-    public static readonly Vector2 CaptionSize = new(500, 64);
-
-    /// <summary>The overlay darkens the game without hiding it.</summary>
-    public static readonly Color OverlayColor = new(0.04f, 0.05f, 0.1f, 0.55f);
+    public static readonly Vector2 CaptionSize = new(500, 84);
 
     public static void Build(SceneParts parts)
     {
@@ -27,11 +24,11 @@ public static class GuideBuilder
         var canvas = scene.Canvas;
 
         // The overlay takes presses of the canvas but lets the world through: cars are dragged beneath it.
+        // It darkens the game like a panel's dim, drawn by a child so that nothing takes it for a panel.
         var overlay = Widgets.Node(canvas, "PanelLockGuide", Vector2.Zero, canvas.Size);
-        overlay.Look = "guide";
-        overlay.AddImage("guide_overlay").Color = OverlayColor;
         overlay.BlocksInput = true;
         overlay.BlocksWorldInput = false;
+        Widgets.Node(overlay, "Dim", Vector2.Zero, canvas.Size).Look = Widgets.LookDim;
         overlay.Hide();
 
         var root = Widgets.Node(canvas, "Guide", Vector2.Zero);
@@ -70,14 +67,14 @@ public static class GuideBuilder
 
         SceneObject Text(string name, string text, bool shown)
         {
-            var label = Widgets.Label(panel, name, new Vector2(0, 38), new Vector2(400, 170), text, 22);
+            var label = Widgets.Label(panel, name, new Vector2(0, 45), new Vector2(400, 160), text, 24);
             label.Color = new Color(0.12f, 0.13f, 0.2f);
             label.Owner!.SetActive(shown);
             return label.Owner;
         }
         SceneObject Next(string name, string caption, Action press, bool shown)
         {
-            var button = Widgets.Button(panel, name, new Vector2(0, -95), new Vector2(200, 56), caption, press, 24);
+            var button = Widgets.Button(panel, name, new Vector2(0, -75), new Vector2(200, 56), caption, press, 24);
             button.Owner.Image!.Sprite = "button_green";
             button.Owner.SetActive(shown);
             return button.Owner;
@@ -97,9 +94,9 @@ public static class GuideBuilder
         // The explanation after the first merge, with its own button.
         var merge = Widgets.Node(root, "ClosePanelMergeGuide", new Vector2(45, 30), new Vector2(450, 240));
         merge.AddImage("speech");
-        var text = Widgets.Label(merge, "Text", new Vector2(0, 30), new Vector2(400, 150), GuideTexts.MergeExplained, 22);
+        var text = Widgets.Label(merge, "Text", new Vector2(0, 35), new Vector2(400, 140), GuideTexts.MergeExplained, 24);
         text.Color = new Color(0.12f, 0.13f, 0.2f);
-        var close = Widgets.Button(merge, "BtnCloseMerge", new Vector2(0, -80), new Vector2(200, 56), GuideTexts.GotIt, g.OnBtnCloseMerge, 24);
+        var close = Widgets.Button(merge, "BtnCloseMerge", new Vector2(0, -68), new Vector2(200, 56), GuideTexts.GotIt, g.OnBtnCloseMerge, 24);
         close.Owner.Image!.Sprite = "button_green";
         g.ClosePanelMergeGuide = merge;
         g.btnCloseMerge = close.Owner;
@@ -176,7 +173,7 @@ public static class GuideBuilder
         g.btnOther = Copy(parts, top, tab, "BtnOther", "tab_off", g.OnBtnOther).Object;
         Widgets.Label(g.btnOther, "Text", Vector2.Zero, tab.Size, ShopTexts.TabOther, 28);
         g.otherItemGuide = Pointer(parts, top, "OtherItemGuide", () => new GuideAim(g.btnOther, null, GuideTexts.OtherTab), slides: false,
-            ringSize: tab.Size + new Vector2(20, 20), captionAt: new Vector2(0, 300));
+            ringSize: tab.Size + new Vector2(20, 20), captionAt: new Vector2(0, -350));
     }
 
     /// <summary>A copy of <paramref name="original"/> where it stands, pressable when it is, hidden at first.</summary>
@@ -196,11 +193,11 @@ public static class GuideBuilder
         var p = new GuidePointer { aim = aim };
         if (ringSize is { } size)
         {
-            p.ring = Widgets.Picture(pointer, "Ring", Vector2.Zero, size, "guide_ring").Owner;
+            p.ring = Widgets.Picture(pointer, "Ring", Vector2.Zero, size, "place_help").Owner;
             p.ring.AddAnimator().Play("Pulse");
         }
         var line = Widgets.Node(pointer, "Caption", captionAt ?? CaptionPosition, CaptionSize);
-        line.AddImage("guide_caption");
+        line.AddImage("bar_back");
         p.caption = line.AddText("", 22);
         p.hand = Widgets.Picture(pointer, "Hand", Vector2.Zero, new Vector2(80, 80), "hand").Owner;
         if (slides)
