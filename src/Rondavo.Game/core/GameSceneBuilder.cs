@@ -39,6 +39,7 @@ public static class GameSceneBuilder
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
+        AchievementBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);
