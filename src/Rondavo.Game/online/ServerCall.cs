@@ -62,8 +62,8 @@ public sealed class ServerCall : IPendingOperation
     /// <summary>What went wrong (the transport's message or the error status); empty unless it failed.</summary>
     public string Error => Failed ? _web.Error : "";
 
-    /// <summary>The HTTP status of the reply; 0 when no reply came.</summary>
-    public int StatusCode => IsDone ? _web.StatusCode : 0;
+    /// <summary>The HTTP status of the reply; 0 when no reply came (or it was dropped).</summary>
+    public int StatusCode => Succeeded || Failed ? _web.StatusCode : 0;
 
     internal void Send(IHttpClient http)
     {
