@@ -491,8 +491,10 @@ public static class SpritePainter
         var (c, scale) = Make(natural, 1f);
         float r = 28;
         c.RoundRect(0, 6, c.Width, c.Height - 6, r, Rgb(0x000000, 0.25f), soft: 6);
-        c.RoundRect(0, 0, c.Width, c.Height - 8, r, VerticalGradient(Rgb(0xFFFFFF), Rgb(0xEDF1F7), 0, c.Height));
-        c.RoundRectOutline(0, 0, c.Width, c.Height - 8, r, 4, Rgb(0xFFC928));
+        // A deep blue card: the panels' texts are white, and white reads best on it.
+        c.RoundRect(0, 0, c.Width, c.Height - 8, r, VerticalGradient(Rgb(0x34498A), Rgb(0x1F2B57), 0, c.Height));
+        c.RoundRect(10, 8, c.Width - 20, 90, r - 8, Rgb(0xFFFFFF, 0.06f));
+        c.RoundRectOutline(0, 0, c.Width, c.Height - 8, r, 5, Rgb(0xFFC928));
         return new Picture(c, scale, Slice: 36);
     }
 
