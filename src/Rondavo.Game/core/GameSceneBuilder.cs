@@ -39,6 +39,8 @@ public static class GameSceneBuilder
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
         AchievementBuilder.Build(build);
+        LeaderboardBuilder.Build(build);
+        CloudSaveBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
 
