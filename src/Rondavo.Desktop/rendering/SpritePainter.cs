@@ -51,6 +51,8 @@ public static class SpritePainter
             "button_green" => Button(naturalSize, Rgb(0x4CD964), Rgb(0x239B3A)),
             "button_gem" => Button(naturalSize, Rgb(0xB06BFF), Rgb(0x7A3BD1)),
             "button_video" => Button(naturalSize, Rgb(0xFF9F1C), Rgb(0xD9700B)),
+            "button_red" => Button(naturalSize, Rgb(0xFF5A4F), Rgb(0xC9302C)),
+            "button_white" => Button(naturalSize, Rgb(0xFFFFFF), Rgb(0xD5DBE6)),
             "card" => Card(naturalSize),
             "hand" => Hand(naturalSize),
             "coin_burst" => CoinBurst(naturalSize),

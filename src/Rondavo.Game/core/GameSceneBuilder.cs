@@ -1,4 +1,5 @@
 using Rondavo.Content;
+using Rondavo.Diagnostics;
 using Rondavo.Lot;
 using Rondavo.Online;
 using Rondavo.Platform;
@@ -32,6 +33,7 @@ public static class GameSceneBuilder
         controller.boxTemplate = () => LotFactory.CreateBox(scene);
 
         var build = new SceneParts(scene, controller, content);
+        LogConsoleBuilder.Build(build);
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
@@ -39,6 +41,7 @@ public static class GameSceneBuilder
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
+        SettingBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);

@@ -8,6 +8,9 @@ namespace Rondavo.Core;
 /// pointers, and the world's coin bursts.</summary>
 public static class MainScreenBuilder
 {
+    /// <summary>Text colour on the light cards of the panels.</summary>
+    public static readonly Color CardInk = new(0.12f, 0.13f, 0.2f);
+
     public static void Build(SceneParts parts)
     {
         var scene = parts.Scene;
@@ -133,15 +136,16 @@ public static class MainScreenBuilder
     private static void BuildSettings(SceneParts parts, SceneObject canvas)
     {
         var c = parts.Controller;
-        var panel = Widgets.Modal(canvas, "PanelSetting", new Vector2(ScreenLayout.ModalWidth, 620));
+        // The name field at the top; the sound switches and the channel links go in the middle (settings).
+        var panel = Widgets.Modal(canvas, "PanelSetting", new Vector2(ScreenLayout.ModalWidth, 780));
         var card = Widgets.Card(panel);
-        Widgets.Label(card, "Title", new Vector2(0, 260), new Vector2(440, 60), GameTexts.SettingsTitle, 32);
-        Widgets.Label(card, "LblName", new Vector2(0, 190), new Vector2(440, 40), GameTexts.PlayerName, 24);
-        var input = Widgets.Node(card, "InputFieldName", new Vector2(0, 140), new Vector2(400, 56));
+        Widgets.Label(card, "Title", new Vector2(0, 330), new Vector2(440, 60), GameTexts.SettingsTitle, 32).Color = CardInk;
+        Widgets.Label(card, "LblName", new Vector2(0, 265), new Vector2(440, 40), GameTexts.PlayerName, 24).Color = CardInk;
+        var input = Widgets.Node(card, "InputFieldName", new Vector2(0, 215), new Vector2(400, 56));
         input.AddImage("bar_back");
         c.inputFieldName = input.AddInput();
         c.inputFieldName.CharacterLimit = 24;
-        Widgets.Button(card, "BtnClose", new Vector2(0, -260), new Vector2(200, 64), GameTexts.Close, () =>
+        Widgets.Button(card, "BtnClose", new Vector2(0, -330), new Vector2(200, 64), GameTexts.Close, () =>
         {
             c.CloseSetting();
             c.CloseAnimSetting(panel);
@@ -149,6 +153,8 @@ public static class MainScreenBuilder
         var open = Widgets.Button(canvas, "BtnSetting", new Vector2(230, 370), new Vector2(60, 60), "", () =>
         {
             c.OpenSetting();
+            // Over the road's texts and the button itself, which are built after the panel.
+            panel.SetAsLastSibling();
             panel.Show();
         });
         open.Owner.Image!.Sprite = "settings";
