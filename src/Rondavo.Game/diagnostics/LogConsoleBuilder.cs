@@ -21,10 +21,14 @@ public static class LogConsoleBuilder
         parts.Attach(root, console);
     }
 
-    /// <summary>A console on any scene's canvas (a scene without a controller, say); it wakes at once.</summary>
-    public static LogManager Create(SceneObject canvas)
+    /// <summary>A console on any scene's canvas (a scene without a controller, say); it wakes at once. With
+    /// <paramref name="savelogInFile"/> it also copies every message into the log file through
+    /// <paramref name="fileWriter"/>.</summary>
+    public static LogManager Create(SceneObject canvas, bool savelogInFile = false, Action<string>? fileWriter = null)
     {
         var (root, console) = Objects(canvas);
+        console.SavelogInFile = savelogInFile;
+        console.fileWriter = fileWriter;
         return root.AddBehaviour(console);
     }
 
