@@ -20,7 +20,7 @@ namespace Rondavo.Desktop;
 ///
 /// Start-up, in order: (1) the data folder and the log file; (2) pictures and sounds are made on worker
 /// threads while the rest starts; (3) the server address (<see cref="ResolveServerBaseUrl"/>: the --server
-/// option, or the game's own server on this machine); (4) the window, fonts, textures and audio device;
+/// option, or the game's own server started in-process, also while the rest starts); (4) the window, fonts, textures and audio device;
 /// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
 ///
 /// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.
@@ -41,20 +41,20 @@ public sealed class DesktopApp
 
     /// <summary>
     /// The game server's base address for <see cref="GameSettings.ServerBaseUrl"/>. With --server it is that
-    /// address. Without it the window is meant to host the game server in-process on 127.0.0.1 with its
-    /// SQLite file in the data folder, and return the address it listens on: that hosting goes here (and the
-    /// host is stopped in <see cref="Run"/> after the loop). Until it does, the default local address of a
-    /// separately started server is used.
+    /// address and <paramref name="embedded"/> is null. Without it the game server is started in-process on
+    /// 127.0.0.1 with its SQLite file in the data folder (<see cref="EmbeddedServer"/>), and the caller stops
+    /// it when the window closes; a server that fails to start gives an address that fails every request.
     /// </summary>
-    public static string ResolveServerBaseUrl(DesktopOptions options, string dataFolder, ILog log)
+    public static string ResolveServerBaseUrl(DesktopOptions options, string dataFolder, ILog log, out EmbeddedServer? embedded)
     {
         if (options.ServerUrl != null)
         {
+            embedded = null;
+            log.Info($"game server: {options.ServerUrl}");
             return options.ServerUrl;
         }
-        string local = new GameSettings().ServerBaseUrl;
-        log.Info($"no --server given: using the local game server at {local} (data folder {dataFolder})");
-        return local;
+        embedded = EmbeddedServer.Start(dataFolder, log);
+        return embedded.BaseUrl;
     }
 
     private int Run()
@@ -68,8 +68,7 @@ public sealed class DesktopApp
         // Pictures and sounds take a moment; they are made while the window opens.
         var content = GameContent.Default;
         var catalog = GameSprites.Catalog(content);
-        var naturalSizes = catalog.Keys.Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k)))
-            .Append(new("__background", new System.Numerics.Vector2(540, 960))).ToList();
+        var naturalSizes = catalog.Keys.Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k))).ToList();
         var painting = Task.Run(() =>
         {
             var pictures = TextureBank.PaintAll(naturalSizes);
@@ -77,15 +76,17 @@ public sealed class DesktopApp
             return pictures;
         });
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
 
-        string serverUrl = ResolveServerBaseUrl(_options, data, log);
-        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
+        // The game's own server (without --server) starts while the window opens; it takes about a second.
+        var serverStart = Task.Run(() => (Url: ResolveServerBaseUrl(_options, data, log, out var started), Server: started));
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
         OpenWindow();
-        log.Info($"window open after {_clock.ElapsedMilliseconds} ms");
+        log.Info($"window open after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
         var toasts = new Toasts();
@@ -93,14 +94,20 @@ public sealed class DesktopApp
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
         var shaper = new PersianShaper();
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var text = new TextDrawer(fonts, shaper);
+        var text = new TextDrawer(rasterising.Result, shaper);
         var textures = new TextureBank();
-        log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms");
-        textures.Upload(painting.Result);
-        log.Info($"{textures.Count} pictures ready after {_clock.ElapsedMilliseconds} ms");
+        log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
+        var painted = painting.Result;
+        textures.Upload(painted);
+        // The painted pixels live on the graphics card now.
+        painted.Clear();
+        log.Info($"{textures.Count} pictures ready after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
 
+        var (serverUrl, embedded) = serverStart.Result;
+        // Stopped when Run ends, after the window has closed and the game has saved.
+        using var server = embedded;
+        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
@@ -124,6 +131,10 @@ public sealed class DesktopApp
             Device = device,
             Settings = settings,
         };
+        if (_options.Demo || _options.BenchSeconds != null)
+        {
+            DemoLot.SkipTutorial(services.Prefs);
+        }
         var game = GameSceneBuilder.Build(services, content);
         log.Info($"game scene built after {_clock.ElapsedMilliseconds} ms");
         var scene = game.Scene;
@@ -132,8 +143,9 @@ public sealed class DesktopApp
         var input = new PointerInput(clipboard);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
-        bool paused = false, hadFocus = false, demoDone = false;
-        double pausedAt = 0, last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
+        var pause = new AppPause();
+        bool demoDone = false;
+        double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
         long frame = 0;
         int exitCode = 0;
         while (!_quitRequested && !Raylib.WindowShouldClose())
@@ -145,24 +157,11 @@ public sealed class DesktopApp
 
             // The app's pause: minimised, or the focus went elsewhere after the window had it.
             bool focused = Raylib.IsWindowFocused();
-            hadFocus |= focused;
-            bool wantPause = bench == null && _options.ScreenshotFile == null && (Raylib.IsWindowMinimized() || (hadFocus && !focused));
-            if (wantPause != paused)
+            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null))
             {
-                paused = wantPause;
-                if (paused)
-                {
-                    pausedAt = now;
-                    scene.NotifyPause(true);
-                    log.Info("paused");
-                }
-                else
-                {
-                    scene.AddPausedTime(now - pausedAt);
-                    scene.NotifyPause(false);
-                    log.Info($"resumed after {now - pausedAt:0.0} s");
-                }
+                log.Info(pause.Paused ? "paused" : "resumed");
             }
+            bool paused = pause.Paused;
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ads.Update(now);
@@ -177,21 +176,41 @@ public sealed class DesktopApp
                     input.Poll(scene, game.Controller, box);
                 }
                 GameContext.Enter(scene);
+                long tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(delta);
+                bench?.Phase(0, tickStart);
                 if (!demoDone && (_options.Demo || bench != null) && scene.FrameCount >= 2)
                 {
                     demoDone = true;
                     int cars = DemoLot.Fill(game.Controller, bench != null ? 16 : 0);
                     log.Info($"demo: {cars} cars placed, four of them driving");
                 }
+                if (frame == 2)
+                {
+                    foreach (string name in _options.Show)
+                    {
+                        var shown = scene.Canvas.FindDeep(name);
+                        if (shown == null)
+                        {
+                            log.Warning($"--show: no canvas object named '{name}'");
+                            continue;
+                        }
+                        shown.Show();
+                        shown.SetAsLastSibling();
+                    }
+                }
             }
             audio.Update(delta);
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             renderer.Draw(scene, box);
             overlay.Draw(box, now);
+            bench?.Phase(1, drawStart);
+            long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            bench?.Phase(2, swapStart);
             frame++;
             if (frame == 1)
             {
@@ -221,6 +240,13 @@ public sealed class DesktopApp
                 }
             }
 
+            if (frame == 1)
+            {
+                // Start-up garbage (painting, content loading) goes before play begins.
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                log.Info($"after start-up: {WorkingSetMiB()} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
+            }
             if (bench != null && !bench.Frame(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, now))
             {
                 break;
@@ -268,6 +294,8 @@ public sealed class DesktopApp
     private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>
         catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
 
+    private static long WorkingSetMiB() => Environment.WorkingSet / (1024 * 1024);
+
     private static bool IsLoopback(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
 
@@ -312,12 +340,28 @@ public sealed class DesktopApp
     {
         private const double MeasureSeconds = 20;
         private readonly List<double> _frames = new(20000);
+        private readonly List<double>[] _phases = [new(20000), new(20000), new(20000)];
+        private bool _measuring;
+        private long _allocatedAtStart = -1;
+        private long _allocated;
+        private int _gcAtStart;
+        private int _collections;
         private readonly List<(double At, long Managed, long WorkingSet)> _memory = [];
         private double _firstFrame;
         private double _started = -1;
         private double _nextMemory;
 
         public void FirstFrame(double ms) => _firstFrame = ms;
+
+        /// <summary>Time of one part of the frame: 0 the game's step, 1 drawing, 2 handing the frame over (the
+        /// software renderer does its work there).</summary>
+        public void Phase(int phase, long startTimestamp)
+        {
+            if (_measuring)
+            {
+                _phases[phase].Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds);
+            }
+        }
 
         /// <summary>Records a frame; false once the run is over.</summary>
         public bool Frame(double ms, double now)
@@ -328,10 +372,18 @@ public sealed class DesktopApp
                 _nextMemory = now;
             }
             double t = now - _started;
-            if (t > 2 && t <= 2 + MeasureSeconds)
+            _measuring = t > 2 && t <= 2 + MeasureSeconds;
+            if (_measuring)
             {
                 // The first seconds (the cars leaving, first uses) are left out.
+                if (_allocatedAtStart < 0)
+                {
+                    _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                    _gcAtStart = GC.CollectionCount(0);
+                }
                 _frames.Add(ms);
+                _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+                _collections = GC.CollectionCount(0) - _gcAtStart;
             }
             if (t > 2 + MeasureSeconds && Raylib.GetFPS() != 60)
             {
@@ -357,6 +409,16 @@ public sealed class DesktopApp
                 double median = sorted[sorted.Length / 2];
                 double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
                 output.WriteLine($"frames: {sorted.Length}, median {Fmt(median)} ms, p99 {Fmt(p99)} ms, max {Fmt(sorted[^1])} ms");
+                string[] names = ["game step", "drawing", "frame hand-over"];
+                for (int i = 0; i < 3; i++)
+                {
+                    var p = _phases[i].OrderBy(v => v).ToArray();
+                    if (p.Length > 0)
+                    {
+                        output.WriteLine($"  {names[i]}: median {Fmt(p[p.Length / 2])} ms, p99 {Fmt(p[Math.Min(p.Length - 1, (int)Math.Ceiling(p.Length * 0.99) - 1)])} ms");
+                    }
+                }
+                output.WriteLine($"allocated per frame: {_allocated / (double)sorted.Length:0} bytes; collections during the run: {_collections}");
                 log.Info($"bench: median {Fmt(median)} ms, p99 {Fmt(p99)} ms");
             }
             foreach (var (at, managed, working) in _memory)

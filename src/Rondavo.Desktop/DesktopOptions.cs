@@ -15,6 +15,7 @@ public sealed class DesktopOptions
           --screenshot FILE     draw --frames frames, write the picture to FILE (PNG) and quit
           --frames N            frames to draw before the screenshot (default 60)
           --demo                fill the lot with cars and send four of them driving
+          --show NAME           show the panel (canvas object) of that name, to look at it
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
           --help                show this text
@@ -29,6 +30,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
 
     public bool Demo { get; private set; }
+
+    /// <summary>Canvas objects to show once the game runs (panels to look at in a screenshot).</summary>
+    public List<string> Show { get; } = [];
 
     public double? BenchSeconds { get; private set; }
 
@@ -77,6 +81,9 @@ public sealed class DesktopOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--show":
+                    o.Show.Add(Value());
                     break;
                 case "--bench":
                     o.BenchSeconds = 20;

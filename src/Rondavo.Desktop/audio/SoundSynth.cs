@@ -30,7 +30,7 @@ public static class SoundSynth
             SoundClips.LapEnd => Render(0.5, t => Bell(t, 1318.5) * 0.7),
             SoundClips.Coins => Render(0.34, t => Bell(t % 0.085, t < 0.085 ? 1975.5 : t < 0.17 ? 2349.3 : 2637.0) * 0.5),
             SoundClips.Engine => Loop(55.0, 1.0, random, 0.35),
-            SoundClips.EngineFast => Loop(82.5, 1.0, random, 0.4),
+            SoundClips.EngineFast => Loop(82.0, 1.0, random, 0.4),
             SoundClips.Wheel => Render(0.06, t => Noise(random) * Decay(t, 80) * 0.6 + Sine(t, 1800) * Decay(t, 120) * 0.3),
             SoundClips.Prize => Render(0.9, t => Arpeggio(t, [523.25, 659.25, 783.99, 1046.5], 0.14) * 0.55),
             SoundClips.Key => Render(0.05, t => (Sine(t, 1200) * 0.5 + Noise(random) * 0.3) * Decay(t, 90)),

@@ -33,10 +33,14 @@ public sealed unsafe class SynthAudioDevice : IAudioDevice, IDisposable
         {
             Raylib.InitAudioDevice();
             Ready = Raylib.IsAudioDeviceReady();
+            if (!Ready)
+            {
+                log.Info("no audio device: the game plays without sound");
+            }
         }
-        if (!Ready)
+        else
         {
-            log.Info("no audio device: the game plays without sound");
+            log.Info("sound is off for this run: the game plays without sound");
         }
         foreach (var (name, data) in samples)
         {

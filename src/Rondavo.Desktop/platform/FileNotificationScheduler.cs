@@ -80,6 +80,7 @@ public sealed class FileNotificationScheduler : INotificationScheduler
     {
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             string temp = _path + ".tmp";
             File.WriteAllText(temp, JsonSerializer.Serialize(_pending));
             File.Move(temp, _path, overwrite: true);

@@ -9,13 +9,14 @@ namespace Rondavo.Desktop.Rendering;
 /// </summary>
 public sealed class PixelCanvas
 {
-    private readonly Vector4[] _pixels; // premultiplied
+    // Premultiplied RGBA, a byte each: a quarter of the memory of floats, and plenty for pictures this size.
+    private readonly byte[] _pixels;
 
     public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _pixels = new Vector4[width * height];
+        _pixels = new byte[width * height * 4];
     }
 
     public int Width { get; }
@@ -61,8 +62,12 @@ public sealed class PixelCanvas
                 }
                 var c = paint(px, py);
                 float a = c.W * coverage;
-                ref var dst = ref _pixels[row + x];
-                dst = new Vector4(c.X * a, c.Y * a, c.Z * a, a) + dst * (1f - a);
+                int i = (row + x) * 4;
+                float keep = 1f - a;
+                _pixels[i] = ToByte(c.X * a + _pixels[i] / 255f * keep);
+                _pixels[i + 1] = ToByte(c.Y * a + _pixels[i + 1] / 255f * keep);
+                _pixels[i + 2] = ToByte(c.Z * a + _pixels[i + 2] / 255f * keep);
+                _pixels[i + 3] = ToByte(a + _pixels[i + 3] / 255f * keep);
             }
         }
     }
@@ -201,20 +206,8 @@ public sealed class PixelCanvas
     /// <summary>Straight RGBA bytes, row by row from the top.</summary>
     public byte[] ToRgba()
     {
-        var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < _pixels.Length; i++)
-        {
-            var p = _pixels[i];
-            float a = p.W;
-            if (a <= 0f)
-            {
-                continue;
-            }
-            bytes[i * 4] = ToByte(p.X / a);
-            bytes[i * 4 + 1] = ToByte(p.Y / a);
-            bytes[i * 4 + 2] = ToByte(p.Z / a);
-            bytes[i * 4 + 3] = ToByte(a);
-        }
+        var bytes = new byte[_pixels.Length];
+        Unpremultiply(_pixels, bytes, 0);
         return bytes;
     }
 
@@ -222,48 +215,61 @@ public sealed class PixelCanvas
     /// straight RGBA bytes one after the other: what a texture with mipmaps is made from.</summary>
     public byte[] ToRgbaMipmaps(out int levels)
     {
-        var chain = new List<(Vector4[] Pixels, int W, int H)> { (_pixels, Width, Height) };
+        var chain = new List<(byte[] Pixels, int W, int H)> { (_pixels, Width, Height) };
         while (chain[^1].W > 1 || chain[^1].H > 1)
         {
             var (src, w, h) = chain[^1];
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var dst = new Vector4[nw * nh];
+            var dst = new byte[nw * nh * 4];
             for (int y = 0; y < nh; y++)
             {
                 int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
                 for (int x = 0; x < nw; x++)
                 {
                     int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
-                    dst[y * nw + x] = (src[y0 * w + x0] + src[y0 * w + x1] + src[y1 * w + x0] + src[y1 * w + x1]) * 0.25f;
+                    int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4;
+                    int o = (y * nw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) / 4);
+                    }
                 }
             }
             chain.Add((dst, nw, nh));
         }
         levels = chain.Count;
-        var bytes = new byte[chain.Sum(c => c.W * c.H) * 4];
+        var bytes = new byte[chain.Sum(c => c.Pixels.Length)];
         int at = 0;
         foreach (var (pixels, _, _) in chain)
         {
-            foreach (var p in pixels)
-            {
-                if (p.W > 0f)
-                {
-                    bytes[at] = ToByte(p.X / p.W);
-                    bytes[at + 1] = ToByte(p.Y / p.W);
-                    bytes[at + 2] = ToByte(p.Z / p.W);
-                    bytes[at + 3] = ToByte(p.W);
-                }
-                at += 4;
-            }
+            Unpremultiply(pixels, bytes, at);
+            at += pixels.Length;
         }
         return bytes;
+    }
+
+    private static void Unpremultiply(byte[] source, byte[] target, int offset)
+    {
+        for (int i = 0; i < source.Length; i += 4)
+        {
+            int a = source[i + 3];
+            if (a == 0)
+            {
+                continue;
+            }
+            target[offset + i] = (byte)Math.Min(255, source[i] * 255 / a);
+            target[offset + i + 1] = (byte)Math.Min(255, source[i + 1] * 255 / a);
+            target[offset + i + 2] = (byte)Math.Min(255, source[i + 2] * 255 / a);
+            target[offset + i + 3] = (byte)a;
+        }
     }
 
     /// <summary>The straight colour of one pixel.</summary>
     public Vector4 At(int x, int y)
     {
-        var p = _pixels[y * Width + x];
-        return p.W <= 0f ? Vector4.Zero : new Vector4(p.X / p.W, p.Y / p.W, p.Z / p.W, p.W);
+        int i = (y * Width + x) * 4;
+        float a = _pixels[i + 3] / 255f;
+        return a <= 0f ? Vector4.Zero : new Vector4(_pixels[i] / 255f / a, _pixels[i + 1] / 255f / a, _pixels[i + 2] / 255f / a, a);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -21,7 +21,7 @@ internal sealed class SceneRenderer
     private readonly TextDrawer _text;
     private readonly EffectTable _effects;
     private readonly List<WorldItem> _world = new(512);
-    private readonly WorldItemOrder _order = new();
+    private readonly Comparison<WorldItem> _compare = new WorldItemOrder().Compare;
     private readonly Stack<Rectangle> _clips = new();
     private Scene _scene = null!;
     private Letterbox _box;
@@ -66,25 +66,25 @@ internal sealed class SceneRenderer
         _sequence = 0;
         CollectWorld(scene.World, Affine2.Identity, 1f, EffectSample.Identity);
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_world);
-        items.Sort(_order.Compare);
+        items.Sort(_compare);
         foreach (ref var item in items)
         {
             DrawWorldItem(ref item);
         }
 
         Scene.LayOut(scene.Canvas);
-        foreach (var child in scene.Canvas.Children)
+        // Index loops: a foreach over the read-only child lists would allocate an enumerator per object per frame.
+        var top = scene.Canvas.Children;
+        for (int i = 0; i < top.Count; i++)
         {
-            DrawCanvas(child, Affine2.Identity, 1f);
+            DrawCanvas(top[i], Affine2.Identity, 1f);
         }
         PopClip();
     }
 
-    private void DrawBackground(Rectangle rect)
-    {
-        var ground = _textures.Get("__background", new Vector2(540, 960));
-        Raylib.DrawTexturePro(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, ground.Texture.Height), rect, Vector2.Zero, 0, RColor.White);
-    }
+    /// <summary>The lawn behind everything: a plain gradient, the cheapest full-screen fill for a software renderer.</summary>
+    private static void DrawBackground(Rectangle rect) =>
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), new RColor(143, 212, 127, 255), new RColor(79, 158, 76, 255));
 
     // The world.
 
@@ -111,10 +111,11 @@ internal sealed class SceneRenderer
         {
             _world.Add(new WorldItem { Obj = o, Matrix = m, Alpha = alpha, Effect = effect, Order = o.DrawOrder, Sequence = _sequence++ });
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
             // A child keeps its parent's burst or glow only through its own animator.
-            CollectWorld(child, m, alpha, EffectSample.Identity);
+            CollectWorld(children[i], m, alpha, EffectSample.Identity);
         }
     }
 
@@ -201,7 +202,7 @@ internal sealed class SceneRenderer
             var target = button?.TargetGraphic ?? o;
             if (target == o && disabled)
             {
-                colour = Grey(colour);
+                sprite = TextureBank.GreyKey(sprite);
             }
             else if (target == o && pressed)
             {
@@ -243,9 +244,10 @@ internal sealed class SceneRenderer
         {
             PushClip(new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y));
         }
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DrawCanvas(child, m, alpha);
+            DrawCanvas(children[i], m, alpha);
         }
         if (clip)
         {
@@ -342,7 +344,7 @@ internal sealed class SceneRenderer
     {
         if (!DotCache.TryGetValue(n, out var s))
         {
-            DotCache[n] = s = new string('\u25CF', n);
+            DotCache[n] = s = new string('\u2022', n);
         }
         return s;
     }
@@ -384,7 +386,7 @@ internal sealed class SceneRenderer
         {
             return;
         }
-        _scene.Sprites.TryGetSize(sprite, out var natural);
+        _scene.Sprites.TryGetSize(TextureBank.BaseKey(sprite), out var natural);
         var entry = _textures.Get(sprite, natural);
         var tex = entry.Texture;
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
@@ -440,7 +442,7 @@ internal sealed class SceneRenderer
     {
         var tex = entry.Texture;
         float srcBorder = entry.Slice * entry.Scale;
-        float border = MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        float border = entry.Pill ? MathF.Min(dest.Height, dest.Width) * 0.5f : MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
         float srcBorderX = MathF.Min(srcBorder, tex.Width * 0.5f);
         float srcBorderY = MathF.Min(srcBorder, tex.Height * 0.5f);
         float[] sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];
@@ -466,15 +468,18 @@ internal sealed class SceneRenderer
     {
         const int Segments = 48;
         int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
+        // The texture is set before the batch begins, as Raylib's own textured quads do.
         Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (int i = 0; i < steps; i++)
         {
             float a0 = fill * MathF.Tau * i / steps, a1 = fill * MathF.Tau * (i + 1) / steps;
+            // Each slice is a quad with two corners at the centre, wound the way Raylib draws its own.
             Vertex(centre, size, 0.5f, 0.5f);
-            Vertex(centre, size, 0.5f + 0.5f * MathF.Sin(a1) * 1.42f, 0.5f - 0.5f * MathF.Cos(a1) * 1.42f);
-            Vertex(centre, size, 0.5f + 0.5f * MathF.Sin(a0) * 1.42f, 0.5f - 0.5f * MathF.Cos(a0) * 1.42f);
+            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a1), 0.5f - 0.71f * MathF.Cos(a1));
+            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a0), 0.5f - 0.71f * MathF.Cos(a0));
+            Vertex(centre, size, 0.5f, 0.5f);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -572,12 +577,6 @@ internal sealed class SceneRenderer
         (byte)Math.Clamp(a.A * b.A * alpha * 255f, 0, 255));
 
     private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0, 255) };
-
-    private static RColor Grey(RColor c)
-    {
-        byte g = (byte)((c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) * 0.7f);
-        return new RColor(g, g, g, c.A);
-    }
 
     private static RColor Darker(RColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

@@ -21,12 +21,28 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly Dictionary<Key, TextLayout> _cache = [];
     private readonly ITextShaper _shaper;
 
-    public TextDrawer(string fontFolder, ITextShaper shaper)
+    /// <summary>Makes the fonts' glyph pictures from the font files (<see cref="Rasterise"/>), then puts them
+    /// on the graphics card; this part needs the window.</summary>
+    public TextDrawer(Rasterised fonts, ITextShaper shaper)
     {
         _shaper = shaper;
+        Regular = Upload(fonts.Regular);
+        Bold = Upload(fonts.Bold);
+    }
+
+    /// <summary>Both fonts rasterised, with their atlases and mipmaps, still in memory.</summary>
+    public sealed record Rasterised(RasterFont Regular, RasterFont Bold);
+
+    /// <summary>A font rasterised in memory: its glyphs, their places in the atlas, and the atlas.</summary>
+    public sealed record RasterFont(nint Glyphs, nint Recs, int GlyphCount, Raylib_cs.Image Atlas);
+
+    /// <summary>Rasterises both fonts; needs no window, so it runs while the window opens.</summary>
+    public static Rasterised Rasterise(string fontFolder)
+    {
         int[] codepoints = Codepoints();
-        Regular = Load(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"), codepoints);
-        Bold = Load(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"), codepoints);
+        var regular = Task.Run(() => Rasterise(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"), codepoints));
+        var bold = Rasterise(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"), codepoints);
+        return new Rasterised(regular.Result, bold);
     }
 
     public Font Regular { get; }
@@ -56,18 +72,45 @@ internal sealed unsafe class TextDrawer : IDisposable
         return [.. list];
     }
 
-    private static Font Load(string path, int[] codepoints)
+    private static RasterFont Rasterise(string path, int[] codepoints)
     {
         if (!File.Exists(path))
         {
             throw new FileNotFoundException($"The game's font is missing: {path}", path);
         }
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(&texture);
+        byte[] file = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            throw new InvalidDataException($"The font {path} could not be read.");
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        Raylib.ImageMipmaps(&atlas);
+        return new RasterFont((nint)glyphs, (nint)recs, codepoints.Length, atlas);
+    }
+
+    private const int Padding = 4;
+
+    private static Font Upload(RasterFont raster)
+    {
+        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return font;
+        return new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = raster.GlyphCount,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = (Rectangle*)raster.Recs,
+            Glyphs = (GlyphInfo*)raster.Glyphs,
+        };
     }
 
     /// <summary>Lays out a text: <paramref name="wrapWidth"/> (canvas pixels, 0 for none) breaks lines at words

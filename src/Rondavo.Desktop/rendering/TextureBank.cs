@@ -16,16 +16,31 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public int Count => _entries.Count;
 
-    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural);
+    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill);
 
-    /// <summary>A painted picture with its pixels ready for the graphics card.</summary>
-    internal sealed record Prepared(Picture Picture, byte[] Rgba, int Levels);
+    /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
+    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels);
+
+    private const string GreySuffix = "#grey";
+
+    /// <summary>The key of a picture's greyed-out copy (the look of a button that cannot be pressed).</summary>
+    public static string GreyKey(string key) => key + GreySuffix;
+
+    public static string BaseKey(string key) => key.EndsWith(GreySuffix, StringComparison.Ordinal) ? key[..^GreySuffix.Length] : key;
 
     public static Prepared Prepare(string key, Vector2 naturalSize)
     {
-        var picture = SpritePainter.Paint(key, naturalSize);
+        var picture = SpritePainter.Paint(BaseKey(key), naturalSize);
         byte[] rgba = picture.Pixels.ToRgbaMipmaps(out int levels);
-        return new Prepared(picture, rgba, levels);
+        if (key.EndsWith(GreySuffix, StringComparison.Ordinal))
+        {
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                byte g = (byte)((rgba[i] * 30 + rgba[i + 1] * 59 + rgba[i + 2] * 11) / 100 * 3 / 4 + 40);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = g;
+            }
+        }
+        return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, picture.Pill, rgba, levels);
     }
 
     public static ConcurrentDictionary<string, Prepared> PaintAll(IEnumerable<KeyValuePair<string, Vector2>> keys)
@@ -54,21 +69,20 @@ internal sealed unsafe class TextureBank : IDisposable
 
     private Entry Add(string key, Prepared prepared)
     {
-        var pixels = prepared.Picture.Pixels;
         void* data = Raylib.MemAlloc((uint)prepared.Rgba.Length);
         Marshal.Copy(prepared.Rgba, 0, (nint)data, prepared.Rgba.Length);
         var image = new Image
         {
             Data = data,
-            Width = pixels.Width,
-            Height = pixels.Height,
+            Width = prepared.Width,
+            Height = prepared.Height,
             Mipmaps = prepared.Levels,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var entry = new Entry(texture, prepared.Picture.Scale, prepared.Picture.Slice, new Vector2(pixels.Width, pixels.Height) / prepared.Picture.Scale);
+        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill);
         if (_entries.TryGetValue(key, out var old))
         {
             Raylib.UnloadTexture(old.Texture);

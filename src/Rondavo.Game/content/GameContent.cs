@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Rondavo.Progression;
 
 namespace Rondavo.Content;
 
@@ -15,7 +16,7 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments)
     {
         Cars = cars;
         Templates = templates;
@@ -23,6 +24,7 @@ public sealed class GameContent
         Tycoon = tycoon;
         LevelsInfo = levels;
         Shop = shop;
+        Achivments = achivments;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -44,6 +46,9 @@ public sealed class GameContent
     /// <summary>The shop's upgrade ladders and coin packs.</summary>
     public ShopUpgrades Shop { get; }
 
+    /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
+    public IReadOnlyList<Achivment> Achivments { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -54,7 +59,8 @@ public sealed class GameContent
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
         var shop = ShopLoader.Load(readDocument("shop.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop);
+        var achivments = AchievementLoader.Load(readDocument("achievements.json"));
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments);
     }
 
     public static string ReadResource(string fileName)

@@ -37,11 +37,13 @@ public static class GameSceneBuilder
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
-        GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
         SettingBuilder.Build(build);
+        AchievementBuilder.Build(build);
+        // Last: the tutorial copies controls of the whole screen.
+        GuideBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);

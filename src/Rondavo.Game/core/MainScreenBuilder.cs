@@ -8,9 +8,6 @@ namespace Rondavo.Core;
 /// pointers, and the world's coin bursts.</summary>
 public static class MainScreenBuilder
 {
-    /// <summary>Text colour on the light cards of the panels.</summary>
-    public static readonly Color CardInk = new(0.12f, 0.13f, 0.2f);
-
     public static void Build(SceneParts parts)
     {
         var scene = parts.Scene;
@@ -139,8 +136,8 @@ public static class MainScreenBuilder
         // The name field at the top; the sound switches and the channel links go in the middle (settings).
         var panel = Widgets.Modal(canvas, "PanelSetting", new Vector2(ScreenLayout.ModalWidth, 780));
         var card = Widgets.Card(panel);
-        Widgets.Label(card, "Title", new Vector2(0, 330), new Vector2(440, 60), GameTexts.SettingsTitle, 32).Color = CardInk;
-        Widgets.Label(card, "LblName", new Vector2(0, 265), new Vector2(440, 40), GameTexts.PlayerName, 24).Color = CardInk;
+        Widgets.Label(card, "Title", new Vector2(0, 330), new Vector2(440, 60), GameTexts.SettingsTitle, 32);
+        Widgets.Label(card, "LblName", new Vector2(0, 265), new Vector2(440, 40), GameTexts.PlayerName, 24);
         var input = Widgets.Node(card, "InputFieldName", new Vector2(0, 215), new Vector2(400, 56));
         input.AddImage("bar_back");
         c.inputFieldName = input.AddInput();

@@ -14,6 +14,9 @@ public static class LogConsoleBuilder
     public static readonly Vector2 PanelCentre = new(0, 120);
     public static readonly Vector2 PanelSize = new(530, 460);
 
+    /// <summary>Captions on the console's white buttons.</summary>
+    private static readonly Color Ink = new(0.12f, 0.13f, 0.2f);
+
     /// <summary>The game scene's console; it wakes right after the controller, so it hears the start.</summary>
     public static void Build(SceneParts parts)
     {
@@ -64,6 +67,6 @@ public static class LogConsoleBuilder
         bool toggle = name == LogManager.ToggleName;
         var button = Widgets.Button(root, name, position, new Vector2(toggle ? 56 : 90, Widgets.MinControlHeight), caption, onClick, toggle ? 18 : LogManager.LockCaptionSize);
         button.Owner.Image!.Sprite = "button_white";
-        button.Owner.Find("Text")!.Text!.Color = MainScreenBuilder.CardInk;
+        button.Owner.Find("Text")!.Text!.Color = Ink;
     }
 }

@@ -44,7 +44,7 @@ public static class SettingBuilder
 
     private static Button Switch(SceneObject card, string name, float y, string title, Action onClick)
     {
-        Widgets.Label(card, "Lbl" + name, new Vector2(110, y), new Vector2(200, 56), title, 26, TextAlign.Right).Color = MainScreenBuilder.CardInk;
+        Widgets.Label(card, "Lbl" + name, new Vector2(110, y), new Vector2(200, 56), title, 26, TextAlign.Right);
         var button = Widgets.Button(card, "Btn" + name, new Vector2(-110, y), new Vector2(180, 56), SettingTexts.On, onClick, 24);
         button.Owner.Image!.Sprite = "button_green";
         return button;

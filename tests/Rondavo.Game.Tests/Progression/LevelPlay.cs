@@ -1,9 +1,9 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Progression;
 
@@ -15,6 +15,8 @@ internal static class LevelPlay
         var host = TestHost.Start(new TestHostOptions { Content = content });
         host.Restart(p =>
         {
+            // A player with a level has long finished the tutorial, whose overlay would cover the buttons.
+            p.Set(PrefKeys.HelpStep, 22);
             p.Set(PrefKeys.Level, level);
             p.Set(PrefKeys.Xp, xp);
             more?.Invoke(p);
@@ -40,17 +42,7 @@ internal static class LevelPlay
     public static int Xp(this TestHost host) => host.Prefs.Get(PrefKeys.Xp, 0);
 
     /// <summary>A reader of the shipped content whose level table is edited first.</summary>
-    public static Func<string, string> EditLevels(Action<JsonArray> edit) => name =>
-    {
-        string text = GameContent.ReadResource(name);
-        if (name != "levels.json")
-        {
-            return text;
-        }
-        var doc = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-        edit(doc["levelsInfo"]!.AsArray());
-        return doc.ToJsonString();
-    };
+    public static Func<string, string> EditLevels(Action<JsonArray> edit) => ContentEdit.List("levels.json", "levelsInfo", edit);
 
     /// <summary>The shipped content with the first entries of the level table replaced; the later entries
     /// grant no places or slots, to make room for what the test grants.</summary>

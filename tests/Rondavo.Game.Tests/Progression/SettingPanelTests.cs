@@ -23,6 +23,7 @@ public class SettingPanelTests
         return TestHost.Start(new TestHostOptions { PlainPrefs = plain.ToDisk() });
     }
 
+    /// <summary>Opens the settings of a player past the tutorial (its overlay holds the screen before).</summary>
     private static TestHost OpenSettings(TestHost host)
     {
         host.Tap(host.Ui("BtnSetting"));
@@ -58,7 +59,7 @@ public class SettingPanelTests
     [InlineData("BtnSfx", "SfxMute", MixerGroups.Effects, MixerGroups.Music)]
     public void ASwitchTurnsItsOwnChannelOffAndOnAndTheChoiceOutlivesTheRun(string button, string key, string group, string otherGroup)
     {
-        using var host = OpenSettings(TestHost.Start());
+        using var host = OpenSettings(StoredPrefs.Veteran().Start());
         var caption = host.Ui(button).Find("Text")!.Text!;
         host.Audio.VolumeChanges.Clear();
 
@@ -88,7 +89,7 @@ public class SettingPanelTests
     [InlineData("BtnTelegram", "tg://resolve?domain=rondavo_game", 4, "تبریک! 4 الماس اضافه شد", "join_tele")]
     public void TheFirstTapOnAGameChannelPaysOnceAndEveryTapOpensIt(string button, string link, double gems, string message, string key)
     {
-        using var host = OpenSettings(TestHost.Start());
+        using var host = OpenSettings(StoredPrefs.Veteran().Start());
         var c = host.Controller;
 
         host.Tap(host.Ui(button));
@@ -113,7 +114,7 @@ public class SettingPanelTests
     [InlineData("join_insta", "BtnInstagram")]
     public void ARewardRestoredAsTakenPaysNothing(string key, string button)
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         // A cloud restore writes the record into the store and starts the game again.
         host.Restart(prefs => prefs.SetBool(key, true));
         OpenSettings(host);
@@ -127,7 +128,7 @@ public class SettingPanelTests
     [Fact]
     public void SupportOpensTheSupportAccountAndPaysNothing()
     {
-        using var host = OpenSettings(TestHost.Start());
+        using var host = OpenSettings(StoredPrefs.Veteran().Start());
         host.Tap(host.Ui("BtnSupport"));
         host.Tap(host.Ui("BtnSupport"));
         Assert.Equal(["tg://resolve?domain=rondavo_support", "tg://resolve?domain=rondavo_support"], host.Urls.Opened);
@@ -142,7 +143,7 @@ public class SettingPanelTests
         settings.Values[SocialLinks.InstagramAccountKey] = "taxi_city";
         settings.Values[SocialLinks.TelegramChannelKey] = "news&domain=evil";
         settings.Values[SocialLinks.TelegramSupportKey] = "help desk";
-        using var host = OpenSettings(TestHost.Start(new TestHostOptions { Settings = settings }));
+        using var host = OpenSettings(TestHost.Start(new TestHostOptions { Prefs = StoredPrefs.Veteran().ToDisk(), Settings = settings }));
 
         host.Tap(host.Ui("BtnInstagram"));
         host.Tap(host.Controller.panelMessage.FindDeep("BtnClose")!);
@@ -157,7 +158,7 @@ public class SettingPanelTests
     [Fact]
     public void EveryControlOfThePanelIsTallEnoughAndReachableAndTheNameFieldStillWorks()
     {
-        using var host = OpenSettings(TestHost.Start());
+        using var host = OpenSettings(StoredPrefs.Veteran().Start());
         var card = host.Ui("PanelSetting").Find("Card")!;
         string[] controls = ["InputFieldName", "BtnMusic", "BtnSfx", "BtnInstagram", "BtnTelegram", "BtnSupport", "BtnClose"];
         foreach (string name in controls)
