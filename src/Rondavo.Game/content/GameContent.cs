@@ -15,8 +15,10 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, AdIdentifiers ads, WheelContent wheel)
     {
+        Ads = ads;
+        Wheel = wheel;
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
@@ -44,6 +46,12 @@ public sealed class GameContent
     /// <summary>The shop's upgrade ladders and coin packs.</summary>
     public ShopUpgrades Shop { get; }
 
+    /// <summary>The ad network's identifiers as shipped (the game settings may replace them).</summary>
+    public AdIdentifiers Ads { get; }
+
+    /// <summary>The wheel of fortune: sectors, stop angles and easing curves.</summary>
+    public WheelContent Wheel { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -54,7 +62,9 @@ public sealed class GameContent
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
         var shop = ShopLoader.Load(readDocument("shop.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop);
+        var ads = AdIdentifiersLoader.Load(readDocument("ads.json"));
+        var wheel = WheelLoader.Load(readDocument("wheel.json"));
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, ads, wheel);
     }
 
     public static string ReadResource(string fileName)

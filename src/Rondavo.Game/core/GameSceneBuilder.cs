@@ -1,3 +1,4 @@
+using Rondavo.Ads;
 using Rondavo.Content;
 using Rondavo.Lot;
 using Rondavo.Online;
@@ -39,6 +40,9 @@ public static class GameSceneBuilder
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
+        AdsBuilder.Build(build);
+        SpecialOfferBuilder.Build(build);
+        WheelBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);
