@@ -4,7 +4,22 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("The Rondavo window is not built yet.");
-        return args.Length == 0 ? 1 : 1;
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Rondavo: " + e.Message);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        return DesktopApp.Run(options);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Rondavo.Progression;
 
 namespace Rondavo.Content;
 
@@ -15,7 +16,7 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, AdIdentifiers ads, WheelContent wheel)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, AdIdentifiers ads, WheelContent wheel)
     {
         Ads = ads;
         Wheel = wheel;
@@ -25,6 +26,7 @@ public sealed class GameContent
         Tycoon = tycoon;
         LevelsInfo = levels;
         Shop = shop;
+        Achivments = achivments;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -46,6 +48,9 @@ public sealed class GameContent
     /// <summary>The shop's upgrade ladders and coin packs.</summary>
     public ShopUpgrades Shop { get; }
 
+    /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
+    public IReadOnlyList<Achivment> Achivments { get; }
+
     /// <summary>The ad network's identifiers as shipped (the game settings may replace them).</summary>
     public AdIdentifiers Ads { get; }
 
@@ -62,9 +67,10 @@ public sealed class GameContent
         var tycoon = TycoonLoader.Load(readDocument("tycoon.json"));
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
         var shop = ShopLoader.Load(readDocument("shop.json"));
+        var achivments = AchievementLoader.Load(readDocument("achievements.json"));
         var ads = AdIdentifiersLoader.Load(readDocument("ads.json"));
         var wheel = WheelLoader.Load(readDocument("wheel.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop, ads, wheel);
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, ads, wheel);
     }
 
     public static string ReadResource(string fileName)

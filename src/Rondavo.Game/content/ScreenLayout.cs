@@ -9,10 +9,10 @@ namespace Rondavo.Content;
 /// </summary>
 public static class ScreenLayout
 {
-    public const float PixelsPerUnit = 84f;
+    public const float PixelsPerUnit = 78f;
 
     // World.
-    public static readonly Vector2 LotCentre = new(0f, -2.2f);
+    public static readonly Vector2 LotCentre = new(0f, -2.0f);
     public const float PlaceScale = 0.6f;
     public static readonly Vector2 PlaceSize = new(1.5f, 1.5f);
     public static readonly Vector2 CarSize = new(1.5f, 1.0f);

@@ -40,6 +40,7 @@ public static class GameSceneBuilder
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
+        AchievementBuilder.Build(build);
         AdsBuilder.Build(build);
         SpecialOfferBuilder.Build(build);
         WheelBuilder.Build(build);

@@ -536,9 +536,11 @@ public sealed class Scene
         {
             root.Layout?.Arrange();
         }
-        foreach (var c in root.Children)
+        // An index loop: this runs for every canvas object every frame, and must not allocate.
+        var children = root.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            LayOut(c);
+            LayOut(children[i]);
         }
     }
 

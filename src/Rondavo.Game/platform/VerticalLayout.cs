@@ -16,8 +16,10 @@ public sealed class VerticalLayout(SceneObject owner)
     {
         float total = Padding * 2;
         int shown = 0;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;
@@ -31,8 +33,10 @@ public sealed class VerticalLayout(SceneObject owner)
     public void Arrange()
     {
         float y = -Padding;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;

@@ -74,10 +74,13 @@ public static class OperatorCommand
             case ["giftcode", "add", var code]:
             {
                 var gifts = new GiftCodeService(store, clock);
-                var expires = p.Option("expires") is { } day
-                    ? DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
-                        ? d : throw new UsageException("--expires takes a date as YYYY-MM-DD.")
-                    : (DateOnly?)null;
+                DateOnly? expires = null;
+                if (p.Option("expires") is { } day)
+                {
+                    expires = DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+                        ? d
+                        : throw new UsageException("--expires takes a date as YYYY-MM-DD.");
+                }
                 var failure = await gifts.AddAsync(code, p.Int("gems") ?? throw new UsageException("--gems is required."),
                     p.Int("uses") ?? 1, expires, p.Option("reason") ?? "کد هدیه", p.Int("category") ?? 0, ct);
                 if (failure is not null)

@@ -1,9 +1,9 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Progression;
 
@@ -40,17 +40,7 @@ internal static class LevelPlay
     public static int Xp(this TestHost host) => host.Prefs.Get(PrefKeys.Xp, 0);
 
     /// <summary>A reader of the shipped content whose level table is edited first.</summary>
-    public static Func<string, string> EditLevels(Action<JsonArray> edit) => name =>
-    {
-        string text = GameContent.ReadResource(name);
-        if (name != "levels.json")
-        {
-            return text;
-        }
-        var doc = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-        edit(doc["levelsInfo"]!.AsArray());
-        return doc.ToJsonString();
-    };
+    public static Func<string, string> EditLevels(Action<JsonArray> edit) => ContentEdit.List("levels.json", "levelsInfo", edit);
 
     /// <summary>The shipped content with the first entries of the level table replaced; the later entries
     /// grant no places or slots, to make room for what the test grants.</summary>

@@ -70,9 +70,17 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>The SQLite database and its write-ahead log, as they lie on disk.</summary>
-    public byte[] DatabaseBytes() =>
-        [.. new[] { "", "-wal", "-shm" }.Select(suffix => Database.SqlitePath + suffix).Where(File.Exists)
-            .SelectMany(path => { using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); using var m = new MemoryStream(); f.CopyTo(m); return m.ToArray(); })];
+    public byte[] DatabaseBytes()
+    {
+        using var all = new MemoryStream();
+        foreach (var path in new[] { "", "-wal", "-shm" }.Select(suffix => Database.SqlitePath + suffix).Where(File.Exists))
+        {
+            // The server still has the files open.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            file.CopyTo(all);
+        }
+        return all.ToArray();
+    }
 
     public async ValueTask DisposeAsync()
     {

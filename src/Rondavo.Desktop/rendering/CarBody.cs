@@ -1,0 +1,12 @@
+namespace Rondavo.Desktop.Rendering;
+
+public enum CarBody
+{
+    Compact,
+    Sedan,
+    Hatchback,
+    Van,
+    Suv,
+    Sports,
+    Limousine,
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using Rondavo.Desktop.Platform;
+using Rondavo.Platform;
+using RColor = Raylib_cs.Color;
+
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>What the desktop draws over the game itself: the notices (toasts) and the placeholder video of
+/// the ad layer, which takes the mouse while it plays.</summary>
+internal sealed class OverlayRenderer
+{
+    private readonly TextDrawer _text;
+    private readonly TextureBank _textures;
+    private readonly DesktopAdNetwork _ads;
+    private readonly Toasts _toasts;
+
+    public OverlayRenderer(TextDrawer text, TextureBank textures, DesktopAdNetwork ads, Toasts toasts)
+    {
+        _text = text;
+        _textures = textures;
+        _ads = ads;
+        _toasts = toasts;
+    }
+
+    /// <summary>Canvas rectangles of the video's buttons (centre and size).</summary>
+    public static readonly (Vector2 Centre, Vector2 Size) CloseButton = (new Vector2(220, 420), new Vector2(64, 64));
+    public static readonly (Vector2 Centre, Vector2 Size) CollectButton = (new Vector2(0, -300), new Vector2(300, 84));
+
+    /// <summary>True while the video covers the game (the game's pointer gets nothing then).</summary>
+    public bool TakesInput => _ads.Playing != null;
+
+    public void Poll(Letterbox box)
+    {
+        if (_ads.Playing == null || !Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            if (_ads.Playing != null && Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                _ads.Close();
+            }
+            return;
+        }
+        var point = box.ScreenToCanvas(Raylib.GetMousePosition());
+        if (Inside(CloseButton, point) || (_ads.Finished && Inside(CollectButton, point)))
+        {
+            _ads.Close();
+        }
+    }
+
+    private static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
+        MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;
+
+    public void Draw(Letterbox box, double realNow)
+    {
+        if (_ads.Playing != null)
+        {
+            DrawVideo(box, realNow);
+        }
+        _toasts.Expire(realNow);
+        float y = 330;
+        foreach (var toast in _toasts.Items)
+        {
+            DrawToast(box, toast, y);
+            y -= 110;
+        }
+    }
+
+    private void DrawVideo(Letterbox box, double realNow)
+    {
+        float s = box.Scale;
+        var full = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        Raylib.DrawRectangleGradientV((int)full.X, (int)full.Y, (int)full.Width, (int)full.Height, new RColor(20, 24, 48, 255), new RColor(60, 30, 90, 255));
+        var centre = box.CanvasToScreen(Vector2.Zero);
+        // The "video": a taxi drives across a road while the sky turns.
+        float t = (float)_ads.Progress;
+        var road = new Rectangle(full.X, centre.Y + 40 * s, full.Width, 90 * s);
+        Raylib.DrawRectangleRec(road, new RColor(47, 52, 65, 255));
+        for (int i = 0; i < 8; i++)
+        {
+            float x = (float)((i * 90 - realNow * 240) % 720 + 720) % 720 - 90;
+            Raylib.DrawRectangleRec(new Rectangle(full.X + x * s, road.Y + road.Height / 2 - 3 * s, 50 * s, 6 * s), new RColor(255, 216, 77, 255));
+        }
+        int level = (int)(realNow * 1.5) % 70;
+        string key = "car/" + level;
+        var car = _textures.Get(key, new Vector2(120, 80));
+        var carSize = new Vector2(240, 160) * s;
+        var carAt = new Vector2(full.X + full.Width * (0.15f + 0.7f * t), road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
+        Raylib.DrawTexturePro(car.Texture, new Rectangle(0, 0, car.Texture.Width, car.Texture.Height), new Rectangle(carAt.X, carAt.Y, carSize.X, carSize.Y), carSize / 2, 0, RColor.White);
+        DrawText(box, DesktopTexts.VideoTitle, new Vector2(0, 300), 40, RColor.White, bold: true);
+        // Progress bar and what is left.
+        var bar = new Rectangle(full.X + 60 * s, centre.Y + 200 * s, full.Width - 120 * s, 16 * s);
+        Raylib.DrawRectangleRounded(bar, 1f, 8, new RColor(255, 255, 255, 60));
+        Raylib.DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 8, new RColor(255, 201, 40, 255));
+        if (_ads.Finished)
+        {
+            DrawText(box, DesktopTexts.VideoDone, new Vector2(0, -200), 34, RColor.White, bold: true);
+            var (c, size) = CollectButton;
+            var rect = Rect(box, c, size);
+            Raylib.DrawRectangleRounded(rect, 0.4f, 10, new RColor(76, 217, 100, 255));
+            DrawText(box, DesktopTexts.VideoCollect, c, 32, RColor.White, bold: true);
+        }
+        else
+        {
+            int left = (int)Math.Ceiling(DesktopAdNetwork.VideoSeconds * (1 - t));
+            DrawText(box, left.ToString(System.Globalization.CultureInfo.InvariantCulture) + DesktopTexts.VideoSecondsLeft, new Vector2(0, -200), 30, new RColor(220, 225, 240, 255), bold: false);
+        }
+        var (cc, cs) = CloseButton;
+        var close = Rect(box, cc, cs);
+        var mid = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
+        Raylib.DrawCircleV(mid, close.Width / 2, new RColor(0, 0, 0, 140));
+        float arm = close.Width * 0.22f;
+        Raylib.DrawLineEx(mid - new Vector2(arm, arm), mid + new Vector2(arm, arm), 4 * s, RColor.White);
+        Raylib.DrawLineEx(mid + new Vector2(-arm, arm), mid + new Vector2(arm, -arm), 4 * s, RColor.White);
+    }
+
+    private void DrawToast(Letterbox box, Toasts.Toast toast, float y)
+    {
+        float s = box.Scale;
+        var rect = Rect(box, new Vector2(0, y), new Vector2(500, 96));
+        Raylib.DrawRectangleRounded(rect with { Y = rect.Y + 4 * s }, 0.3f, 10, new RColor(0, 0, 0, 80));
+        Raylib.DrawRectangleRounded(rect, 0.3f, 10, new RColor(255, 255, 255, 245));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 10, 3 * s, new RColor(255, 201, 40, 255));
+        if (toast.Message.Length == 0)
+        {
+            DrawText(box, toast.Title, new Vector2(0, y), 26, new RColor(30, 34, 51, 255), bold: true, width: 470);
+            return;
+        }
+        DrawText(box, toast.Title, new Vector2(0, y + 22), 24, new RColor(30, 34, 51, 255), bold: true, width: 470);
+        DrawText(box, toast.Message, new Vector2(0, y - 20), 22, new RColor(70, 76, 96, 255), bold: false, width: 470);
+    }
+
+    private void DrawText(Letterbox box, string text, Vector2 canvasCentre, int size, RColor colour, bool bold, float width = 500)
+    {
+        var layout = _text.Layout(text, size, (int)width, bold);
+        _text.Draw(layout, box.CanvasToScreen(canvasCentre), new Vector2(width, size) * box.Scale, box.Scale, TextAlign.Center, bold, colour, null);
+    }
+
+    private static Rectangle Rect(Letterbox box, Vector2 canvasCentre, Vector2 size)
+    {
+        var c = box.CanvasToScreen(canvasCentre);
+        return new Rectangle(c.X - size.X * box.Scale / 2, c.Y - size.Y * box.Scale / 2, size.X * box.Scale, size.Y * box.Scale);
+    }
+}

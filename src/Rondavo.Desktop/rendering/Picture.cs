@@ -1,0 +1,5 @@
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>A painted picture: its pixels, how many pixels it has per natural pixel, and the border that
+/// stays unscaled when it is stretched (buttons, cards and bars).</summary>
+public sealed record Picture(PixelCanvas Pixels, float Scale, float Slice = 0f);

@@ -1,0 +1,586 @@
+using System.Numerics;
+using Raylib_cs;
+using Rondavo.Platform;
+using PColor = Rondavo.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene as it stands: the world's sprites sorted by draw order and seen through the camera, then
+/// the canvas in hierarchy order on top, each part of each object with its own look (fills, pressed and
+/// disabled buttons, sliders, inputs, clipped scroll views, modal dims) and the animator states as effects.
+/// It keeps its lists between frames so that drawing does not allocate.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    private static readonly RColor Dim = new(8, 10, 20, 150);
+    private static readonly RColor Shadow = new(0, 0, 0, 90);
+
+    private readonly TextureBank _textures;
+    private readonly TextDrawer _text;
+    private readonly EffectTable _effects;
+    private readonly List<WorldItem> _world = new(512);
+    private readonly Comparison<WorldItem> _compare = new WorldItemOrder().Compare;
+    private readonly Stack<Rectangle> _clips = new();
+    private Scene _scene = null!;
+    private Letterbox _box;
+    private int _sequence;
+
+    public SceneRenderer(TextureBank textures, TextDrawer text, EffectTable effects)
+    {
+        _textures = textures;
+        _text = text;
+        _effects = effects;
+    }
+
+    /// <summary>Objects drawn in the last frame with their screen rectangles (the smoke test reads them).</summary>
+    public List<(string Name, string? Sprite, Rectangle Rect, bool World)>? Record { get; set; }
+
+    private struct WorldItem
+    {
+        public SceneObject Obj;
+        public Affine2 Matrix;
+        public float Alpha;
+        public EffectSample Effect;
+        public int Order;
+        public int Sequence;
+    }
+
+    private sealed class WorldItemOrder : IComparer<WorldItem>
+    {
+        public int Compare(WorldItem a, WorldItem b) =>
+            a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    public void Draw(Scene scene, Letterbox box)
+    {
+        _scene = scene;
+        _box = box;
+        Record?.Clear();
+        var canvasRect = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        DrawBackground(canvasRect);
+        PushClip(canvasRect);
+
+        _world.Clear();
+        _sequence = 0;
+        CollectWorld(scene.World, Affine2.Identity, 1f, EffectSample.Identity);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_world);
+        items.Sort(_compare);
+        foreach (ref var item in items)
+        {
+            DrawWorldItem(ref item);
+        }
+
+        Scene.LayOut(scene.Canvas);
+        // Index loops: a foreach over the read-only child lists would allocate an enumerator per object per frame.
+        var top = scene.Canvas.Children;
+        for (int i = 0; i < top.Count; i++)
+        {
+            DrawCanvas(top[i], Affine2.Identity, 1f);
+        }
+        PopClip();
+    }
+
+    private void DrawBackground(Rectangle rect)
+    {
+        var ground = _textures.Get("__background", new Vector2(540, 960));
+        Raylib.DrawTexturePro(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, ground.Texture.Height), rect, Vector2.Zero, 0, RColor.White);
+    }
+
+    // The world.
+
+    private void CollectWorld(SceneObject o, Affine2 parent, float alpha, EffectSample inherited)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        var local = o.LocalMatrix;
+        var effect = inherited;
+        if (o.Animator is { } animator)
+        {
+            var own = EffectTable.Sample(_effects.Resolve(animator.State), animator.Age);
+            if (!own.IsIdentity)
+            {
+                local = local.Then(Affine2.FromTrs(own.Offset / _scene.Camera.PixelsPerUnit, own.Rotation, new Vector2(own.Scale)));
+                alpha *= own.Alpha;
+                effect = own;
+            }
+        }
+        var m = o.Parent == null ? Affine2.Identity : parent.Then(local);
+        if (o.Image != null || o.Text != null || effect.Glow > 0 || effect.Burst >= 0)
+        {
+            _world.Add(new WorldItem { Obj = o, Matrix = m, Alpha = alpha, Effect = effect, Order = o.DrawOrder, Sequence = _sequence++ });
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // A child keeps its parent's burst or glow only through its own animator.
+            CollectWorld(children[i], m, alpha, EffectSample.Identity);
+        }
+    }
+
+    private void DrawWorldItem(ref WorldItem item)
+    {
+        var o = item.Obj;
+        float ppu = _scene.Camera.PixelsPerUnit;
+        var canvasCentre = _scene.Camera.WorldToCanvas(item.Matrix.Apply(Vector2.Zero));
+        var screenCentre = _box.CanvasToScreen(canvasCentre);
+        var scale = item.Matrix.Scale;
+        float det = item.Matrix.M11 * item.Matrix.M22 - item.Matrix.M12 * item.Matrix.M21;
+        var size = o.Size * scale * ppu * _box.Scale;
+        float rotation = -item.Matrix.RotationDegrees;
+        if (det < 0)
+        {
+            rotation = -MathF.Atan2(-item.Matrix.M12, -item.Matrix.M11) * (180f / MathF.PI);
+        }
+        var tint = Multiply(o.Tint, item.Alpha);
+        if (o.Image is { Sprite: { } sprite } image)
+        {
+            var colour = Multiply(image.Color, o.Tint, item.Alpha);
+            DrawPicture(sprite, screenCentre, size, rotation, det < 0, colour, image.FillAmount, image.FillMethod);
+            Record?.Add((o.Name, sprite, new Rectangle(screenCentre.X - size.X / 2, screenCentre.Y - size.Y / 2, size.X, size.Y), true));
+            if (item.Effect.Glow > 0)
+            {
+                Glow(sprite, screenCentre, size, rotation, item.Effect.Glow * tint.A / 255f);
+            }
+        }
+        else if (item.Effect.Glow > 0)
+        {
+            Flash(screenCentre, size, item.Effect.Glow * tint.A / 255f);
+        }
+        if (item.Effect.Burst >= 0)
+        {
+            Burst(screenCentre, MathF.Max(size.X, size.Y), item.Effect.Burst);
+        }
+        if (o.Text is { } label && label.Value.Length > 0)
+        {
+            float textScale = scale.Y * _box.Scale;
+            DrawLabel(label, screenCentre, size, MathF.Max(0.2f, textScale), item.Alpha);
+        }
+    }
+
+    // The canvas.
+
+    private void DrawCanvas(SceneObject o, Affine2 parent, float alpha)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        var local = o.LocalMatrix;
+        var effect = EffectSample.Identity;
+        if (o.Animator is { } animator)
+        {
+            effect = EffectTable.Sample(_effects.Resolve(animator.State), animator.Age);
+            if (!effect.IsIdentity)
+            {
+                local = local.Then(Affine2.FromTrs(effect.Offset, effect.Rotation, new Vector2(effect.Scale)));
+                alpha *= effect.Alpha;
+            }
+        }
+        var button = o.Button;
+        bool pressed = button is { Pressed: true } && button.CanClick;
+        if (pressed)
+        {
+            local = local.Then(Affine2.FromTrs(Vector2.Zero, 0, new Vector2(0.94f)));
+        }
+        var m = parent.Then(local);
+        if (alpha <= 0.004f)
+        {
+            return;
+        }
+        var centre = _box.CanvasToScreen(m.Apply(Vector2.Zero));
+        var scale = m.Scale;
+        var size = o.Size * scale * _box.Scale;
+        float rotation = -m.RotationDegrees;
+
+        DrawLook(o, centre, size, alpha);
+        bool disabled = button != null && !button.Interactable;
+        if (o.Image is { Sprite: { } sprite } image)
+        {
+            var colour = Multiply(image.Color, o.Tint, alpha);
+            var target = button?.TargetGraphic ?? o;
+            if (target == o && disabled)
+            {
+                sprite = TextureBank.GreyKey(sprite);
+            }
+            else if (target == o && pressed)
+            {
+                colour = Darker(colour, 0.82f);
+            }
+            DrawPicture(sprite, centre, size, rotation, false, colour, image.FillAmount, image.FillMethod);
+            Record?.Add((o.Name, sprite, new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), false));
+        }
+        if (effect.Glow > 0)
+        {
+            if (o.Image is { Sprite: { } glowSprite })
+            {
+                Glow(glowSprite, centre, size, rotation, effect.Glow * alpha);
+            }
+            else
+            {
+                Flash(centre, size, effect.Glow * alpha);
+            }
+        }
+        if (effect.Burst >= 0)
+        {
+            Burst(centre, MathF.Max(size.X, size.Y), effect.Burst);
+        }
+        if (o.Slider is { } slider)
+        {
+            DrawSlider(slider, centre, size, alpha);
+        }
+        if (o.Input is { } input)
+        {
+            DrawInput(o, input, centre, size, scale.Y * _box.Scale, alpha);
+        }
+        else if (o.Text is { } label && label.Value.Length > 0)
+        {
+            DrawLabel(label, centre, size, scale.Y * _box.Scale, disabled ? alpha * 0.6f : alpha);
+        }
+
+        bool clip = o.Scroll != null;
+        if (clip)
+        {
+            PushClip(new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y));
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawCanvas(children[i], m, alpha);
+        }
+        if (clip)
+        {
+            PopClip();
+            DrawScrollBar(o.Scroll!, centre, size, alpha);
+        }
+    }
+
+    private void DrawLook(SceneObject o, Vector2 centre, Vector2 size, float alpha)
+    {
+        switch (o.Look)
+        {
+            case Widgets.LookDim:
+                Raylib.DrawRectangleRec(Rect(centre, size), Fade(Dim, alpha));
+                break;
+            case Widgets.LookCard when o.Image == null:
+                DrawPicture("card", centre, size, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
+                break;
+            case Widgets.LookBar when o.Image == null:
+                var bar = Rect(centre, size);
+                Raylib.DrawRectangleGradientV((int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height, Fade(new RColor(28, 44, 92, 255), alpha), Fade(new RColor(18, 28, 64, 255), alpha));
+                Raylib.DrawRectangleGradientV((int)bar.X, (int)(bar.Y + bar.Height), (int)bar.Width, (int)(8 * _box.Scale), Fade(new RColor(0, 0, 0, 90), alpha), new RColor(0, 0, 0, 0));
+                break;
+            case "splash":
+                var splash = Rect(centre, size);
+                Raylib.DrawRectangleGradientV((int)splash.X, (int)splash.Y, (int)splash.Width, (int)splash.Height, Fade(new RColor(255, 201, 40, 255), alpha), Fade(new RColor(255, 138, 31, 255), alpha));
+                var car = _textures.Get("car/0", new Vector2(120, 80));
+                var carSize = new Vector2(300, 200) * _box.Scale;
+                DrawPicture("car/0", centre + new Vector2(0, -40 * _box.Scale), carSize, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
+                var title = _text.Layout("Rondavo", 64, 0, bold: true);
+                _text.Draw(title, centre + new Vector2(0, -250 * _box.Scale), size, _box.Scale, TextAlign.Center, true, Fade(new RColor(30, 34, 51, 255), alpha), null);
+                _ = car;
+                break;
+        }
+    }
+
+    private void DrawLabel(TextLabel label, Vector2 centre, Vector2 size, float scale, float alpha)
+    {
+        if (scale <= 0)
+        {
+            return;
+        }
+        int wrap = label.LineLength > 0 || size.X <= 0 ? 0 : (int)(size.X / scale);
+        var layout = _text.Layout(label.Value, label.FontSize, wrap, label.Bold, label.LineLength, label.RichText);
+        var colour = Multiply(label.Color, PColor.White, alpha);
+        RColor? outline = label.Outline.A > 0 ? Multiply(label.Outline, PColor.White, alpha) : null;
+        if (outline == null && Luminance(label.Color) > 0.75f && !label.RichText)
+        {
+            // White texts over the busy game get a soft shadow so they stay readable.
+            _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, label.Bold, Fade(Shadow, alpha), null);
+        }
+        _text.Draw(layout, centre, size, scale, label.Align, label.Bold, colour, outline);
+    }
+
+    private void DrawInput(SceneObject o, TextInput input, Vector2 centre, Vector2 size, float scale, float alpha)
+    {
+        var rect = Rect(centre, size);
+        if (o.Image == null)
+        {
+            Raylib.DrawRectangleRounded(rect, 0.3f, 8, Fade(new RColor(255, 255, 255, 235), alpha));
+        }
+        if (input.Focused)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, MathF.Max(1.5f, 2.5f * _box.Scale), Fade(new RColor(255, 201, 40, 255), alpha));
+        }
+        var label = o.Text;
+        int fontSize = label?.FontSize ?? 26;
+        string shown = input.Text.Length == 0 ? input.Placeholder : input.Masked ? Dots(input.Text.Length) : input.Text;
+        bool placeholder = input.Text.Length == 0;
+        bool darkField = o.Image != null;
+        var colour = placeholder
+            ? new RColor(140, 146, 160, 255)
+            : label != null ? Multiply(label.Color, PColor.White, 1f) : darkField ? RColor.White : new RColor(30, 34, 51, 255);
+        var inner = new Vector2(size.X - 24 * _box.Scale, size.Y);
+        TextLayout? layout = null;
+        if (shown.Length > 0)
+        {
+            layout = _text.Layout(shown, fontSize, (int)(inner.X / scale), false);
+            _text.Draw(layout, centre, inner, scale, TextAlign.Center, false, Fade(colour, alpha), null);
+        }
+        if (input.Focused && (int)(_scene.RealTime * 2) % 2 == 0)
+        {
+            float textWidth = placeholder || layout == null ? 0 : layout.Width * scale;
+            bool rtl = !placeholder && layout != null && layout.RightToLeft;
+            float x = rtl ? centre.X - textWidth / 2 - 4 * _box.Scale : centre.X + textWidth / 2 + 2 * _box.Scale;
+            float h = fontSize * scale;
+            Raylib.DrawRectangleRec(new Rectangle(x, centre.Y - h / 2, MathF.Max(1.5f, 2 * _box.Scale), h), Fade(darkField ? RColor.White : new RColor(30, 34, 51, 255), alpha));
+        }
+    }
+
+    private static readonly Dictionary<int, string> DotCache = [];
+
+    private static string Dots(int n)
+    {
+        if (!DotCache.TryGetValue(n, out var s))
+        {
+            DotCache[n] = s = new string('\u2022', n);
+        }
+        return s;
+    }
+
+    private void DrawSlider(Slider slider, Vector2 centre, Vector2 size, float alpha)
+    {
+        float h = MathF.Max(8 * _box.Scale, MathF.Min(size.Y * 0.4f, 18 * _box.Scale));
+        var track = new Vector2(size.X, h);
+        DrawPicture("bar_back", centre, track, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
+        float t = slider.Normalized;
+        DrawPicture("bar_fill", centre, track, 0, false, Fade(slider.Interactable ? RColor.White : new RColor(160, 160, 160, 255), alpha), t, FillMethod.Horizontal);
+        var knob = new Vector2(centre.X - size.X / 2 + size.X * t, centre.Y);
+        float r = MathF.Max(h, 14 * _box.Scale);
+        Raylib.DrawCircleV(knob + new Vector2(0, 2 * _box.Scale), r, Fade(Shadow, alpha));
+        Raylib.DrawCircleV(knob, r, Fade(RColor.White, alpha));
+        Raylib.DrawCircleV(knob, r * 0.55f, Fade(new RColor(74, 140, 255, 255), alpha));
+    }
+
+    private void DrawScrollBar(ScrollView scroll, Vector2 centre, Vector2 size, float alpha)
+    {
+        float range = scroll.ScrollRange;
+        if (range <= 0)
+        {
+            return;
+        }
+        float content = scroll.ContentHeight;
+        float viewport = scroll.Owner.Size.Y;
+        float barHeight = MathF.Max(24 * _box.Scale, size.Y * viewport / content);
+        float top = centre.Y - size.Y / 2 + (size.Y - barHeight) * (1f - scroll.VerticalNormalizedPosition);
+        var rect = new Rectangle(centre.X + size.X / 2 - 6 * _box.Scale, top, 4 * _box.Scale, barHeight);
+        Raylib.DrawRectangleRounded(rect, 1f, 4, Fade(new RColor(255, 255, 255, 120), alpha));
+    }
+
+    // Pictures.
+
+    private void DrawPicture(string sprite, Vector2 centre, Vector2 size, float rotation, bool flipX, RColor colour, float fill, FillMethod method)
+    {
+        if (colour.A == 0 || size.X <= 0.5f || size.Y <= 0.5f || fill <= 0f)
+        {
+            return;
+        }
+        _scene.Sprites.TryGetSize(TextureBank.BaseKey(sprite), out var natural);
+        var entry = _textures.Get(sprite, natural);
+        var tex = entry.Texture;
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+        fill = MathF.Min(fill, 1f);
+        if (fill < 1f && method == FillMethod.Radial)
+        {
+            DrawRadial(tex, centre, size, fill, colour);
+            return;
+        }
+        var dest = new Rectangle(centre.X, centre.Y, size.X, size.Y);
+        var origin = new Vector2(size.X / 2, size.Y / 2);
+        if (fill < 1f)
+        {
+            // Bars fill from the left, or from the bottom.
+            rotation = 0;
+            if (method == FillMethod.Horizontal)
+            {
+                dest = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X * fill, size.Y);
+                source.Width *= entry.Slice > 0 ? 1f : fill;
+            }
+            else
+            {
+                dest = new Rectangle(centre.X - size.X / 2, centre.Y + size.Y / 2 - size.Y * fill, size.X, size.Y * fill);
+                if (entry.Slice <= 0)
+                {
+                    source.Y = tex.Height * (1f - fill);
+                    source.Height *= fill;
+                }
+            }
+            origin = Vector2.Zero;
+            if (entry.Slice > 0)
+            {
+                DrawNinePatch(entry, dest, colour);
+                return;
+            }
+            Raylib.DrawTexturePro(tex, source, dest, origin, 0, colour);
+            return;
+        }
+        if (entry.Slice > 0 && MathF.Abs(rotation) < 0.01f)
+        {
+            DrawNinePatch(entry, Rect(centre, size), colour);
+            return;
+        }
+        if (flipX)
+        {
+            source.Width = -source.Width;
+        }
+        Raylib.DrawTexturePro(tex, source, dest, origin, rotation, colour);
+    }
+
+    /// <summary>Stretches a picture while its rounded border keeps its size (buttons, cards and bars).</summary>
+    private void DrawNinePatch(TextureBank.Entry entry, Rectangle dest, RColor colour)
+    {
+        var tex = entry.Texture;
+        float srcBorder = entry.Slice * entry.Scale;
+        float border = MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        float srcBorderX = MathF.Min(srcBorder, tex.Width * 0.5f);
+        float srcBorderY = MathF.Min(srcBorder, tex.Height * 0.5f);
+        float[] sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];
+        float[] sy = [0, srcBorderY, tex.Height - srcBorderY, tex.Height];
+        float[] dx = [dest.X, dest.X + border, dest.X + dest.Width - border, dest.X + dest.Width];
+        float[] dy = [dest.Y, dest.Y + border, dest.Y + dest.Height - border, dest.Y + dest.Height];
+        for (int j = 0; j < 3; j++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0)
+                {
+                    continue;
+                }
+                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, colour);
+            }
+        }
+    }
+
+    /// <summary>A picture shown as a pie from the top, clockwise (timers).</summary>
+    private static void DrawRadial(Texture2D tex, Vector2 centre, Vector2 size, float fill, RColor colour)
+    {
+        const int Segments = 48;
+        int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
+        // The texture is set before the batch begins, as Raylib's own textured quads do.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 0; i < steps; i++)
+        {
+            float a0 = fill * MathF.Tau * i / steps, a1 = fill * MathF.Tau * (i + 1) / steps;
+            // Each slice is a quad with two corners at the centre, wound the way Raylib draws its own.
+            Vertex(centre, size, 0.5f, 0.5f);
+            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a1), 0.5f - 0.71f * MathF.Cos(a1));
+            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a0), 0.5f - 0.71f * MathF.Cos(a0));
+            Vertex(centre, size, 0.5f, 0.5f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 centre, Vector2 size, float u, float v)
+    {
+        // Points beyond the square are pulled back to its edge so the pie covers the corners.
+        u = Math.Clamp(u, 0f, 1f);
+        v = Math.Clamp(v, 0f, 1f);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(centre.X - size.X / 2 + u * size.X, centre.Y - size.Y / 2 + v * size.Y);
+    }
+
+    private void Glow(string sprite, Vector2 centre, Vector2 size, float rotation, float strength)
+    {
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        var colour = new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 200, 0, 255));
+        DrawPicture(sprite, centre, size * (1f + 0.08f * strength), rotation, false, colour, 1, FillMethod.Horizontal);
+        Raylib.EndBlendMode();
+    }
+
+    private void Flash(Vector2 centre, Vector2 size, float strength)
+    {
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            return;
+        }
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawRectangleRounded(Rect(centre, size * 1.05f), 0.5f, 8, new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 110, 0, 255)));
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Coins flying out of a point and fading.</summary>
+    private void Burst(Vector2 centre, float size, float t)
+    {
+        var coin = _textures.Get("coin", new Vector2(40, 40));
+        float r = size * (0.3f + 1.1f * t);
+        float coinSize = size * 0.38f * (1f - 0.4f * t);
+        var colour = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((1f - t) * 255, 0, 255));
+        var source = new Rectangle(0, 0, coin.Texture.Width, coin.Texture.Height);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8 + 0.3f;
+            var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r + new Vector2(0, size * 0.8f * t * t);
+            Raylib.DrawTexturePro(coin.Texture, source, new Rectangle(at.X, at.Y, coinSize, coinSize), new Vector2(coinSize / 2, coinSize / 2), t * 360f * (i % 2 == 0 ? 1 : -1), colour);
+        }
+    }
+
+    // Clipping: nested scroll views clip to the overlap of their viewports.
+
+    private void PushClip(Rectangle rect)
+    {
+        if (_clips.Count > 0)
+        {
+            rect = Intersect(rect, _clips.Peek());
+        }
+        _clips.Push(rect);
+        ApplyClip(rect);
+    }
+
+    private void PopClip()
+    {
+        _clips.Pop();
+        if (_clips.Count > 0)
+        {
+            ApplyClip(_clips.Peek());
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void ApplyClip(Rectangle r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    // Colours.
+
+    private static Rectangle Rect(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+
+    private static RColor Multiply(PColor a, float alpha) => Multiply(a, PColor.White, alpha);
+
+    private static RColor Multiply(PColor a, PColor b, float alpha) => new(
+        (byte)Math.Clamp(a.R * b.R * 255f, 0, 255),
+        (byte)Math.Clamp(a.G * b.G * 255f, 0, 255),
+        (byte)Math.Clamp(a.B * b.B * 255f, 0, 255),
+        (byte)Math.Clamp(a.A * b.A * alpha * 255f, 0, 255));
+
+    private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0, 255) };
+
+    private static RColor Darker(RColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    private static float Luminance(PColor c) => c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>
+/// The textures of every picture key. Pictures are painted, with their mipmaps, on worker threads
+/// (<see cref="PaintAll"/>, which starts before the window opens) and uploaded once the window exists; a key
+/// that shows up later gets its picture (or the fallback) the first time it is drawn.
+/// </summary>
+internal sealed unsafe class TextureBank : IDisposable
+{
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    public int Count => _entries.Count;
+
+    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural);
+
+    /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
+    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, byte[] Rgba, int Levels);
+
+    private const string GreySuffix = "#grey";
+
+    /// <summary>The key of a picture's greyed-out copy (the look of a button that cannot be pressed).</summary>
+    public static string GreyKey(string key) => key + GreySuffix;
+
+    public static string BaseKey(string key) => key.EndsWith(GreySuffix, StringComparison.Ordinal) ? key[..^GreySuffix.Length] : key;
+
+    public static Prepared Prepare(string key, Vector2 naturalSize)
+    {
+        var picture = SpritePainter.Paint(BaseKey(key), naturalSize);
+        byte[] rgba = picture.Pixels.ToRgbaMipmaps(out int levels);
+        if (key.EndsWith(GreySuffix, StringComparison.Ordinal))
+        {
+            for (int i = 0; i < rgba.Length; i += 4)
+            {
+                byte g = (byte)((rgba[i] * 30 + rgba[i + 1] * 59 + rgba[i + 2] * 11) / 100 * 3 / 4 + 40);
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = g;
+            }
+        }
+        return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, rgba, levels);
+    }
+
+    public static ConcurrentDictionary<string, Prepared> PaintAll(IEnumerable<KeyValuePair<string, Vector2>> keys)
+    {
+        var prepared = new ConcurrentDictionary<string, Prepared>(StringComparer.Ordinal);
+        Parallel.ForEach(keys, pair => prepared[pair.Key] = Prepare(pair.Key, pair.Value));
+        return prepared;
+    }
+
+    public void Upload(IEnumerable<KeyValuePair<string, Prepared>> pictures)
+    {
+        foreach (var (key, prepared) in pictures)
+        {
+            Add(key, prepared);
+        }
+    }
+
+    public Entry Get(string key, Vector2 naturalSize)
+    {
+        if (_entries.TryGetValue(key, out var entry))
+        {
+            return entry;
+        }
+        return Add(key, Prepare(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64)));
+    }
+
+    private Entry Add(string key, Prepared prepared)
+    {
+        void* data = Raylib.MemAlloc((uint)prepared.Rgba.Length);
+        Marshal.Copy(prepared.Rgba, 0, (nint)data, prepared.Rgba.Length);
+        var image = new Image
+        {
+            Data = data,
+            Width = prepared.Width,
+            Height = prepared.Height,
+            Mipmaps = prepared.Levels,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale);
+        if (_entries.TryGetValue(key, out var old))
+        {
+            Raylib.UnloadTexture(old.Texture);
+        }
+        _entries[key] = entry;
+        return entry;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+        }
+        _entries.Clear();
+    }
+}
