@@ -6,6 +6,15 @@ namespace Rondavo.Desktop;
 /// (levels in turn) and four of them sent driving. The demo option and the benchmark use it.</summary>
 public static class DemoLot
 {
+    /// <summary>The busy game is that of a player past the tutorial, whose overlay would cover it.</summary>
+    public static void SkipTutorial(Rondavo.Platform.PrefStore prefs)
+    {
+        if (prefs.Get(PrefKeys.HelpStep, 0) < 22)
+        {
+            prefs.Set(PrefKeys.HelpStep, 22);
+        }
+    }
+
     public static int Fill(Controller controller, int places, int driving = 4, int levels = 20)
     {
         var lot = controller.parkingManager;

@@ -20,7 +20,7 @@ namespace Rondavo.Desktop;
 ///
 /// Start-up, in order: (1) the data folder and the log file; (2) pictures and sounds are made on worker
 /// threads while the rest starts; (3) the server address (<see cref="ResolveServerBaseUrl"/>: the --server
-/// option, or the game's own server on this machine); (4) the window, fonts, textures and audio device;
+/// option, or the game's own server started in-process, also while the rest starts); (4) the window, fonts, textures and audio device;
 /// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
 ///
 /// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.
@@ -41,20 +41,20 @@ public sealed class DesktopApp
 
     /// <summary>
     /// The game server's base address for <see cref="GameSettings.ServerBaseUrl"/>. With --server it is that
-    /// address. Without it the window is meant to host the game server in-process on 127.0.0.1 with its
-    /// SQLite file in the data folder, and return the address it listens on: that hosting goes here (and the
-    /// host is stopped in <see cref="Run"/> after the loop). Until it does, the default local address of a
-    /// separately started server is used.
+    /// address and <paramref name="embedded"/> is null. Without it the game server is started in-process on
+    /// 127.0.0.1 with its SQLite file in the data folder (<see cref="EmbeddedServer"/>), and the caller stops
+    /// it when the window closes; a server that fails to start gives an address that fails every request.
     /// </summary>
-    public static string ResolveServerBaseUrl(DesktopOptions options, string dataFolder, ILog log)
+    public static string ResolveServerBaseUrl(DesktopOptions options, string dataFolder, ILog log, out EmbeddedServer? embedded)
     {
         if (options.ServerUrl != null)
         {
+            embedded = null;
+            log.Info($"game server: {options.ServerUrl}");
             return options.ServerUrl;
         }
-        string local = new GameSettings().ServerBaseUrl;
-        log.Info($"no --server given: using the local game server at {local} (data folder {dataFolder})");
-        return local;
+        embedded = EmbeddedServer.Start(dataFolder, log);
+        return embedded.BaseUrl;
     }
 
     private int Run()
@@ -80,8 +80,8 @@ public sealed class DesktopApp
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
 
-        string serverUrl = ResolveServerBaseUrl(_options, data, log);
-        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
+        // The game's own server (without --server) starts while the window opens; it takes about a second.
+        var serverStart = Task.Run(() => (Url: ResolveServerBaseUrl(_options, data, log, out var started), Server: started));
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
@@ -105,6 +105,10 @@ public sealed class DesktopApp
         log.Info($"{textures.Count} pictures ready after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
 
+        var (serverUrl, embedded) = serverStart.Result;
+        // Stopped when Run ends, after the window has closed and the game has saved.
+        using var server = embedded;
+        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
@@ -128,6 +132,10 @@ public sealed class DesktopApp
             Device = device,
             Settings = settings,
         };
+        if (_options.Demo || _options.BenchSeconds != null)
+        {
+            DemoLot.SkipTutorial(services.Prefs);
+        }
         var game = GameSceneBuilder.Build(services, content);
         log.Info($"game scene built after {_clock.ElapsedMilliseconds} ms");
         var scene = game.Scene;

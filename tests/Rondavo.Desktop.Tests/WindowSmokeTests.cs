@@ -1,7 +1,9 @@
 using System.Numerics;
+using Rondavo.Core;
 using Rondavo.Desktop.Platform;
 using Rondavo.Desktop.Rendering;
 using Rondavo.Desktop.Tests.Support;
+using Rondavo.Platform;
 
 namespace Rondavo.Desktop.Tests;
 
@@ -24,6 +26,10 @@ public sealed class WindowSmokeTests : IDisposable
     {
         string data = Path.Combine(_folder, "data");
         string first = Path.Combine(_folder, "first.png");
+        // This player has had today's gift already: its message would cover the lot in the pictures.
+        var store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
+        store.Set(PrefKeys.TodayDate, 99991231);
+        store.Save();
         var (code, output) = WindowRunner.Run("--data", data, "--screenshot", first, "--frames", "40", "--demo");
         Assert.True(code == 0, $"the window failed ({code}): {output}");
 
@@ -64,6 +70,9 @@ public sealed class WindowSmokeTests : IDisposable
         string log = File.ReadAllText(Path.Combine(data, FileLogWriter.FileName));
         Assert.Equal(2, log.Split('\n').Count(l => l.StartsWith("Log->Rondavo ", StringComparison.Ordinal)));
         Assert.Contains("Log->first frame after", log);
+        // Without --server the window ran the game's own server, on this machine, with its database in the data folder.
+        Assert.Equal(2, log.Split('\n').Count(l => l.StartsWith("Log->game server started at http://127.0.0.1:", StringComparison.Ordinal)));
+        Assert.True(File.Exists(Path.Combine(data, EmbeddedServer.DatabaseFile)));
     }
 
     /// <summary>The screen shows the painted picture where the object is drawn: compared at a few flat spots.</summary>

@@ -58,11 +58,14 @@ public sealed partial class Controller
         return box;
     }
 
+    /// <summary>The armed free-box timer (the tutorial's end arms it again if it has run out).</summary>
+    public SequenceHandle? freeBoxTimer;
+
     /// <summary>Arms the free box: 20 to 30 whole seconds from now, if the tutorial is over by then.</summary>
     public void NewCarTimeing()
     {
         int seconds = Services.Random.Range(20, 31);
-        GameObject.After(seconds, () =>
+        freeBoxTimer = GameObject.After(seconds, () =>
         {
             // During the tutorial the chain stops here until the next start of the scene.
             if (Prefs.Get(PrefKeys.HelpStep, 0) == 22)

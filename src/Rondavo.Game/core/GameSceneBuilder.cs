@@ -36,7 +36,6 @@ public static class GameSceneBuilder
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
-        GuideBuilder.Build(build);
         CafeIntentBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
@@ -44,6 +43,8 @@ public static class GameSceneBuilder
         AdsBuilder.Build(build);
         SpecialOfferBuilder.Build(build);
         WheelBuilder.Build(build);
+        // Last: the tutorial copies controls of the whole screen.
+        GuideBuilder.Build(build);
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);

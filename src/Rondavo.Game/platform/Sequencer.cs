@@ -17,6 +17,13 @@ public sealed class Sequencer
 
     public int Count => _running.Count;
 
+    [ThreadStatic]
+    private static SceneObject? _runningOwner;
+
+    /// <summary>The object whose sequence is running on this thread at this moment (null between sequences),
+    /// so that a helper routine such as the server-time request knows whose object it runs on.</summary>
+    public static SceneObject? RunningOwner => _runningOwner;
+
     public SequenceHandle Start(SceneObject owner, IEnumerator routine)
     {
         var handle = new SequenceHandle(owner);
@@ -103,6 +110,21 @@ public sealed class Sequencer
     }
 
     private void Advance(Running run)
+    {
+        // A sequence may start another one, which advances at once: keep the outer owner for later.
+        var outer = _runningOwner;
+        _runningOwner = run.Handle.Owner;
+        try
+        {
+            Step(run);
+        }
+        finally
+        {
+            _runningOwner = outer;
+        }
+    }
+
+    private void Step(Running run)
     {
         while (run.Handle.IsRunning)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondavo.Core;
 using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Core;
 
@@ -27,7 +28,7 @@ public class ControllerTests
     [Fact]
     public void SettingsGenerateANameOnceAndKeepATypedOne()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         var c = host.Controller;
         host.Tap(host.Ui("BtnSetting"));
         string generated = host.Prefs.Get(PrefKeys.Username, "");

@@ -10,7 +10,7 @@ public class TycoonTests
 {
     /// <summary>A player of level 11, whose boosters button opens the boost panel.</summary>
     private static TestHost Start(StoredPrefs? prefs = null) =>
-        TestHost.Start(new TestHostOptions { Prefs = (prefs ?? new StoredPrefs()).Int("Level", 11).ToDisk(), Random = new ScriptedRandom() });
+        TestHost.Start(new TestHostOptions { Prefs = (prefs ?? new StoredPrefs()).Int("Level", 11).Int("helpStep", 22).ToDisk(), Random = new ScriptedRandom() });
 
     private static ParkingManager Lot(TestHost host) => host.Controller.parkingManager;
 

@@ -15,6 +15,8 @@ internal static class LevelPlay
         var host = TestHost.Start(new TestHostOptions { Content = content });
         host.Restart(p =>
         {
+            // A player with a level has long finished the tutorial, whose overlay would cover the buttons.
+            p.Set(PrefKeys.HelpStep, 22);
             p.Set(PrefKeys.Level, level);
             p.Set(PrefKeys.Xp, xp);
             more?.Invoke(p);

@@ -2,6 +2,7 @@ using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
 using static Rondavo.Tests.Road.RoadFixture;
 
 namespace Rondavo.Tests.Road;
@@ -17,7 +18,7 @@ public class BoostTests
     [Fact]
     public void AFirstPurchaseTakesThreeGemsAndCountsDownFromTwoAndAHalfMinutes()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         Assert.Equal(5.0, Gems(host));
         OpenSpeedPanel(host);
         host.Tap(Buy(host));
@@ -48,7 +49,7 @@ public class BoostTests
     [Fact]
     public void ThirteenPurchasesStopAtThirtyMinutesAndStillCostThreeGems()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         host.Prefs.Set(PrefKeys.Gem, 100.0);
         host.Controller.SetText();
         OpenSpeedPanel(host);
@@ -67,7 +68,7 @@ public class BoostTests
     [Fact]
     public void AShortPurchaseOnlyTopsUpToThirtyMinutes()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         Boost(host, ActionNames.SpeedX2, 1700);
         OpenSpeedPanel(host);
         host.Tap(Buy(host));
@@ -77,7 +78,7 @@ public class BoostTests
     [Fact]
     public void WithoutEnoughGemsTheNoGemPanelOpensAndTheLotFreezes()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         host.Prefs.Set(PrefKeys.Gem, 2.0);
         var car = Park(host);
         OpenSpeedPanel(host);
@@ -96,7 +97,7 @@ public class BoostTests
     [Fact]
     public void TheSpeedFactorAddsTheBoostsAndTheParkedCarBoost()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         var c = host.Controller;
         Assert.Equal(1f, c.SpeedRatio(false));
         Assert.False(c.objSpeed.ActiveSelf);
@@ -118,7 +119,7 @@ public class BoostTests
     [Fact]
     public void BothFivefoldBoostsMakeElevenAndTheRainLastsUntilTheLaterEnds()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         var c = host.Controller;
         Assert.Equal(1f, c.EarningRatio());
         Assert.False(c.objEarning.ActiveSelf);
@@ -140,7 +141,7 @@ public class BoostTests
     [Fact]
     public void WhenDoubleSpeedEndsTheNormalEngineSoundReturnsWithinTwoSeconds()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         var c = host.Controller;
         Boost(host, ActionNames.SpeedX2, 3);
         c.UpdateTimeSpeed2X();
@@ -160,7 +161,7 @@ public class BoostTests
     [Fact]
     public void AnEndTooFarAheadIsCutToThirtyMinutes()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         Boost(host, ActionNames.SpeedX2, 5000);
         host.Controller.UpdateTimeSpeed2X();
         Assert.Equal(1800, SpeedLeft(host), 0.5);
@@ -171,7 +172,7 @@ public class BoostTests
     [Fact]
     public void TheEarningBadgeStaysWhileTheIncomeUpgradeIsBought()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         host.Prefs.Set(PrefKeys.IncomeLine, 1.5f);
         host.Scene.Canvas.StartSequence(host.Controller.IEEarningRatio());
         host.Wait(5);

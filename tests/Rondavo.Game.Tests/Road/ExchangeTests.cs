@@ -2,6 +2,7 @@ using Rondavo.Core;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 using Rondavo.Road;
+using Rondavo.Tests.Support;
 using static Rondavo.Tests.Road.RoadFixture;
 
 namespace Rondavo.Tests.Road;
@@ -10,7 +11,7 @@ public class ExchangeTests
 {
     private static TestHost WithCoins(double coins)
     {
-        var host = TestHost.Start();
+        var host = StoredPrefs.Veteran().Start();
         host.Prefs.Set(PrefKeys.Coin, coins);
         host.Controller.SetText();
         host.Tap(host.Ui("BtnOpenExchange"));
@@ -101,7 +102,7 @@ public class ExchangeTests
     [Fact]
     public void TheParkedCarBoostLowersTheRate()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         host.Prefs.Set(PrefKeys.ExchangeDeclineTycoon, 0.1f);
         host.Prefs.Set(PrefKeys.Coin, 20000.0);
         host.Tap(host.Ui("BtnOpenExchange"));

@@ -2,6 +2,7 @@ using Rondavo.Core;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 using Rondavo.Road;
+using Rondavo.Tests.Support;
 using static Rondavo.Tests.Road.RoadFixture;
 
 namespace Rondavo.Tests.Road;
@@ -59,7 +60,7 @@ public class LapTests
     [Fact]
     public void ASpeedBoostBoughtMidLapChangesTheNextLapOnly()
     {
-        using var host = TestHost.Start();
+        using var host = StoredPrefs.Veteran().Start();
         host.Prefs.Set(PrefKeys.Gem, 10.0);
         double before = Coins(host);
         var car = Drive(host);

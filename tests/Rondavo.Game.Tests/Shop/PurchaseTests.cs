@@ -8,7 +8,8 @@ namespace Rondavo.Tests.Shop;
 public class PurchaseTests
 {
     private static TestHost Start(StoredPrefs prefs, ScriptedRandom? random = null, GameContent? content = null) =>
-        TestHost.Start(new TestHostOptions { Prefs = prefs.ToDisk(), Random = random ?? new ScriptedRandom(), Content = content });
+        // The main buy button is pressed by a player past the tutorial (its overlay covers the button).
+        TestHost.Start(new TestHostOptions { Prefs = prefs.Int("helpStep", 22).ToDisk(), Random = random ?? new ScriptedRandom(), Content = content });
 
     private static double Coins(TestHost host) => host.Prefs.Get(PrefKeys.Coin, 0.0);
 

@@ -109,7 +109,7 @@ public class ShopPanelTests
     [Fact]
     public void BuyingFromTheListComesAsABoxAndRefreshes()
     {
-        using var host = Start(new StoredPrefs().Int("unlocked_car", 5).Double("coin", 1000).Double("gem", 20));
+        using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", 5).Double("coin", 1000).Double("gem", 20));
         host.Tap(host.Ui("BtnShop"));
         var shop = host.Controller.shopPanel;
         host.TapInList(shop.carItems[1].btnBuyCoin.Owner);

@@ -1,4 +1,5 @@
 using Rondavo.Platform;
+using Rondavo.Platform.Testing;
 
 namespace Rondavo.Tests.Support;
 
@@ -19,6 +20,9 @@ public sealed class StoredPrefs
 
     /// <summary>A player who has finished the tutorial.</summary>
     public static StoredPrefs Veteran() => new StoredPrefs().Int("helpStep", 22);
+
+    /// <summary>Starts the game on this store.</summary>
+    public TestHost Start() => TestHost.Start(new TestHostOptions { Prefs = ToDisk() });
 
     public MemoryPrefPersistence ToDisk()
     {

@@ -2,7 +2,9 @@ namespace Rondavo.Platform.Testing;
 
 /// <summary>
 /// A web that answers from the test: every request is recorded and, at the next frame, completed by
-/// <see cref="Handler"/> (a reply) or failed (no handler, or a null reply means the server is unreachable).
+/// <see cref="Handler"/> (a reply) or failed (a null reply: the server is unreachable). Without a handler
+/// nothing answers and requests stay pending, so a test that leaves the web alone sees no online effects
+/// (the daily gift's message, for one).
 /// </summary>
 public sealed class FakeHttp : IHttpClient
 {
@@ -10,7 +12,8 @@ public sealed class FakeHttp : IHttpClient
 
     public List<WebRequest> Sent { get; } = [];
 
-    /// <summary>Answers a request with a status and a body; null fails it as unreachable.</summary>
+    /// <summary>Answers a request with a status and a body; null fails it as unreachable. While unset,
+    /// requests wait.</summary>
     public Func<WebRequest, (int Status, string Body)?>? Handler { get; set; }
 
     /// <summary>While true, requests stay pending (a slow server).</summary>
@@ -25,7 +28,8 @@ public sealed class FakeHttp : IHttpClient
     /// <summary>Completes what is pending; the test host calls it once a frame.</summary>
     public void Pump()
     {
-        if (Hold || _pending.Count == 0)
+        var handler = Handler;
+        if (Hold || handler == null || _pending.Count == 0)
         {
             return;
         }
@@ -33,7 +37,7 @@ public sealed class FakeHttp : IHttpClient
         _pending.Clear();
         foreach (var request in batch)
         {
-            var reply = Handler?.Invoke(request);
+            var reply = handler(request);
             if (reply is { } r)
             {
                 request.Complete(r.Status, r.Body);

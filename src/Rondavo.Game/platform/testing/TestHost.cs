@@ -70,7 +70,7 @@ public sealed class TestHost : IDisposable
             Clock = Clock,
             Random = Random,
             Log = Log,
-            Http = Http,
+            Http = _options.Http ?? Http,
             Ads = Ads,
             Analytics = Analytics,
             Shaper = _options.Shaper ?? new PassThroughShaper(),

@@ -23,4 +23,8 @@ public sealed class TestHostOptions
     public ITextShaper? Shaper { get; init; }
 
     public GameSettings? Settings { get; init; }
+
+    /// <summary>A web client to use instead of <see cref="TestHost.Http"/> (a real one, to talk to a real
+    /// server); the test completes its requests itself, as its platform does.</summary>
+    public IHttpClient? Http { get; init; }
 }

@@ -1,0 +1,108 @@
+using System.Collections;
+using Rondavo.Platform;
+
+namespace Rondavo.Core;
+
+public sealed partial class Controller
+{
+    /// <summary>How long after the last touch the buy hand and the run hand may show.</summary>
+    public const double HelpBuyCarSeconds = 30;
+    public const double HelpRunCarSeconds = 40;
+
+    private SequenceHandle? _helpBuyCar;
+    private SequenceHandle? _helpRunCar;
+
+    /// <summary>The buy hint: 30 s after the last touch, the hand points at the buy button if a place is free
+    /// and the coins cover the car it sells. Then it waits again.</summary>
+    public void HelpBuyCarTiming()
+    {
+        Manager.SetActionTime(ActionNames.HelpBuyCar, Manager.GetCurrentTime() + HelpBuyCarSeconds);
+        if (Prefs.Get(PrefKeys.HelpStep, 0) == 22)
+        {
+            _helpBuyCar?.Stop();
+            _helpBuyCar = GameObject.StartSequence(IEHelpBuyCar());
+        }
+    }
+
+    /// <summary>The run hint: 40 s after the last touch, the run hand slides from the first parked car to the
+    /// road if a run slot is free. Then it waits again.</summary>
+    public void HelpRunCar()
+    {
+        Manager.SetActionTime(ActionNames.HelpRunCar, Manager.GetCurrentTime() + HelpRunCarSeconds);
+        if (Prefs.Get(PrefKeys.HelpStep, 0) == 22)
+        {
+            _helpRunCar?.Stop();
+            _helpRunCar = GameObject.StartSequence(IEHelpRunCar());
+        }
+    }
+
+    /// <summary>The player did something: both hints wait again and both hands go.</summary>
+    public void PlusTimeHelp()
+    {
+        double now = Manager.GetCurrentTime();
+        Manager.SetActionTime(ActionNames.HelpBuyCar, now + HelpBuyCarSeconds);
+        Manager.SetActionTime(ActionNames.HelpRunCar, now + HelpRunCarSeconds);
+        hand?.Hide();
+        handRun?.Hide();
+    }
+
+    /// <summary>The tutorial has just ended: what held back for it starts now, as at the start of a finished
+    /// game, rather than at the next start of the app.</summary>
+    public void TutorialFinished()
+    {
+        HelpBuyCarTiming();
+        HelpRunCar();
+        // The free-box timer of the start stopped at its first firing during the tutorial, unless the tutorial
+        // ended before it fired; then it goes on by itself.
+        if (freeBoxTimer is not { IsRunning: true } && lastRoutineTime is not { IsRunning: true })
+        {
+            NewCarTimeing();
+        }
+        OnTutorialFinished();
+    }
+
+    /// <summary>For other features that wait for the tutorial at the start of the scene (the special offer's
+    /// first schedule, say) and should begin as soon as it ends.</summary>
+    partial void OnTutorialFinished();
+
+    private IEnumerator IEHelpBuyCar()
+    {
+        while (Manager.GetCurrentTime() < Manager.GetActionTime(ActionNames.HelpBuyCar))
+        {
+            yield return Wait.Seconds(1);
+        }
+        int index = CurrentCarIndex();
+        if (parkingManager.GetEmptyPlace() != null && Prefs.Get(PrefKeys.Coin, 21000.0) >= StoredCarPrice(index))
+        {
+            hand?.Show();
+        }
+        HelpBuyCarTiming();
+    }
+
+    private IEnumerator IEHelpRunCar()
+    {
+        while (Manager.GetCurrentTime() < Manager.GetActionTime(ActionNames.HelpRunCar))
+        {
+            yield return Wait.Seconds(1);
+        }
+        if (!slotManager.IsFull())
+        {
+            foreach (var place in parkingManager.places)
+            {
+                if (place.GetCar() is { moving: false, merging: false })
+                {
+                    moveAnimHandRun.startTarget = place.GameObject;
+                    handRun?.Show();
+                    break;
+                }
+            }
+        }
+        HelpRunCar();
+    }
+
+    partial void StartHelpHints()
+    {
+        HelpBuyCarTiming();
+        HelpRunCar();
+    }
+}

@@ -1,0 +1,105 @@
+using Rondavo.Content;
+using Rondavo.Core;
+using Rondavo.Lot;
+using Rondavo.Platform;
+
+namespace Rondavo.Progression;
+
+/// <summary>What each pointer of the tutorial points at, looked up in the lot as it stands now.</summary>
+public sealed partial class GuideManager
+{
+    /// <summary>The buy pointer: its line changes after the first purchase.</summary>
+    public GuideAim BuyAim() => new(btnBuyCar, null, HelpStep == 3 ? GuideTexts.BuySecond : GuideTexts.BuyFirst);
+
+    /// <summary>The first merge: from one car onto another car of its level.</summary>
+    public GuideAim MergeAim()
+    {
+        var (a, b) = Pair(_ => true);
+        return new(a?.GameObject, b?.GameObject, GuideTexts.Merge);
+    }
+
+    /// <summary>The merge to a new car level: a pair of the highest level reached, or else any pair.</summary>
+    public GuideAim Merge2Aim()
+    {
+        int best = Prefs.Get(PrefKeys.UnlockedCar, 1);
+        var (a, b) = Pair(level => level == best);
+        if (a == null)
+        {
+            (a, b) = Pair(_ => true);
+        }
+        return new(a?.GameObject, b?.GameObject, GuideTexts.MergeNewPrefix + NumberText.Int(best) + GuideTexts.MergeNewSuffix);
+    }
+
+    /// <summary>A drive: from the best parked car to the road beside the run-slot column.</summary>
+    public GuideAim DriveAim() => new(BestParkedCar()?.GameObject, controller.slotManager.GameObject,
+        HelpStep >= 11 ? GuideTexts.DriveNew : GuideTexts.Drive);
+
+    /// <summary>The call-back: a tap on the faded car of a driving one. With none driving (a restart between
+    /// the drive and the call-back) the hand shows the drive first.</summary>
+    public GuideAim ReturnAim()
+    {
+        foreach (var place in Lot.places)
+        {
+            if (place.GetCar() is { moving: true } car)
+            {
+                return new(car.GameObject, null, GuideTexts.CallBack);
+            }
+        }
+        return new(BestParkedCar()?.GameObject, controller.slotManager.GameObject, GuideTexts.CallBackNoneDriving);
+    }
+
+    /// <summary>The box pointer: a tap on the first box that has not started opening.</summary>
+    public GuideAim BoxAim()
+    {
+        foreach (var place in Lot.places)
+        {
+            if (place.GetBox() is { opened: false } box)
+            {
+                return new(box.GameObject, null, GuideTexts.OpenBox);
+            }
+        }
+        return new(null, null, GuideTexts.OpenBox);
+    }
+
+    /// <summary>The first two parked cars of one level (in lot order) that the test accepts.</summary>
+    private (Car? A, Car? B) Pair(Func<int, bool> levelFits)
+    {
+        var cars = ParkedCars().Where(c => c.level < Car.MaxLevel && levelFits(c.level)).ToList();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            for (int j = i + 1; j < cars.Count; j++)
+            {
+                if (cars[i].level == cars[j].level)
+                {
+                    return (cars[i], cars[j]);
+                }
+            }
+        }
+        return (null, null);
+    }
+
+    private Car? BestParkedCar()
+    {
+        Car? best = null;
+        foreach (var car in ParkedCars())
+        {
+            if (best == null || car.level > best.level)
+            {
+                best = car;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Cars standing in the lot that the player can drag now.</summary>
+    private IEnumerable<Car> ParkedCars()
+    {
+        foreach (var place in Lot.places)
+        {
+            if (place.GetCar() is { moving: false, merging: false } car && car.GameObject.ActiveInHierarchy)
+            {
+                yield return car;
+            }
+        }
+    }
+}

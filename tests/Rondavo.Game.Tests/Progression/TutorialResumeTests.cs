@@ -1,0 +1,123 @@
+using Rondavo.Core;
+using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
+
+namespace Rondavo.Tests.Progression;
+
+public class TutorialResumeTests
+{
+    public static TheoryData<int, int, string[]> Resumes => new()
+    {
+        { 0, 0, ["btnStep", "imgDriver", "imgPanelText", "panelLockGuide", "txtStep1"] },
+        { 1, 1, ["btnStep2", "imgDriver", "imgPanelText", "panelLockGuide", "txtStep2"] },
+        { 2, 2, ["btnBuyCar", "buyGuide", "panelLockGuide"] },
+        { 3, 3, ["btnBuyCar", "buyGuide", "panelLockGuide"] },
+        { 4, 4, ["mergeGuide", "panelLockGuide"] },
+        { 5, 6, ["panelLockGuide", "startDriveGuide"] },
+        { 6, 7, ["panelLockGuide", "returnPanelGuide"] },
+        { 7, 7, ["panelLockGuide", "returnPanelGuide"] },
+        { 8, 9, ["mergeGuide2", "panelLockGuide"] },
+        { 9, 9, ["mergeGuide2", "panelLockGuide"] },
+        { 10, 11, ["panelLockGuide", "startDriveGuide"] },
+        { 11, 11, ["panelLockGuide", "startDriveGuide"] },
+        { 12, 12, ["btnStep10", "imgDriver", "imgPanelText", "panelLockGuide", "txtStep10"] },
+        { 13, 13, ["btnStep11", "imgDriver", "imgPanelText", "panelLockGuide", "txtStep11"] },
+        { 14, 14, ["openPanelExChange", "panelLockGuide", "token"] },
+        { 16, 16, ["btnShop", "openShopGuide", "panelLockGuide"] },
+        { 17, 17, ["btnOther", "coin", "otherItemGuide", "panelLockGuide"] },
+        { 19, 20, ["btnStep19", "imgDriver", "imgPanelText", "panelLockGuide", "playerLevel", "txtStep19"] },
+        { 20, 21, ["btnStep19", "imgDriver", "imgPanelText", "panelLockGuide", "playerLevel", "txtStep19"] },
+        { 21, 21, ["btnStep19", "imgDriver", "imgPanelText", "panelLockGuide", "playerLevel", "txtStep19"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resumes))]
+    public void AStartReplaysTheStepsUpToTheStoredOne(int stored, int after, string[] seen)
+    {
+        using var host = TutorialPlay.StartAt(stored);
+        Assert.Equal(after, host.HelpStep());
+        Assert.Equal(seen, host.Seen());
+        // The cars can be dragged except between the first purchase and the second, and in the shop.
+        bool frozen = stored is 3 or 17 or 19;
+        Assert.Equal(frozen, host.Controller.parkingManager.IsFrozen);
+        Assert.Equal(stored == 17, host.Controller.shopPanel.panelShopCar.ActiveSelf);
+    }
+
+    [Fact]
+    public void RestartingAfterTheFirstDriveAsksForTheCallBackAndTheTapPlacesTheBox()
+    {
+        using var host = TutorialPlay.StartAt(6, p => p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((2, true, 1))));
+        var g = host.Guide();
+        Assert.Equal(7, host.HelpStep());
+        host.Wait(0.1);
+        var car = host.CarOn(1);
+        Assert.True(car.moving);
+        // The hand taps the faded car of the driving one.
+        var hand = g.returnPanelGuide.FindDeep("Hand")!;
+        Assert.True(hand.ActiveInHierarchy);
+        Assert.InRange(System.Numerics.Vector2.Distance(hand.Position, host.CanvasOf(car.GameObject) + Rondavo.Progression.GuidePointer.TapOffset), 0, 0.5f);
+
+        host.Tap(car.GameObject);
+        Assert.Equal(8, host.HelpStep());
+        Assert.Equal(1, host.Place(3).GetBox()!.carIndex);
+    }
+
+    [Fact]
+    public void TheBoxGoesToTheFirstFreePlaceWhenTheFourthIsTaken()
+    {
+        using var host = TutorialPlay.StartAt(7, p => p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((2, true, 0), (1, false, 3))));
+        host.Wait(0.1);
+        host.Tap(host.CarOn(0).GameObject);
+        Assert.Equal(8, host.HelpStep());
+        Assert.Equal(1, host.Place(3).GetCar()!.level);
+        Assert.Equal(1, host.Place(1).GetBox()!.carIndex);
+    }
+
+    public static TheoryData<int, string> IgnoredEvents => new()
+    {
+        { 7, "merge" },
+        { 5, "merge to a new level" },
+        { 4, "drive" },
+        { 9, "drive" },
+        { 8, "call back" },
+        { 9, "open a box" },
+        { 6, "close the new-car panel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IgnoredEvents))]
+    public void EventsAtOtherStepsDoNotMoveTheTutorial(int step, string evt)
+    {
+        using var host = TutorialPlay.StartAt(step, p =>
+        {
+            p.Set(PrefKeys.UnlockedCar, evt == "merge" ? 3 : 1);
+            p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((1, false, 0), (1, false, 1), (2, evt == "call back", 2)));
+        });
+        int stored = host.HelpStep();
+        host.Wait(0.1);
+        switch (evt)
+        {
+            case "merge":
+            case "merge to a new level":
+                host.DragOnto(host.CarOn(0), 1);
+                break;
+            case "drive":
+                host.DragToRoad(host.CarOn(0));
+                Assert.True(host.CarOn(0).moving);
+                break;
+            case "call back":
+                host.Tap(host.CarOn(2).GameObject);
+                break;
+            case "open a box":
+                host.Tap(host.PutBox(3, 4).GameObject);
+                break;
+            case "close the new-car panel":
+                host.Controller.ShowMergeNewCar(0);
+                host.CloseNewCarPanel();
+                break;
+        }
+        host.Wait(2.5);
+        Assert.Equal(stored, host.HelpStep());
+        Assert.False(host.Guide().ClosePanelMergeGuide.ActiveSelf);
+    }
+}
