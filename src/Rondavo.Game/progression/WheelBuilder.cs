@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Rondavo.Content;
 using Rondavo.Core;
+using Rondavo.Online;
 using Rondavo.Platform;
 
 namespace Rondavo.Progression;
@@ -26,7 +26,7 @@ public static class WheelBuilder
             videoAds = c.videoAds,
             maxRotaiton = content.MaxRotaiton,
             animationCurves = content.AnimationCurves,
-            requestTime = RequestTime,
+            requestTime = GetDateTime.IEGetDateTime,
         };
 
         var panel = Widgets.Modal(canvas, "PanelWheel", new Vector2(500, 820));
@@ -79,12 +79,5 @@ public static class WheelBuilder
         c.playerLevel.featureClick[PlayerLevel.Wheel] = wheel.OpenPanel;
         // A prize's gift popup shows when its message is closed.
         c.panelMessage.FindDeep("BtnClose")!.Button!.OnClick += c.myGiftPanel.openPanel;
-    }
-
-    private static IEnumerator RequestTime(Action<DateTime> callback)
-    {
-        var now = GameContext.Services.Clock.Now;
-        callback(new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second));
-        yield break;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Rondavo.Ads;
 using Rondavo.Content;
 using Rondavo.Core;
+using Rondavo.Online;
 using Rondavo.Platform;
 
 namespace Rondavo.Progression;
@@ -23,6 +24,8 @@ public sealed class WheelFortuneScript : Behaviour
 
     /// <summary>A recovery time long past: the spin is there.</summary>
     public const string DefaultTime = "1992,11,30,00,00,00";
+
+    private static readonly DateTime LongPast = new(1992, 11, 30, 0, 0, 0);
 
     // Prize numbers.
     public const int Gems = 0;
@@ -65,7 +68,7 @@ public sealed class WheelFortuneScript : Behaviour
     public VideoAds videoAds = null!;
 
     /// <summary>Asks for the current date and time (the server's, or the device's when the server cannot be
-    /// reached): a sequence that calls back once with it.</summary>
+    /// reached): a sequence that calls back once with it (<see cref="GetDateTime.IEGetDateTime"/>).</summary>
     public Func<Action<DateTime>, IEnumerator> requestTime = null!;
 
     private Controller controller => videoAds.controller;
@@ -327,32 +330,6 @@ public sealed class WheelFortuneScript : Behaviour
     public static string FormatTime(DateTime t) =>
         string.Join(",", new[] { t.Year, t.Month, t.Day, t.Hour, t.Minute, t.Second }.Select(NumberText.Int));
 
-    /// <summary>Reads a stored recovery time; null when it is not six numbers forming a date and time.</summary>
-    public static DateTime? ParseTime(string text)
-    {
-        var parts = text.Split(',');
-        if (parts.Length != 6)
-        {
-            return null;
-        }
-        var n = new int[6];
-        for (int i = 0; i < 6; i++)
-        {
-            if (!int.TryParse(parts[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i]))
-            {
-                return null;
-            }
-        }
-        try
-        {
-            return new DateTime(n[0], n[1], n[2], n[3], n[4], n[5], DateTimeKind.Unspecified);
-        }
-        catch (ArgumentOutOfRangeException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>The three recovery times; a damaged one counts as long past (its spin is there).</summary>
     private DateTime[] ReadSlots()
     {
@@ -361,13 +338,14 @@ public sealed class WheelFortuneScript : Behaviour
         {
             var key = PrefKeys.TimeVideoWheel(i + 1);
             string text = Prefs.Get(key, DefaultTime);
-            if (ParseTime(text) is { } t)
+            // Stored in the server's own six-number form.
+            if (GetDateTime.TryParse(text, out var t))
             {
                 slots[i] = t;
                 continue;
             }
             Scene.Services.Log.Warning($"{key.Name} is not a date and time: '{text}'");
-            slots[i] = ParseTime(DefaultTime)!.Value;
+            slots[i] = LongPast;
         }
         return slots;
     }

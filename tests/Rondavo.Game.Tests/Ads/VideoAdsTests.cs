@@ -192,9 +192,10 @@ public class VideoAdsTests
     public void WithNoFreeSpinLeftTheWheelVideoButtonShowsTheMessageInstead()
     {
         // All three free spins used, the first back in 8 hours.
-        using var host = Veteran(StoredPrefs.Veteran().Int("Level", 9).Int("VideoWheel", 0)
+        using var host = Veteran(StoredPrefs.Veteran().Int("Level", 9).Int("VideoWheel", 0).Int("todayDate", 20991231)
             .String("TimeVideoWheel1", "2026,3,1,18,0,0").String("TimeVideoWheel2", "2026,3,2,2,0,0").String("TimeVideoWheel3", "2026,3,2,10,0,0"));
-        host.Step();
+        host.Http.Handler = _ => null;
+        host.Wait(0.1);
         Assert.Equal(0, host.Prefs.Get(PrefKeys.VideoWheel, 3));
         host.Tap(host.Ui("BtnWheel"));
         host.Tap(Button(host, "PanelWheel", "BtnWheelVideo"));

@@ -12,14 +12,19 @@ public class WheelTests
 {
     private static readonly DateTime T0 = new(2026, 3, 1, 10, 0, 0);
 
-    /// <summary>A level-9 player (the wheel is open) whose spins draw from <paramref name="random"/>.</summary>
-    private static TestHost Start(StoredPrefs? prefs = null, RangeRandom? random = null) =>
-        TestHost.Start(new TestHostOptions
+    /// <summary>A level-9 player (the wheel is open) whose spins draw from <paramref name="random"/>. The game
+    /// server cannot be reached, so the device's clock gives the time (today's daily gift was taken).</summary>
+    private static TestHost Start(StoredPrefs? prefs = null, RangeRandom? random = null)
+    {
+        var host = TestHost.Start(new TestHostOptions
         {
-            Prefs = (prefs ?? StoredPrefs.Veteran()).Int("Level", 9).ToDisk(),
+            Prefs = (prefs ?? StoredPrefs.Veteran()).Int("Level", 9).Int("todayDate", 20991231).ToDisk(),
             Random = random ?? new RangeRandom(),
             Start = T0,
         });
+        host.Http.Handler = _ => null;
+        return host;
+    }
 
     /// <summary>Draws of one spin: its seconds, the prize draw c (0..99) and the curve.</summary>
     private static RangeRandom Spin(int seconds, int c, int curve = 0, RangeRandom? random = null) =>
@@ -34,6 +39,15 @@ public class WheelTests
         host.Tap(host.Ui("BtnWheel"));
         Assert.True(host.Ui("PanelWheel").ActiveSelf);
     }
+
+    /// <summary>Lets the time request of the wheel be answered (without a server: by the device's clock).</summary>
+    private static void Answer(TestHost host) => host.Wait(3 * host.FrameSeconds);
+
+    /// <summary>The game server answers the time requests with the device's clock moved by <paramref name="offset"/>.</summary>
+    private static void ServerClock(TestHost host, TimeSpan offset) =>
+        host.Http.Handler = r => r.Url.EndsWith("/zentrova/Time.php", StringComparison.Ordinal)
+            ? (200, (host.Clock.Now + offset).ToString("yyyy,MM,dd,HH,mm,ss", System.Globalization.CultureInfo.InvariantCulture))
+            : null;
 
     /// <summary>Lets the spin run out.</summary>
     private static void Finish(TestHost host) => Assert.True(host.WaitUntil(() => !Wheel(host).spinning, 6));
@@ -188,14 +202,16 @@ public class WheelTests
     {
         var random = new RangeRandom();
         using var host = Start(random: random);
+        // The server's clock, not the device's, times the free spins.
+        ServerClock(host, TimeSpan.FromHours(3.5));
         Open(host);
         var wheel = Wheel(host);
-        string[] expected = ["2026,3,1,18,0,0", "2026,3,2,2,0,0", "2026,3,2,10,0,0"];
+        string[] expected = ["2026,3,1,21,30,0", "2026,3,2,5,30,0", "2026,3,2,13,30,0"];
         for (int n = 1; n <= 3; n++)
         {
             Spin(3, 10, random: random);
             host.Tap(Button(host, "BtnWheelVideo"));
-            host.Step();
+            Answer(host);
             Assert.Equal(3 - n, host.Prefs.Get(PrefKeys.VideoWheel, 3));
             Assert.Equal($"{3 - n}/3", wheel.txtNumVideoWheel.Value);
             Finish(host);
@@ -209,7 +225,8 @@ public class WheelTests
 
         // After 8 hours away the first is back.
         host.Restart(TimeSpan.FromHours(8));
-        host.Step();
+        ServerClock(host, TimeSpan.FromHours(3.5));
+        Answer(host);
         Assert.Equal(1, host.Prefs.Get(PrefKeys.VideoWheel, 3));
         Assert.Equal("1/3", Wheel(host).txtNumVideoWheel.Value);
         Assert.StartsWith("7:59:", Wheel(host).txtTimeRemain.Value);
@@ -221,7 +238,7 @@ public class WheelTests
         using var host = Start(random: Spin(3, 10));
         Open(host);
         host.Tap(Button(host, "BtnWheelVideo"));
-        host.Step();
+        Answer(host);
         Assert.Equal("2026,3,1,18,0,0", host.Prefs.Get(PrefKeys.TimeVideoWheel(1), ""));
         Assert.Equal("2/3", Wheel(host).txtNumVideoWheel.Value);
         Assert.Equal("8:00:00", Wheel(host).txtTimeRemain.Value);
@@ -234,7 +251,7 @@ public class WheelTests
     {
         // One spin used, due back 3601 s after the start.
         using var host = Start(StoredPrefs.Veteran().Int("VideoWheel", 2).String("TimeVideoWheel1", "2026,3,1,11,0,1"));
-        host.Step();
+        Answer(host);
         var wheel = Wheel(host);
         Assert.Equal("1:00:01", wheel.txtTimeRemain.Value);
         Assert.Equal("2/3", wheel.txtNumVideoWheel.Value);
@@ -256,7 +273,7 @@ public class WheelTests
     public void ADamagedRecoveryTimeCountsAsPast(string stored, bool recovering)
     {
         using var host = Start(StoredPrefs.Veteran().Int("VideoWheel", 2).String("TimeVideoWheel2", stored));
-        host.Step();
+        Answer(host);
         Assert.Equal(recovering ? 2 : 3, host.Prefs.Get(PrefKeys.VideoWheel, 0));
         Assert.Equal(!recovering, host.Log.Contains("TimeVideoWheel2"));
     }
