@@ -68,8 +68,6 @@ public static class GameSprites
         ["line_icon"] = new(72, 72),
         ["golden_boxes"] = new(72, 72),
         ["level_star"] = new(120, 120),
-        // The special offer's car on the road.
-        ["special_car"] = new(150, 100),
     };
 
     public static Platform.SpriteCatalog Catalog(GameContent content)

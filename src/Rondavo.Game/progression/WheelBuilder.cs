@@ -11,7 +11,7 @@ namespace Rondavo.Progression;
 public static class WheelBuilder
 {
     /// <summary>The prize icons on the wheel, by prize number.</summary>
-    public static readonly IReadOnlyList<string> PrizeIcons = ["gem", "earning", "speed", "golden_boxes", "coin"];
+    public static readonly IReadOnlyList<string> PrizeIcons = ["gem", "earning", "speed", CarSprites.Box(1), "coin"];
 
     public const float WheelSize = 360f;
 
@@ -42,8 +42,9 @@ public static class WheelBuilder
             var icon = Widgets.Picture(wheel.goWheel, "Prize" + k, at, new Vector2(48, 48), PrizeIcons[content.Sectors[k]]).Owner;
             icon.Rotation = -k * content.SectorAngle;
         }
-        var pointer = Widgets.Picture(card, "Pointer", new Vector2(0, 70 + WheelSize / 2 + 8), new Vector2(44, 44), "arrow").Owner;
-        pointer.Rotation = -90f;
+        // A hand above the wheel points down at the sector that wins.
+        var pointer = Widgets.Picture(card, "Pointer", new Vector2(0, 70 + WheelSize / 2 + 14), new Vector2(48, 48), "hand").Owner;
+        pointer.Rotation = 180f;
 
         Widgets.Label(card, "LblFreeSpins", new Vector2(120, -150), new Vector2(220, 34), RewardTexts.FreeSpins, 20);
         wheel.txtNumVideoWheel = Widgets.Label(card, "TxtNumVideoWheel", new Vector2(120, -188), new Vector2(120, 40), "", 30);
@@ -55,7 +56,7 @@ public static class WheelBuilder
         wheel.btnWheelVideo = Widgets.Button(card, "BtnWheelVideo", new Vector2(115, -270), new Vector2(210, 76), RewardTexts.SpinWithVideo, () => c.videoAds.BtnVideoWheel(), 24);
         wheel.btnWheelVideo.Owner.Image!.Sprite = "button_video";
         wheel.lblFree = Widgets.Node(wheel.btnWheelVideo.Owner, "LblFree", new Vector2(70, 40), new Vector2(80, 30));
-        wheel.lblFree.AddImage("label_new");
+        wheel.lblFree.AddImage("bar_fill");
         Widgets.Label(wheel.lblFree, "Text", Vector2.Zero, wheel.lblFree.Size, RewardTexts.Free, 18);
 
         wheel.btnWheelGem = Widgets.Button(card, "BtnWheelGem", new Vector2(-115, -270), new Vector2(210, 76), "", wheel.BtnWheelWithGem);

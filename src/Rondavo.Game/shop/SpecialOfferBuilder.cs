@@ -9,7 +9,8 @@ namespace Rondavo.Shop;
 /// two looks and its gem and video buttons.</summary>
 public static class SpecialOfferBuilder
 {
-    public const string CarSprite = "special_car";
+    /// <summary>The special car looks like the best car of the game, seen from above as on the road.</summary>
+    public static readonly string CarSprite = CarSprites.Road(CarTables.Count - 1);
 
     /// <summary>Above the road copies of the cars, so a touch on the road finds the special car.</summary>
     public const int CarOrder = 14;
@@ -26,7 +27,7 @@ public static class SpecialOfferBuilder
         var panel = Widgets.Modal(canvas, "PanelSpecialOffer", new Vector2(ScreenLayout.ModalWidth, 560));
         var card = Widgets.Card(panel);
         Widgets.Label(card, "Title", new Vector2(0, 225), new Vector2(440, 56), RewardTexts.SpecialTitle, 34);
-        offer.objGoldBox = Look(card, "ObjGoldBox", "golden_boxes", RewardTexts.SpecialGoldBoxes);
+        offer.objGoldBox = Look(card, "ObjGoldBox", CarSprites.Box(1), RewardTexts.SpecialGoldBoxes);
         offer.objIncome = Look(card, "ObjIncome", "earning", RewardTexts.SpecialIncome);
         offer.objIncome.Hide();
 
