@@ -50,11 +50,12 @@ public static class SpecialOfferBuilder
     {
         var o = scene.CreateObject("SpecialCar");
         o.Tag = SpecialOfferObj.TouchTag;
-        // Drawn at a scale of 0.4, where it is as large as a road copy of a car.
-        o.Size = ScreenLayout.CarSize / 0.4f;
+        // Drawn at a scale of 0.4, where it is a little larger than the road copies of the cars (0.45 of a
+        // car); its touch area reaches a bit beyond the picture, so a moving car is easy to catch.
+        o.Size = ScreenLayout.CarSize * (0.5f / 0.4f);
         o.DrawOrder = CarOrder;
         o.AddImage(CarSprite);
-        o.AddTouchArea();
+        o.AddTouchArea().Size = ScreenLayout.CarSize * (0.65f / 0.4f);
         return o.AddBehaviour(new SpecialOfferObj());
     }
 
