@@ -82,11 +82,9 @@ internal sealed class SceneRenderer
         PopClip();
     }
 
-    private void DrawBackground(Rectangle rect)
-    {
-        var ground = _textures.Get("__background", new Vector2(540, 960));
-        Raylib.DrawTexturePro(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, ground.Texture.Height), rect, Vector2.Zero, 0, RColor.White);
-    }
+    /// <summary>The lawn behind everything: a plain gradient, the cheapest full-screen fill for a software renderer.</summary>
+    private static void DrawBackground(Rectangle rect) =>
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), new RColor(143, 212, 127, 255), new RColor(79, 158, 76, 255));
 
     // The world.
 
@@ -444,7 +442,7 @@ internal sealed class SceneRenderer
     {
         var tex = entry.Texture;
         float srcBorder = entry.Slice * entry.Scale;
-        float border = MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        float border = entry.Pill ? MathF.Min(dest.Height, dest.Width) * 0.5f : MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
         float srcBorderX = MathF.Min(srcBorder, tex.Width * 0.5f);
         float srcBorderY = MathF.Min(srcBorder, tex.Height * 0.5f);
         float[] sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];

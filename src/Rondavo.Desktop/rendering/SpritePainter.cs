@@ -78,7 +78,6 @@ public static class SpritePainter
             "time" => Clock(naturalSize),
             "driver" => Driver(naturalSize),
             "speech" => Speech(naturalSize),
-            "__background" => Background(naturalSize),
             _ => Fallback(key, naturalSize),
         };
     }
@@ -473,7 +472,7 @@ public static class SpritePainter
         var (c, scale) = Make(natural);
         float r = c.Height * 0.5f;
         c.RoundRect(0, 0, c.Width, c.Height, r, VerticalGradient(top, bottom, 0, c.Height));
-        return new Picture(c, scale, Slice: natural.Y * 0.5f);
+        return new Picture(c, scale, Slice: natural.Y * 0.5f, Pill: true);
     }
 
     private static Picture Button(Vector2 natural, Vector4 top, Vector4 bottom)
@@ -716,20 +715,6 @@ public static class SpritePainter
         c.Polygon([new(w * 0.12f, h * 0.84f), new(w * 0.26f, h * 0.84f), new(w * 0.1f, h)], Rgb(0xFFFFFF));
         c.RoundRectOutline(0, 0, w, h * 0.86f, 24, 3, Rgb(0xFFC928));
         return new Picture(c, scale, Slice: 30);
-    }
-
-    /// <summary>The ground behind everything: a park lawn with soft mown stripes.</summary>
-    private static Picture Background(Vector2 natural)
-    {
-        var (c, scale) = Make(natural, 1f);
-        float w = c.Width, h = c.Height;
-        c.Fill((_, _) => -1, 0, 0, w, h, VerticalGradient(Rgb(0x8FD47F), Rgb(0x4F9E4C), 0, h));
-        for (int i = 0; i < 12; i++)
-        {
-            float y = i * h / 12f;
-            c.Fill((_, _) => -1, 0, y, w, y + h / 24f, Rgb(0xFFFFFF, 0.04f));
-        }
-        return new Picture(c, scale);
     }
 
     /// <summary>A picture for a key nobody painted: a tile in a colour of its own (from the key) with a question mark.</summary>
