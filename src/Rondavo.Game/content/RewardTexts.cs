@@ -12,7 +12,6 @@ public static class RewardTexts
     public const string PrizeBoxes = "4 جعبه طلایی به پارکینگ شما اضافه شد";
     public const string PrizeIncome = "به اندازه 4 ساعت درآمد فعلی  به شما پرداخت شد";
 
-    public const string WheelTitle = "گردونه شانس";
     public const string SpinWithGems = "چرخش";
     public const string SpinWithVideo = "چرخش رایگان";
     public const string Free = "رایگان";
