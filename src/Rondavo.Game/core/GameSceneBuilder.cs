@@ -1,3 +1,4 @@
+using Rondavo.Ads;
 using Rondavo.Content;
 using Rondavo.Lot;
 using Rondavo.Online;
@@ -39,6 +40,9 @@ public static class GameSceneBuilder
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
         AchievementBuilder.Build(build);
+        AdsBuilder.Build(build);
+        SpecialOfferBuilder.Build(build);
+        WheelBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
 
