@@ -1,3 +1,4 @@
+using Rondavo.Ads;
 using Rondavo.Content;
 using Rondavo.Diagnostics;
 using Rondavo.Lot;
@@ -42,6 +43,9 @@ public static class GameSceneBuilder
         ShopBuilder.Build(build);
         SettingBuilder.Build(build);
         AchievementBuilder.Build(build);
+        AdsBuilder.Build(build);
+        SpecialOfferBuilder.Build(build);
+        WheelBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
 
