@@ -56,18 +56,18 @@ public static class MainScreenBuilder
         bar.Look = Widgets.LookBar;
         bar.BlocksInput = true;
 
-        var coins = Widgets.Node(bar, "Coins", new Vector2(-70, 0), new Vector2(170, 56));
+        var coins = Widgets.Node(bar, "Coins", new Vector2(-80, 0), new Vector2(160, 56));
         coins.AddImage("bar_back");
         c.txtCoinTop = Widgets.Label(coins, "TxtCoinTop", new Vector2(10, 0), new Vector2(130, 56), new TrimNumberText { FontSize = 28 });
         var coinIcon = Widgets.Picture(coins, "IconCoin", new Vector2(-70, 0), new Vector2(40, 40), "coin").Owner;
         parts.Attach(coins, new IconCoin { icon = coinIcon, txtBalance = c.txtCoinTop, isLeft = true });
 
-        var gems = Widgets.Node(bar, "Gems", new Vector2(100, 0), new Vector2(130, 56));
+        var gems = Widgets.Node(bar, "Gems", new Vector2(76, 0), new Vector2(124, 56));
         gems.AddImage("bar_back");
         c.txtGem = Widgets.Label(gems, "TxtGem", new Vector2(12, 0), new Vector2(90, 56), "", 28);
         Widgets.Picture(gems, "IconGem", new Vector2(-50, 0), new Vector2(40, 40), "gem");
 
-        var tokens = Widgets.Node(bar, "Tokens", new Vector2(210, 0), new Vector2(110, 56));
+        var tokens = Widgets.Node(bar, "Tokens", new Vector2(206, 0), new Vector2(112, 56));
         tokens.AddImage("bar_back");
         c.txtToken = Widgets.Label(tokens, "TxtToken", new Vector2(12, 0), new Vector2(80, 56), new TrimNumberText { FontSize = 24 });
         Widgets.Picture(tokens, "IconToken", new Vector2(-40, 0), new Vector2(36, 36), "token");
