@@ -86,8 +86,8 @@ public static class CloudSaveBuilder
     /// <summary>What a saved game is shown by: its level and the picture of its best car.</summary>
     private static (TextLabel Level, Image Car) RecordSummary(SceneObject card, InternetStorageSpace cloud)
     {
-        Widgets.Label(card, "LblLevel", new Vector2(80, 130), new Vector2(160, 50), CloudTexts.LevelLabel, 26, TextAlign.Right);
-        var level = Widgets.Label(card, "TxtLevel", new Vector2(-60, 130), new Vector2(120, 50), "1", 30);
+        Widgets.Label(card, "LblLevel", new Vector2(45, 130), new Vector2(90, 50), CloudTexts.LevelLabel, 26, TextAlign.Right);
+        var level = Widgets.Label(card, "TxtLevel", new Vector2(-35, 130), new Vector2(70, 50), "1", 30);
         level.Bold = true;
         var car = Widgets.Picture(card, "ImgLastCar", new Vector2(0, 20), new Vector2(180, 120), cloud.controller.activeCar[0]);
         return (level, car);

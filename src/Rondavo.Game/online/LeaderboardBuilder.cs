@@ -76,11 +76,11 @@ public static class LeaderboardBuilder
         {
             txtRank = Widgets.Label(o, "TxtRank", new Vector2(190, 0), new Vector2(56, 44), "", 26),
             imgMedal = Widgets.Picture(o, "ImgMedal", new Vector2(190, 0), new Vector2(48, 48), MedalSprites[0]),
-            txtName = Widgets.Label(o, "TxtName", new Vector2(30, 0), new Vector2(250, 44), "", 24, TextAlign.Right),
-            txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(-150, 0), new Vector2(110, 44), "", 22),
+            txtName = Widgets.Label(o, "TxtName", new Vector2(45, 0), new Vector2(220, 44), "", 24, TextAlign.Right),
+            txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(-135, 0), new Vector2(120, 44), "", 22),
         };
         row.txtRank.Bold = true;
-        Widgets.Picture(o, "IconCoin", new Vector2(-200, 0), new Vector2(28, 28), "coin");
+        Widgets.Picture(o, "IconCoin", new Vector2(-210, 0), new Vector2(28, 28), "coin");
         row.imgMedal.Owner.Hide();
         return o.AddBehaviour(row);
     }

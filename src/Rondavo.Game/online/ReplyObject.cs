@@ -56,7 +56,8 @@ internal sealed class ReplyObject
         elements = [];
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
+            // A quoted array decodes with a comma after its last element.
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Array)
             {
                 return false;

@@ -25,6 +25,10 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         PlainDisk = options.PlainPrefs ?? new MemoryPrefPersistence();
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
+        if (options.DeviceId != null)
+        {
+            Device.UniqueIdentifier = options.DeviceId;
+        }
         Game = Boot();
     }
 
