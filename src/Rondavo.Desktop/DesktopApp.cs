@@ -111,6 +111,8 @@ public sealed class DesktopApp
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
+        // The game restarts its scene after a cloud restore; the loop builds the fresh one between frames.
+        var session = new GameSession();
         var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", log), log);
         var services = new GameServices
         {
@@ -129,13 +131,14 @@ public sealed class DesktopApp
             Share = new FolderShareSheet(data, clipboard, urls.OpenFolder, notice => toasts.Show(notice, "", _clock.Elapsed.TotalSeconds), log),
             Urls = urls,
             Device = device,
+            App = session,
             Settings = settings,
         };
         if (_options.Demo || _options.BenchSeconds != null)
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
-        var game = GameSceneBuilder.Build(services, content);
+        var game = session.Start(services, content);
         log.Info($"game scene built after {_clock.ElapsedMilliseconds} ms");
         var scene = game.Scene;
         var renderer = new SceneRenderer(textures, text, new EffectTable());
@@ -154,6 +157,11 @@ public sealed class DesktopApp
             double delta = now - last;
             last = now;
             long frameStart = Stopwatch.GetTimestamp();
+            if (session.RestartIfAsked())
+            {
+                game = session.Game;
+                scene = game.Scene;
+            }
 
             // The app's pause: minimised, or the focus went elsewhere after the window had it.
             bool focused = Raylib.IsWindowFocused();
@@ -174,6 +182,12 @@ public sealed class DesktopApp
                 else
                 {
                     input.Poll(scene, game.Controller, box);
+                }
+                // A press that restored a cloud save restarts the game before the old scene steps again.
+                if (session.RestartIfAsked())
+                {
+                    game = session.Game;
+                    scene = game.Scene;
                 }
                 GameContext.Enter(scene);
                 long tickStart = Stopwatch.GetTimestamp();
@@ -224,8 +238,9 @@ public sealed class DesktopApp
                 scene.EndFrame();
             }
             http.Pump();
-            prefs.FlushIfDue(scene.RealTime);
-            plain.FlushIfDue(scene.RealTime);
+            // The app's clock, not the scene's: a restarted scene's time begins again at 0.
+            prefs.FlushIfDue(now);
+            plain.FlushIfDue(now);
 
             if (now >= nextNotificationCheck)
             {

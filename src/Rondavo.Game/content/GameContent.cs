@@ -16,8 +16,10 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, AdIdentifiers ads, WheelContent wheel)
     {
+        Ads = ads;
+        Wheel = wheel;
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
@@ -49,6 +51,12 @@ public sealed class GameContent
     /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
     public IReadOnlyList<Achivment> Achivments { get; }
 
+    /// <summary>The ad network's identifiers as shipped (the game settings may replace them).</summary>
+    public AdIdentifiers Ads { get; }
+
+    /// <summary>The wheel of fortune: sectors, stop angles and easing curves.</summary>
+    public WheelContent Wheel { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -60,7 +68,9 @@ public sealed class GameContent
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
         var shop = ShopLoader.Load(readDocument("shop.json"));
         var achivments = AchievementLoader.Load(readDocument("achievements.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments);
+        var ads = AdIdentifiersLoader.Load(readDocument("ads.json"));
+        var wheel = WheelLoader.Load(readDocument("wheel.json"));
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, ads, wheel);
     }
 
     public static string ReadResource(string fileName)

@@ -20,6 +20,9 @@ public sealed class GameServices
     public required IUrlLauncher Urls { get; init; }
     public required IDeviceInfo Device { get; init; }
 
+    /// <summary>The app running the game: restarts of the game scene.</summary>
+    public required IAppLifecycle App { get; init; }
+
     /// <summary>Settings of the game (server address, links, identifiers).</summary>
     public GameSettings Settings { get; init; } = new();
 }
