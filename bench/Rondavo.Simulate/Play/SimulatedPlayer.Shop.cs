@@ -94,19 +94,17 @@ public sealed partial class SimulatedPlayer
             return false;
         }
         Pause();
-        if (upgradesTab)
+        if (upgradesTab && BringToFront(shop.panelShopCar))
         {
             Hand.Tap(shop.btnOther.Owner);
             Pause();
         }
-        bool done = inside();
+        bool done = BringToFront(shop.panelShopCar) && inside();
         Pause();
-        for (int guard = 0; guard < 4 && TopPanel() is { } top && top != shop.panelShopCar; guard++)
+        if (BringToFront(shop.panelShopCar))
         {
-            AnswerPanel();
-            Pause();
+            Hand.Tap(shop.panelShopCar, "BtnClose");
         }
-        Hand.Tap(shop.panelShopCar, "BtnClose");
         return done;
     }
 
@@ -181,11 +179,14 @@ public sealed partial class SimulatedPlayer
             return false;
         }
         Pause();
-        bool typed = Hand.Type(exchange.inputTokenValue, AmountText(tokens));
+        bool typed = BringToFront(exchange.panel) && Hand.Type(exchange.inputTokenValue, AmountText(tokens));
         Pause();
-        bool done = Did("tokens exchanged", typed && PlayerHand.Usable(exchange.btnExchange.Owner) && _sim.Act(Flow.Tokens, () => Hand.Tap(exchange.btnExchange.Owner)));
+        bool done = Did("tokens exchanged", typed && BringToFront(exchange.panel) && PlayerHand.Usable(exchange.btnExchange.Owner) && _sim.Act(Flow.Tokens, () => Hand.Tap(exchange.btnExchange.Owner)));
         Pause();
-        Hand.Tap(exchange.panel, "BtnClose");
+        if (BringToFront(exchange.panel))
+        {
+            Hand.Tap(exchange.panel, "BtnClose");
+        }
         _sim.Wait(0.4);
         return done;
     }

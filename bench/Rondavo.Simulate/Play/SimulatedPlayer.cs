@@ -84,6 +84,27 @@ public sealed partial class SimulatedPlayer
         return null;
     }
 
+    /// <summary>Answers whatever came up over <paramref name="panel"/> (an offer arriving meanwhile) until it is in
+    /// front again; false if it went away.</summary>
+    private bool BringToFront(SceneObject panel)
+    {
+        for (int guard = 0; guard < 6; guard++)
+        {
+            var top = TopPanel();
+            if (top == panel)
+            {
+                return true;
+            }
+            if (top == null || !panel.ActiveSelf)
+            {
+                return false;
+            }
+            AnswerPanel();
+            Pause();
+        }
+        return false;
+    }
+
     /// <summary>Answers the panel in front: claims what it offers, or closes it.</summary>
     private bool AnswerPanel()
     {
@@ -273,7 +294,7 @@ public sealed partial class SimulatedPlayer
             return false;
         }
         Pause();
-        for (int guard = 0; guard < 40; guard++)
+        for (int guard = 0; guard < 40 && BringToFront(manager.panel); guard++)
         {
             var row = manager.listAchivmentScripts.FirstOrDefault(r => !r.GameObject.IsDestroyed && r.btnGet.Owner.ActiveSelf);
             if (row == null)
@@ -284,7 +305,10 @@ public sealed partial class SimulatedPlayer
             // The rows are built anew a second after a claim.
             _sim.Wait(1.1);
         }
-        Hand.Tap(manager.panel, "BtnClose");
+        if (BringToFront(manager.panel))
+        {
+            Hand.Tap(manager.panel, "BtnClose");
+        }
         return true;
     }
 
@@ -335,7 +359,7 @@ public sealed partial class SimulatedPlayer
         }
         // The panel counts the lot half a second after it opens, and again after each claim.
         _sim.Wait(0.6);
-        for (int guard = 0; guard < 8; guard++)
+        for (int guard = 0; guard < 8 && BringToFront(lot.panelTycoon); guard++)
         {
             var claim = new[] { lot.btnCarSpeed, lot.btnOfflineEarning, lot.btnExchangeDecline }.FirstOrDefault(b => b.CanClick);
             if (claim == null)
@@ -345,7 +369,10 @@ public sealed partial class SimulatedPlayer
             Did("tycoon step claimed", Hand.Tap(claim.Owner));
             _sim.Wait(0.6);
         }
-        Hand.Tap(lot.panelTycoon, "BtnClose");
+        if (BringToFront(lot.panelTycoon))
+        {
+            Hand.Tap(lot.panelTycoon, "BtnClose");
+        }
         return true;
     }
 
