@@ -61,6 +61,10 @@ public sealed class PacingLog
     /// <summary>How often the player did each kind of thing ("merge", "buy", "bin", ...).</summary>
     public SortedDictionary<string, int> Actions { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>For each lasting upgrade ("income step", "speed boost step", ...), the best car level at each
+    /// purchase or claim, in order.</summary>
+    public SortedDictionary<string, List<int>> UpgradeCarLevels { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Where the lasting upgrades stood at the end ("income 10/10", ...).</summary>
     public List<string> EndState { get; } = [];
 
@@ -91,6 +95,15 @@ public sealed class PacingLog
     internal Milestone Here() => new(ActiveSeconds, CalendarSeconds);
 
     internal void Count(string action) => Actions[action] = Actions.GetValueOrDefault(action) + 1;
+
+    internal void Upgraded(string what)
+    {
+        if (!UpgradeCarLevels.TryGetValue(what, out var list))
+        {
+            UpgradeCarLevels[what] = list = [];
+        }
+        list.Add(BestCarLevel);
+    }
 
     internal void MergeMade()
     {

@@ -166,7 +166,12 @@ public sealed partial class SimulatedPlayer
         {
             var items = pick.Income ? C.shopPanel.shopItemEarn.itemsEarn : C.shopPanel.shopItemOff.itemsOff;
             var button = items[pick.Step].btnBuy.Owner;
-            return Did(pick.Income ? "income step bought" : "discount step bought", PlayerHand.Usable(button) && _sim.Act(Flow.Tokens, () => Hand.TapInList(button)));
+            bool bought = Did(pick.Income ? "income step bought" : "discount step bought", PlayerHand.Usable(button) && _sim.Act(Flow.Tokens, () => Hand.TapInList(button)));
+            if (bought)
+            {
+                _sim.Log.Upgraded(pick.Income ? "income step" : "discount step");
+            }
+            return bought;
         }, upgradesTab: true);
     }
 
@@ -211,7 +216,8 @@ public sealed partial class SimulatedPlayer
 
     // Packs.
 
-    /// <summary>Gems beyond what the player keeps for tripling offline earnings buy the largest coin pack they reach.</summary>
+    /// <summary>Gems beyond what the player keeps for tripling offline earnings are saved for the pack that pays
+    /// the most hours per gem (the largest), and spent on it once they reach it.</summary>
     private bool BuyPack()
     {
         if (!_profile.SpendsGems || Now < _nextPackLook || !(C.slotManager.EarningPerSec > 0))
@@ -221,20 +227,27 @@ public sealed partial class SimulatedPlayer
         _nextPackLook = Now + PackLookSeconds;
         var packs = Host.Game.Content.Shop.packGems;
         int[] hours = [4, 24, 96];
-        double spare = Gems - _profile.GemReserve;
-        for (int i = packs.Length - 1; i >= 0; i--)
+        int best = 0;
+        for (int i = 1; i < packs.Length; i++)
         {
-            if (spare < packs[i])
+            if (hours[i] / (double)packs[i] > hours[best] / (double)packs[best])
             {
-                continue;
+                best = i;
             }
-            int pick = i;
-            return ShopVisit(() =>
-            {
-                var button = Host.Ui("Pack" + hours[pick]).FindDeep("BtnPack");
-                return Did("pack bought", button != null && _sim.Act(Flow.Packs, () => Hand.TapInList(button)));
-            }, upgradesTab: true);
         }
-        return false;
+        if (Gems - _profile.GemReserve < packs[best])
+        {
+            return false;
+        }
+        return ShopVisit(() =>
+        {
+            var button = Host.Ui("Pack" + hours[best]).FindDeep("BtnPack");
+            bool bought = Did("pack bought", button != null && _sim.Act(Flow.Packs, () => Hand.TapInList(button)));
+            if (bought)
+            {
+                _sim.Log.Upgraded(hours[best] + " h pack");
+            }
+            return bought;
+        }, upgradesTab: true);
     }
 }

@@ -20,7 +20,7 @@ public sealed partial class SimulatedPlayer
         {
             0 => Read(g.btnStep),
             1 => Read(g.btnStep2),
-            2 or 3 => Hand.Tap(g.btnBuyCar),
+            2 or 3 => _sim.Act(Flow.Cars, () => Hand.Tap(g.btnBuyCar)),
             4 or 9 => MergeAnyPair(),
             5 => Hand.Tap(g.btnCloseMerge),
             6 or 11 => DriveBest(),

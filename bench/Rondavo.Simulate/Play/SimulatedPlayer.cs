@@ -366,7 +366,10 @@ public sealed partial class SimulatedPlayer
             {
                 break;
             }
-            Did("tycoon step claimed", Hand.Tap(claim.Owner));
+            if (Did("tycoon step claimed", Hand.Tap(claim.Owner)))
+            {
+                _sim.Log.Upgraded(claim == lot.btnCarSpeed ? "speed boost" : claim == lot.btnOfflineEarning ? "offline boost" : "exchange boost");
+            }
             _sim.Wait(0.6);
         }
         if (BringToFront(lot.panelTycoon))

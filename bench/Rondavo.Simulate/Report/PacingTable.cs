@@ -25,6 +25,10 @@ public static class PacingTable
         w.WriteLine();
         WriteDays(w, log);
         w.WriteLine("at the end: " + string.Join("; ", log.EndState));
+        foreach (var (what, levels) in log.UpgradeCarLevels)
+        {
+            w.WriteLine($"{what} at car levels: {string.Join(" ", levels)}");
+        }
         w.WriteLine("the player's actions: " + string.Join(", ", log.Actions.Select(a => $"{a.Key} {a.Value}")));
         w.WriteLine($"largest amount seen: {Amount(log.LargestAmount)} ({log.LargestAmountWhat})");
     }
@@ -98,13 +102,15 @@ public static class PacingTable
 
     private static void WriteDays(TextWriter w, PacingLog log)
     {
-        w.WriteLine($"{"day",4} {"play",8} {"car",4} {"lvl",4} {"laps/h of play",15} {"offline",10} {"earned",10} {"rate/h at end",14}");
+        w.WriteLine($"{"day",4} {"play",8} {"car",4} {"lvl",4} {"laps/h of play",15} {"offline",10} {"earned",10} {"rate/h at end",14}   laps/offline/boxes/rewards");
         foreach (var d in log.Days)
         {
             double hours = d.ActiveSeconds / 3600;
             w.WriteLine($"{d.Day,4} {Active(d.ActiveSeconds),8} {d.EndCarLevel,4} {d.EndPlayerLevel,4} " +
                 $"{Amount(hours > 0 ? d.CoinsFrom(Flow.Laps) / hours : 0),15} {Amount(d.CoinsFrom(Flow.Offline)),10} " +
-                $"{Amount(d.CoinsEarned),10} {Amount(d.EndRate * 3600),14}");
+                $"{Amount(d.CoinsEarned),10} {Amount(d.EndRate * 3600),14}   " +
+                $"{Percent(d.CoinsFrom(Flow.Laps), d.CoinsEarned)}/{Percent(d.CoinsFrom(Flow.Offline), d.CoinsEarned)}/" +
+                $"{Percent(d.CoinsFrom(Flow.Boxes), d.CoinsEarned)}/{Percent(Rewards.Sum(d.CoinsFrom), d.CoinsEarned)} %");
         }
     }
 
@@ -119,6 +125,8 @@ public static class PacingTable
         Flow.Triple => "tripled offline",
         _ => flow.ToString().ToLowerInvariant(),
     };
+
+    private static string Percent(double part, double total) => total > 0 ? (part / total * 100).ToString("0", CultureInfo.InvariantCulture) : "-";
 
     private static string Share(double part, double total) => total > 0 ? (part / total * 100).ToString("0.0", CultureInfo.InvariantCulture) + " %" : "-";
 

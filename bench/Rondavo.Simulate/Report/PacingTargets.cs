@@ -12,8 +12,8 @@ namespace Rondavo.Simulate.Report;
 public static class PacingTargets
 {
     public const double FirstMergeSeconds = 30;
-    public const int FirstHourLevels = 8;
-    public const double FirstHourLongestGap = 6 * 60;
+    public const int FirstHourLevels = 12;
+    public const double FirstHourLongestGap = 8 * 60;
     public const double CarTenCalendar = 86400;
     public const int LastTableLevel = 53;
     public const double CarSeventyEarliest = 14 * 86400;

@@ -181,7 +181,9 @@ public static class ShopBuilder
         var active = Widgets.Picture(row, "ImgActive", new Vector2(-160, 0), new Vector2(40, 40), "tick").Owner;
         var locked = Widgets.Picture(row, "ImgLock", new Vector2(-160, 0), new Vector2(40, 40), "lock").Owner;
         var button = Widgets.Button(row, "BtnBuy", new Vector2(-150, 0), new Vector2(140, 52), "", buy);
-        Widgets.Label(button.Owner, "TxtPrice", new Vector2(12, 0), new Vector2(100, 48), NumberText.General(price), 22);
+        // Prices run far past what fits on the button: abbreviated, as every amount on screen.
+        var priceText = Widgets.Label(button.Owner, "TxtPrice", new Vector2(12, 0), new Vector2(100, 48), new TrimNumberText { FontSize = 22 });
+        priceText.Value = NumberText.Pattern(price);
         Widgets.Picture(button.Owner, "IconToken", new Vector2(-50, 0), new Vector2(26, 26), "token");
         return new ShopItem { btnBuy = button, imgActive = active, imgLock = locked };
     }

@@ -26,12 +26,12 @@ public class EarlyPacingTests
     [Fact]
     public void ATableThatSlowsTheStartIsCaught()
     {
-        // Every car thirty times dearer: the player still plays, but the start drags.
+        // Every car five times dearer: the player still plays, but the start drags.
         var dear = ShopExtensions.ContentWithCars(cars =>
         {
             foreach (var car in cars)
             {
-                car!["basePrice"] = car["basePrice"]!.GetValue<double>() * 30;
+                car!["basePrice"] = car["basePrice"]!.GetValue<double>() * 5;
             }
         });
         var log = PlayFirstSession(PlayerProfile.Typical, 1, dear);
@@ -53,8 +53,8 @@ public class EarlyPacingTests
         return sim.Log;
     }
 
-    /// <summary>The bounds of the first session: a merge within 30 s, car level 8 within 10 minutes and 10 within
-    /// 15, and never more than 5 minutes without a new car level.</summary>
+    /// <summary>The bounds of the first session: a merge within 30 s, car level 8 within 6 minutes, 10 within 10
+    /// and 12 within 15, and never more than 5 minutes without a new car level.</summary>
     private static List<string> EarlyProblems(PacingLog log)
     {
         var problems = new List<string>();
@@ -62,7 +62,7 @@ public class EarlyPacingTests
         {
             problems.Add($"first merge after {log.FirstMergeAt:0.0} s");
         }
-        foreach (var (level, minutes) in new[] { (8, 10.0), (10, SessionMinutes) })
+        foreach (var (level, minutes) in new[] { (8, 6.0), (10, 10.0), (12, SessionMinutes) })
         {
             if (log.CarLevelAt[level] is not { } m || m.Active > minutes * 60)
             {

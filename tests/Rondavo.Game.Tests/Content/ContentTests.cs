@@ -47,7 +47,7 @@ public class ContentTests
     {
         { "a missing car", With(d => d["cars"]!.AsArray().RemoveAt(69)), "Game data 'cars', file: must list exactly 70 cars" },
         { "a level out of place", With(d => d["cars"]![3]!["level"] = 9), "Game data 'cars', entry 3 (car index 3): has level 9, expected 4" },
-        { "min not below max", With(d => d["cars"]![12]!["taxiDifference"]!["max"] = 3), "Game data 'cars', entry 12 (car index 12): 'taxiDifference' needs 0 <= min < max (got 3..3)" },
+        { "min not below max", With(d => d["cars"]![12]!["taxiDifference"] = new JsonObject { ["min"] = 3, ["max"] = 3 }), "Game data 'cars', entry 12 (car index 12): 'taxiDifference' needs 0 <= min < max (got 3..3)" },
         { "a price that is not a number", With(d => d["cars"]![0]!["basePrice"] = "cheap"), "Game data 'cars', entry 0 (car index 0): 'basePrice' is not a number" },
         { "a missing name", With(d => d["cars"]![5]!.AsObject().Remove("name")), "Game data 'cars', entry 5 (car index 5): has no 'name'" },
         { "a layout gap", With(_ => { }, d => d["parkPosManage"]!.AsArray().RemoveAt(2)), "Game data 'layouts', place count 8: has no layout" },

@@ -206,7 +206,7 @@ public class CarDragTests
         Assert.Equal(dismantled ? 1 : 0, host.Audio.CountPlayed("bin"));
         if (dismantled)
         {
-            Assert.Equal("1.1 K", host.Controller.txtCoinTop.Value);
+            Assert.Equal(Manager.ChangeNumber(1000 + host.Controller.basePrice[0]), host.Controller.txtCoinTop.Value);
             Assert.Contains(host.Controller.coinEffect, e => e.ActiveSelf && e.Position == host.Controller.deleteBin.Position);
         }
     }

@@ -72,7 +72,8 @@ public class SpawningTests
         Assert.Equal(0, host.Boxes());
         host.Wait(0.2);
         Assert.Equal([-1, 0, 0, 0, 0, 0], host.Lot());
-        Assert.Equal((1.0, 2.0), random.Asked[1]); // taxiDifference of level 3
+        var range = host.Controller.taxiDefferenceLvl[2];
+        Assert.Equal(((double)range.min, (double)range.max), random.Asked[1]); // taxiDifference of level 3
 
         // The box opens by itself; the lot fills up before the next box is due at 45 s, which then
         // retries every 2 s until a place frees.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform.Testing;
 using Rondavo.Tests.Support;
@@ -10,12 +11,14 @@ public class HintTests
     private static TestHost Player(params (int Level, bool Driving, int Place)[] cars) =>
         TutorialPlay.StartAt(22, p => p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot(cars)));
 
+    private static double FirstPrice => GameContent.Default.Cars.basePrice[0];
+
     public static TheoryData<string, int, double, bool> BuyHands => new()
     {
         { "free places and the coins", 4, 21000, true },
         { "a full lot", 6, 21000, false },
-        { "coins below the price", 1, 99, false },
-        { "coins exactly the price", 1, 100, true },
+        { "coins below the price", 1, FirstPrice - 1, false },
+        { "coins exactly the price", 1, FirstPrice, true },
     };
 
     [Theory]

@@ -49,7 +49,7 @@ public class TutorialPlayTests
         host.Tap(g.btnBuyCar);
         Assert.Equal(4, host.HelpStep());
         Assert.Equal(["mergeGuide", "panelLockGuide"], host.Seen());
-        Assert.Equal(21000 - 100 - 107, host.Prefs.Get(PrefKeys.Coin, 0.0));
+        Assert.Equal(21000 - 300 - 321, host.Prefs.Get(PrefKeys.Coin, 0.0));
 
         // 4, 5: the merge, then its explanation 2 s later (the new-car panel opens over everything).
         host.DragOnto(host.CarOn(0), 1);

@@ -39,7 +39,11 @@ public class PurchaseTests
     [Fact]
     public void PriceRisesByItsRateRoundedToEven()
     {
-        var content = ShopExtensions.ContentWithCars(cars => cars[0]!["increaseRate"] = 15);
+        var content = ShopExtensions.ContentWithCars(cars =>
+        {
+            cars[0]!["basePrice"] = 100.0;
+            cars[0]!["increaseRate"] = 15;
+        });
         using var host = Start(new StoredPrefs().Double("coin", 1000), content: content);
         Assert.Equal("100", host.Controller.buyPrice.Value);
 

@@ -27,7 +27,7 @@ public class ShopPanelTests
         Assert.Equal("coin", Offer(items[0]));
         Assert.Equal(host.Controller.carName[0], items[0].txtName.Value);
         Assert.Equal(host.Controller.activeCar[0], items[0].car.Sprite);
-        Assert.Equal("100", items[0].txtCoin.Value);
+        Assert.Equal("300", items[0].txtCoin.Value);
         for (int k = 1; k < 70; k++)
         {
             Assert.Equal("locked", Offer(items[k]));
@@ -80,7 +80,7 @@ public class ShopPanelTests
     [Fact]
     public void ButtonsFollowTheWalletWithinASecond()
     {
-        using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", 5).Double("coin", 500));
+        using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", 5).Double("coin", 1000));
         var items = host.Controller.shopPanel.carItems;
         var buy = host.Ui("BtnBuy").Button!;
         Assert.Equal([true, true, false], items.Take(3).Select(i => i.btnBuyCoin.Interactable).ToArray());
@@ -103,7 +103,7 @@ public class ShopPanelTests
             Assert.Equal(k < 5, items[k].imgOff.ActiveSelf);
         }
         Assert.Equal("%25", items[0].txtOff.Value);
-        Assert.Equal("75", items[0].txtCoin.Value);
+        Assert.Equal("225", items[0].txtCoin.Value);
     }
 
     [Fact]
@@ -114,9 +114,9 @@ public class ShopPanelTests
         var shop = host.Controller.shopPanel;
         host.TapInList(shop.carItems[1].btnBuyCoin.Owner);
         Assert.Equal(2, host.Place(0).GetBox()?.carIndex + 1);
-        Assert.Equal(1000 - 290, host.Prefs.Get(PrefKeys.Coin, 0.0));
+        Assert.Equal(1000 - 930, host.Prefs.Get(PrefKeys.Coin, 0.0));
         Assert.Equal(1, host.Prefs.Get(PrefKeys.MainAchiv(8), 0));
-        Assert.Equal("310", shop.carItems[1].txtCoin.Value);
+        Assert.Equal("995", shop.carItems[1].txtCoin.Value);
 
         host.TapInList(shop.carItems[4].btnBuyGem.Owner);
         Assert.Equal(20 - 11, host.Prefs.Get(PrefKeys.Gem, 0.0));

@@ -39,10 +39,11 @@ public class UpgradeLadderTests
     public void IncomeStepsAreBoughtInOrderUntilTheLadderEnds()
     {
         var upgrades = GameContent.Default.Shop;
-        using var host = Start(StoredPrefs.Veteran().Double("token", 1e6));
+        // Tokens for the whole ladder: each step takes its price off, and nothing is left at the end.
+        double tokens = upgrades.upIncomePrice.Sum(p => (double)p);
+        using var host = Start(StoredPrefs.Veteran().Double("token", tokens));
         var shop = OpenUpgrades(host);
         var earn = shop.shopItemEarn;
-        double tokens = 1e6;
         for (int n = 1; n <= 10; n++)
         {
             host.TapInList(earn.itemsEarn[n - 1].btnBuy.Owner);
@@ -83,13 +84,13 @@ public class UpgradeLadderTests
     [Fact]
     public void DiscountStepLowersEveryCarPrice()
     {
-        using var host = Start(StoredPrefs.Veteran().Double("token", 10).Int("unlocked_car", 3));
+        using var host = Start(StoredPrefs.Veteran().Double("token", GameContent.Default.Shop.offShopCarPrice[0]).Int("unlocked_car", 3));
         var shop = OpenUpgrades(host);
         host.TapInList(shop.shopItemOff.itemsOff[0].btnBuy.Owner);
         float off = GameContent.Default.Shop.offShopCar[0];
         Assert.Equal(off, host.Prefs.Get(PrefKeys.OffCar, 0f));
         Assert.Equal(1, host.Prefs.Get(PrefKeys.OffShopCarLevel, 0));
-        Assert.Equal(100 * (double)(1f - off), host.Controller.CoinPrice(0));
+        Assert.Equal(host.Controller.basePrice[0] * (double)(1f - off), host.Controller.CoinPrice(0));
         host.Wait(1.05);
         Assert.Equal("%" + Math.Round(off * 100), shop.carItems[0].txtOff.Value);
     }
@@ -97,21 +98,22 @@ public class UpgradeLadderTests
     [Fact]
     public void TooFewTokensChangeNothing()
     {
-        using var host = Start(StoredPrefs.Veteran().Double("token", 1));
+        double tokens = GameContent.Default.Shop.upIncomePrice[0] / 2;
+        using var host = Start(StoredPrefs.Veteran().Double("token", tokens));
         var shop = OpenUpgrades(host);
         host.TapInList(shop.shopItemEarn.itemsEarn[0].btnBuy.Owner);
 
         Assert.Equal(ShopTexts.NotEnoughTokens, host.Controller.txtError.Value);
         Assert.True(host.Controller.txtError.Owner!.ActiveSelf);
         Assert.Equal(0, host.Prefs.Get(PrefKeys.UpIncomeLevel, 0));
-        Assert.Equal(1.0, host.Prefs.Get(PrefKeys.Token, 0.0));
+        Assert.Equal(tokens, host.Prefs.Get(PrefKeys.Token, 0.0));
         Assert.True(host.Controller.toolsGet.isShown);
     }
 
     [Fact]
     public void PopupShowsTheStepBoughtWhenTheShopCloses()
     {
-        using var host = Start(StoredPrefs.Veteran().Double("token", 100));
+        using var host = Start(StoredPrefs.Veteran().Double("token", 2000));
         var tools = host.Controller.toolsGet;
         tools.openPanel();
         Assert.False(tools.GameObject.ActiveSelf);
@@ -214,8 +216,8 @@ public class UpgradeLadderTests
         {
             (good.Replace("{\"hours\": 24, \"gem\": 225}", "{\"hours\": 24, \"gem\": 200}"), "pack 1"),
             (good.Replace("{\"hours\": 4, \"gem\": 60}", "{\"hours\": 4, \"gem\": 400}"), "pack 0"),
-            (good.Replace("{\"value\": 0.15, \"price\": 5}", "{\"value\": 1.15, \"price\": 5}"), "discount step 1"),
-            (good.Replace("{\"value\": 1.2, \"price\": 12}", "{\"value\": 1.2, \"price\": 1}"), "income step 2"),
+            (good.Replace("{\"value\": 0.15, \"price\": 150000.0}", "{\"value\": 1.15, \"price\": 150000.0}"), "discount step 1"),
+            (good.Replace("{\"value\": 1.2, \"price\": 4400000.0}", "{\"value\": 1.2, \"price\": 1}"), "income step 2"),
         })
         {
             Assert.NotEqual(good, bad);
