@@ -154,6 +154,22 @@ public class UpgradeLadderTests
     }
 
     [Fact]
+    public void StepPricesAreShownAbbreviatedLikeEveryAmount()
+    {
+        using var host = Start(StoredPrefs.Veteran());
+        var shop = OpenUpgrades(host);
+        var prices = GameContent.Default.Shop.upIncomePrice;
+        for (int i = 0; i < ShopUpgrades.Steps; i++)
+        {
+            string shown = shop.shopItemEarn.itemsEarn[i].btnBuy.Owner.FindDeep("TxtPrice")!.Text!.Value;
+            Assert.Equal(Manager.ChangeNumber(prices[i]), shown);
+        }
+        // The last steps cost far more than a button holds written out; no exponent form either.
+        Assert.True(prices[^1] > 1e15);
+        Assert.DoesNotContain("E", shop.shopItemEarn.itemsEarn[^1].btnBuy.Owner.FindDeep("TxtPrice")!.Text!.Value);
+    }
+
+    [Fact]
     public void LadderValuesMatchThePopupLabels()
     {
         var shop = GameContent.Default.Shop;
