@@ -111,6 +111,7 @@ public sealed class DesktopApp
         var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
         Directory.CreateDirectory(device.CacheFolder);
+        var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
         var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", log), log);
         var services = new GameServices
@@ -130,6 +131,7 @@ public sealed class DesktopApp
             Share = new FolderShareSheet(data, clipboard, urls.OpenFolder, notice => toasts.Show(notice, "", _clock.Elapsed.TotalSeconds), log),
             Urls = urls,
             Device = device,
+            Screen = screen,
             Settings = settings,
         };
         if (_options.Demo || _options.BenchSeconds != null)
@@ -141,6 +143,13 @@ public sealed class DesktopApp
         var scene = game.Scene;
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
+        // The shared screenshot draws the frame again the way the loop below does.
+        screen.DrawFrame = (w, h) =>
+        {
+            Raylib.ClearBackground(Bars);
+            renderer.Draw(scene, Letterbox.Fit(w, h));
+            overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
+        };
         var input = new PointerInput(clipboard);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 

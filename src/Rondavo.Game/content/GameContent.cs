@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Rondavo.Online;
 using Rondavo.Progression;
 
 namespace Rondavo.Content;
@@ -16,7 +17,7 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, inviteReward[] inviteRewards)
     {
         Cars = cars;
         Templates = templates;
@@ -25,6 +26,7 @@ public sealed class GameContent
         LevelsInfo = levels;
         Shop = shop;
         Achivments = achivments;
+        InviteReward = inviteRewards;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -49,6 +51,10 @@ public sealed class GameContent
     /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
     public IReadOnlyList<Achivment> Achivments { get; }
 
+    /// <summary>The invitation reward ladder (<c>InviteReward</c>): six steps, step k for the (k + 1)-th friend,
+    /// the last one for every further friend.</summary>
+    public IReadOnlyList<inviteReward> InviteReward { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -60,7 +66,8 @@ public sealed class GameContent
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
         var shop = ShopLoader.Load(readDocument("shop.json"));
         var achivments = AchievementLoader.Load(readDocument("achievements.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments);
+        var inviteRewards = InviteRewardLoader.Load(readDocument("invite.json"), GameSprites.Fixed.ContainsKey);
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, inviteRewards);
     }
 
     public static string ReadResource(string fileName)

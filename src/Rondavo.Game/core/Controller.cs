@@ -116,6 +116,7 @@ public sealed partial class Controller : Behaviour
         {
             _instance = null;
         }
+        UnregisterGiftCodes();
         OnSceneEnd();
     }
 
@@ -367,6 +368,7 @@ public sealed partial class Controller : Behaviour
     partial void StartSplashCover();
     partial void StartBoostDisplays();
     partial void RegisterGiftCodes();
+    partial void UnregisterGiftCodes();
     partial void GrantOfflineGiftBoxes();
     partial void ReadEarningPerSec(ref double rate);
     partial void RefreshShopList();

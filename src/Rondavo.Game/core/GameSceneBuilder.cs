@@ -36,6 +36,9 @@ public static class GameSceneBuilder
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
         CafeIntentBuilder.Build(build);
+        InvitedBuilder.Build(build);
+        GiftCodeBuilder.Build(build);
+        SocialButtonsBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
         AchievementBuilder.Build(build);

@@ -20,6 +20,9 @@ public sealed class GameServices
     public required IUrlLauncher Urls { get; init; }
     public required IDeviceInfo Device { get; init; }
 
+    /// <summary>Pictures of the screen (the shared screenshot).</summary>
+    public required IScreenCapture Screen { get; init; }
+
     /// <summary>Settings of the game (server address, links, identifiers).</summary>
     public GameSettings Settings { get; init; } = new();
 }

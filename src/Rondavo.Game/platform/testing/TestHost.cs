@@ -22,6 +22,7 @@ public sealed class TestHost : IDisposable
         PlainDisk = options.PlainPrefs ?? new MemoryPrefPersistence();
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
+        Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
         Game = Boot();
     }
 
@@ -39,6 +40,7 @@ public sealed class TestHost : IDisposable
     public FakeShareSheet Share { get; } = new();
     public FakeUrlLauncher Urls { get; } = new();
     public FakeDeviceInfo Device { get; } = new();
+    public FakeScreenCapture Screen { get; }
 
     public GameScene Game { get; private set; }
 
@@ -80,6 +82,7 @@ public sealed class TestHost : IDisposable
             Share = Share,
             Urls = Urls,
             Device = Device,
+            Screen = Screen,
             Settings = _options.Settings ?? new GameSettings(),
         };
         var game = GameSceneBuilder.Build(services, _options.Content ?? GameContent.Default);
