@@ -100,7 +100,7 @@ public static class GiftCodeBuilder
         section.itemImage = Widgets.Picture(sectionNode, "ItemImage", new Vector2(0, 140), new Vector2(96, 96), Categories[0].icon);
         section.itemNameText = Widgets.Label(sectionNode, "ItemNameText", new Vector2(0, 60), new Vector2(400, 50), "", 30);
         section.reasonText = Widgets.Label(sectionNode, "ReasonText", new Vector2(0, -35), new Vector2(400, 120), "", 22);
-        Widgets.Button(sectionNode, "BtnCollect", new Vector2(0, -170), new Vector2(220, 64), SocialTexts.Collect, section.CollectButton_Click)
+        Widgets.Button(sectionNode, "BtnCollectGift", new Vector2(0, -170), new Vector2(220, 64), SocialTexts.Collect, section.CollectButton_Click)
             .Owner.Image!.Sprite = "button_green";
         window.giftSection = section;
 
