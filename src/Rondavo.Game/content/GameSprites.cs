@@ -68,12 +68,6 @@ public static class GameSprites
         ["line_icon"] = new(72, 72),
         ["golden_boxes"] = new(72, 72),
         ["level_star"] = new(120, 120),
-        // Invitations, sharing and the gift-code dial pad.
-        ["gem_pack_small"] = new(96, 96),
-        ["gem_pack_medium"] = new(112, 112),
-        ["gem_pack_large"] = new(128, 128),
-        ["phone_screen"] = new(400, 88),
-        ["gift_frame"] = new(400, 300),
     };
 
     public static Platform.SpriteCatalog Catalog(GameContent content)

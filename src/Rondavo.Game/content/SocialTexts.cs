@@ -57,6 +57,7 @@ public static class SocialTexts
     public const string Dial = "ثبت کد";
     public const string Paste = "چسباندن";
     public const string Reset = "پاک";
+    public const string BackSpace = "حذف";
     public const string Downloading = "در حال دریافت هدیه ...";
     public const string NoGifts = "هدیه ای برای این کد نیست";
     public const string Retry = "دوباره";

@@ -19,9 +19,9 @@ public static class CafeIntentBuilder
         var card = Widgets.Card(cafe.panelComment);
         Widgets.Label(card, "Title", new Vector2(0, 160), new Vector2(440, 60), LotTexts.CommentTitle, 32);
         Widgets.Label(card, "Body", new Vector2(0, 80), new Vector2(440, 100), LotTexts.CommentBody, 24);
-        Widgets.Button(card, "BtnRate", new Vector2(-110, -40), new Vector2(200, 64), SocialTexts.Rate, cafe.btnAre, 24)
+        Widgets.Button(card, "BtnRate", new Vector2(110, -40), new Vector2(200, 64), SocialTexts.Rate, cafe.btnAre, 24)
             .Owner.Image!.Sprite = "button_green";
-        Widgets.Button(card, "BtnWriteComment", new Vector2(110, -40), new Vector2(200, 64), SocialTexts.WriteComment, cafe.OpenCommentForm, 24);
+        Widgets.Button(card, "BtnWriteComment", new Vector2(-110, -40), new Vector2(200, 64), SocialTexts.WriteComment, cafe.OpenCommentForm, 24);
         Widgets.Button(card, "BtnClose", new Vector2(0, -150), new Vector2(200, 64), LotTexts.Later, cafe.CloseComment);
 
         cafe.panelSendMessage = Widgets.Modal(canvas, "PanelSendMessage", new Vector2(ScreenLayout.ModalWidth, 480));
@@ -33,9 +33,9 @@ public static class CafeIntentBuilder
         // The server keeps comments of up to 2000 characters.
         cafe.inputComment.CharacterLimit = 1000;
         cafe.inputComment.Placeholder = SocialTexts.CommentPlaceholder;
-        Widgets.Button(form, "BtnSend", new Vector2(-110, -170), new Vector2(200, 64), SocialTexts.Send, cafe.btnSendComment)
+        Widgets.Button(form, "BtnSend", new Vector2(110, -170), new Vector2(200, 64), SocialTexts.Send, cafe.btnSendComment)
             .Owner.Image!.Sprite = "button_green";
-        Widgets.Button(form, "BtnClose", new Vector2(110, -170), new Vector2(200, 64), GameTexts.Close, cafe.CloseCommentForm);
+        Widgets.Button(form, "BtnClose", new Vector2(-110, -170), new Vector2(200, 64), GameTexts.Close, cafe.CloseCommentForm);
 
         cafe.panelUpdate = Widgets.Modal(canvas, "PanelUpdate", new Vector2(ScreenLayout.ModalWidth, 400));
         var update = Widgets.Card(cafe.panelUpdate);

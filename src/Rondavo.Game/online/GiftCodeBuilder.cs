@@ -12,9 +12,9 @@ public static class GiftCodeBuilder
     /// <summary>How the gifts of each category look; every gift pays its amount in gems whatever its category.</summary>
     public static readonly IReadOnlyList<RewardCategory> Categories =
     [
-        new(0, "gem_pack_small", SocialTexts.GiftGems),
-        new(1, "gem_pack_medium", SocialTexts.GiftPrize),
-        new(2, "gem_pack_large", SocialTexts.GiftPack),
+        new(0, "gem", SocialTexts.GiftGems),
+        new(1, "gem", SocialTexts.GiftPrize),
+        new(2, "golden_boxes", SocialTexts.GiftPack),
     ];
 
     /// <summary>The keys of the pad, row by row from the top.</summary>
@@ -54,7 +54,7 @@ public static class GiftCodeBuilder
         phone.pasteButton.Hide();
 
         var screen = Widgets.Node(card, "ScreenText", new Vector2(0, 225), new Vector2(420, 88));
-        screen.AddImage("phone_screen");
+        screen.AddImage("bar_back");
         // A press on the screen does nothing by itself; holding it offers the paste button.
         phone.screenTouch = screen.AddButton();
         phone.screenText = Widgets.Label(screen, "TxtScreen", Vector2.Zero, new Vector2(400, 88), "", 40);
@@ -66,7 +66,7 @@ public static class GiftCodeBuilder
             string name = key switch { '*' => "KeyStar", '#' => "KeyHash", _ => "Key" + key };
             Widgets.Button(card, name, position, new Vector2(124, 76), key.ToString(), () => phone.KeypadButton_Click(key), 36);
         }
-        Widgets.Button(card, "BtnBackSpace", new Vector2(-140, -245), new Vector2(124, 70), "⌫", phone.BackSpaceButton_Click, 32);
+        Widgets.Button(card, "BtnBackSpace", new Vector2(-140, -245), new Vector2(124, 70), SocialTexts.BackSpace, phone.BackSpaceButton_Click, 26);
         Widgets.Button(card, "BtnReset", new Vector2(0, -245), new Vector2(124, 70), SocialTexts.Reset, phone.ResetButton_Click, 26);
         Widgets.Button(card, "BtnDial", new Vector2(140, -245), new Vector2(124, 70), SocialTexts.Dial, phone.DialButton_Click, 24)
             .Owner.Image!.Sprite = "button_green";
@@ -96,13 +96,17 @@ public static class GiftCodeBuilder
 
         var sectionNode = Widgets.Node(card, "GiftSection", new Vector2(0, 30), new Vector2(440, 440));
         var section = new GiftSection { categories = fetch.categories, lineLength = 30 };
-        section.frameImage = Widgets.Picture(sectionNode, "FrameImage", new Vector2(0, 40), new Vector2(420, 320), "gift_frame");
+        section.frameImage = Widgets.Picture(sectionNode, "FrameImage", new Vector2(0, 40), new Vector2(420, 320), "row_back");
         section.itemImage = Widgets.Picture(sectionNode, "ItemImage", new Vector2(0, 140), new Vector2(96, 96), Categories[0].icon);
         section.itemNameText = Widgets.Label(sectionNode, "ItemNameText", new Vector2(0, 60), new Vector2(400, 50), "", 30);
         section.reasonText = Widgets.Label(sectionNode, "ReasonText", new Vector2(0, -35), new Vector2(400, 120), "", 22);
         Widgets.Button(sectionNode, "BtnCollectGift", new Vector2(0, -170), new Vector2(220, 64), SocialTexts.Collect, section.CollectButton_Click)
             .Owner.Image!.Sprite = "button_green";
         window.giftSection = section;
+        // Each opening shows the part it needs.
+        window.errorSection.Hide();
+        window.noGiftsNotice.Hide();
+        sectionNode.Hide();
 
         window.closeButton = Widgets.Button(card, "BtnClose", new Vector2(0, -270), new Vector2(200, 64), GameTexts.Close, window.CloseButton_Click).Owner;
         return (window, panel, sectionNode);

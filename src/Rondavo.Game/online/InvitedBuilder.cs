@@ -27,7 +27,10 @@ public static class InvitedBuilder
         invited.panelInviteReward = Widgets.Modal(canvas, "PanelInviteReward", new Vector2(ScreenLayout.ModalWidth, 720));
         var card = Widgets.Card(invited.panelInviteReward);
         Widgets.Label(card, "Title", new Vector2(0, 310), new Vector2(440, 60), SocialTexts.InviteTitle, 32);
-        invited.imgReward = Widgets.Picture(card, "ImgReward", new Vector2(0, 205), Vector2.Zero, ladder[0].spriteReward);
+        // The reward pictures are small icons: shown at their natural size, on a larger scale.
+        var picture = Widgets.Node(card, "RewardPicture", new Vector2(0, 205), Vector2.Zero);
+        picture.LocalScale = new Vector2(2.2f, 2.2f);
+        invited.imgReward = Widgets.Picture(picture, "ImgReward", Vector2.Zero, Vector2.Zero, ladder[0].spriteReward);
         invited.imgReward.SetNativeSize();
         invited.txtMessageInviteReward = Widgets.Label(card, "TxtMessageInviteReward", new Vector2(0, 115), new Vector2(440, 70), "", 24);
         var bar = Widgets.Picture(card, "SliderBack", new Vector2(0, 60), new Vector2(400, 24), "bar_back").Owner;
@@ -57,10 +60,10 @@ public static class InvitedBuilder
         invited.inputInvite.CharacterLimit = 11;
         invited.inputInvite.Placeholder = SocialTexts.FriendCodePlaceholder;
         var input = invited.inputInvite;
-        Widgets.Button(friend, "BtnConfirm", new Vector2(-110, -120), new Vector2(200, 64), SocialTexts.Confirm, () => invited.SetInvitedCode(input))
+        Widgets.Button(friend, "BtnConfirm", new Vector2(110, -120), new Vector2(200, 64), SocialTexts.Confirm, () => invited.SetInvitedCode(input))
             .Owner.Image!.Sprite = "button_green";
         var panelInvite = invited.panelInvite;
-        Widgets.Button(friend, "BtnClose", new Vector2(110, -120), new Vector2(200, 64), GameTexts.Close, () => invited.CancelInvate(panelInvite));
+        Widgets.Button(friend, "BtnClose", new Vector2(-110, -120), new Vector2(200, 64), GameTexts.Close, () => invited.CancelInvate(panelInvite));
 
         invited.panelMessageReward = Widgets.Modal(canvas, "PanelMessageReward", new Vector2(ScreenLayout.ModalWidth, 380));
         var won = Widgets.Card(invited.panelMessageReward);

@@ -126,12 +126,12 @@ public class GiftCodeTests
         Assert.True(Gift(host, "Downloading").ActiveInHierarchy);
         Assert.False(host.Ui("PanelGifts").FindDeep("BtnClose")!.ActiveSelf);
 
-        routes.On(GiftPath, "done\n1\n50\nهدیه افتتاحیه\n---\n");
+        routes.On(GiftPath, "done\n2\n50\nهدیه افتتاحیه\n---\n");
         host.Wait(0.1);
         Assert.False(Gift(host, "Downloading").ActiveSelf);
         Assert.True(Collect(host).ActiveInHierarchy);
-        Assert.Equal("جایزه: 50 الماس", Gift(host, "ItemNameText").Text!.Value);
-        Assert.Equal("gem_pack_medium", Gift(host, "ItemImage").Image!.Sprite);
+        Assert.Equal("بسته هدیه: 50 الماس", Gift(host, "ItemNameText").Text!.Value);
+        Assert.Equal("golden_boxes", Gift(host, "ItemImage").Image!.Sprite);
         Assert.Equal("هدیه افتتاحیه", Gift(host, "ReasonText").Text!.Value);
         Assert.Equal(30, Gift(host, "ReasonText").Text!.LineLength);
         Assert.True(host.Ui("PanelGifts").FindDeep("BtnClose")!.ActiveSelf);

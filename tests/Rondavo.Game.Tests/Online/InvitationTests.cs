@@ -157,7 +157,8 @@ public class InvitationTests
         // The panel shows the step after the one about to be claimed.
         Assert.Equal("جایزه دعوت از 4 نفر: 60 الماس", invited.txtMessageInviteReward.Value);
         Assert.Equal(0.6f, invited.imgSlider.FillAmount);
-        Assert.Equal("gem_pack_medium", invited.imgReward.Sprite);
+        Assert.Equal("gem", invited.imgReward.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(40, 40), invited.imgReward.Owner.Size);
         Assert.Equal("شما برنده 40 الماس شدید", invited.txtMessageReward.Value);
 
         // The congratulation comes 1.9 s later; before that there is nothing to press.

@@ -23,6 +23,10 @@ public sealed class TestHost : IDisposable
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
         Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
+        if (options.DeviceIdentifier != null)
+        {
+            Device.UniqueIdentifier = options.DeviceIdentifier;
+        }
         Game = Boot();
     }
 
