@@ -68,8 +68,7 @@ public sealed class DesktopApp
         // Pictures and sounds take a moment; they are made while the window opens.
         var content = GameContent.Default;
         var catalog = GameSprites.Catalog(content);
-        var naturalSizes = catalog.Keys.Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k)))
-            .Append(new("__background", new System.Numerics.Vector2(540, 960))).ToList();
+        var naturalSizes = catalog.Keys.Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k))).ToList();
         var painting = Task.Run(() =>
         {
             var pictures = TextureBank.PaintAll(naturalSizes);
@@ -113,6 +112,8 @@ public sealed class DesktopApp
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
+        // The game restarts its scene after a cloud restore; the loop builds the fresh one between frames.
+        var session = new GameSession();
         var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", log), log);
         var services = new GameServices
         {
@@ -132,13 +133,14 @@ public sealed class DesktopApp
             Urls = urls,
             Device = device,
             Screen = screen,
+            App = session,
             Settings = settings,
         };
         if (_options.Demo || _options.BenchSeconds != null)
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
-        var game = GameSceneBuilder.Build(services, content);
+        var game = session.Start(services, content);
         log.Info($"game scene built after {_clock.ElapsedMilliseconds} ms");
         var scene = game.Scene;
         var renderer = new SceneRenderer(textures, text, new EffectTable());
@@ -164,6 +166,11 @@ public sealed class DesktopApp
             double delta = now - last;
             last = now;
             long frameStart = Stopwatch.GetTimestamp();
+            if (session.RestartIfAsked())
+            {
+                game = session.Game;
+                scene = game.Scene;
+            }
 
             // The app's pause: minimised, or the focus went elsewhere after the window had it.
             bool focused = Raylib.IsWindowFocused();
@@ -185,8 +192,16 @@ public sealed class DesktopApp
                 {
                     input.Poll(scene, game.Controller, box);
                 }
+                // A press that restored a cloud save restarts the game before the old scene steps again.
+                if (session.RestartIfAsked())
+                {
+                    game = session.Game;
+                    scene = game.Scene;
+                }
                 GameContext.Enter(scene);
+                long tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(delta);
+                bench?.Phase(0, tickStart);
                 if (!demoDone && (_options.Demo || bench != null) && scene.FrameCount >= 2)
                 {
                     demoDone = true;
@@ -210,11 +225,15 @@ public sealed class DesktopApp
             }
             audio.Update(delta);
 
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             renderer.Draw(scene, box);
             overlay.Draw(box, now);
+            bench?.Phase(1, drawStart);
+            long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            bench?.Phase(2, swapStart);
             frame++;
             if (frame == 1)
             {
@@ -228,8 +247,9 @@ public sealed class DesktopApp
                 scene.EndFrame();
             }
             http.Pump();
-            prefs.FlushIfDue(scene.RealTime);
-            plain.FlushIfDue(scene.RealTime);
+            // The app's clock, not the scene's: a restarted scene's time begins again at 0.
+            prefs.FlushIfDue(now);
+            plain.FlushIfDue(now);
 
             if (now >= nextNotificationCheck)
             {
@@ -344,6 +364,8 @@ public sealed class DesktopApp
     {
         private const double MeasureSeconds = 20;
         private readonly List<double> _frames = new(20000);
+        private readonly List<double>[] _phases = [new(20000), new(20000), new(20000)];
+        private bool _measuring;
         private long _allocatedAtStart = -1;
         private long _allocated;
         private int _gcAtStart;
@@ -355,6 +377,16 @@ public sealed class DesktopApp
 
         public void FirstFrame(double ms) => _firstFrame = ms;
 
+        /// <summary>Time of one part of the frame: 0 the game's step, 1 drawing, 2 handing the frame over (the
+        /// software renderer does its work there).</summary>
+        public void Phase(int phase, long startTimestamp)
+        {
+            if (_measuring)
+            {
+                _phases[phase].Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds);
+            }
+        }
+
         /// <summary>Records a frame; false once the run is over.</summary>
         public bool Frame(double ms, double now)
         {
@@ -364,7 +396,8 @@ public sealed class DesktopApp
                 _nextMemory = now;
             }
             double t = now - _started;
-            if (t > 2 && t <= 2 + MeasureSeconds)
+            _measuring = t > 2 && t <= 2 + MeasureSeconds;
+            if (_measuring)
             {
                 // The first seconds (the cars leaving, first uses) are left out.
                 if (_allocatedAtStart < 0)
@@ -400,6 +433,15 @@ public sealed class DesktopApp
                 double median = sorted[sorted.Length / 2];
                 double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
                 output.WriteLine($"frames: {sorted.Length}, median {Fmt(median)} ms, p99 {Fmt(p99)} ms, max {Fmt(sorted[^1])} ms");
+                string[] names = ["game step", "drawing", "frame hand-over"];
+                for (int i = 0; i < 3; i++)
+                {
+                    var p = _phases[i].OrderBy(v => v).ToArray();
+                    if (p.Length > 0)
+                    {
+                        output.WriteLine($"  {names[i]}: median {Fmt(p[p.Length / 2])} ms, p99 {Fmt(p[Math.Min(p.Length - 1, (int)Math.Ceiling(p.Length * 0.99) - 1)])} ms");
+                    }
+                }
                 output.WriteLine($"allocated per frame: {_allocated / (double)sorted.Length:0} bytes; collections during the run: {_collections}");
                 log.Info($"bench: median {Fmt(median)} ms, p99 {Fmt(p99)} ms");
             }

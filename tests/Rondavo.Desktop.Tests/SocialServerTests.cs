@@ -28,7 +28,7 @@ public sealed class SocialServerTests : IDisposable
         {
             Http = _running.Http,
             Prefs = disk,
-            DeviceIdentifier = device,
+            DeviceId = device,
             Settings = _running.Settings(),
         });
     }

@@ -37,8 +37,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 200, "the picture is nearly one colour");
 
-        // The wallet bar across the top, between the coins and the gems: the bar's dark blue.
-        var bar = picture.At(295, 30);
+        // The wallet bar across the top, above the gap between the coins and the gems: the bar's dark blue.
+        var bar = picture.At(277, 6);
         Assert.True(bar.Z > bar.X + 0.1f && bar.X < 0.3f, $"no wallet bar at the top: {bar}");
         // The lawn below it.
         var lawn = picture.At(30, 500);

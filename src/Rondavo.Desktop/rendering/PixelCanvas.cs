@@ -152,7 +152,10 @@ public sealed class PixelCanvas
     }
 
     /// <summary>A star with <paramref name="points"/> tips.</summary>
-    public void Star(float cx, float cy, float outer, float inner, int points, Vector4 colour, float rotationDegrees = -90f)
+    public void Star(float cx, float cy, float outer, float inner, int points, Vector4 colour, float rotationDegrees = -90f) =>
+        Star(cx, cy, outer, inner, points, (_, _) => colour, rotationDegrees);
+
+    public void Star(float cx, float cy, float outer, float inner, int points, Paint paint, float rotationDegrees = -90f)
     {
         var pts = new List<Vector2>();
         for (int i = 0; i < points * 2; i++)
@@ -161,7 +164,7 @@ public sealed class PixelCanvas
             float a = (rotationDegrees + i * 180f / points) * MathF.PI / 180f;
             pts.Add(new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a)));
         }
-        Polygon(pts, colour);
+        Polygon(pts, paint);
     }
 
     public static Sdf RoundRectSdf(float x, float y, float w, float h, float r)

@@ -82,11 +82,9 @@ internal sealed class SceneRenderer
         PopClip();
     }
 
-    private void DrawBackground(Rectangle rect)
-    {
-        var ground = _textures.Get("__background", new Vector2(540, 960));
-        Raylib.DrawTexturePro(ground.Texture, new Rectangle(0, 0, ground.Texture.Width, ground.Texture.Height), rect, Vector2.Zero, 0, RColor.White);
-    }
+    /// <summary>The lawn behind everything: a plain gradient, the cheapest full-screen fill for a software renderer.</summary>
+    private static void DrawBackground(Rectangle rect) =>
+        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), new RColor(143, 212, 127, 255), new RColor(79, 158, 76, 255));
 
     // The world.
 
@@ -180,6 +178,13 @@ internal sealed class SceneRenderer
                 alpha *= effect.Alpha;
             }
         }
+        if (o.Look == "attention")
+        {
+            // Something waits for the player: it breathes.
+            float beat = MathF.Sin((float)_scene.RealTime * MathF.Tau / 0.9f);
+            local = local.Then(Affine2.FromTrs(Vector2.Zero, 0, new Vector2(1f + 0.08f * beat)));
+            alpha *= 0.7f + 0.3f * beat;
+        }
         var button = o.Button;
         bool pressed = button is { Pressed: true } && button.CanClick;
         if (pressed)
@@ -227,6 +232,10 @@ internal sealed class SceneRenderer
         if (effect.Burst >= 0)
         {
             Burst(centre, MathF.Max(size.X, size.Y), effect.Burst);
+        }
+        if (o.Look == "particles")
+        {
+            Sparkles(centre, size, alpha);
         }
         if (o.Slider is { } slider)
         {
@@ -444,7 +453,7 @@ internal sealed class SceneRenderer
     {
         var tex = entry.Texture;
         float srcBorder = entry.Slice * entry.Scale;
-        float border = MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
+        float border = entry.Pill ? MathF.Min(dest.Height, dest.Width) * 0.5f : MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
         float srcBorderX = MathF.Min(srcBorder, tex.Width * 0.5f);
         float srcBorderY = MathF.Min(srcBorder, tex.Height * 0.5f);
         float[] sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];
@@ -528,6 +537,24 @@ internal sealed class SceneRenderer
             float a = i * MathF.Tau / 8 + 0.3f;
             var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r + new Vector2(0, size * 0.8f * t * t);
             Raylib.DrawTexturePro(coin.Texture, source, new Rectangle(at.X, at.Y, coinSize, coinSize), new Vector2(coinSize / 2, coinSize / 2), t * 360f * (i % 2 == 0 ? 1 : -1), colour);
+        }
+    }
+
+    /// <summary>Twinkling sparkles over an object's rectangle (an offer that wants to be seen).</summary>
+    private void Sparkles(Vector2 centre, Vector2 size, float alpha)
+    {
+        float t = (float)_scene.RealTime;
+        for (int i = 0; i < 10; i++)
+        {
+            // Fixed places from the index, each twinkling on its own beat.
+            float px = ((i * 0.6180339f) % 1f - 0.5f) * size.X;
+            float py = ((i * 0.3819660f + 0.37f) % 1f - 0.5f) * size.Y;
+            float shine = MathF.Max(0f, MathF.Sin(t * 3f + i * 1.7f));
+            float r = (3f + 4f * shine) * _box.Scale;
+            var at = centre + new Vector2(px, py);
+            var colour = new RColor((byte)255, (byte)244, (byte)180, (byte)Math.Clamp(shine * alpha * 230f, 0, 255));
+            Raylib.DrawLineEx(at - new Vector2(r, 0), at + new Vector2(r, 0), 2f * _box.Scale, colour);
+            Raylib.DrawLineEx(at - new Vector2(0, r), at + new Vector2(0, r), 2f * _box.Scale, colour);
         }
     }
 

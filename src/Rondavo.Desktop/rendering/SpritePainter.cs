@@ -51,6 +51,8 @@ public static class SpritePainter
             "button_green" => Button(naturalSize, Rgb(0x4CD964), Rgb(0x239B3A)),
             "button_gem" => Button(naturalSize, Rgb(0xB06BFF), Rgb(0x7A3BD1)),
             "button_video" => Button(naturalSize, Rgb(0xFF9F1C), Rgb(0xD9700B)),
+            "button_red" => Button(naturalSize, Rgb(0xFF5A4F), Rgb(0xC9302C)),
+            "button_white" => Button(naturalSize, Rgb(0xFFFFFF), Rgb(0xD5DBE6)),
             "card" => Card(naturalSize),
             "hand" => Hand(naturalSize),
             "coin_burst" => CoinBurst(naturalSize),
@@ -78,7 +80,82 @@ public static class SpritePainter
             "time" => Clock(naturalSize),
             "driver" => Driver(naturalSize),
             "speech" => Speech(naturalSize),
-            "__background" => Background(naturalSize),
+            "coin_rain" => CoinRain(naturalSize),
+            "exchange" => Exchange(naturalSize),
+            "offline" => Offline(naturalSize),
+            "arrow" => Icon(naturalSize, (c, s) =>
+            {
+                c.Line(s * 0.14f, s * 0.5f, s * 0.62f, s * 0.5f, s * 0.16f, Rgb(0xFFC928));
+                c.Polygon([new(s * 0.5f, s * 0.2f), new(s * 0.9f, s * 0.5f), new(s * 0.5f, s * 0.8f)], Rgb(0xFFC928));
+            }),
+            "label_new" => Pill(naturalSize, Rgb(0xFF5A4F), Rgb(0xD92D22)),
+            "row_back" => Panel(naturalSize, Rgb(0xFFFFFF, 0.14f), Rgb(0xFFFFFF, 0.22f), 18),
+            "item_back" => Panel(naturalSize, Rgb(0xFFFFFF, 0.12f), Rgb(0xFFFFFF, 0.25f), 18),
+            "step_back" => Panel(naturalSize, Rgb(0x000000, 0.25f), Rgb(0xFFFFFF, 0.15f), 16),
+            "lock_cover" => Panel(naturalSize, Rgb(0x0B1020, 0.72f), Rgb(0x000000, 0f), 18),
+            "tab_on" => Button(naturalSize, Rgb(0xFFC928), Rgb(0xE59A00)),
+            "tab_off" => Button(naturalSize, Rgb(0x4A5A8A), Rgb(0x33406A)),
+            "badge_off" => Pill(naturalSize, Rgb(0x8A93A6), Rgb(0x5F6778)),
+            "discount" => Icon(naturalSize, (c, s) =>
+            {
+                c.Star(s / 2, s / 2, s * 0.49f, s * 0.4f, 12, Rgb(0xE8413C));
+                c.Circle(s * 0.36f, s * 0.36f, s * 0.08f, White);
+                c.Circle(s * 0.64f, s * 0.64f, s * 0.08f, White);
+                c.Line(s * 0.66f, s * 0.3f, s * 0.34f, s * 0.7f, s * 0.07f, White);
+            }),
+            "xp_trail" => Orb(naturalSize, Rgb(0x7FD8FF)),
+            "attention" => Icon(naturalSize, (c, s) =>
+            {
+                // A halo around a feature button that waits to be pressed.
+                c.Circle(s / 2, s / 2, s * 0.48f, Rgb(0xFFE14D, 0.45f), soft: s * 0.12f);
+                c.Ring(s / 2, s / 2, s * 0.4f, s * 0.05f, Rgb(0xFFF3A0, 0.9f));
+            }),
+            "wheel_icon" => Icon(naturalSize, (c, s) =>
+            {
+                uint[] colours = [0xE8413C, 0xFFC928, 0x3C7BE8, 0x3DBE5A, 0xFF8A1F, 0x8E5BE8];
+                c.Circle(s / 2, s / 2, s * 0.47f, Rgb(0x8A5A00));
+                for (int i = 0; i < 6; i++)
+                {
+                    c.Sector(s / 2, s / 2, s * 0.42f, -90 + i * 60, -30 + i * 60, Rgb(colours[i]));
+                }
+                c.Circle(s / 2, s / 2, s * 0.1f, Rgb(0xFFE27A));
+                c.Polygon([new(s * 0.42f, s * 0.02f), new(s * 0.58f, s * 0.02f), new(s * 0.5f, s * 0.16f)], White);
+            }),
+            "park_icon" => Icon(naturalSize, (c, s) =>
+            {
+                c.RoundRect(s * 0.08f, s * 0.08f, s * 0.84f, s * 0.84f, s * 0.16f, Rgb(0x3C7BE8));
+                c.RoundRectOutline(s * 0.08f, s * 0.08f, s * 0.84f, s * 0.84f, s * 0.16f, s * 0.05f, White);
+                c.Line(s * 0.38f, s * 0.26f, s * 0.38f, s * 0.76f, s * 0.12f, White);
+                c.Ring(s * 0.5f, s * 0.4f, s * 0.13f, s * 0.1f, White);
+            }),
+            "line_icon" => Icon(naturalSize, (c, s) =>
+            {
+                // One more lane on the road: a road piece with a plus.
+                c.Polygon([new(s * 0.3f, s * 0.06f), new(s * 0.7f, s * 0.06f), new(s * 0.92f, s * 0.94f), new(s * 0.08f, s * 0.94f)], Rgb(0x2F3441));
+                for (int i = 0; i < 3; i++)
+                {
+                    c.Line(s * 0.5f, s * (0.14f + i * 0.28f), s * 0.5f, s * (0.28f + i * 0.28f), s * 0.06f, Rgb(0xFFD84D));
+                }
+                c.Circle(s * 0.78f, s * 0.24f, s * 0.2f, Rgb(0x34C759));
+                c.Line(s * 0.68f, s * 0.24f, s * 0.88f, s * 0.24f, s * 0.07f, White);
+                c.Line(s * 0.78f, s * 0.14f, s * 0.78f, s * 0.34f, s * 0.07f, White);
+            }),
+            "golden_boxes" => Icon(naturalSize, (c, s) =>
+            {
+                for (int i = 0; i < 2; i++)
+                {
+                    float x = s * (0.1f + i * 0.4f), y = s * (0.42f - i * 0.22f), w = s * 0.46f;
+                    c.RoundRect(x, y, w, w, s * 0.06f, VerticalGradient(Rgb(0xFFE27A), Rgb(0xE09E00), y, y + w));
+                    c.Fill((_, _) => -1, x + w * 0.42f, y, x + w * 0.58f, y + w, Rgb(0xE8413C));
+                    c.Fill((_, _) => -1, x, y + w * 0.42f, x + w, y + w * 0.58f, Rgb(0xE8413C));
+                }
+            }),
+            "level_star" => Icon(naturalSize, (c, s) =>
+            {
+                c.Circle(s / 2, s / 2, s * 0.5f, Rgb(0xFFE14D, 0.3f), soft: s * 0.15f);
+                c.Star(s / 2, s * 0.52f, s * 0.46f, s * 0.22f, 5, Rgb(0xE09E00));
+                c.Star(s / 2, s * 0.5f, s * 0.42f, s * 0.19f, 5, VerticalGradient(Rgb(0xFFF0A0), Rgb(0xFFB800), s * 0.1f, s * 0.9f));
+            }),
             _ => Fallback(key, naturalSize),
         };
     }
@@ -473,7 +550,7 @@ public static class SpritePainter
         var (c, scale) = Make(natural);
         float r = c.Height * 0.5f;
         c.RoundRect(0, 0, c.Width, c.Height, r, VerticalGradient(top, bottom, 0, c.Height));
-        return new Picture(c, scale, Slice: natural.Y * 0.5f);
+        return new Picture(c, scale, Slice: natural.Y * 0.5f, Pill: true);
     }
 
     private static Picture Button(Vector2 natural, Vector4 top, Vector4 bottom)
@@ -718,19 +795,52 @@ public static class SpritePainter
         return new Picture(c, scale, Slice: 30);
     }
 
-    /// <summary>The ground behind everything: a park lawn with soft mown stripes.</summary>
-    private static Picture Background(Vector2 natural)
+    private static Picture Panel(Vector2 natural, Vector4 fill, Vector4 edge, float radius)
     {
         var (c, scale) = Make(natural, 1f);
-        float w = c.Width, h = c.Height;
-        c.Fill((_, _) => -1, 0, 0, w, h, VerticalGradient(Rgb(0x8FD47F), Rgb(0x4F9E4C), 0, h));
-        for (int i = 0; i < 12; i++)
+        c.RoundRect(0, 0, c.Width, c.Height, radius, fill);
+        if (edge.W > 0)
         {
-            float y = i * h / 12f;
-            c.Fill((_, _) => -1, 0, y, w, y + h / 24f, Rgb(0xFFFFFF, 0.04f));
+            c.RoundRectOutline(0, 0, c.Width, c.Height, radius, 2, edge);
+        }
+        return new Picture(c, scale, Slice: radius + 4);
+    }
+
+    private static Picture CoinRain(Vector2 natural)
+    {
+        var (c, scale) = Make(natural, 1f);
+        var random = new Random(7);
+        for (int i = 0; i < 26; i++)
+        {
+            float x = (float)random.NextDouble() * c.Width, y = (float)random.NextDouble() * c.Height;
+            DrawCoinAt(c, x, y, 10 + (float)random.NextDouble() * 12);
         }
         return new Picture(c, scale);
     }
+
+    private static Picture Exchange(Vector2 natural) => Icon(natural, (c, s) =>
+    {
+        c.Circle(s / 2, s / 2, s * 0.47f, Rgb(0x1E2233, 0.9f));
+        DrawCoinAt(c, s * 0.32f, s * 0.36f, s * 0.17f);
+        c.Circle(s * 0.68f, s * 0.64f, s * 0.17f, Rgb(0x9B5CF0));
+        c.Line(s * 0.62f, s * 0.58f, s * 0.74f, s * 0.58f, s * 0.05f, White);
+        c.Line(s * 0.68f, s * 0.58f, s * 0.68f, s * 0.72f, s * 0.05f, White);
+        c.Line(s * 0.54f, s * 0.3f, s * 0.74f, s * 0.3f, s * 0.05f, White);
+        c.Polygon([new(s * 0.72f, s * 0.22f), new(s * 0.82f, s * 0.3f), new(s * 0.72f, s * 0.38f)], White);
+        c.Line(s * 0.26f, s * 0.7f, s * 0.46f, s * 0.7f, s * 0.05f, White);
+        c.Polygon([new(s * 0.28f, s * 0.62f), new(s * 0.18f, s * 0.7f), new(s * 0.28f, s * 0.78f)], White);
+    });
+
+    private static Picture Offline(Vector2 natural) => Icon(natural, (c, s) =>
+    {
+        c.Circle(s / 2, s / 2, s * 0.48f, Rgb(0x1F2B57));
+        // A crescent moon over the sleeping lot, and stars.
+        c.Circle(s * 0.46f, s * 0.46f, s * 0.26f, Rgb(0xFFE27A));
+        c.Circle(s * 0.56f, s * 0.38f, s * 0.22f, Rgb(0x1F2B57));
+        c.Star(s * 0.72f, s * 0.66f, s * 0.07f, s * 0.03f, 5, White);
+        c.Star(s * 0.3f, s * 0.74f, s * 0.05f, s * 0.02f, 5, White);
+        c.Star(s * 0.74f, s * 0.26f, s * 0.04f, s * 0.018f, 5, White);
+    });
 
     /// <summary>A picture for a key nobody painted: a tile in a colour of its own (from the key) with a question mark.</summary>
     public static Picture Fallback(string key, Vector2 natural)

@@ -16,10 +16,10 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public int Count => _entries.Count;
 
-    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural);
+    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill);
 
     /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
-    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, byte[] Rgba, int Levels);
+    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels);
 
     private const string GreySuffix = "#grey";
 
@@ -40,7 +40,7 @@ internal sealed unsafe class TextureBank : IDisposable
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = g;
             }
         }
-        return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, rgba, levels);
+        return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, picture.Pill, rgba, levels);
     }
 
     public static ConcurrentDictionary<string, Prepared> PaintAll(IEnumerable<KeyValuePair<string, Vector2>> keys)
@@ -82,7 +82,7 @@ internal sealed unsafe class TextureBank : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale);
+        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill);
         if (_entries.TryGetValue(key, out var old))
         {
             Raylib.UnloadTexture(old.Texture);

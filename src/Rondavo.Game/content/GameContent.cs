@@ -17,8 +17,10 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, inviteReward[] inviteRewards)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, AdIdentifiers ads, WheelContent wheel, inviteReward[] inviteRewards)
     {
+        Ads = ads;
+        Wheel = wheel;
         Cars = cars;
         Templates = templates;
         Layouts = layouts;
@@ -51,6 +53,12 @@ public sealed class GameContent
     /// <summary>The achievement definitions (<c>achivments</c>): 29 entries, entry k for counter k + 1.</summary>
     public IReadOnlyList<Achivment> Achivments { get; }
 
+    /// <summary>The ad network's identifiers as shipped (the game settings may replace them).</summary>
+    public AdIdentifiers Ads { get; }
+
+    /// <summary>The wheel of fortune: sectors, stop angles and easing curves.</summary>
+    public WheelContent Wheel { get; }
+
     /// <summary>The invitation reward ladder (<c>InviteReward</c>): six steps, step k for the (k + 1)-th friend,
     /// the last one for every further friend.</summary>
     public IReadOnlyList<inviteReward> InviteReward { get; }
@@ -66,8 +74,10 @@ public sealed class GameContent
         var levels = LevelTableLoader.Load(readDocument("levels.json"), layouts);
         var shop = ShopLoader.Load(readDocument("shop.json"));
         var achivments = AchievementLoader.Load(readDocument("achievements.json"));
+        var ads = AdIdentifiersLoader.Load(readDocument("ads.json"));
+        var wheel = WheelLoader.Load(readDocument("wheel.json"));
         var inviteRewards = InviteRewardLoader.Load(readDocument("invite.json"), GameSprites.Fixed.ContainsKey);
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, inviteRewards);
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, ads, wheel, inviteRewards);
     }
 
     public static string ReadResource(string fileName)

@@ -68,6 +68,15 @@ public static class GameSprites
         ["line_icon"] = new(72, 72),
         ["golden_boxes"] = new(72, 72),
         ["level_star"] = new(120, 120),
+        // Settings switches (on green, off red) and the log console's plain pieces, tinted by their colour.
+        ["button_red"] = new(200, 64),
+        ["button_white"] = new(200, 64),
+        // Leaderboard and cloud save.
+        ["medal_1"] = new(56, 56),
+        ["medal_2"] = new(56, 56),
+        ["medal_3"] = new(56, 56),
+        ["rename"] = new(48, 48),
+        ["error_mark"] = new(28, 28),
     };
 
     public static Platform.SpriteCatalog Catalog(GameContent content)

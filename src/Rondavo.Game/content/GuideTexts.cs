@@ -20,6 +20,7 @@ public static class GuideTexts
     // What the pointers ask for.
     public const string BuyFirst = "روی دکمه‌ی خرید پایین صفحه بزن تا یک تاکسی بخری";
     public const string BuySecond = "آفرین! یک تاکسی دیگر هم بخر";
+    public const string BuyMore = "برای ادامه تاکسی بیشتری لازم داری؛ روی دکمه‌ی خرید بزن";
     public const string Merge = "تاکسی را بگیر و روی تاکسی هم‌سطحش رها کن تا با هم ادغام شوند";
     public const string MergeExplained = "دیدی؟ دو تاکسی هم‌سطح با هم یک تاکسی سطح بالاتر می‌سازند. تاکسی سطح بالاتر در جاده سکه‌ی بیشتری می‌آورد.";
     public const string Drive = "تاکسی را بگیر و کنار چراغ‌های جاده رها کن تا مسافر ببرد و سکه بیاورد";

@@ -30,6 +30,7 @@ public static class SocialTexts
     public const string CheckInternet = "لطفا اینترنت خود را چک نمایید";
 
     // The panels' own wording.
+    public const string SocialTitle = "هدیه و دعوت";
     public const string InviteTitle = "دعوت از دوستان";
     public const string YourCode = "کد دعوت شما";
     public const string Copy = "کپی";

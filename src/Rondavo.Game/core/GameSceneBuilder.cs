@@ -1,4 +1,6 @@
+using Rondavo.Ads;
 using Rondavo.Content;
+using Rondavo.Diagnostics;
 using Rondavo.Lot;
 using Rondavo.Online;
 using Rondavo.Platform;
@@ -32,6 +34,7 @@ public static class GameSceneBuilder
         controller.boxTemplate = () => LotFactory.CreateBox(scene);
 
         var build = new SceneParts(scene, controller, content);
+        LogConsoleBuilder.Build(build);
         MainScreenBuilder.Build(build);
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
@@ -41,7 +44,13 @@ public static class GameSceneBuilder
         SocialButtonsBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
+        SettingBuilder.Build(build);
         AchievementBuilder.Build(build);
+        AdsBuilder.Build(build);
+        SpecialOfferBuilder.Build(build);
+        WheelBuilder.Build(build);
+        LeaderboardBuilder.Build(build);
+        CloudSaveBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
 

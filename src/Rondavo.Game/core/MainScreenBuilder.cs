@@ -56,18 +56,18 @@ public static class MainScreenBuilder
         bar.Look = Widgets.LookBar;
         bar.BlocksInput = true;
 
-        var coins = Widgets.Node(bar, "Coins", new Vector2(-70, 0), new Vector2(170, 56));
+        var coins = Widgets.Node(bar, "Coins", new Vector2(-80, 0), new Vector2(160, 56));
         coins.AddImage("bar_back");
         c.txtCoinTop = Widgets.Label(coins, "TxtCoinTop", new Vector2(10, 0), new Vector2(130, 56), new TrimNumberText { FontSize = 28 });
         var coinIcon = Widgets.Picture(coins, "IconCoin", new Vector2(-70, 0), new Vector2(40, 40), "coin").Owner;
         parts.Attach(coins, new IconCoin { icon = coinIcon, txtBalance = c.txtCoinTop, isLeft = true });
 
-        var gems = Widgets.Node(bar, "Gems", new Vector2(100, 0), new Vector2(130, 56));
+        var gems = Widgets.Node(bar, "Gems", new Vector2(76, 0), new Vector2(124, 56));
         gems.AddImage("bar_back");
         c.txtGem = Widgets.Label(gems, "TxtGem", new Vector2(12, 0), new Vector2(90, 56), "", 28);
         Widgets.Picture(gems, "IconGem", new Vector2(-50, 0), new Vector2(40, 40), "gem");
 
-        var tokens = Widgets.Node(bar, "Tokens", new Vector2(210, 0), new Vector2(110, 56));
+        var tokens = Widgets.Node(bar, "Tokens", new Vector2(206, 0), new Vector2(112, 56));
         tokens.AddImage("bar_back");
         c.txtToken = Widgets.Label(tokens, "TxtToken", new Vector2(12, 0), new Vector2(80, 56), new TrimNumberText { FontSize = 24 });
         Widgets.Picture(tokens, "IconToken", new Vector2(-40, 0), new Vector2(36, 36), "token");
@@ -133,15 +133,16 @@ public static class MainScreenBuilder
     private static void BuildSettings(SceneParts parts, SceneObject canvas)
     {
         var c = parts.Controller;
-        var panel = Widgets.Modal(canvas, "PanelSetting", new Vector2(ScreenLayout.ModalWidth, 620));
+        // The name field at the top; the sound switches and the channel links go in the middle (settings).
+        var panel = Widgets.Modal(canvas, "PanelSetting", new Vector2(ScreenLayout.ModalWidth, 780));
         var card = Widgets.Card(panel);
-        Widgets.Label(card, "Title", new Vector2(0, 260), new Vector2(440, 60), GameTexts.SettingsTitle, 32);
-        Widgets.Label(card, "LblName", new Vector2(0, 190), new Vector2(440, 40), GameTexts.PlayerName, 24);
-        var input = Widgets.Node(card, "InputFieldName", new Vector2(0, 140), new Vector2(400, 56));
+        Widgets.Label(card, "Title", new Vector2(0, 330), new Vector2(440, 60), GameTexts.SettingsTitle, 32);
+        Widgets.Label(card, "LblName", new Vector2(0, 265), new Vector2(440, 40), GameTexts.PlayerName, 24);
+        var input = Widgets.Node(card, "InputFieldName", new Vector2(0, 215), new Vector2(400, 56));
         input.AddImage("bar_back");
         c.inputFieldName = input.AddInput();
         c.inputFieldName.CharacterLimit = 24;
-        Widgets.Button(card, "BtnClose", new Vector2(0, -260), new Vector2(200, 64), GameTexts.Close, () =>
+        Widgets.Button(card, "BtnClose", new Vector2(0, -330), new Vector2(200, 64), GameTexts.Close, () =>
         {
             c.CloseSetting();
             c.CloseAnimSetting(panel);
@@ -149,6 +150,8 @@ public static class MainScreenBuilder
         var open = Widgets.Button(canvas, "BtnSetting", new Vector2(230, 370), new Vector2(60, 60), "", () =>
         {
             c.OpenSetting();
+            // Over the road's texts and the button itself, which are built after the panel.
+            panel.SetAsLastSibling();
             panel.Show();
         });
         open.Owner.Image!.Sprite = "settings";

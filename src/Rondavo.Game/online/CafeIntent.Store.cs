@@ -65,7 +65,7 @@ public sealed partial class CafeIntent
         Like(StoreSettings.AppPackage(Services.Settings));
     }
 
-    /// <summary>The offer's write button, or the settings' comment button: the comment form, with the lot
+    /// <summary>The offer's write button, or the comment button of the gifts-and-invitations panel: the comment form, with the lot
     /// frozen while it is open.</summary>
     public void OpenCommentForm()
     {

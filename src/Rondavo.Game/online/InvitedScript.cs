@@ -98,7 +98,7 @@ public sealed class InvitedScript : Behaviour
         panelInvite.Show();
     }
 
-    /// <summary>The invite button of the settings: the rewards panel with the own code, at any time; a code
+    /// <summary>The invite button of the gifts-and-invitations panel: the rewards panel with the own code, at any time; a code
     /// that has not come yet is asked for again.</summary>
     public void OpenInviteRewards()
     {

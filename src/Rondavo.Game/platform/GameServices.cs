@@ -20,8 +20,11 @@ public sealed class GameServices
     public required IUrlLauncher Urls { get; init; }
     public required IDeviceInfo Device { get; init; }
 
-    /// <summary>Pictures of the screen (the shared screenshot).</summary>
-    public required IScreenCapture Screen { get; init; }
+    /// <summary>Pictures of the screen (the shared screenshot); none on a platform without a screen.</summary>
+    public IScreenCapture Screen { get; init; } = NoScreenCapture.Instance;
+
+    /// <summary>The app running the game: restarts of the game scene.</summary>
+    public required IAppLifecycle App { get; init; }
 
     /// <summary>Settings of the game (server address, links, identifiers).</summary>
     public GameSettings Settings { get; init; } = new();

@@ -559,7 +559,7 @@ public sealed class Scene
 
     private static SceneObject? HitCanvas(SceneObject o, Vector2 point)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
+        if (!o.ActiveSelf || o.IsDestroyed || o.PassesInput)
         {
             return null;
         }

@@ -46,6 +46,10 @@ public sealed class SceneObject
     /// <summary>A canvas object that also keeps presses away from the world behind it.</summary>
     public bool BlocksWorldInput { get; set; }
 
+    /// <summary>Presses go through this object and everything below it to what lies underneath, as
+    /// through a see-through overlay (the log console's panel while it is not locked).</summary>
+    public bool PassesInput { get; set; }
+
     /// <summary>Free-form payload for the window (for example an effect name); the rules never read it.</summary>
     public string? Look { get; set; }
 

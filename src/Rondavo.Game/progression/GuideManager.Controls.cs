@@ -165,6 +165,12 @@ public sealed partial class GuideManager
     public void OnBtnBuyCar()
     {
         int step = HelpStep;
+        if (step is 4 or 6 or 9 or 11)
+        {
+            // Offered again because the lot lacks the cars the step needs: it only buys.
+            buyButton.Click();
+            return;
+        }
         if (step is not (2 or 3))
         {
             return;

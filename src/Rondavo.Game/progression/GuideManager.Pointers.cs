@@ -9,7 +9,43 @@ namespace Rondavo.Progression;
 public sealed partial class GuideManager
 {
     /// <summary>The buy pointer: its line changes after the first purchase.</summary>
-    public GuideAim BuyAim() => new(btnBuyCar, null, HelpStep == 3 ? GuideTexts.BuySecond : GuideTexts.BuyFirst);
+    public GuideAim BuyAim() => new(btnBuyCar, null, HelpStep switch
+    {
+        2 => GuideTexts.BuyFirst,
+        3 => GuideTexts.BuySecond,
+        _ => GuideTexts.BuyMore,
+    });
+
+    /// <summary>
+    /// A step that waits for a merge or a drive cannot be done once the player has sold the cars it needs in
+    /// the bin; the buy button and its pointer then come back until the lot holds them again.
+    /// </summary>
+    private void OfferPurchaseWhenStuck()
+    {
+        int step = HelpStep;
+        if (step is not (4 or 6 or 9 or 11))
+        {
+            return;
+        }
+        bool stuck = step is 4 or 9 ? !PairPossible() : !Lot.places.Any(p => !p.IsEmpty());
+        btnBuyCar.SetActive(stuck);
+        buyGuide.SetActive(stuck);
+    }
+
+    /// <summary>Two cars of one level in the lot, counting cars on the road and boxes by the car inside.</summary>
+    private bool PairPossible()
+    {
+        var seen = new HashSet<int>();
+        foreach (var place in Lot.places)
+        {
+            int level = place.GetCar()?.level ?? (place.GetBox() is { } box ? box.carIndex + 1 : 0);
+            if (level is > 0 and < Car.MaxLevel && !seen.Add(level))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>The first merge: from one car onto another car of its level.</summary>
     public GuideAim MergeAim()

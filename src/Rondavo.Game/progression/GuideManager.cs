@@ -84,6 +84,8 @@ public sealed partial class GuideManager : Behaviour
 
     protected override void Awake() => ArrangeLayers();
 
+    protected internal override void Update() => OfferPurchaseWhenStuck();
+
     protected override void Start()
     {
         if (replayAtStart)

@@ -18,7 +18,7 @@ public sealed class RoadLayout
     /// that has just started does not touch it, and close enough to the end that the lap pays near its end.</summary>
     public const float FinishBeforeEnd = 1.45f;
 
-    public static readonly Vector2 FinishLineSize = new(0.9f, 0.12f);
+    public static readonly Vector2 FinishLineSize = new(0.6f, 0.12f);
 
     private static readonly Lazy<RoadLayout> DefaultLayout = new(() =>
         new RoadLayout(ScreenLayout.RoadCentre, ScreenLayout.RoadWidth, ScreenLayout.RoadHeight, ScreenLayout.RoadCornerRadius, GameContent.LapLength));

@@ -61,15 +61,12 @@ public sealed class ShopPanel : Behaviour
         OpenPanel();
     }
 
-    /// <summary>The close button: after the tutorial the lot is unfrozen; an upgrade popup waiting shows now.</summary>
+    /// <summary>The close button: after the tutorial the lot is unfrozen (the video offers' close handling);
+    /// an upgrade popup waiting shows now.</summary>
     public void Close()
     {
         panelShopCar.Hide();
-        if (Prefs.Get(PrefKeys.HelpStep, 0) > 21)
-        {
-            controller.panelWait.Hide();
-            controller.parkingManager.EnableCarInPark();
-        }
+        controller.videoAds.BtnCloseShopCar();
         toolsGet.openPanel();
     }
 

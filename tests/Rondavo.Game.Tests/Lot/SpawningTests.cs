@@ -107,7 +107,8 @@ public class SpawningTests
         host.Prefs.Set(PrefKeys.HelpStep, 22);
         host.Wait(120);
         Assert.Equal(0, host.Boxes());
-        Assert.Single(random.Asked);
+        // The one draw of the timer at start; the special car of 30 s draws its kind apart from it.
+        Assert.Single(random.Asked, a => a != (0, 100));
     }
 
     [Theory]

@@ -17,11 +17,11 @@ public class GiftCodeTests
 
     private static string Screen(TestHost host) => host.Ui("TxtScreen").Text!.Value;
 
-    /// <summary>Opens the pad from the settings, as a player does.</summary>
+    /// <summary>Opens the pad from the gifts-and-invitations button, as a player does.</summary>
     private static void OpenPad(TestHost host)
     {
-        host.Tap(host.Ui("BtnSetting"));
-        host.Tap(host.Ui("PanelSetting").FindDeep("BtnGiftCode")!);
+        host.Tap(host.Ui("BtnSocial"));
+        host.Tap(host.Ui("PanelSocial").FindDeep("BtnGiftCode")!);
         Assert.True(host.Ui("PanelPhone").ActiveInHierarchy);
         host.Step();
     }

@@ -51,6 +51,16 @@ public class InvitationTests
         Assert.Single(ServerRoutes.Sent(host, ServerPaths.GetInvitedCodeNew));
     }
 
+    [Fact]
+    public void APlayerNewToTheServerIsOfferedToEnterAFriendsCode()
+    {
+        using var host = TestHost.Start();
+        Assert.False(host.Ui("PanelInvite").ActiveSelf);
+        new ServerRoutes().On(ServerPaths.CheckAccount, "0").Serve(host);
+        host.Wait(0.1);
+        Assert.True(host.Ui("PanelInvite").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(200, "4")]
     [InlineData(200, "")]
@@ -270,11 +280,11 @@ public class InvitationTests
     }
 
     [Fact]
-    public void TheInviteButtonOfTheSettingsOpensTheRewardsWithTheCodeToCopy()
+    public void TheInviteButtonOpensTheRewardsWithTheCodeToCopy()
     {
         using var host = Start(Inviter());
-        host.Tap(host.Ui("BtnSetting"));
-        host.Tap(host.Ui("PanelSetting").FindDeep("BtnInviteFriends")!);
+        host.Tap(host.Ui("BtnSocial"));
+        host.Tap(host.Ui("PanelSocial").FindDeep("BtnInviteFriends")!);
         var panel = host.Ui("PanelInviteReward");
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal("جایزه دعوت از 1 نفر: 20 الماس", Invited(host).txtMessageInviteReward.Value);

@@ -18,13 +18,13 @@ public class ShareTests
         return TestHost.Start(new TestHostOptions { Prefs = StoredPrefs.Veteran().String("inviteCode", code).ToDisk(), Settings = settings });
     }
 
-    /// <summary>Opens the rewards panel from the settings and presses its share button.</summary>
+    /// <summary>Opens the rewards panel from the gifts-and-invitations button and presses its share button.</summary>
     private static void PressShare(TestHost host)
     {
         if (!host.Ui("PanelInviteReward").ActiveInHierarchy)
         {
-            host.Tap(host.Ui("BtnSetting"));
-            host.Tap(host.Ui("PanelSetting").FindDeep("BtnInviteFriends")!);
+            host.Tap(host.Ui("BtnSocial"));
+            host.Tap(host.Ui("PanelSocial").FindDeep("BtnInviteFriends")!);
         }
         host.Tap(host.Ui("BtnInvite"));
     }

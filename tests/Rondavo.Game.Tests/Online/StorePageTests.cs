@@ -129,8 +129,8 @@ public class StorePageTests
     {
         using var host = Start(StoredPrefs.Veteran());
         var routes = new ServerRoutes().Serve(host);
-        host.Tap(host.Ui("BtnSetting"));
-        host.Tap(host.Ui("PanelSetting").FindDeep("BtnSendComment")!);
+        host.Tap(host.Ui("BtnSocial"));
+        host.Tap(host.Ui("PanelSocial").FindDeep("BtnSendComment")!);
         Assert.True(host.Ui("PanelSendMessage").ActiveInHierarchy);
         Assert.True(host.Controller.parkingManager.IsFrozen);
         if (text.Length > 0)

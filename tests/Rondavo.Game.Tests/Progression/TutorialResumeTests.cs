@@ -34,7 +34,8 @@ public class TutorialResumeTests
     [MemberData(nameof(Resumes))]
     public void AStartReplaysTheStepsUpToTheStoredOne(int stored, int after, string[] seen)
     {
-        using var host = TutorialPlay.StartAt(stored);
+        // Two cars that can merge or drive, as the lot holds them at these steps.
+        using var host = TutorialPlay.StartAt(stored, p => p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((1, false, 0), (1, false, 1))));
         Assert.Equal(after, host.HelpStep());
         Assert.Equal(seen, host.Seen());
         // The cars can be dragged except between the first purchase and the second, and in the shop.
@@ -119,5 +120,43 @@ public class TutorialResumeTests
         host.Wait(2.5);
         Assert.Equal(stored, host.HelpStep());
         Assert.False(host.Guide().ClosePanelMergeGuide.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void ALotThatCanNoLongerDoTheStepGetsTheBuyButtonBack(int step)
+    {
+        using var host = TutorialPlay.StartAt(step, p => p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((1, false, 0), (1, false, 1))));
+        var g = host.Guide();
+        Assert.False(g.btnBuyCar.ActiveSelf);
+
+        // The player sells the cars the step needs in the bin.
+        var bin = host.Controller.deleteBin.Position;
+        host.Drag(host.CarOn(0).GameObject, bin);
+        if (step == 11)
+        {
+            host.Drag(host.CarOn(1).GameObject, bin);
+        }
+        host.Step();
+        Assert.True(g.btnBuyCar.ActiveSelf);
+        Assert.Equal(Rondavo.Content.GuideTexts.BuyMore, g.buyGuide.FindDeep("Caption")!.Text!.Value);
+
+        // Buying makes the step possible again; the purchase itself does not move the tutorial.
+        host.Tap(g.btnBuyCar);
+        host.Step();
+        Assert.Equal(step, host.HelpStep());
+        Assert.False(g.btnBuyCar.ActiveSelf);
+        Assert.False(g.buyGuide.ActiveSelf);
+        if (step == 4)
+        {
+            host.DragOnto(host.CarOn(0), 1);
+            Assert.Equal(5, host.HelpStep());
+        }
+        else
+        {
+            host.DragToRoad(host.CarOn(0));
+            Assert.Equal(12, host.HelpStep());
+        }
     }
 }

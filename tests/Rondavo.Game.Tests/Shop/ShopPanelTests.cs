@@ -61,8 +61,9 @@ public class ShopPanelTests
         var video = host.Controller.shopPanel.carItems[7].btnVideo.Owner;
         Assert.True(video.ActiveSelf);
         host.TapInList(video);
-        // Without the video offers nothing comes of it, as with a video that is not loaded.
-        Assert.Equal(0, host.Boxes());
+        // The video watched, item number 8 comes as a box of car index 7.
+        Assert.Equal(host.Controller.videoAds.ShopCar, host.Ads.Shown.Single());
+        Assert.Equal(7, host.Place(0).GetBox()?.carIndex);
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class StoredPrefs
 
     public StoredPrefs String(string key, string value) => Put(key, PrefValue.OfString(value));
 
+    public StoredPrefs Bool(string key, bool value) => Put(key, PrefValue.OfBool(value));
+
     /// <summary>A player who has finished the tutorial.</summary>
     public static StoredPrefs Veteran() => new StoredPrefs().Int("helpStep", 22);
 

@@ -18,6 +18,9 @@ public sealed class FakeAdNetwork : IAdNetwork
 
     public bool WatchToEnd { get; set; } = true;
 
+    /// <summary>A shown video is used up and must be loaded again before it can be shown once more.</summary>
+    public bool OneShot { get; set; }
+
     public void Initialize(string applicationId) => ApplicationId = applicationId;
 
     public void Load(string placementId)
@@ -36,6 +39,10 @@ public sealed class FakeAdNetwork : IAdNetwork
     public void Show(string placementId)
     {
         Shown.Add(placementId);
+        if (OneShot)
+        {
+            LoadedPlacements.Remove(placementId);
+        }
         Closed?.Invoke(placementId, WatchToEnd);
     }
 }

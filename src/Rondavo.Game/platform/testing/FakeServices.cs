@@ -46,20 +46,29 @@ public sealed class RecordingAudio : IAudioDevice
 
     public bool IsPlaying(int voice) => _looping.Contains(voice);
 
-    public void SetGroupVolume(string group, float volume, float seconds) => _volumes[group] = volume;
+    /// <summary>Every change of a group's volume, in order, with its glide time.</summary>
+    public List<(string Group, float Volume, float Seconds)> VolumeChanges { get; } = [];
+
+    public void SetGroupVolume(string group, float volume, float seconds)
+    {
+        _volumes[group] = volume;
+        VolumeChanges.Add((group, volume, seconds));
+    }
 
     public float GetGroupVolume(string group) => _volumes.TryGetValue(group, out float v) ? v : 1f;
 
     public int CountPlayed(string clip) => Played.Count(p => p.Clip == clip);
 }
 
+/// <summary>A scheduler that keeps every notification scheduled until its id is cancelled, as an alarm
+/// based one does: scheduling the same id twice without cancelling leaves two.</summary>
 public sealed class FakeNotifications : INotificationScheduler
 {
-    public Dictionary<int, LocalNotification> Pending { get; } = [];
+    public List<LocalNotification> Pending { get; } = [];
 
-    public void Schedule(LocalNotification notification) => Pending[notification.Id] = notification;
+    public void Schedule(LocalNotification notification) => Pending.Add(notification);
 
-    public void Cancel(int id) => Pending.Remove(id);
+    public void Cancel(int id) => Pending.RemoveAll(n => n.Id == id);
 }
 
 public sealed class FakeClipboard : IClipboard

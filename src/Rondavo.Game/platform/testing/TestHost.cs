@@ -7,13 +7,16 @@ namespace Rondavo.Platform.Testing;
 /// <summary>
 /// Runs the game scene on fakes and plays it with a player's verbs: tap, press and drag, lift, let time pass,
 /// pause, resume, go away, quit and start again with the same stores. Taps go through the same hit tests as
-/// the mouse does in the window, so a hidden, covered or disabled control cannot be pressed.
+/// the mouse does in the window, so a hidden, covered or disabled control cannot be pressed. When the game
+/// asks for a restart of its scene (a cloud restore), the next <see cref="Step"/> builds a fresh scene on the
+/// same stores, as the window does.
 /// </summary>
-public sealed class TestHost : IDisposable
+public sealed class TestHost : IDisposable, IAppLifecycle
 {
     private readonly TestHostOptions _options;
     private Vector2 _pointer;
     private bool _pressed;
+    private bool _restartAsked;
 
     private TestHost(TestHostOptions options)
     {
@@ -23,9 +26,9 @@ public sealed class TestHost : IDisposable
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
         Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
-        if (options.DeviceIdentifier != null)
+        if (options.DeviceId != null)
         {
-            Device.UniqueIdentifier = options.DeviceIdentifier;
+            Device.UniqueIdentifier = options.DeviceId;
         }
         Game = Boot();
     }
@@ -62,6 +65,9 @@ public sealed class TestHost : IDisposable
 
     public bool IsRunning { get; private set; }
 
+    /// <summary>How many times the game restarted its own scene (<see cref="IAppLifecycle.RestartGame"/>).</summary>
+    public int GameRestarts { get; private set; }
+
     public double FrameSeconds => _options.FrameSeconds;
 
     /// <summary>Builds the game on an empty (or given) store and runs its first frame.</summary>
@@ -87,6 +93,7 @@ public sealed class TestHost : IDisposable
             Urls = Urls,
             Device = Device,
             Screen = Screen,
+            App = this,
             Settings = _options.Settings ?? new GameSettings(),
         };
         var game = GameSceneBuilder.Build(services, _options.Content ?? GameContent.Default);
@@ -104,6 +111,11 @@ public sealed class TestHost : IDisposable
     {
         if (!IsRunning || IsPaused)
         {
+            return;
+        }
+        if (_restartAsked)
+        {
+            RestartAsAsked();
             return;
         }
         GameContext.Enter(Scene);
@@ -289,6 +301,7 @@ public sealed class TestHost : IDisposable
         PlainPrefs.Save();
         Scene.Unload();
         IsRunning = false;
+        _restartAsked = false;
     }
 
     /// <summary>The app dies: nothing is told and unsaved changes are lost.</summary>
@@ -300,6 +313,7 @@ public sealed class TestHost : IDisposable
         }
         Scene.Unload();
         IsRunning = false;
+        _restartAsked = false;
     }
 
     /// <summary>Starts the app again on the same stores (quitting first if it still runs).</summary>
@@ -327,6 +341,21 @@ public sealed class TestHost : IDisposable
             editPlain(plain);
             plain.Save();
         }
+        Boot();
+    }
+
+    void IAppLifecycle.RestartGame() => _restartAsked = true;
+
+    /// <summary>The game's own restart: the scene ends without being told to quit (which would save the lot
+    /// over the restored one), the stores are written, and a fresh scene runs its first frame.</summary>
+    private void RestartAsAsked()
+    {
+        _restartAsked = false;
+        _pressed = false;
+        Scene.Unload();
+        Prefs.Save();
+        PlainPrefs.Save();
+        GameRestarts++;
         Boot();
     }
 

@@ -24,8 +24,8 @@ public sealed class TestHostOptions
 
     public GameSettings? Settings { get; init; }
 
-    /// <summary>The device's identifier from the first start on (two hosts play two devices).</summary>
-    public string? DeviceIdentifier { get; init; }
+    /// <summary>The installation's identifier (<see cref="FakeDeviceInfo.UniqueIdentifier"/>) from the first frame.</summary>
+    public string? DeviceId { get; init; }
 
     /// <summary>A web client to use instead of <see cref="TestHost.Http"/> (a real one, to talk to a real
     /// server); the test completes its requests itself, as its platform does.</summary>

@@ -1,0 +1,27 @@
+namespace Rondavo.Content;
+
+/// <summary>Texts of the settings panel, its social rewards, and the notifications sent when the app quits.</summary>
+public static class SettingTexts
+{
+    public const string On = "فعال";
+    public const string Off = "غیرفعال";
+
+    public const string Music = "موسیقی";
+    public const string SoundEffects = "صدای بازی";
+
+    public const string Instagram = "صفحه اینستاگرام بازی";
+    public const string Telegram = "کانال تلگرام بازی";
+    public const string Support = "پشتیبانی در تلگرام";
+
+    public const string InstagramReward = "تبریک! 6 الماس اضافه شد";
+    public const string TelegramReward = "تبریک! 4 الماس اضافه شد";
+
+    // The income notification: the title is stored as the game has always sent it.
+    public const string IncomeTitle = "وقشته تاکسی جدید بخری";
+    public const string IncomeMessageStart = "تاکسی های شیفت ";
+    public const string IncomeMessageEnd = " درآمد کسب کردند";
+    public const string IncomeTicker = "وقتشه تاکسی جدید بخری";
+
+    public const string BoredTitle = "راننده ها حوصله شون توی پارکینگ سررفته";
+    public const string BoredMessage = "بیا تو بازی بفرستشون مسافرکشی";
+}

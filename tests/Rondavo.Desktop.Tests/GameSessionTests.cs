@@ -1,0 +1,74 @@
+using Rondavo.Content;
+using Rondavo.Core;
+using Rondavo.Platform;
+using Rondavo.Platform.Testing;
+
+namespace Rondavo.Desktop.Tests;
+
+public class GameSessionTests
+{
+    private static GameServices Services(GameSession session, PrefStore prefs, AppLog log) => new()
+    {
+        Prefs = prefs,
+        PlainPrefs = new PlainPrefs(new MemoryPrefPersistence(), log),
+        Clock = new ManualClock(),
+        Random = new SeededRandom(3),
+        Log = log,
+        Http = new FakeHttp(),
+        Ads = new FakeAdNetwork(),
+        Analytics = new FakeAnalytics(),
+        Shaper = new PassThroughShaper(),
+        Audio = new RecordingAudio(),
+        Notifications = new FakeNotifications(),
+        Clipboard = new FakeClipboard(),
+        Share = new FakeShareSheet(),
+        Urls = new FakeUrlLauncher(),
+        Device = new FakeDeviceInfo(),
+        App = session,
+    };
+
+    [Fact]
+    public void ARestartAskedByTheGameBuildsAFreshSceneOnTheSameStoresWithoutSavingOverThem()
+    {
+        var log = new AppLog();
+        var disk = new MemoryPrefPersistence();
+        var prefs = new PrefStore(disk, log);
+        var session = new GameSession();
+        var first = session.Start(Services(session, prefs, log), GameContent.Default);
+        first.Scene.Tick(0.02);
+        first.Controller.SpawnACar(2, first.Controller.parkingManager.places[0], false);
+
+        Assert.False(session.RestartIfAsked());
+        // What a restore does: the stores take the saved game, then the game asks for the restart.
+        const string lot = "{\"listCars\":[{\"level\":7,\"driving\":false,\"parkingIndex\":2}],\"listBoxes\":[]}";
+        prefs.Set(PrefKeys.SavedListCars, lot);
+        prefs.Set(PrefKeys.Coin, 4242.0);
+        first.Scene.Services.App.RestartGame();
+        Assert.True(session.RestartAsked);
+
+        Assert.True(session.RestartIfAsked());
+        var second = session.Game;
+        Assert.NotSame(first, second);
+        Assert.True(first.Scene.IsUnloaded);
+        Assert.Same(second.Controller, Controller.instance);
+        second.Scene.Tick(0.02);
+        // The old scene was not told to quit, so its lot did not replace the restored one.
+        Assert.Equal(lot, prefs.Get(PrefKeys.SavedListCars, ""));
+        Assert.Equal(7, second.Controller.parkingManager.places[2].GetCar()?.level);
+        Assert.Null(second.Controller.parkingManager.places[0].GetCar());
+        Assert.Equal("4.24 K", second.Controller.txtCoinTop.Value);
+        // Written to disk at the restart.
+        Assert.Equal(4242.0, new PrefStore(disk, log).Get(PrefKeys.Coin, 0.0));
+        Assert.Equal(1, session.Restarts);
+        Assert.False(session.RestartIfAsked());
+        second.Scene.Unload();
+    }
+
+    [Fact]
+    public void TheServicesMustNameTheSession()
+    {
+        var log = new AppLog();
+        var services = Services(new GameSession(), new PrefStore(new MemoryPrefPersistence(), log), log);
+        Assert.Throws<ArgumentException>(() => new GameSession().Start(services, GameContent.Default));
+    }
+}
