@@ -15,7 +15,8 @@ public sealed class SocialServerTests : IDisposable
 
     public void Dispose() => _running.Dispose();
 
-    /// <summary>A player past the tutorial whose daily gift is taken (its message would cover the panels).</summary>
+    /// <summary>A player past the tutorial whose daily gift is taken and whose account has been checked (the
+    /// gift's message and the friend-code panel for a player new to the server would cover the panels).</summary>
     private TestHost StartGame(string device)
     {
         var disk = new MemoryPrefPersistence();
@@ -24,10 +25,13 @@ public sealed class SocialServerTests : IDisposable
             ["helpStep"] = PrefValue.OfInt(22),
             ["todayDate"] = PrefValue.OfInt(99991231),
         });
+        var plain = new MemoryPrefPersistence();
+        plain.Write(new Dictionary<string, PrefValue> { ["isAccount"] = PrefValue.OfInt(0) });
         return TestHost.Start(new TestHostOptions
         {
             Http = _running.Http,
             Prefs = disk,
+            PlainPrefs = plain,
             DeviceId = device,
             Settings = _running.Settings(),
         });
