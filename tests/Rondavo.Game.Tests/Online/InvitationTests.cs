@@ -264,6 +264,21 @@ public class InvitationTests
         Assert.Single(ServerRoutes.Sent(host, ServerPaths.GetCountInvitedStatus));
     }
 
+    [Fact]
+    public void ThroughTheSplashTheRewardsAreOfferedAtEverySecondStart()
+    {
+        using var host = TestHost.Start(new TestHostOptions { Prefs = Inviter().ToDisk(), Splash = true });
+        var offered = new List<bool> { host.Ui("PanelInviteReward").ActiveSelf };
+        for (int i = 0; i < 3; i++)
+        {
+            host.Restart();
+            offered.Add(host.Ui("PanelInviteReward").ActiveSelf);
+        }
+        Assert.Equal([false, true, false, true], offered);
+        Assert.Equal(4, host.Prefs.Get(PrefKeys.ShowInvitePanelCount, 0));
+        Assert.Equal(0, host.Prefs.Get(PrefKeys.EnterFromSplash, 0));
+    }
+
     [Theory]
     [InlineData("{\"countRewardReceived\":{\"count1\":\"2\"}}")]
     [InlineData("{\"countRewardReceived\":{\"count1\":\"-1\"},\"countRewardNotReceived\":{\"count1\":\"3\"}}")]
