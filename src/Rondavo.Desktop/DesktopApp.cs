@@ -110,6 +110,7 @@ public sealed class DesktopApp
         var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
         Directory.CreateDirectory(device.CacheFolder);
+        var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
         // The game restarts its scene after a cloud restore; the loop builds the fresh one between frames.
         var session = new GameSession();
@@ -131,6 +132,7 @@ public sealed class DesktopApp
             Share = new FolderShareSheet(data, clipboard, urls.OpenFolder, notice => toasts.Show(notice, "", _clock.Elapsed.TotalSeconds), log),
             Urls = urls,
             Device = device,
+            Screen = screen,
             App = session,
             Settings = settings,
         };
@@ -138,11 +140,21 @@ public sealed class DesktopApp
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
-        var game = session.Start(services, content);
-        log.Info($"game scene built after {_clock.ElapsedMilliseconds} ms");
-        var scene = game.Scene;
+        // A player's start goes through the splash and the game's cover; screenshots, the demo and the
+        // benchmark go straight to the game scene.
+        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo;
+        var scene = session.Start(services, content, withSplash);
+        var game = session.Game;
+        log.Info($"{scene.Name} scene built after {_clock.ElapsedMilliseconds} ms");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
+        // The shared screenshot draws the frame again the way the loop below does.
+        screen.DrawFrame = (w, h) =>
+        {
+            Raylib.ClearBackground(Bars);
+            renderer.Draw(scene, Letterbox.Fit(w, h));
+            overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
+        };
         var input = new PointerInput(clipboard);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
@@ -157,10 +169,10 @@ public sealed class DesktopApp
             double delta = now - last;
             last = now;
             long frameStart = Stopwatch.GetTimestamp();
-            if (session.RestartIfAsked())
+            if (session.SwitchIfAsked())
             {
                 game = session.Game;
-                scene = game.Scene;
+                scene = session.Scene;
             }
 
             // The app's pause: minimised, or the focus went elsewhere after the window had it.
@@ -181,19 +193,19 @@ public sealed class DesktopApp
                 }
                 else
                 {
-                    input.Poll(scene, game.Controller, box);
+                    input.Poll(scene, game?.Controller, box);
                 }
                 // A press that restored a cloud save restarts the game before the old scene steps again.
-                if (session.RestartIfAsked())
+                if (session.SwitchIfAsked())
                 {
                     game = session.Game;
-                    scene = game.Scene;
+                    scene = session.Scene;
                 }
                 GameContext.Enter(scene);
                 long tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(delta);
                 bench?.Phase(0, tickStart);
-                if (!demoDone && (_options.Demo || bench != null) && scene.FrameCount >= 2)
+                if (!demoDone && game != null && (_options.Demo || bench != null) && scene.FrameCount >= 2)
                 {
                     demoDone = true;
                     int cars = DemoLot.Fill(game.Controller, bench != null ? 16 : 0);

@@ -99,8 +99,10 @@ public sealed class CloudSaveEndToEndTests : IDisposable
 
         // A phone number and password for the account; the forced upload follows.
         var cloud = first.Controller.internetStorageSpace;
-        // The daily gift's message goes first.
+        // The daily gift's message goes first, and the friend-code panel the account check offers a player new
+        // to the server.
         first.Controller.panelMessage.Hide();
+        first.Controller.invitedScript.panelInvite.Hide();
         first.Tap(first.Ui("BtnSetting"));
         first.Tap(first.Ui("BtnCloudSave"));
         first.Type(cloud.inputPhonePanelSave.Owner, "09121234567");

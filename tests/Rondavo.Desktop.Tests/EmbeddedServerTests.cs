@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Rondavo.Core;
-using Rondavo.Desktop.Platform;
+using Rondavo.Desktop.Tests.Support;
 using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
@@ -12,60 +11,28 @@ namespace Rondavo.Desktop.Tests;
 /// in a temporary folder, the desktop's web client, and the game scene run by the test host.</summary>
 public sealed class EmbeddedServerTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "rondavo-server-" + Guid.NewGuid().ToString("N"));
-    private readonly AppLog _log = new();
-    private readonly EmbeddedServer _server;
-    private readonly DesktopHttpClient _http = new();
+    // The server's day in UTC, so the test knows which day to expect; the device's clock is years off.
+    private readonly RunningServer _running = new(new Dictionary<string, string?> { ["TimeZone"] = "UTC" });
 
-    public EmbeddedServerTests()
-    {
-        Directory.CreateDirectory(_folder);
-        // The server's day in UTC, so the test knows which day to expect; the device's clock is years off.
-        _server = EmbeddedServer.Start(_folder, _log, new Dictionary<string, string?> { ["TimeZone"] = "UTC" });
-    }
-
-    public void Dispose()
-    {
-        _http.Dispose();
-        _server.Dispose();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
+    public void Dispose() => _running.Dispose();
 
     private TestHost StartGame() => TestHost.Start(new TestHostOptions
     {
-        Http = _http,
-        Settings = new GameSettings { ServerBaseUrl = _server.BaseUrl },
+        Http = _running.Http,
+        Settings = new GameSettings { ServerBaseUrl = _running.Server.BaseUrl },
         Start = new DateTime(2001, 1, 1, 12, 0, 0),
     });
 
-    /// <summary>Plays frames, taking in finished requests as the window does, until the condition holds.</summary>
-    private bool PlayUntil(TestHost host, Func<bool> condition, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-            host.Step();
-            _http.Pump();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
+    private bool PlayUntil(TestHost host, Func<bool> condition, double seconds = 20) => _running.PlayUntil(host, condition, seconds);
 
     private static int Day(DateTime t) => int.Parse(t.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     [Fact]
     public void TheDailyGiftGoesByTheServersDayOncePerDay()
     {
-        Assert.True(_server.IsRunning);
-        Assert.StartsWith("http://127.0.0.1:", _server.BaseUrl);
-        Assert.True(File.Exists(Path.Combine(_folder, EmbeddedServer.DatabaseFile)));
+        Assert.True(_running.Server.IsRunning);
+        Assert.StartsWith("http://127.0.0.1:", _running.Server.BaseUrl);
+        Assert.True(File.Exists(Path.Combine(_running.Folder, EmbeddedServer.DatabaseFile)));
 
         int before = Day(DateTime.UtcNow);
         using var host = StartGame();
@@ -127,7 +94,7 @@ public sealed class EmbeddedServerTests : IDisposable
     public void AServerThatCannotStartLeavesTheGameOffline()
     {
         // A file where the data folder should be: the database cannot be made.
-        string notAFolder = Path.Combine(_folder, "blocked");
+        string notAFolder = Path.Combine(_running.Folder, "blocked");
         File.WriteAllText(notAFolder, "");
         var log = new AppLog();
         using var broken = EmbeddedServer.Start(notAFolder, log);
@@ -138,7 +105,7 @@ public sealed class EmbeddedServerTests : IDisposable
         // The game runs on it, its requests fail, and the daily gift falls back to the device's date.
         using var host = TestHost.Start(new TestHostOptions
         {
-            Http = _http,
+            Http = _running.Http,
             Settings = new GameSettings { ServerBaseUrl = broken.BaseUrl },
             Start = new DateTime(2001, 1, 1, 12, 0, 0),
         });
@@ -151,7 +118,7 @@ public sealed class EmbeddedServerTests : IDisposable
     public void AStoppedServerTakesNoMoreRequests()
     {
         var log = new AppLog();
-        string folder = Path.Combine(_folder, "other");
+        string folder = Path.Combine(_running.Folder, "other");
         Directory.CreateDirectory(folder);
         var server = EmbeddedServer.Start(folder, log);
         Assert.True(server.IsRunning);
@@ -160,7 +127,7 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.False(server.IsRunning);
         Assert.True(log.Contains("game server stopped"));
 
-        using var host = TestHost.Start(new TestHostOptions { Http = _http, Settings = new GameSettings { ServerBaseUrl = server.BaseUrl } });
+        using var host = TestHost.Start(new TestHostOptions { Http = _running.Http, Settings = new GameSettings { ServerBaseUrl = server.BaseUrl } });
         var call = ServerRequests.Get(host.Scene.Canvas, ServerPaths.Time);
         Assert.True(PlayUntil(host, () => call.IsDone));
         Assert.True(call.Failed);

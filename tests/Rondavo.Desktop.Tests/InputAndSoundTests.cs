@@ -33,19 +33,23 @@ public class InputAndSoundTests
     }
 
     [Fact]
-    public void APanelWithoutACloseButtonIsHiddenAndTheLotLetGoOnceNoPanelIsLeft()
+    public void APanelThatOffersNoWayOutStaysOpen()
     {
         using var host = TestHost.Start();
         var lot = host.Controller.parkingManager;
-        var first = Widgets.Modal(host.Scene.Canvas, "First", new Vector2(300, 300), startHidden: false);
-        var second = Widgets.Modal(host.Scene.Canvas, "Second", new Vector2(300, 300), startHidden: false);
+        var forced = Widgets.Modal(host.Scene.Canvas, "Forced", new Vector2(300, 300), startHidden: false);
+        var hiddenClose = Widgets.Button(Widgets.Card(forced), "BtnClose", Vector2.Zero, new Vector2(100, 50), "", forced.Hide);
+        hiddenClose.Owner.Hide();
         lot.DisableCarInPark();
 
-        Assert.Equal(second, PanelCloser.CloseTopmost(host.Scene, host.Controller));
-        Assert.False(second.ActiveSelf);
-        Assert.True(lot.IsFrozen, "another panel is still open");
-        Assert.Equal(first, PanelCloser.CloseTopmost(host.Scene, host.Controller));
-        Assert.False(lot.IsFrozen);
+        Assert.Null(PanelCloser.CloseTopmost(host.Scene, host.Controller));
+        Assert.True(forced.ActiveSelf);
+        Assert.True(lot.IsFrozen);
+
+        // Once its close button shows (an update that is not forced), Escape presses it.
+        hiddenClose.Owner.Show();
+        Assert.Equal(forced, PanelCloser.CloseTopmost(host.Scene, host.Controller));
+        Assert.False(forced.ActiveSelf);
     }
 
     [Fact]

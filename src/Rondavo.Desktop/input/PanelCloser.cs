@@ -6,11 +6,12 @@ namespace Rondavo.Desktop.Input;
 /// <summary>
 /// What Escape does: it closes the topmost open panel, the way the player would. The topmost panel is the
 /// last shown child of the canvas with the modal dim look. Its close button (a shown, pressable button whose
-/// name contains "Close") is pressed, so the panel's own closing logic runs. A panel without one is hidden,
-/// and if no other dimmed panel is left open, a frozen lot is unfrozen through the controller.
+/// name contains "Close") is pressed, so the panel's own closing logic runs. A panel that offers the player
+/// no way out at that moment (a forced update, a wait) stays: Escape cannot do what the mouse cannot.
 /// </summary>
 public static class PanelCloser
 {
+    /// <summary>Closes the topmost panel through its close button; returns it, or null when nothing closed.</summary>
     public static SceneObject? CloseTopmost(Scene scene, Controller? controller)
     {
         var panel = Topmost(scene);
@@ -19,16 +20,11 @@ public static class PanelCloser
             return null;
         }
         var close = FindCloseButton(panel);
-        if (close != null)
+        if (close == null)
         {
-            close.Click();
-            return panel;
+            return null;
         }
-        panel.Hide();
-        if (Topmost(scene) == null && controller?.parkingManager is { IsFrozen: true } lot)
-        {
-            lot.EnableCarInPark();
-        }
+        close.Click();
         return panel;
     }
 

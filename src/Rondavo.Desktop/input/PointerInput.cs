@@ -21,7 +21,7 @@ internal sealed class PointerInput
 
     public PointerInput(IClipboard clipboard) => _clipboard = clipboard;
 
-    public void Poll(Scene scene, Controller controller, Letterbox box)
+    public void Poll(Scene scene, Controller? controller, Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
         var point = box.ScreenToCanvas(mouse);
@@ -55,7 +55,7 @@ internal sealed class PointerInput
         Keyboard(scene, controller);
     }
 
-    private void Keyboard(Scene scene, Controller controller)
+    private void Keyboard(Scene scene, Controller? controller)
     {
         int c = Raylib.GetCharPressed();
         bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using Rondavo.Online;
 using Rondavo.Progression;
 
 namespace Rondavo.Content;
@@ -16,7 +17,7 @@ public sealed class GameContent
 
     private static readonly Lazy<GameContent> DefaultContent = new(Load);
 
-    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, AdIdentifiers ads, WheelContent wheel)
+    private GameContent(CarTables cars, CarTemplate[] templates, ParkingPosManage[] layouts, TycoonBoosts tycoon, Levels[] levels, ShopUpgrades shop, Achivment[] achivments, AdIdentifiers ads, WheelContent wheel, inviteReward[] inviteRewards)
     {
         Ads = ads;
         Wheel = wheel;
@@ -27,6 +28,7 @@ public sealed class GameContent
         LevelsInfo = levels;
         Shop = shop;
         Achivments = achivments;
+        InviteReward = inviteRewards;
     }
 
     public static GameContent Default => DefaultContent.Value;
@@ -57,6 +59,10 @@ public sealed class GameContent
     /// <summary>The wheel of fortune: sectors, stop angles and easing curves.</summary>
     public WheelContent Wheel { get; }
 
+    /// <summary>The invitation reward ladder (<c>InviteReward</c>): six steps, step k for the (k + 1)-th friend,
+    /// the last one for every further friend.</summary>
+    public IReadOnlyList<inviteReward> InviteReward { get; }
+
     public static GameContent Load() => Load(ReadResource);
 
     /// <summary>Loads from a reader of named documents (the embedded files, or test data).</summary>
@@ -70,7 +76,8 @@ public sealed class GameContent
         var achivments = AchievementLoader.Load(readDocument("achievements.json"));
         var ads = AdIdentifiersLoader.Load(readDocument("ads.json"));
         var wheel = WheelLoader.Load(readDocument("wheel.json"));
-        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, ads, wheel);
+        var inviteRewards = InviteRewardLoader.Load(readDocument("invite.json"), GameSprites.Fixed.ContainsKey);
+        return new GameContent(cars, templates, layouts, tycoon, levels, shop, achivments, ads, wheel, inviteRewards);
     }
 
     public static string ReadResource(string fileName)

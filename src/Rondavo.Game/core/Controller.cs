@@ -116,6 +116,7 @@ public sealed partial class Controller : Behaviour
         {
             _instance = null;
         }
+        UnregisterGiftCodes();
         OnSceneEnd();
     }
 
@@ -132,6 +133,24 @@ public sealed partial class Controller : Behaviour
         StartSplashCover();
         StartBoostDisplays();
         RegisterGiftCodes();
+        GameObject.StartSequence(AutosaveLot());
+    }
+
+    /// <summary>How often the lot is written while the game runs, in real seconds.</summary>
+    public const double LotAutosaveSeconds = 2;
+
+    /// <summary>
+    /// Writes the lot save every couple of seconds while the game runs, besides at pause and quit: a game that
+    /// is killed (a crash, a power cut) then loses seconds of the lot, not the cars bought with coins that are
+    /// already spent. An unchanged lot writes nothing (the store skips equal values).
+    /// </summary>
+    private IEnumerator AutosaveLot()
+    {
+        while (true)
+        {
+            yield return Wait.RealSeconds(LotAutosaveSeconds);
+            SaveGame();
+        }
     }
 
     /// <summary>Builds the lot, then the run slots, then the buy price.</summary>
@@ -367,6 +386,7 @@ public sealed partial class Controller : Behaviour
     partial void StartSplashCover();
     partial void StartBoostDisplays();
     partial void RegisterGiftCodes();
+    partial void UnregisterGiftCodes();
     partial void GrantOfflineGiftBoxes();
     partial void ReadEarningPerSec(ref double rate);
     partial void RefreshShopList();

@@ -17,7 +17,9 @@ namespace Rondavo.Core;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static GameScene Build(GameServices services, GameContent? content = null)
+    /// <param name="splashCover">The scene was entered from the splash: it covers itself for its first seconds and
+    /// brings the tutorial back when the cover ends (otherwise the tutorial comes back at once).</param>
+    public static GameScene Build(GameServices services, GameContent? content = null, bool splashCover = false)
     {
         content ??= GameContent.Default;
         var scene = new Scene(GameScene.Name, services, GameSprites.Catalog(content));
@@ -39,6 +41,9 @@ public static class GameSceneBuilder
         LotBuilder.Build(build);
         RoadBuilder.Build(build);
         CafeIntentBuilder.Build(build);
+        InvitedBuilder.Build(build);
+        GiftCodeBuilder.Build(build);
+        SocialButtonsBuilder.Build(build);
         LevelBuilder.Build(build);
         ShopBuilder.Build(build);
         SettingBuilder.Build(build);
@@ -50,6 +55,11 @@ public static class GameSceneBuilder
         CloudSaveBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
+        controller.splashCover = splashCover;
+        if (controller.guideManager != null)
+        {
+            controller.guideManager.replayAtStart = !splashCover;
+        }
 
         // The controller is created first (its creation writes the wallet defaults), then the rest.
         root.AddBehaviour(controller);

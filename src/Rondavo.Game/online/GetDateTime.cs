@@ -48,7 +48,7 @@ public static class GetDateTime
             }
             else if (!TryParse(call.Text, out time))
             {
-                services.Log.Warning($"the server time reply '{Shorten(call.Text)}' is not a date and time");
+                services.Log.Warning($"the server time reply '{ReplyText.Shorten(call.Text)}' is not a date and time");
                 yield break;
             }
         }
@@ -93,6 +93,4 @@ public static class GetDateTime
         var now = clock.Now;
         return new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, DateTimeKind.Unspecified);
     }
-
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 }

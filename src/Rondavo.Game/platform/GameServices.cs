@@ -20,6 +20,9 @@ public sealed class GameServices
     public required IUrlLauncher Urls { get; init; }
     public required IDeviceInfo Device { get; init; }
 
+    /// <summary>Pictures of the screen (the shared screenshot); none on a platform without a screen.</summary>
+    public IScreenCapture Screen { get; init; } = NoScreenCapture.Instance;
+
     /// <summary>The app running the game: restarts of the game scene.</summary>
     public required IAppLifecycle App { get; init; }
 

@@ -10,4 +10,8 @@ public interface IAppLifecycle
     /// what was just written.
     /// </summary>
     void RestartGame();
+
+    /// <summary>Switches to the scene of that name (the splash asks for the game scene "Main"); the app does it
+    /// between frames.</summary>
+    void LoadScene(string sceneName);
 }

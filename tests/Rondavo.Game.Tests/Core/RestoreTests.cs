@@ -1,4 +1,5 @@
 using Rondavo.Core;
+using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 
 namespace Rondavo.Tests.Core;
@@ -92,4 +93,19 @@ public class RestoreTests
         Assert.False(host.Prefs.HasKey(PrefKeys.EarnPerSecAtPause.Name));
         Assert.Equal(left, Manager.GetActionTime(ActionNames.OfflineEarning));
     }
+
+    [Fact]
+    public void AGameThatIsKilledKeepsTheLotOfAFewSecondsBefore()
+    {
+        var disk = new MemoryPrefPersistence();
+        using var host = TestHost.Start(new TestHostOptions { Prefs = disk });
+        host.Controller.SpawnACar(4, host.Controller.parkingManager.places[2], false);
+        // The lot is written within two seconds and the store reaches the disk two seconds later.
+        host.Wait(LotSettle);
+        host.Crash();
+        host.Restart();
+        Assert.Equal(5, host.Controller.parkingManager.places[2].GetCar()?.level);
+    }
+
+    private const double LotSettle = Controller.LotAutosaveSeconds + 2.5;
 }

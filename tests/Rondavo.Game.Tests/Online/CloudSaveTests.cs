@@ -262,7 +262,8 @@ public class CloudSaveTests
         int sent = host.Http.Sent.Count;
         host.Restart(p => p.SetInt("helpStep", 22), p => p.SetInt("isAccount", -1));
         host.Wait(0.2);
-        Assert.DoesNotContain(host.Http.Sent.Skip(sent), r => r.Url.StartsWith(Storage, StringComparison.Ordinal));
+        // The invitations' operations share the script; they are not the cloud save's.
+        Assert.DoesNotContain(host.Http.Sent.Skip(sent), r => r.Url.StartsWith(Storage, StringComparison.Ordinal) && !r.Url.Contains("Invited", StringComparison.Ordinal));
         Cloud(host).SaveData(1);
         Assert.True(Shows(host, ServerError));
     }

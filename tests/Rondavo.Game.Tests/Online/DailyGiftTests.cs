@@ -52,11 +52,12 @@ public class DailyGiftTests
     {
         using var host = TestHost.Start();
         host.Device.IsNetworkReachable = false;
-        int sent = host.Http.Sent.Count;
+        int TimeRequests() => host.Http.Sent.Count(r => r.Url.EndsWith("/zentrova/Time.php", StringComparison.Ordinal));
+        int sent = TimeRequests();
 
         // The device's date is taken during the start itself, before any reply could have come.
         host.Restart();
-        Assert.Equal(sent, host.Http.Sent.Count);
+        Assert.Equal(sent, TimeRequests());
         Assert.Equal(20260301, host.Prefs.Get(PrefKeys.TodayDate, 0));
         Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
         Assert.True(MessageShown(host));

@@ -19,6 +19,10 @@ public sealed class FakeHttp : IHttpClient
     /// <summary>While true, requests stay pending (a slow server).</summary>
     public bool Hold { get; set; }
 
+    /// <summary>Which requests <see cref="Handler"/> answers; the others stay pending, as if the server
+    /// never replied to them. Unset: it answers every request.</summary>
+    public Func<WebRequest, bool>? Answers { get; set; }
+
     public void Send(WebRequest request)
     {
         Sent.Add(request);
@@ -33,10 +37,16 @@ public sealed class FakeHttp : IHttpClient
         {
             return;
         }
+        var answers = Answers;
         var batch = _pending.ToArray();
         _pending.Clear();
         foreach (var request in batch)
         {
+            if (answers != null && !answers(request))
+            {
+                _pending.Add(request);
+                continue;
+            }
             var reply = handler(request);
             if (reply is { } r)
             {

@@ -27,9 +27,13 @@ public sealed class RecordingAudio : IAudioDevice
 
     public List<(string Clip, string Group)> Played { get; } = [];
 
+    /// <summary>The pitch of each sound in <see cref="Played"/>, in the same order.</summary>
+    public List<float> Pitches { get; } = [];
+
     public int Play(string clip, string group, float pitch, bool loop)
     {
         Played.Add((clip, group));
+        Pitches.Add(pitch);
         int voice = _next++;
         if (loop)
         {
@@ -80,7 +84,44 @@ public sealed class FakeShareSheet : IShareSheet
 {
     public List<(string File, string Subject, string Text)> Shared { get; } = [];
 
-    public void Share(string filePath, string subject, string text) => Shared.Add((filePath, subject, text));
+    /// <summary>The attached file's bytes as they were when each share was opened (null: no such file).</summary>
+    public List<byte[]?> SharedFiles { get; } = [];
+
+    public void Share(string filePath, string subject, string text)
+    {
+        Shared.Add((filePath, subject, text));
+        SharedFiles.Add(!string.IsNullOrEmpty(filePath) && File.Exists(filePath) ? File.ReadAllBytes(filePath) : null);
+    }
+}
+
+/// <summary>
+/// A screen that records when it was captured and writes a small stand-in file: the PNG signature followed
+/// by the frame number, so a test can tell two pictures apart. <see cref="Fails"/> makes it write nothing.
+/// </summary>
+public sealed class FakeScreenCapture(Func<long> frame) : IScreenCapture
+{
+    private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    public List<(string Path, long Frame)> Captures { get; } = [];
+
+    public bool Fails { get; set; }
+
+    public bool CapturePng(string path)
+    {
+        if (Fails)
+        {
+            return false;
+        }
+        long at = frame();
+        Captures.Add((path, at));
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, [.. Signature, .. System.Text.Encoding.ASCII.GetBytes("frame " + at.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
+        return true;
+    }
+
+    /// <summary>The frame a stand-in file was captured in.</summary>
+    public static long FrameOf(byte[] file) =>
+        long.Parse(System.Text.Encoding.ASCII.GetString(file, Signature.Length + 6, file.Length - Signature.Length - 6), System.Globalization.CultureInfo.InvariantCulture);
 }
 
 public sealed class FakeUrlLauncher : IUrlLauncher
@@ -102,7 +143,16 @@ public sealed class FakeDeviceInfo : IDeviceInfo
 
     public bool IsNetworkReachable { get; set; } = true;
 
-    public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "rondavo-test");
+    // Folders of their own per device, so tests running side by side do not write over each other's files.
+    private static readonly string Root = Path.Combine(Path.GetTempPath(), "rondavo-test", Guid.NewGuid().ToString("N")[..12]);
 
-    public string CacheFolder { get; set; } = Path.Combine(Path.GetTempPath(), "rondavo-test", "cache");
+    public FakeDeviceInfo()
+    {
+        DataFolder = Path.Combine(Root, Guid.NewGuid().ToString("N")[..12]);
+        CacheFolder = Path.Combine(DataFolder, "cache");
+    }
+
+    public string DataFolder { get; set; }
+
+    public string CacheFolder { get; set; }
 }

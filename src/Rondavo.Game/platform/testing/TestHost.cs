@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondavo.Content;
 using Rondavo.Core;
+using Rondavo.Online;
 
 namespace Rondavo.Platform.Testing;
 
@@ -17,6 +18,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     private Vector2 _pointer;
     private bool _pressed;
     private bool _restartAsked;
+    private string? _sceneAsked;
 
     private TestHost(TestHostOptions options)
     {
@@ -25,6 +27,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         PlainDisk = options.PlainPrefs ?? new MemoryPrefPersistence();
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
+        Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
         if (options.DeviceId != null)
         {
             Device.UniqueIdentifier = options.DeviceId;
@@ -46,6 +49,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     public FakeShareSheet Share { get; } = new();
     public FakeUrlLauncher Urls { get; } = new();
     public FakeDeviceInfo Device { get; } = new();
+    public FakeScreenCapture Screen { get; }
 
     public GameScene Game { get; private set; }
 
@@ -90,15 +94,41 @@ public sealed class TestHost : IDisposable, IAppLifecycle
             Share = Share,
             Urls = Urls,
             Device = Device,
+            Screen = Screen,
             App = this,
             Settings = _options.Settings ?? new GameSettings(),
         };
-        var game = GameSceneBuilder.Build(services, _options.Content ?? GameContent.Default);
+        var content = _options.Content ?? GameContent.Default;
         IsRunning = true;
         IsPaused = false;
+        if (_options.Splash)
+        {
+            RunSplash(services, content);
+        }
+        var game = GameSceneBuilder.Build(services, content, splashCover: _options.Splash);
         Game = game;
         Step();
         return game;
+    }
+
+    /// <summary>Plays the splash scene until it asks for the game scene.</summary>
+    private void RunSplash(GameServices services, GameContent content)
+    {
+        _sceneAsked = null;
+        var splash = SplashSceneBuilder.Build(services, content);
+        for (double waited = 0; _sceneAsked == null; waited += FrameSeconds)
+        {
+            if (waited > 10)
+            {
+                throw new InvalidOperationException("The splash never asked for the game scene.");
+            }
+            StepScene(splash);
+        }
+        splash.Unload();
+        if (_sceneAsked != GameScene.Name)
+        {
+            throw new InvalidOperationException($"The splash asked for the scene '{_sceneAsked}'.");
+        }
     }
 
     // Time.
@@ -115,13 +145,18 @@ public sealed class TestHost : IDisposable, IAppLifecycle
             RestartAsAsked();
             return;
         }
-        GameContext.Enter(Scene);
+        StepScene(Scene);
+    }
+
+    private void StepScene(Scene scene)
+    {
+        GameContext.Enter(scene);
         Clock.Advance(FrameSeconds);
-        Scene.Tick(FrameSeconds);
-        Scene.EndFrame();
+        scene.Tick(FrameSeconds);
+        scene.EndFrame();
         Http.Pump();
-        Prefs.FlushIfDue(Scene.RealTime);
-        PlainPrefs.FlushIfDue(Scene.RealTime);
+        scene.Services.Prefs.FlushIfDue(scene.RealTime);
+        scene.Services.PlainPrefs.FlushIfDue(scene.RealTime);
     }
 
     /// <summary>Lets <paramref name="seconds"/> of play pass, frame by frame.</summary>
@@ -342,6 +377,8 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     }
 
     void IAppLifecycle.RestartGame() => _restartAsked = true;
+
+    void IAppLifecycle.LoadScene(string sceneName) => _sceneAsked = sceneName;
 
     /// <summary>The game's own restart: the scene ends without being told to quit (which would save the lot
     /// over the restored one), the stores are written, and a fresh scene runs its first frame.</summary>

@@ -24,6 +24,10 @@ public sealed class TestHostOptions
 
     public GameSettings? Settings { get; init; }
 
+    /// <summary>Start as the window does: the splash scene first, then the game scene under its cover. Off by
+    /// default, so a test begins in the game scene itself.</summary>
+    public bool Splash { get; init; }
+
     /// <summary>The installation's identifier (<see cref="FakeDeviceInfo.UniqueIdentifier"/>) from the first frame.</summary>
     public string? DeviceId { get; init; }
 

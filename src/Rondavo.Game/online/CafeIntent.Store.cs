@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Rondavo.Content;
+using Rondavo.Core;
+using Rondavo.Platform;
+
+namespace Rondavo.Online;
+
+/// <summary>The version check with its update notice, the store page, and the comment form.</summary>
+public sealed partial class CafeIntent
+{
+    /// <summary>A version check that could not reach the server is made again after this many seconds.</summary>
+    public const double RetrySeconds = 5;
+
+    public SceneObject panelUpdate = null!;
+    public SceneObject btnClosePanelUpdate = null!;
+    public SceneObject panelSendMessage = null!;
+    public TextInput inputComment = null!;
+
+    /// <summary>The installed app's version code.</summary>
+    public int bundleCodeVersion;
+
+    /// <summary>The newest version code the server announced.</summary>
+    public int bundle;
+
+    /// <summary>1: the update is required.</summary>
+    public int forceUpdate;
+
+    public static string strLinkGetInfo => ServerRequests.Url(ServerPaths.GetInfo);
+
+    public static string strLinkSendComment => ServerRequests.Url(ServerPaths.InsertComment);
+
+    private GameServices Services => Scene.Services;
+
+    protected override void Awake()
+    {
+        // The build's store decides which store marker is set, at every start.
+        bool myket = StoreSettings.Store(Services.Settings) == StoreSettings.Myket;
+        Services.PlainPrefs.Set(PrefKeys.BazzarActive, myket ? 0 : 1);
+        Services.PlainPrefs.Set(PrefKeys.MyketActive, myket ? 1 : 0);
+    }
+
+    /// <summary>The version check, made only once the tutorial is over.</summary>
+    protected override void Start()
+    {
+        bundleCodeVersion = Services.Device.VersionCode;
+        if (Services.Prefs.Get(PrefKeys.HelpStep, 0) > 21)
+        {
+            StartSequence(IEGetApp());
+        }
+    }
+
+    /// <summary>The update button: the app's page in the store.</summary>
+    public void OpenAPP(string PackageName) => StoreIntent.View(Services.Settings, PackageName).Start(Services);
+
+    /// <summary>The store's rating page for <paramref name="PackageName"/>.</summary>
+    public void Like(string PackageName) => StoreIntent.Edit(Services.Settings, PackageName).Start(Services);
+
+    /// <summary>The rate button of the feedback offer: the offer closes and the store's rating page opens.</summary>
+    public void btnAre()
+    {
+        Services.PlainPrefs.Set(PrefKeys.Comment, 1);
+        CloseComment();
+        Like(StoreSettings.AppPackage(Services.Settings));
+    }
+
+    /// <summary>The offer's write button, or the comment button of the gifts-and-invitations panel: the comment form, with the lot
+    /// frozen while it is open.</summary>
+    public void OpenCommentForm()
+    {
+        panelComment.Hide();
+        controller.parkingManager.DisableCarInPark();
+        panelSendMessage.SetAsLastSibling();
+        panelSendMessage.Show();
+    }
+
+    /// <summary>The comment form's close button: the text stays for the next time.</summary>
+    public void CloseCommentForm()
+    {
+        panelSendMessage.Hide();
+        controller.parkingManager.EnableCarInPark();
+    }
+
+    /// <summary>The update notice's close button (there is none when the update is required).</summary>
+    public void CloseUpdate()
+    {
+        panelUpdate.Hide();
+        controller.parkingManager.EnableCarInPark();
+    }
+
+    /// <summary>The update button of the notice.</summary>
+    public void UpdateApp() => OpenAPP(StoreSettings.AppPackage(Services.Settings));
+
+    /// <summary>The comment form's send button.</summary>
+    public void btnSendComment()
+    {
+        controller.panelWait.SetAsLastSibling();
+        controller.panelWait.Show();
+        StartSequence(IESendComment());
+    }
+
+    /// <summary>Asks for the newest version until an answer comes; an older installed version opens the update
+    /// notice over a frozen lot, closable unless the update is required.</summary>
+    public IEnumerator IEGetApp()
+    {
+        while (true)
+        {
+            var call = ServerRequests.Post(GameObject, ServerPaths.GetInfo, new ServerForm { { "id", 1 } });
+            yield return call;
+            if (call.Dropped)
+            {
+                yield break;
+            }
+            if (call.Failed)
+            {
+                yield return Wait.Seconds(RetrySeconds);
+                continue;
+            }
+            if (!TryReadInfo(call.Text, out bundle, out forceUpdate))
+            {
+                Services.Log.Warning($"the version reply cannot be read: '{ReplyText.Shorten(call.Text.Trim())}'");
+                yield break;
+            }
+            if (bundleCodeVersion < bundle)
+            {
+                panelUpdate.SetAsLastSibling();
+                panelUpdate.Show();
+                controller.parkingManager.DisableCarInPark();
+                btnClosePanelUpdate.SetActive(forceUpdate != 1);
+            }
+            yield break;
+        }
+    }
+
+    /// <summary>Sends the comment as typed; on failure the form stays open with its text.</summary>
+    public IEnumerator IESendComment()
+    {
+        var call = ServerRequests.Post(GameObject, ServerPaths.InsertComment, new ServerForm { { "comment", inputComment.Text } });
+        yield return call;
+        if (call.Dropped)
+        {
+            yield break;
+        }
+        controller.panelWait.Hide();
+        if (call.Failed)
+        {
+            controller.ShowMessage(SocialTexts.CommentFailed + "\n" + SocialTexts.CheckInternet);
+            yield break;
+        }
+        panelSendMessage.Hide();
+        controller.parkingManager.EnableCarInPark();
+        Services.PlainPrefs.Set(PrefKeys.Comment, 1);
+    }
+
+    /// <summary>
+    /// Reads the app info: a JSON array whose first element holds, by position, an id, the version code, the
+    /// version name and the force flag (numbers, or numbers written as text). False for anything else.
+    /// </summary>
+    public static bool TryReadInfo(string reply, out int versionCode, out int force)
+    {
+        versionCode = 0;
+        force = 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(reply);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array || doc.RootElement.GetArrayLength() == 0)
+            {
+                return false;
+            }
+            var first = doc.RootElement[0];
+            if (first.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+            var members = first.EnumerateObject().Select(p => p.Value).ToArray();
+            return members.Length >= 4 && TryInt(members[1], out versionCode) && TryInt(members[3], out force);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryInt(JsonElement value, out int number)
+    {
+        number = 0;
+        return value.ValueKind switch
+        {
+            JsonValueKind.Number => value.TryGetInt32(out number),
+            JsonValueKind.String => int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number),
+            _ => false,
+        };
+    }
+}
