@@ -89,6 +89,20 @@ public static class PacingTable
             $"offline {Share(offline, total)}, boxes {Share(boxes, total)}, rewards {Share(rewards, total)} " +
             $"(level bonus {Share(log.CoinsIn.GetValueOrDefault(Flow.LevelBonus), total)}, packs {Share(log.CoinsIn.GetValueOrDefault(Flow.Packs), total)}, " +
             $"bin {Share(log.CoinsIn.GetValueOrDefault(Flow.Bin), total)})");
+        // Income grows by orders of magnitude, so the month is dominated by its last days: the shares by period.
+        foreach (var (from, to) in new[] { (0, 0), (1, 6), (7, 13), (14, 20), (21, int.MaxValue) })
+        {
+            var days = log.Days.Where(d => d.Day >= from && d.Day <= to).ToList();
+            if (days.Count == 0)
+            {
+                continue;
+            }
+            double sum = days.Sum(d => d.CoinsEarned);
+            double part(Flow f) => days.Sum(d => d.CoinsFrom(f));
+            string name = from == to ? $"day {from}" : $"days {from}-{Math.Min(to, log.Days.Count - 1)}";
+            w.WriteLine($"  {name,-11} laps {Share(part(Flow.Laps), sum)}, offline {Share(part(Flow.Offline), sum)}, " +
+                $"boxes {Share(part(Flow.Boxes), sum)}, rewards {Share(Rewards.Sum(part), sum)}");
+        }
         w.WriteLine($"spent: cars {Amount(log.CoinsOut.GetValueOrDefault(Flow.Cars))}, tokens {Amount(log.CoinsOut.GetValueOrDefault(Flow.Tokens))}");
         double hours = log.ActiveSeconds / 3600;
         w.WriteLine($"coins per hour of play: laps {Amount(laps / hours)}; with offline earnings {Amount((laps + offline) / hours)}");
