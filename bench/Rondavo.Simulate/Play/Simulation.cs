@@ -169,6 +169,9 @@ public sealed class Simulation : IDisposable
             Host.Away(away);
         }
         Log.SetClock(Host.Clock.Now);
+        // The road fills again in the first seconds: the next sample comes a full interval in.
+        _nextSample = Log.ActiveSeconds + SampleSeconds;
+        _bestRate = 0;
         // What arrives while coming back (the daily gift) is not the player's doing.
         BookPassiveGems();
         _coins = Coins;

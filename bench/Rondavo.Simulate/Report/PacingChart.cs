@@ -17,9 +17,12 @@ public static class PacingChart
         var car = plot.Add.ScatterLine(days, log.Samples.Select(s => (double)s.CarLevel).ToArray());
         car.LegendText = "best car level";
         car.LineWidth = 2;
+        // Levels change only while the game runs: a level holds until the next sample shows another.
+        car.ConnectStyle = ConnectStyle.StepHorizontal;
         var level = plot.Add.ScatterLine(days, log.Samples.Select(s => (double)s.PlayerLevel).ToArray());
         level.LegendText = "player level";
         level.LineWidth = 2;
+        level.ConnectStyle = ConnectStyle.StepHorizontal;
 
         var positive = log.Samples.Where(s => s.RatePerSecond > 0).ToArray();
         var rate = plot.Add.ScatterLine(
