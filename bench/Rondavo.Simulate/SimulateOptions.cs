@@ -8,12 +8,12 @@ public sealed record SimulateOptions
 {
     public const string Usage =
         "usage: dotnet run -c Release --project bench/Rondavo.Simulate -- [--days 30] [--seed 1 | --seeds 1-3]\n" +
-        "       [--sessions 3] [--minutes 15] [--profile typical|no-buy|both] [--fps 20] [--parallel N]\n" +
+        "       [--sessions 3] [--minutes 15] [--profile both|typical|no-buy] [--fps 20] [--parallel N]\n" +
         "       [--out DIR] [--strict]\n" +
         "  --days      calendar days to play (default 30)\n" +
         "  --seed(s)   one seed, a range (1-3) or a list (1,2,5)\n" +
         "  --sessions  sessions a day (default 3), --minutes their length (default 15)\n" +
-        "  --profile   typical (buys, merges, spends gems where it pays), no-buy (never buys a car), both\n" +
+        "  --profile   typical (buys, merges, spends gems where it pays), no-buy (never buys a car), both (default)\n" +
         "  --fps       frames per game second of the headless loop (default 20)\n" +
         "  --parallel  runs at once (default: one per core, at most the number of runs)\n" +
         "  --out       where the charts go (default bench/results)\n" +
@@ -23,7 +23,7 @@ public sealed record SimulateOptions
 
     public IReadOnlyList<int> Seeds { get; init; } = [1];
 
-    public IReadOnlyList<PlayerProfile> Profiles { get; init; } = [PlayerProfile.Typical];
+    public IReadOnlyList<PlayerProfile> Profiles { get; init; } = [PlayerProfile.Typical, PlayerProfile.NoBuying];
 
     public double FrameSeconds { get; init; } = 1.0 / 20;
 
