@@ -23,7 +23,8 @@ public sealed record PlaySchedule
     /// <summary>Chance that the app is closed (not just left) between two sessions of one day.</summary>
     public double CloseChance { get; init; } = 0.5;
 
-    /// <summary>The session starts of every day after the first, as offsets from midnight, in order.</summary>
+    /// <summary>Every session's day (0 = the day of the first start) and start time of day, in order: first the
+    /// first start itself, then the planned sessions (those of the first day only once it is over).</summary>
     public IEnumerable<(int Day, TimeSpan Start)> Sessions(DateTime firstStart, Random random)
     {
         // The first session is the first start of the game; the rest of that day follows the plan.

@@ -58,8 +58,6 @@ public sealed class Simulation : IDisposable
 
     public SimulatedPlayer Player { get; }
 
-    internal Random Random => _random;
-
     /// <summary>Plays the whole schedule: every session of every day, with the absences between them.</summary>
     public PacingLog Run()
     {
