@@ -64,7 +64,7 @@ public sealed class TextInput(SceneObject owner)
         bool ok = Content switch
         {
             InputContent.Digits => char.IsAsciiDigit(c),
-            InputContent.Amount => char.IsAsciiDigit(c) || c == '.' || c == ' ' || char.IsAsciiLetterLower(c),
+            InputContent.Amount => char.IsAsciiDigit(c) || c == '.' || c == ' ' || char.IsAsciiLetter(c),
             _ => true,
         };
         if (!ok)

@@ -36,6 +36,16 @@ public static class ShopBuilder
 
         var open = Widgets.Button(canvas.FindDeep("BottomBar") ?? canvas, "BtnShop", new Vector2(-140, 0), new Vector2(60, 60), "", shop.Show);
         open.Owner.Image!.Sprite = "shop";
+        // The time feature ("سفر در زمان") jumps ahead in time: it opens the shop on its coin packs, which pay
+        // hours of income at once.
+        if (c.playerLevel != null)
+        {
+            c.playerLevel.featureClick[PlayerLevel.TimeBoost] = () =>
+            {
+                shop.Show();
+                shop.BtnSelect(false);
+            };
+        }
 
         c.levelUpCar = BuildUpgradeOffer(parts, canvas);
     }

@@ -203,9 +203,14 @@ public class PlayerLevelTests
         pl = host.Controller.playerLevel;
         Assert.Equal([false, true, false, true, true], Enumerable.Range(0, 5).Select(n => pl.FeatureParticle(n).ActiveInHierarchy));
 
-        // The boosters open the lot's boost ladders.
+        // The boosters open the lot's boost ladders; the time feature opens the shop on its coin packs.
         host.Tap(pl.btnBoosters);
         Assert.True(host.Ui("PanelTycoon").ActiveSelf);
+        host.Ui("PanelTycoon").Hide();
+        host.Tap(pl.btnTimeBoost);
+        Assert.True(host.Ui("PanelShopCar").ActiveSelf);
+        Assert.True(host.Controller.shopPanel.objOther.ActiveSelf);
+        Assert.False(host.Controller.shopPanel.objTaxi.ActiveSelf);
 
         // Numbers outside 0..4 do nothing.
         pl.disableBtnParticle(5);

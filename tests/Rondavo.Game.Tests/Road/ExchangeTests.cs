@@ -77,6 +77,17 @@ public class ExchangeTests
     }
 
     [Fact]
+    public void AnAmountWithAnUpperCaseSuffixCanBeTypedAsTheMaximumShowsIt()
+    {
+        using var host = WithCoins(30_000_000);
+        TypeAmount(host, "1.5 K");
+        Assert.Equal("1.5 K", Input(host));
+        Assert.Equal("15 M", Cost(host));
+        host.Tap(Part(host, "BtnExchange"));
+        Assert.Equal(1500.0, Tokens(host), 9);
+    }
+
+    [Fact]
     public void TypingMoreThanAffordableBuysTheCap()
     {
         using var host = WithCoins(35000);
