@@ -6,6 +6,7 @@ using Raylib_cs;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Desktop.Audio;
+using Rondavo.Desktop.Diagnostics;
 using Rondavo.Desktop.Input;
 using Rondavo.Desktop.Platform;
 using Rondavo.Desktop.Rendering;
@@ -64,6 +65,7 @@ public sealed class DesktopApp
         var log = new AppLog();
         using var fileLog = new FileLogWriter(data, log);
         log.Info($"Rondavo {typeof(DesktopApp).Assembly.GetName().Version} starting; data in {data}");
+        var stages = new StartupStages(log);
 
         // Pictures and sounds take a moment; they are made while the window opens.
         var content = GameContent.Default;
@@ -72,7 +74,7 @@ public sealed class DesktopApp
         var painting = Task.Run(() =>
         {
             var pictures = TextureBank.PaintAll(naturalSizes);
-            log.Info($"pictures painted after {_clock.ElapsedMilliseconds} ms");
+            stages.Mark("pictures painted");
             return pictures;
         });
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
@@ -80,13 +82,18 @@ public sealed class DesktopApp
         var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
 
         // The game's own server (without --server) starts while the window opens; it takes about a second.
-        var serverStart = Task.Run(() => (Url: ResolveServerBaseUrl(_options, data, log, out var started), Server: started));
+        var serverStart = Task.Run(() =>
+        {
+            string url = ResolveServerBaseUrl(_options, data, log, out var started);
+            stages.Mark("game server ready");
+            return (Url: url, Server: started);
+        });
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
         OpenWindow();
-        log.Info($"window open after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
+        stages.Mark("window open");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
         var toasts = new Toasts();
@@ -96,12 +103,12 @@ public sealed class DesktopApp
         var shaper = new PersianShaper();
         var text = new TextDrawer(rasterising.Result, shaper);
         var textures = new TextureBank();
-        log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
+        stages.Mark("fonts loaded");
         var painted = painting.Result;
         textures.Upload(painted);
         // The painted pixels live on the graphics card now.
         painted.Clear();
-        log.Info($"{textures.Count} pictures ready after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
+        stages.Mark("pictures uploaded");
         var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
 
         var (serverUrl, embedded) = serverStart.Result;
@@ -145,7 +152,7 @@ public sealed class DesktopApp
         bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo;
         var scene = session.Start(services, content, withSplash);
         var game = session.Game;
-        log.Info($"{scene.Name} scene built after {_clock.ElapsedMilliseconds} ms");
+        stages.Mark($"{scene.Name} scene built");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
         // The shared screenshot draws the frame again the way the loop below does.
@@ -156,7 +163,8 @@ public sealed class DesktopApp
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
         var input = new PointerInput(clipboard);
-        var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
+        var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log, () => Counts(session.Scene, log)) : null;
+        bool gameDrawn = false;
 
         var pause = new AppPause();
         bool demoDone = false;
@@ -230,9 +238,16 @@ public sealed class DesktopApp
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Bars);
-            renderer.Draw(scene, box);
-            overlay.Draw(box, now);
+            if (bench is { DrawsFloor: true })
+            {
+                bench.DrawFloor(box, Bars);
+            }
+            else
+            {
+                Raylib.ClearBackground(Bars);
+                renderer.Draw(scene, box);
+                overlay.Draw(box, now);
+            }
             bench?.Phase(1, drawStart);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -240,9 +255,21 @@ public sealed class DesktopApp
             frame++;
             if (frame == 1)
             {
-                double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                log.Info($"first frame after {startup:0} ms");
-                bench?.FirstFrame(startup);
+                double firstFrame = stages.Mark("first frame");
+                bench?.FirstFrame(firstFrame);
+            }
+            if (!gameDrawn && game != null && ReferenceEquals(scene, game.Scene))
+            {
+                gameDrawn = true;
+                if (withSplash)
+                {
+                    stages.Mark("first frame of the game scene");
+                }
+                if (_options.StartBench)
+                {
+                    // The start is measured; the player would play on from here.
+                    break;
+                }
             }
 
             if (!paused)
@@ -285,17 +312,23 @@ public sealed class DesktopApp
             }
         }
 
+        // The benchmark's last memory sample is of the running game.
+        bench?.Report(Console.Out, stages);
         // Quit: the game saves the lot, then both stores are written at once.
         scene.NotifyQuit();
         prefs.Save();
         plain.Save();
         scene.Unload();
-        bench?.Report(Console.Out);
+        if (_options.StartBench)
+        {
+            stages.Report(Console.Out);
+        }
         log.Info("closed");
         // Everything that lives on the graphics or sound device goes before the window does.
         audio.Dispose();
         textures.Dispose();
         text.Dispose();
+        bench?.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
@@ -322,6 +355,25 @@ public sealed class DesktopApp
         catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
 
     private static long WorkingSetMiB() => Environment.WorkingSet / (1024 * 1024);
+
+    /// <summary>What the memory benchmark counts beside the memory, to see what grows.</summary>
+    private static IReadOnlyList<(string Name, long Count)> Counts(Scene scene, AppLog log) =>
+    [
+        ("scene objects", CountObjects(scene.World) + CountObjects(scene.Canvas)),
+        ("sequences", scene.Sequencer.Count),
+        ("tweens", scene.Tweens.Count),
+        ("log entries", log.Recent.Count),
+    ];
+
+    private static long CountObjects(SceneObject o)
+    {
+        long n = 1;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            n += CountObjects(o.Children[i]);
+        }
+        return n;
+    }
 
     private static bool IsLoopback(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
@@ -360,98 +412,5 @@ public sealed class DesktopApp
         File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed));
         log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");
         return ok;
-    }
-
-    /// <summary>Frame times of the benchmark mode and the memory as it runs.</summary>
-    private sealed class FrameBench(double seconds, ILog log)
-    {
-        private const double MeasureSeconds = 20;
-        private readonly List<double> _frames = new(20000);
-        private readonly List<double>[] _phases = [new(20000), new(20000), new(20000)];
-        private bool _measuring;
-        private long _allocatedAtStart = -1;
-        private long _allocated;
-        private int _gcAtStart;
-        private int _collections;
-        private readonly List<(double At, long Managed, long WorkingSet)> _memory = [];
-        private double _firstFrame;
-        private double _started = -1;
-        private double _nextMemory;
-
-        public void FirstFrame(double ms) => _firstFrame = ms;
-
-        /// <summary>Time of one part of the frame: 0 the game's step, 1 drawing, 2 handing the frame over (the
-        /// software renderer does its work there).</summary>
-        public void Phase(int phase, long startTimestamp)
-        {
-            if (_measuring)
-            {
-                _phases[phase].Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds);
-            }
-        }
-
-        /// <summary>Records a frame; false once the run is over.</summary>
-        public bool Frame(double ms, double now)
-        {
-            if (_started < 0)
-            {
-                _started = now;
-                _nextMemory = now;
-            }
-            double t = now - _started;
-            _measuring = t > 2 && t <= 2 + MeasureSeconds;
-            if (_measuring)
-            {
-                // The first seconds (the cars leaving, first uses) are left out.
-                if (_allocatedAtStart < 0)
-                {
-                    _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                    _gcAtStart = GC.CollectionCount(0);
-                }
-                _frames.Add(ms);
-                _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
-                _collections = GC.CollectionCount(0) - _gcAtStart;
-            }
-            if (t > 2 + MeasureSeconds && Raylib.GetFPS() != 60)
-            {
-                // After the measured stretch the game runs at its normal 60 frames a second.
-                Raylib.SetTargetFPS(60);
-            }
-            if (now >= _nextMemory)
-            {
-                _nextMemory = now + 60;
-                _memory.Add((t, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64));
-            }
-            return t < seconds;
-        }
-
-        public void Report(TextWriter output)
-        {
-            _memory.Add((_started < 0 ? 0 : seconds, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64));
-            var sorted = _frames.OrderBy(f => f).ToArray();
-            string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            output.WriteLine($"first frame: {Fmt(_firstFrame)} ms after the process started");
-            if (sorted.Length > 0)
-            {
-                double median = sorted[sorted.Length / 2];
-                double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-                output.WriteLine($"frames: {sorted.Length}, median {Fmt(median)} ms, p99 {Fmt(p99)} ms, max {Fmt(sorted[^1])} ms");
-                string[] names = ["game step", "drawing", "frame hand-over"];
-                for (int i = 0; i < 3; i++)
-                {
-                    var p = _phases[i].OrderBy(v => v).ToArray();
-                    if (p.Length > 0)
-                    {
-                        output.WriteLine($"  {names[i]}: median {Fmt(p[p.Length / 2])} ms, p99 {Fmt(p[Math.Min(p.Length - 1, (int)Math.Ceiling(p.Length * 0.99) - 1)])} ms");
-                    }
-                }
-                output.WriteLine($"allocated per frame: {_allocated / (double)sorted.Length:0} bytes; collections during the run: {_collections}");
-                log.Info($"bench: median {Fmt(median)} ms, p99 {Fmt(p99)} ms");
-            }
-            foreach (var (at, managed, working) in _memory)
-            {
-                output.WriteLine($"memory at {at,6:0} s: managed {managed / 1048576.0:0.0} MiB, working set {working / 1048576.0:0.0} MiB");
-            }
-        }
     }
 }

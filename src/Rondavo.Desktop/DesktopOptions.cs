@@ -18,6 +18,8 @@ public sealed class DesktopOptions
           --show NAME           show the panel (canvas object) of that name, to look at it
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
+          --bench-start         start as a player does, print the start-up stages once the game
+                                scene has drawn its first frame, then quit
           --help                show this text
         """;
 
@@ -35,6 +37,9 @@ public sealed class DesktopOptions
     public List<string> Show { get; } = [];
 
     public double? BenchSeconds { get; private set; }
+
+    /// <summary>Quit once the game scene has drawn its first frame and print the start-up stages.</summary>
+    public bool StartBench { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -96,6 +101,9 @@ public sealed class DesktopOptions
                         o.BenchSeconds = seconds;
                         i++;
                     }
+                    break;
+                case "--bench-start":
+                    o.StartBench = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
