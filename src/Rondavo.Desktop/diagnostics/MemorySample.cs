@@ -9,10 +9,11 @@ namespace Rondavo.Desktop.Diagnostics;
 /// </summary>
 public readonly record struct MemorySample(
     double AtSeconds, long WorkingSet, long RssAnon, long RssFile, long ManagedLive, long ManagedCommitted,
-    int Gen2Collections, IReadOnlyList<(string Name, long Count)> Counts)
+    int Gen0Collections, int Gen2Collections, long AllocatedTotal, long AllocatedHere, IReadOnlyList<(string Name, long Count)> Counts)
 {
     private const double MiB = 1024 * 1024;
 
+    /// <summary>Takes a sample; on the game's thread, so that what this thread allocated is told apart from the rest.</summary>
     public static MemorySample Take(double atSeconds, IReadOnlyList<(string Name, long Count)> counts)
     {
         long anon = -1, file = -1;
@@ -38,19 +39,20 @@ public readonly record struct MemorySample(
         {
         }
         return new MemorySample(atSeconds, Environment.WorkingSet, anon, file, GC.GetTotalMemory(false),
-            GC.GetGCMemoryInfo().TotalCommittedBytes, GC.CollectionCount(2), counts);
+            GC.GetGCMemoryInfo().TotalCommittedBytes, GC.CollectionCount(0), GC.CollectionCount(2), GC.GetTotalAllocatedBytes(false),
+            GC.GetAllocatedBytesForCurrentThread(), counts);
     }
 
     /// <summary>Anonymous memory that the managed heap does not account for.</summary>
     public long NativeAnon => RssAnon < 0 ? -1 : RssAnon - ManagedCommitted;
 
     /// <summary>"memory at T s: working set W MiB, anon A MiB (native N MiB), file F MiB, managed L MiB live of C
-    /// MiB committed, gen2 G; objects 1200, sequences 40, ..." on one line.</summary>
+    /// MiB committed, collections gen0 G0 gen2 G2, allocated T MiB (this thread H MiB); objects 1200, ..." on one line.</summary>
     public override string ToString()
     {
         var s = CultureInfo.InvariantCulture;
         string counts = string.Join(", ", Counts.Select(c => $"{c.Name} {c.Count}"));
-        return string.Create(s, $"memory at {AtSeconds,6:0} s: working set {WorkingSet / MiB:0.0} MiB, anon {RssAnon / MiB:0.0} MiB (native {NativeAnon / MiB:0.0} MiB), file {RssFile / MiB:0.0} MiB, managed {ManagedLive / MiB:0.0} MiB live of {ManagedCommitted / MiB:0.0} MiB committed, gen2 {Gen2Collections}")
+        return string.Create(s, $"memory at {AtSeconds,6:0} s: working set {WorkingSet / MiB:0.0} MiB, anon {RssAnon / MiB:0.0} MiB (native {NativeAnon / MiB:0.0} MiB), file {RssFile / MiB:0.0} MiB, managed {ManagedLive / MiB:0.0} MiB live of {ManagedCommitted / MiB:0.0} MiB committed, collections gen0 {Gen0Collections} gen2 {Gen2Collections}, allocated {AllocatedTotal / MiB:0.0} MiB (this thread {AllocatedHere / MiB:0.0} MiB)")
             + (counts.Length > 0 ? "; " + counts : "");
     }
 
