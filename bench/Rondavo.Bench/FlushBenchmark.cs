@@ -46,9 +46,10 @@ public sealed class FlushBenchmark : IBenchmark
                 $"({runs} flushes); {allocated / runs} bytes allocated a flush, {gen0} collections");
 
             var values = capture.Values!;
-            var encode = Measure.Repeat(20, runs, () => FilePrefPersistence.Encode(values));
+            using var encoder = new PrefFileEncoder();
+            var encode = Measure.Repeat(20, runs, () => encoder.Encode(values));
             output.WriteLine($"  encoding alone: median {encode.MedianMs:0.000} ms, p99 {encode.P99Ms:0.000} ms");
-            var disk = DiskAlone(Path.Combine(folder, "disk"), FilePrefPersistence.Encode(values), runs);
+            var disk = DiskAlone(Path.Combine(folder, "disk"), encoder.Encode(values).ToArray(), runs);
             output.WriteLine($"  the disk alone (the same bytes written, flushed to disk, renamed, backup kept): median {disk.MedianMs:0.000} ms, p99 {disk.P99Ms:0.000} ms");
             output.WriteLine($"load average {Figures.LoadAverage()}");
         }
