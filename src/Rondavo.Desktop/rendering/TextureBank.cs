@@ -50,6 +50,37 @@ internal sealed unsafe class TextureBank : IDisposable
         return prepared;
     }
 
+    public bool Has(string key) => _entries.ContainsKey(key);
+
+    /// <summary>Uploads pictures the painter has finished until <paramref name="budget"/> has been spent (each frame
+    /// of the splash takes some); true once the painter has nothing more to give.</summary>
+    public bool UploadFrom(PicturePainter painter, TimeSpan budget)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget && painter.TryTake(out string key, out var picture, TimeSpan.Zero))
+        {
+            Add(key, picture);
+        }
+        return painter.Exhausted;
+    }
+
+    /// <summary>Uploads what the painter makes until <paramref name="needed"/> are all here, or every picture when
+    /// none are named; rethrows a painting failure.</summary>
+    public void UploadUntil(PicturePainter painter, IReadOnlyCollection<string>? needed = null)
+    {
+        while ((needed == null || needed.Any(k => !Has(k))) && !painter.Exhausted)
+        {
+            if (painter.TryTake(out string key, out var picture, TimeSpan.FromMilliseconds(50)))
+            {
+                Add(key, picture);
+            }
+        }
+        if (painter.Finished.IsFaulted)
+        {
+            painter.Finished.GetAwaiter().GetResult();
+        }
+    }
+
     public void Upload(IEnumerable<KeyValuePair<string, Prepared>> pictures)
     {
         foreach (var (key, prepared) in pictures)
