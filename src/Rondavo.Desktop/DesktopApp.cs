@@ -77,7 +77,8 @@ public sealed class DesktopApp
         });
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
+        // The fonts are read while the window opens; glyphs are rasterised when first drawn.
+        var fontLoading = Task.Run(() => TextDrawer.Load(fonts));
 
         // The game's own server (without --server) starts while the window opens; it takes about a second.
         var serverStart = Task.Run(() => (Url: ResolveServerBaseUrl(_options, data, log, out var started), Server: started));
@@ -93,8 +94,7 @@ public sealed class DesktopApp
         var ads = new DesktopAdNetwork(log);
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
-        var shaper = new PersianShaper();
-        var text = new TextDrawer(rasterising.Result, shaper);
+        var text = fontLoading.Result;
         var textures = new TextureBank();
         log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var painted = painting.Result;
@@ -125,7 +125,6 @@ public sealed class DesktopApp
             Http = http,
             Ads = ads,
             Analytics = new FileAnalytics(data, log),
-            Shaper = shaper,
             Audio = audio,
             Notifications = notifications,
             Clipboard = clipboard,
