@@ -223,6 +223,13 @@ public sealed class DesktopApp
                         shown.Show();
                         shown.SetAsLastSibling();
                     }
+                    foreach (string name in _options.Tap)
+                    {
+                        if (scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
+                        {
+                            log.Warning($"--tap: no button named '{name}' that can be pressed");
+                        }
+                    }
                 }
             }
             audio.Update(delta);

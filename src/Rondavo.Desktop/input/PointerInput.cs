@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rondavo.Core;
 using Rondavo.Desktop.Rendering;
+using Rondavo.Desktop.Text;
 using Rondavo.Platform;
 
 namespace Rondavo.Desktop.Input;
@@ -9,7 +10,8 @@ namespace Rondavo.Desktop.Input;
 /// <summary>
 /// The mouse is the finger: a left press, drag and release inside the canvas go to the scene's pointer
 /// (buttons first, then the world), the wheel scrolls the scroll view under the mouse, typed characters and
-/// Backspace go to the focused input (Ctrl+V pastes), Enter leaves it, and Escape closes the topmost panel.
+/// the editing keys go to the focused input (<see cref="Edit"/>), Enter leaves it, and Escape closes the
+/// topmost panel.
 /// </summary>
 internal sealed class PointerInput
 {
@@ -57,39 +59,25 @@ internal sealed class PointerInput
 
     private void Keyboard(Scene scene, Controller? controller)
     {
-        int c = Raylib.GetCharPressed();
-        bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        bool paste = (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.V);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (c != 0 || backspace || paste || enter)
+        var input = scene.FocusedInput();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            var input = scene.FocusedInput();
-            while (c != 0)
+            if (input == null)
             {
-                if (input != null && c <= char.MaxValue)
-                {
-                    input.Type((char)c);
-                }
-                c = Raylib.GetCharPressed();
+                continue;
             }
-            if (input != null)
+            if (c <= char.MaxValue)
             {
-                if (backspace)
-                {
-                    input.Backspace();
-                }
-                if (paste)
-                {
-                    foreach (char ch in _clipboard.GetText())
-                    {
-                        input.Type(ch);
-                    }
-                }
-                if (enter)
-                {
-                    input.Blur();
-                }
+                input.Type((char)c);
             }
+            else
+            {
+                input.Paste(char.ConvertFromUtf32(c));
+            }
+        }
+        if (input != null)
+        {
+            Edit(input);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
@@ -97,4 +85,61 @@ internal sealed class PointerInput
             PanelCloser.CloseTopmost(scene, controller);
         }
     }
+
+    /// <summary>The editing keys of a text field: Backspace and Delete, the arrows (which step in the
+    /// direction the text reads, so Left goes on through a Persian word), Home and End, Shift to select,
+    /// and Ctrl with A, C, X and V.</summary>
+    private void Edit(TextInput input)
+    {
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Pressed(KeyboardKey.Backspace))
+        {
+            input.Backspace();
+        }
+        if (Pressed(KeyboardKey.Delete))
+        {
+            input.Delete();
+        }
+        int forward = BidiLine.ParagraphLevel(input.Text, ParagraphRule.RightToLeftLetters) == 1 ? -1 : 1;
+        if (Pressed(KeyboardKey.Left))
+        {
+            input.MoveCaret(-forward, shift);
+        }
+        if (Pressed(KeyboardKey.Right))
+        {
+            input.MoveCaret(forward, shift);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        {
+            input.SetCaret(0, shift);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.End))
+        {
+            input.SetCaret(input.Text.Length, shift);
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            input.SelectAll();
+        }
+        // A password is never copied out of its field.
+        if (ctrl && input.HasSelection && !input.Masked && (Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.X)))
+        {
+            _clipboard.SetText(input.SelectedText);
+            if (Raylib.IsKeyPressed(KeyboardKey.X))
+            {
+                input.Backspace();
+            }
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            input.Paste(_clipboard.GetText());
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            input.Blur();
+        }
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 }

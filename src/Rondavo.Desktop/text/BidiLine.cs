@@ -124,6 +124,38 @@ internal static class BidiLine
         return levels;
     }
 
+    /// <summary>
+    /// Gives each direction mark (LRM, RLM, ALM) between two characters of one level that level. A mark has
+    /// no glyph, so the line looks the same, but its neighbours stay in one run and are shaped together: a
+    /// mark pasted inside a name changes nothing of its letters.
+    /// </summary>
+    public static void JoinMarks(ReadOnlySpan<char> text, byte[] levels)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!IsDirectionMark(text[i]))
+            {
+                continue;
+            }
+            int before = i - 1, after = i + 1;
+            while (before >= 0 && IsDirectionMark(text[before]))
+            {
+                before--;
+            }
+            while (after < text.Length && IsDirectionMark(text[after]))
+            {
+                after++;
+            }
+            if (before >= 0 && after < text.Length && levels[before] == levels[after])
+            {
+                levels[i] = levels[before];
+            }
+        }
+    }
+
+    private static bool IsDirectionMark(char c) =>
+        c is BidiCharacters.LeftToRightMark or BidiCharacters.RightToLeftMark or BidiCharacters.ArabicLetterMark;
+
     /// <summary>The line's runs of one level, in visual order from left to right (L2).</summary>
     public static List<BidiRun> VisualRuns(byte[] levels)
     {

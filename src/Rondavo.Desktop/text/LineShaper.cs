@@ -18,7 +18,9 @@ internal static class LineShaper
             face.AsStored(line, glyphs, ref pen);
             return new ShapedLine { Text = line, Face = face, Glyphs = [.. glyphs], Advance = pen, RightToLeft = false };
         }
-        foreach (var run in BidiLine.VisualRuns(BidiLine.Levels(line, paragraphLevel)))
+        var levels = BidiLine.Levels(line, paragraphLevel);
+        BidiLine.JoinMarks(line, levels);
+        foreach (var run in BidiLine.VisualRuns(levels))
         {
             face.Shape(line, run.Start, run.Length, run.RightToLeft, glyphs, ref pen);
         }

@@ -59,7 +59,7 @@ internal sealed class ShapedLine
     /// (a selection over mixed directions falls into several).</summary>
     public List<(float Left, float Right)> Spans(int from, int to)
     {
-        var spans = new List<(float Left, float Right)>();
+        var pieces = new List<(float Left, float Right)>();
         from = Math.Clamp(from, 0, Text.Length);
         to = Math.Clamp(to, from, Text.Length);
         for (int at = from; at < to;)
@@ -71,18 +71,23 @@ internal sealed class ShapedLine
             float right = backwards ? x1 - a * (x1 - x0) : x0 + b * (x1 - x0);
             if (right > left)
             {
-                // Neighbouring pieces merge into one.
-                if (spans.Count > 0 && MathF.Abs(spans[^1].Right - left) < 1 || spans.Count > 0 && MathF.Abs(spans[^1].Left - right) < 1)
-                {
-                    var last = spans[^1];
-                    spans[^1] = (MathF.Min(last.Left, left), MathF.Max(last.Right, right));
-                }
-                else
-                {
-                    spans.Add((left, right));
-                }
+                pieces.Add((left, right));
             }
-            at = stop;
+            at = Math.Max(stop, at + 1);
+        }
+        // Pieces that touch on the screen are one span.
+        pieces.Sort();
+        var spans = new List<(float Left, float Right)>();
+        foreach (var piece in pieces)
+        {
+            if (spans.Count > 0 && piece.Left <= spans[^1].Right + 1)
+            {
+                spans[^1] = (spans[^1].Left, MathF.Max(spans[^1].Right, piece.Right));
+            }
+            else
+            {
+                spans.Add(piece);
+            }
         }
         return spans;
     }
