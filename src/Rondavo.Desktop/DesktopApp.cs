@@ -296,7 +296,7 @@ public sealed class DesktopApp
         prefs.Save();
         plain.Save();
         scene.Unload();
-        bench?.Report(Console.Out);
+        bench?.Report(Console.Out, text.Atlas);
         log.Info("closed");
         // Everything that lives on the graphics or sound device goes before the window does.
         audio.Dispose();
@@ -431,8 +431,9 @@ public sealed class DesktopApp
             return t < seconds;
         }
 
-        public void Report(TextWriter output)
+        public void Report(TextWriter output, GlyphAtlas atlas)
         {
+            output.WriteLine($"glyph atlas: {atlas.GlyphCount} glyphs on {atlas.PageCount} of {GlyphAtlas.MaxPages} pages ({atlas.PageCount * GlyphAtlas.PageSize * GlyphAtlas.PageSize * 4 / 1048576} MiB), {atlas.Rasterised} rasterised, started over {atlas.Resets} times");
             _memory.Add((_started < 0 ? 0 : seconds, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64));
             var sorted = _frames.OrderBy(f => f).ToArray();
             string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

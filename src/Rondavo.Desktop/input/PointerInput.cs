@@ -57,10 +57,18 @@ internal sealed class PointerInput
         Keyboard(scene, controller);
     }
 
+    private static readonly KeyboardKey[] EditingKeys =
+    [
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
+        KeyboardKey.A, KeyboardKey.C, KeyboardKey.X, KeyboardKey.V, KeyboardKey.Enter, KeyboardKey.KpEnter,
+    ];
+
     private void Keyboard(Scene scene, Controller? controller)
     {
-        var input = scene.FocusedInput();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        int first = Raylib.GetCharPressed();
+        // The focused field is looked for only when a key went down, so a frame without typing costs nothing.
+        var input = first != 0 || Array.Exists(EditingKeys, Pressed) ? scene.FocusedInput() : null;
+        for (int c = first; c != 0; c = Raylib.GetCharPressed())
         {
             if (input == null)
             {

@@ -37,6 +37,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public int GlyphCount => _slots.Count;
 
+    /// <summary>How many glyph pictures were made (a glyph drawn again after the atlas started over counts again).</summary>
+    public int Rasterised { get; private set; }
+
     /// <summary>How often the atlas started over.</summary>
     public int Resets { get; private set; }
 
@@ -53,6 +56,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             return slot;
         }
         var bitmap = GlyphRasteriser.Rasterise(face, glyph, size, phase / (float)Phases);
+        Rasterised++;
         slot = bitmap.IsEmpty ? new Slot(-1, default, 0, 0) : Place(bitmap);
         _slots[key] = slot;
         return slot;
