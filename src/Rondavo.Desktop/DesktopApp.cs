@@ -154,7 +154,7 @@ public sealed class DesktopApp
             renderer.Draw(scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard);
+        var input = new PointerInput(clipboard, renderer.CaretIndexAt);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
         var pause = new AppPause();

@@ -18,10 +18,18 @@ internal sealed class PointerInput
     private const float WheelPixels = 60f;
 
     private readonly IClipboard _clipboard;
+    private readonly Func<TextInput, float, int?> _caretAt;
     private bool _down;
     private Vector2 _last;
+    private TextInput? _selecting;
 
-    public PointerInput(IClipboard clipboard) => _clipboard = clipboard;
+    /// <param name="clipboard">What Ctrl+C, Ctrl+X and Ctrl+V use.</param>
+    /// <param name="caretAt">The caret index under a screen x in a field, as the window drew it.</param>
+    public PointerInput(IClipboard clipboard, Func<TextInput, float, int?> caretAt)
+    {
+        _clipboard = clipboard;
+        _caretAt = caretAt;
+    }
 
     public void Poll(Scene scene, Controller? controller, Letterbox box)
     {
@@ -38,16 +46,21 @@ internal sealed class PointerInput
             scene.PointerDown(point);
             _down = true;
             _last = point;
+            // A press in a field puts the caret under the mouse (with Shift it selects up to there); dragging selects.
+            _selecting = target.Canvas?.Input is { Focused: true } field ? field : null;
+            PlaceCaret(mouse.X, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left) && point != _last)
         {
             scene.PointerMove(point);
             _last = point;
+            PlaceCaret(mouse.X, extend: true);
         }
         if (_down && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             scene.PointerUp(point);
             _down = false;
+            _selecting = null;
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && box.Contains(mouse))
@@ -55,6 +68,14 @@ internal sealed class PointerInput
             scene.Wheel(point, -wheel * WheelPixels);
         }
         Keyboard(scene, controller);
+    }
+
+    private void PlaceCaret(float screenX, bool extend)
+    {
+        if (_selecting is { } field && _caretAt(field, screenX) is { } index)
+        {
+            field.SetCaret(index, extend);
+        }
     }
 
     private static readonly KeyboardKey[] EditingKeys =

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer
     private readonly List<WorldItem> _world = new(512);
     private readonly Comparison<WorldItem> _compare = new WorldItemOrder().Compare;
     private readonly Stack<Rectangle> _clips = new();
+    private readonly Dictionary<TextInput, FieldText> _fields = [];
     private Scene _scene = null!;
     private Letterbox _box;
     private int _sequence;
@@ -53,10 +54,44 @@ internal sealed class SceneRenderer
             a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     }
 
+    /// <summary>Where a text field's text was drawn in the last frame: its layout, the left end of its line
+    /// on the screen and its scale (null layout: nothing but the placeholder).</summary>
+    private readonly record struct FieldText(TextLayout? Layout, float Left, float Scale);
+
+    /// <summary>The caret index nearest to a screen x in a text field as last drawn (a click places the caret
+    /// there), or null when the field was not drawn.</summary>
+    public int? CaretIndexAt(TextInput input, float screenX)
+    {
+        if (!_fields.TryGetValue(input, out var field))
+        {
+            return null;
+        }
+        if (field.Layout == null)
+        {
+            return 0;
+        }
+        string text = input.Text;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int at = 0; ; at = Graphemes.Next(text, at))
+        {
+            float distance = MathF.Abs(field.Left + field.Layout.CaretX(at) * field.Scale - screenX);
+            if (distance < bestDistance)
+            {
+                (best, bestDistance) = (at, distance);
+            }
+            if (at >= text.Length)
+            {
+                return best;
+            }
+        }
+    }
+
     public void Draw(Scene scene, Letterbox box)
     {
         _scene = scene;
         _box = box;
+        _fields.Clear();
         Record?.Clear();
         var canvasRect = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
         DrawBackground(canvasRect);
@@ -339,6 +374,10 @@ internal sealed class SceneRenderer
             : label != null ? Multiply(label.Color, PColor.White, 1f) : darkField ? RColor.White : new RColor(30, 34, 51, 255);
         var inner = new Vector2(size.X - 24 * _box.Scale, size.Y);
         var ink = darkField ? RColor.White : new RColor(30, 34, 51, 255);
+        if (shown.Length == 0 || placeholder)
+        {
+            _fields[input] = new FieldText(null, centre.X, scale);
+        }
         if (shown.Length == 0)
         {
             if (input.Focused && CaretOn())
@@ -352,6 +391,10 @@ internal sealed class SceneRenderer
         float textScale = layout.Width * scale > inner.X ? MathF.Max(0.55f * scale, inner.X / layout.Width) : scale;
         var origin = TextDrawer.LineOrigin(layout, 0, centre, inner, textScale, TextAlign.Center);
         float height = fontSize * textScale;
+        if (!placeholder)
+        {
+            _fields[input] = new FieldText(layout, origin.X, textScale);
+        }
         if (input.Focused && !placeholder && input.HasSelection)
         {
             foreach (var (left, right) in layout.Spans(input.SelectionStart, input.SelectionEnd))
