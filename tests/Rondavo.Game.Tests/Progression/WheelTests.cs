@@ -115,7 +115,7 @@ public class WheelTests
 
     [Theory]
     [InlineData(0, "20 الماس اضافه شد", GiftPanel.Gems)]
-    [InlineData(1, "به مدت 1 دقیقه در آمد شما 5 برابر شد", GiftPanel.FivefoldEarnings)]
+    [InlineData(1, "به مدت 1 دقیقه درآمد شما 5 برابر شد", GiftPanel.FivefoldEarnings)]
     [InlineData(2, "به مدت 150 ثانیه سرعت شما 2 برابر شد", GiftPanel.DoubleSpeed)]
     [InlineData(3, "4 جعبه طلایی به پارکینگ شما اضافه شد", GiftPanel.GoldenBoxes)]
     [InlineData(4, "به اندازه 4 ساعت درآمد فعلی  به شما پرداخت شد", GiftPanel.Coins)]
