@@ -143,6 +143,10 @@ public class TutorialResumeTests
         host.Step();
         Assert.True(g.btnBuyCar.ActiveSelf);
         Assert.Equal(Rondavo.Content.GuideTexts.BuyMore, g.buyGuide.FindDeep("Caption")!.Text!.Value);
+        // The step's own pointer has nothing to point at: only the buy pointer's line is read.
+        var lines = new[] { g.buyGuide, g.mergeGuide, g.startDriveGuide, g.returnPanelGuide, g.openBoxGuide, g.mergeGuide2 }
+            .Select(p => p.FindDeep("Caption")!);
+        Assert.Equal([g.buyGuide.FindDeep("Caption")], lines.Where(l => l.ActiveInHierarchy));
 
         // Buying makes the step possible again; the purchase itself does not move the tutorial.
         host.Tap(g.btnBuyCar);
