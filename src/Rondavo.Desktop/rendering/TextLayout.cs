@@ -20,9 +20,6 @@ internal sealed class TextLayout
 
     public float Height => Lines.Length * LineHeight;
 
-    /// <summary>Whether the text reads right to left (its first line's paragraph does).</summary>
-    public bool RightToLeft => Lines.Length > 0 && Lines[0].Shaped.RightToLeft;
-
     /// <summary>Canvas pixels per font unit at the layout's size.</summary>
     public float PixelsPerUnit => FontSize / Face.UnitsPerSize;
 
