@@ -79,7 +79,8 @@ public sealed class DesktopApp
         });
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
+        // The fonts are read while the window opens; glyphs are rasterised when first drawn.
+        var fontLoading = Task.Run(() => TextDrawer.Load(fonts));
 
         // The game's own server (without --server) starts while the window opens; it takes about a second.
         var serverStart = Task.Run(() =>
@@ -100,8 +101,7 @@ public sealed class DesktopApp
         var ads = new DesktopAdNetwork(log);
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
-        var shaper = new PersianShaper();
-        var text = new TextDrawer(rasterising.Result, shaper);
+        var text = fontLoading.Result;
         var textures = new TextureBank();
         stages.Mark("fonts loaded");
         var painted = painting.Result;
@@ -132,7 +132,6 @@ public sealed class DesktopApp
             Http = http,
             Ads = ads,
             Analytics = new FileAnalytics(data, log),
-            Shaper = shaper,
             Audio = audio,
             Notifications = notifications,
             Clipboard = clipboard,
@@ -162,7 +161,7 @@ public sealed class DesktopApp
             renderer.Draw(scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard);
+        var input = new PointerInput(clipboard, renderer.CaretIndexAt);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log, () => Counts(session.Scene, log)) : null;
         bool gameDrawn = false;
 
@@ -231,6 +230,13 @@ public sealed class DesktopApp
                         }
                         shown.Show();
                         shown.SetAsLastSibling();
+                    }
+                    foreach (string name in _options.Tap)
+                    {
+                        if (scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
+                        {
+                            log.Warning($"--tap: no button named '{name}' that can be pressed");
+                        }
                     }
                 }
             }
@@ -313,7 +319,7 @@ public sealed class DesktopApp
         }
 
         // The benchmark's last memory sample is of the running game.
-        bench?.Report(Console.Out, stages);
+        bench?.Report(Console.Out, stages, text.Atlas);
         // Quit: the game saves the lot, then both stores are written at once.
         scene.NotifyQuit();
         prefs.Save();

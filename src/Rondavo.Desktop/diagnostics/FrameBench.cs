@@ -14,7 +14,7 @@ namespace Rondavo.Desktop.Diagnostics;
 /// window and 3 s that draw one full-screen picture and nothing else. The rest of the run goes at 60 frames a
 /// second, with the memory sampled every minute.
 /// </summary>
-public sealed class FrameBench : IDisposable
+internal sealed class FrameBench : IDisposable
 {
     public const double SettleSeconds = 2;
     public const double MeasureSeconds = 20;
@@ -141,8 +141,9 @@ public sealed class FrameBench : IDisposable
         return Stretch.None;
     }
 
-    public void Report(TextWriter output, StartupStages stages)
+    public void Report(TextWriter output, StartupStages stages, GlyphAtlas atlas)
     {
+        output.WriteLine($"glyph atlas: {atlas.GlyphCount} glyphs on {atlas.PageCount} of {GlyphAtlas.MaxPages} pages ({atlas.PageCount * GlyphAtlas.PageSize * GlyphAtlas.PageSize * 4 / 1048576} MiB), {atlas.Rasterised} rasterised, started over {atlas.Resets} times");
         _memory.Add(MemorySample.Take(_started < 0 ? 0 : _seconds, _counts()));
         string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
         output.WriteLine($"first frame: {Fmt(_firstFrame)} ms after the process started");
