@@ -154,6 +154,7 @@ public sealed class DesktopApp
         stages.Mark($"{scene.Name} scene built");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
+        var frameCache = new FrameCache();
         // The shared screenshot draws the frame again the way the loop below does.
         screen.DrawFrame = (w, h) =>
         {
@@ -248,10 +249,15 @@ public sealed class DesktopApp
             {
                 bench.DrawFloor(box, Bars);
             }
-            else
+            else if (_options.DrawAll)
             {
                 Raylib.ClearBackground(Bars);
                 renderer.Draw(scene, box);
+                overlay.Draw(box, now);
+            }
+            else
+            {
+                renderer.DrawCached(scene, box, frameCache, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Bars);
                 overlay.Draw(box, now);
             }
             bench?.Phase(1, drawStart);
@@ -313,7 +319,7 @@ public sealed class DesktopApp
             }
             if (_options.ScreenshotFile is { } shot && frame >= _options.Frames)
             {
-                exitCode = Screenshot(shot, scene, renderer, overlay, now, log) ? 0 : 1;
+                exitCode = Screenshot(shot, scene, renderer, overlay, _options.DrawAll ? null : frameCache, now, log) ? 0 : 1;
                 break;
             }
         }
@@ -332,6 +338,7 @@ public sealed class DesktopApp
         log.Info("closed");
         // Everything that lives on the graphics or sound device goes before the window does.
         audio.Dispose();
+        frameCache.Dispose();
         textures.Dispose();
         text.Dispose();
         bench?.Dispose();
@@ -385,8 +392,10 @@ public sealed class DesktopApp
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
 
     /// <summary>Draws the frame once more into a 540 x 960 picture and writes it as a PNG, with a list of
-    /// the drawn objects beside it (FILE.objects.json) for the smoke test.</summary>
-    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, double now, ILog log)
+    /// the drawn objects beside it (FILE.objects.json) for the smoke test. When the window kept its frame
+    /// (<paramref name="kept"/>, at the picture's size), the log tells how far the kept frame, which was
+    /// drawn again only where it changed, is from this full drawing.</summary>
+    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, ILog log)
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);
@@ -395,9 +404,27 @@ public sealed class DesktopApp
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Bars);
         renderer.Draw(scene, box);
-        overlay.Draw(box, now);
         Raylib.EndTextureMode();
         renderer.Record = null;
+        if (kept is { Frames: > 0 })
+        {
+            // The frame drawn in full at the window's size, as the kept frame is.
+            var window = Raylib.LoadRenderTexture(kept.Width, kept.Height);
+            Raylib.BeginTextureMode(window);
+            Raylib.ClearBackground(Bars);
+            renderer.Draw(scene, Letterbox.Fit(kept.Width, kept.Height));
+            Raylib.EndTextureMode();
+            var full = Raylib.LoadImageFromTexture(window.Texture);
+            var cached = Raylib.LoadImageFromTexture(kept.Texture);
+            var (differing, largest) = FrameCompare.Differences(full, cached);
+            log.Info($"kept frame: {differing} pixels differ from a full drawing (largest difference {largest}); {kept.FullFrames} of {kept.Frames} frames drawn in full");
+            Raylib.UnloadImage(full);
+            Raylib.UnloadImage(cached);
+            Raylib.UnloadRenderTexture(window);
+        }
+        Raylib.BeginTextureMode(target);
+        overlay.Draw(box, now);
+        Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(&image);
         string path = Path.GetFullPath(file);

@@ -22,6 +22,7 @@ public sealed class DesktopOptions
                                 (default 20 s; memory is sampled every minute of a longer run)
           --bench-start         start as a player does, print the start-up stages once the game
                                 scene has drawn its first frame, then quit
+          --draw-all            draw every frame in full instead of only what changed (to compare)
           --help                show this text
         """;
 
@@ -45,6 +46,9 @@ public sealed class DesktopOptions
 
     /// <summary>Quit once the game scene has drawn its first frame and print the start-up stages.</summary>
     public bool StartBench { get; private set; }
+
+    /// <summary>Every frame drawn in full, without the kept frame (to compare the two).</summary>
+    public bool DrawAll { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -112,6 +116,9 @@ public sealed class DesktopOptions
                     break;
                 case "--bench-start":
                     o.StartBench = true;
+                    break;
+                case "--draw-all":
+                    o.DrawAll = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

@@ -16,6 +16,9 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>How many times a picture's texture was replaced (a drawn frame kept from before shows the old one).</summary>
+    public int Version { get; private set; }
+
     internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill);
 
     /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
@@ -117,6 +120,7 @@ internal sealed unsafe class TextureBank : IDisposable
         if (_entries.TryGetValue(key, out var old))
         {
             Raylib.UnloadTexture(old.Texture);
+            Version++;
         }
         _entries[key] = entry;
         return entry;

@@ -1,0 +1,285 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>
+/// Keeps the last frame in a texture of the window's size and draws again only the parts that changed.
+///
+/// Each frame's drawing calls (<see cref="DrawList"/>) are matched in order against the last frame's: a call
+/// equal to one of the last frame (the same numbers, the same texture) draws the same pixels. Every call
+/// without a match, and every call of the last frame left without one, marks its rectangle dirty; a pixel
+/// outside all dirty rectangles is drawn by the same calls in the same order as before, so it keeps its
+/// colour. The dirty rectangles are cleared and drawn again, clipped, with every call that touches them;
+/// then the texture is copied to the window in one opaque draw. Cars moving over a still lot cost their own
+/// few rectangles instead of every picture of the screen.
+///
+/// A texture whose pixels change under the same name (the glyph atlas starting over, a picture replaced)
+/// changes the <c>epoch</c> given to <see cref="Update"/>, which draws everything again.
+/// </summary>
+internal sealed class FrameCache : IDisposable
+{
+    /// <summary>Past this share of the window the whole frame is drawn again (fewer clip changes).</summary>
+    private const double FullShare = 0.6;
+
+    /// <summary>More dirty rectangles than this are drawn as the one that holds them all.</summary>
+    private const int MaxRectangles = 24;
+
+    private RenderTexture2D _target;
+    private bool _valid;
+    private int _epoch;
+    private DrawCommand[] _last = new DrawCommand[1024];
+    private PixelRect[] _lastBounds = new PixelRect[1024];
+    private int[] _lastHash = new int[1024];
+    private int[] _lastNext = new int[1024];
+    private int _lastCount;
+    private int[] _hash = new int[1024];
+    private readonly Dictionary<int, int> _firstWithHash = [];
+    private readonly List<PixelRect> _dirty = new(64);
+
+    /// <summary>Frames drawn, and of them those drawn in full.</summary>
+    public long Frames { get; private set; }
+
+    public long FullFrames { get; private set; }
+
+    /// <summary>Pixels drawn again over all frames (for the benchmark).</summary>
+    public long DirtyPixels { get; private set; }
+
+    public int Width => _target.Texture.Width;
+
+    public int Height => _target.Texture.Height;
+
+    /// <summary>The texture holding the last frame (its rows bottom up, as render textures are).</summary>
+    public Texture2D Texture => _target.Texture;
+
+    /// <summary>Brings the kept frame up to <paramref name="list"/>, for a window of the given size whose empty parts
+    /// are <paramref name="background"/>. Must not be called while another render texture is being drawn to.
+    /// False when no render texture could be made (the caller then draws the list directly).</summary>
+    public bool Update(DrawList list, int width, int height, RColor background, int epoch)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+        bool full = !_valid || epoch != _epoch;
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0 || _target.Texture.Id == 0)
+            {
+                _valid = false;
+                return false;
+            }
+            full = true;
+        }
+        var screen = new PixelRect(0, 0, width, height);
+        var commands = list.Commands;
+        var bounds = list.Bounds;
+        if (_hash.Length < commands.Length)
+        {
+            _hash = new int[commands.Length * 2];
+        }
+        for (int i = 0; i < commands.Length; i++)
+        {
+            _hash[i] = Hash(in commands[i]);
+        }
+        _dirty.Clear();
+        if (!full)
+        {
+            FindChanges(commands, bounds, screen);
+            long area = 0;
+            foreach (var r in _dirty)
+            {
+                area += r.Area;
+            }
+            full = area > FullShare * screen.Area;
+        }
+        if (full)
+        {
+            _dirty.Clear();
+            _dirty.Add(screen);
+            FullFrames++;
+        }
+        Merge(_dirty);
+        if (_dirty.Count > 0)
+        {
+            Redraw(commands, bounds, background);
+        }
+        Frames++;
+        Keep(commands, bounds);
+        _epoch = epoch;
+        _valid = true;
+        return true;
+    }
+
+    /// <summary>Copies the kept frame onto the current target, replacing what is there.</summary>
+    public void Present()
+    {
+        var texture = _target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        // One to one, as it is: no blending (the frame is opaque where it shows) and no filtering.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Marks everything changed: the next update draws the whole frame.</summary>
+    public void Invalidate() => _valid = false;
+
+    private void FindChanges(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> bounds, PixelRect screen)
+    {
+        int matched = -1;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            int j = FindAfter(matched, _hash[i], in commands[i]);
+            if (j < 0)
+            {
+                AddDirty(bounds[i], screen);
+                continue;
+            }
+            // The calls of the last frame skipped over are gone.
+            for (int k = matched + 1; k < j; k++)
+            {
+                AddDirty(_lastBounds[k], screen);
+            }
+            matched = j;
+        }
+        for (int k = matched + 1; k < _lastCount; k++)
+        {
+            AddDirty(_lastBounds[k], screen);
+        }
+    }
+
+    /// <summary>The first call of the last frame after <paramref name="after"/> equal to <paramref name="command"/>, or -1.</summary>
+    private int FindAfter(int after, int hash, in DrawCommand command)
+    {
+        if (!_firstWithHash.TryGetValue(hash, out int j))
+        {
+            return -1;
+        }
+        var bytes = Bytes(in command);
+        for (; j >= 0; j = _lastNext[j])
+        {
+            if (j > after && Bytes(in _last[j]).SequenceEqual(bytes))
+            {
+                return j;
+            }
+        }
+        return -1;
+    }
+
+    private void AddDirty(PixelRect r, PixelRect screen)
+    {
+        r = r.Intersect(screen);
+        if (!r.IsEmpty)
+        {
+            _dirty.Add(r);
+        }
+    }
+
+    /// <summary>Joins overlapping rectangles (and those whose join wastes little), so that no pixel is drawn twice.</summary>
+    private static void Merge(List<PixelRect> rects)
+    {
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int a = 0; a < rects.Count && !joined; a++)
+            {
+                for (int b = a + 1; b < rects.Count; b++)
+                {
+                    var union = rects[a].Union(rects[b]);
+                    if (rects[a].Overlaps(rects[b]) || union.Area <= (rects[a].Area + rects[b].Area) * 5 / 4)
+                    {
+                        rects[a] = union;
+                        rects.RemoveAt(b);
+                        joined = true;
+                        break;
+                    }
+                }
+            }
+        }
+        if (rects.Count > MaxRectangles)
+        {
+            var all = rects[0];
+            foreach (var r in rects)
+            {
+                all = all.Union(r);
+            }
+            rects.Clear();
+            rects.Add(all);
+        }
+    }
+
+    private void Redraw(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> bounds, RColor background)
+    {
+        Raylib.BeginTextureMode(_target);
+        foreach (var rect in _dirty)
+        {
+            DirtyPixels += rect.Area;
+            Raylib.BeginScissorMode(rect.X0, rect.Y0, rect.Width, rect.Height);
+            Raylib.ClearBackground(background);
+            Raylib.EndScissorMode();
+            var player = new DrawPlayer();
+            for (int i = 0; i < commands.Length; i++)
+            {
+                if (bounds[i].Overlaps(rect))
+                {
+                    player.Play(in commands[i], rect);
+                }
+            }
+            player.Finish();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>This frame's calls become the ones the next frame is matched against.</summary>
+    private void Keep(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> bounds)
+    {
+        int n = commands.Length;
+        if (_last.Length < n)
+        {
+            _last = new DrawCommand[n * 2];
+            _lastBounds = new PixelRect[n * 2];
+            _lastHash = new int[n * 2];
+            _lastNext = new int[n * 2];
+        }
+        commands.CopyTo(_last);
+        bounds.CopyTo(_lastBounds);
+        _hash.AsSpan(0, n).CopyTo(_lastHash);
+        _lastCount = n;
+        // Chains of equal hashes in order, walked from the back so that each chain starts at its first call.
+        _firstWithHash.Clear();
+        for (int i = n - 1; i >= 0; i--)
+        {
+            _lastNext[i] = _firstWithHash.TryGetValue(_lastHash[i], out int next) ? next : -1;
+            _firstWithHash[_lastHash[i]] = i;
+        }
+    }
+
+    private static ReadOnlySpan<byte> Bytes(in DrawCommand command) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in command));
+
+    private static int Hash(in DrawCommand command)
+    {
+        var hash = new HashCode();
+        hash.AddBytes(Bytes(in command));
+        return hash.ToHashCode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+    }
+}
