@@ -326,6 +326,10 @@ public sealed class DesktopApp
 
         // The benchmark's last memory sample is of the running game.
         bench?.Report(Console.Out, stages, text.Atlas);
+        if (bench != null && frameCache.Frames > 0)
+        {
+            Console.WriteLine($"kept frame: {frameCache.Frames} frames, {frameCache.FullFrames} drawn in full, on average {frameCache.DirtyPixels / frameCache.Frames} pixels a frame drawn again ({100.0 * frameCache.DirtyPixels / frameCache.Frames / Math.Max(1, frameCache.Width * frameCache.Height):0.0} % of the window)");
+        }
         // Quit: the game saves the lot, then both stores are written at once.
         scene.NotifyQuit();
         prefs.Save();

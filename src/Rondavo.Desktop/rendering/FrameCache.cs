@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -30,13 +29,7 @@ internal sealed class FrameCache : IDisposable
     private RenderTexture2D _target;
     private bool _valid;
     private int _epoch;
-    private DrawCommand[] _last = new DrawCommand[1024];
-    private PixelRect[] _lastBounds = new PixelRect[1024];
-    private int[] _lastHash = new int[1024];
-    private int[] _lastNext = new int[1024];
-    private int _lastCount;
-    private int[] _hash = new int[1024];
-    private readonly Dictionary<int, int> _firstWithHash = [];
+    private readonly FrameDiff _diff = new();
     private readonly List<PixelRect> _dirty = new(64);
 
     /// <summary>Frames drawn, and of them those drawn in full.</summary>
@@ -81,18 +74,9 @@ internal sealed class FrameCache : IDisposable
         var screen = new PixelRect(0, 0, width, height);
         var commands = list.Commands;
         var bounds = list.Bounds;
-        if (_hash.Length < commands.Length)
-        {
-            _hash = new int[commands.Length * 2];
-        }
-        for (int i = 0; i < commands.Length; i++)
-        {
-            _hash[i] = Hash(in commands[i]);
-        }
-        _dirty.Clear();
+        _diff.Compare(commands, bounds, screen, _dirty);
         if (!full)
         {
-            FindChanges(commands, bounds, screen);
             long area = 0;
             foreach (var r in _dirty)
             {
@@ -112,7 +96,7 @@ internal sealed class FrameCache : IDisposable
             Redraw(commands, bounds, background);
         }
         Frames++;
-        Keep(commands, bounds);
+        _diff.Keep(commands, bounds);
         _epoch = epoch;
         _valid = true;
         return true;
@@ -133,59 +117,8 @@ internal sealed class FrameCache : IDisposable
     /// <summary>Marks everything changed: the next update draws the whole frame.</summary>
     public void Invalidate() => _valid = false;
 
-    private void FindChanges(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> bounds, PixelRect screen)
-    {
-        int matched = -1;
-        for (int i = 0; i < commands.Length; i++)
-        {
-            int j = FindAfter(matched, _hash[i], in commands[i]);
-            if (j < 0)
-            {
-                AddDirty(bounds[i], screen);
-                continue;
-            }
-            // The calls of the last frame skipped over are gone.
-            for (int k = matched + 1; k < j; k++)
-            {
-                AddDirty(_lastBounds[k], screen);
-            }
-            matched = j;
-        }
-        for (int k = matched + 1; k < _lastCount; k++)
-        {
-            AddDirty(_lastBounds[k], screen);
-        }
-    }
-
-    /// <summary>The first call of the last frame after <paramref name="after"/> equal to <paramref name="command"/>, or -1.</summary>
-    private int FindAfter(int after, int hash, in DrawCommand command)
-    {
-        if (!_firstWithHash.TryGetValue(hash, out int j))
-        {
-            return -1;
-        }
-        var bytes = Bytes(in command);
-        for (; j >= 0; j = _lastNext[j])
-        {
-            if (j > after && Bytes(in _last[j]).SequenceEqual(bytes))
-            {
-                return j;
-            }
-        }
-        return -1;
-    }
-
-    private void AddDirty(PixelRect r, PixelRect screen)
-    {
-        r = r.Intersect(screen);
-        if (!r.IsEmpty)
-        {
-            _dirty.Add(r);
-        }
-    }
-
     /// <summary>Joins overlapping rectangles (and those whose join wastes little), so that no pixel is drawn twice.</summary>
-    private static void Merge(List<PixelRect> rects)
+    internal static void Merge(List<PixelRect> rects)
     {
         bool joined = true;
         while (joined)
@@ -238,40 +171,6 @@ internal sealed class FrameCache : IDisposable
             player.Finish();
         }
         Raylib.EndTextureMode();
-    }
-
-    /// <summary>This frame's calls become the ones the next frame is matched against.</summary>
-    private void Keep(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> bounds)
-    {
-        int n = commands.Length;
-        if (_last.Length < n)
-        {
-            _last = new DrawCommand[n * 2];
-            _lastBounds = new PixelRect[n * 2];
-            _lastHash = new int[n * 2];
-            _lastNext = new int[n * 2];
-        }
-        commands.CopyTo(_last);
-        bounds.CopyTo(_lastBounds);
-        _hash.AsSpan(0, n).CopyTo(_lastHash);
-        _lastCount = n;
-        // Chains of equal hashes in order, walked from the back so that each chain starts at its first call.
-        _firstWithHash.Clear();
-        for (int i = n - 1; i >= 0; i--)
-        {
-            _lastNext[i] = _firstWithHash.TryGetValue(_lastHash[i], out int next) ? next : -1;
-            _firstWithHash[_lastHash[i]] = i;
-        }
-    }
-
-    private static ReadOnlySpan<byte> Bytes(in DrawCommand command) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<DrawCommand>(in command));
-
-    private static int Hash(in DrawCommand command)
-    {
-        var hash = new HashCode();
-        hash.AddBytes(Bytes(in command));
-        return hash.ToHashCode();
     }
 
     public void Dispose()
