@@ -32,6 +32,9 @@ public sealed class DesktopApp
 {
     private static readonly RColor Bars = new(12, 14, 22, 255);
 
+    /// <summary>The pictures the splash shows, painted and uploaded before its first frame.</summary>
+    private static readonly string[] SplashPictures = ["car/0", "bar_fill", "bar_back"];
+
     private readonly DesktopOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _quitRequested;
@@ -67,28 +70,34 @@ public sealed class DesktopApp
         log.Info($"Rondavo {typeof(DesktopApp).Assembly.GetName().Version} starting; data in {data}");
         var stages = new StartupStages(log);
 
-        // Pictures and sounds take a moment; they are made while the window opens.
+        // A player's start goes through the splash and the game's cover; screenshots, the demo and the
+        // benchmark go straight to the game scene.
+        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo;
+
+        // Pictures and sounds take a moment; they are made while the window opens, the splash's pictures first,
+        // and the rest go up between the splash's frames.
         var content = GameContent.Default;
         var catalog = GameSprites.Catalog(content);
-        var naturalSizes = catalog.Keys.Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k))).ToList();
-        var painting = Task.Run(() =>
-        {
-            var pictures = TextureBank.PaintAll(naturalSizes);
-            stages.Mark("pictures painted");
-            return pictures;
-        });
+        var painter = new PicturePainter(catalog.Keys
+            .Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k)))
+            .OrderBy(p => SplashPictures.Contains(p.Key) ? 0 : 1)
+            .ToList());
+        _ = painter.Finished.ContinueWith(_ => stages.Mark("pictures painted"), TaskScheduler.Default);
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         // The fonts are read while the window opens; glyphs are rasterised when first drawn.
         var fontLoading = Task.Run(() => TextDrawer.Load(fonts));
 
-        // The game's own server (without --server) starts while the window opens; it takes about a second.
+        // The game's own server (without --server) starts while the window opens and the splash shows; it
+        // takes about a second. The splash asks nothing of it; the game scene waits for it.
         var serverStart = Task.Run(() =>
         {
             string url = ResolveServerBaseUrl(_options, data, log, out var started);
             stages.Mark("game server ready");
             return (Url: url, Server: started);
         });
+        // Stopped when Run ends, after the window has closed and the game has saved.
+        using var serverStop = new OnDispose(() => serverStart.Result.Server?.Dispose());
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
@@ -104,18 +113,35 @@ public sealed class DesktopApp
         var text = fontLoading.Result;
         var textures = new TextureBank();
         stages.Mark("fonts loaded");
-        var painted = painting.Result;
-        textures.Upload(painted);
-        // The painted pixels live on the graphics card now.
-        painted.Clear();
-        stages.Mark("pictures uploaded");
+        bool picturesUp = false;
+        if (withSplash)
+        {
+            textures.UploadUntil(painter, SplashPictures);
+            stages.Mark("splash pictures uploaded");
+        }
+        else
+        {
+            textures.UploadUntil(painter);
+            picturesUp = true;
+            stages.Mark("pictures uploaded");
+        }
         var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
 
-        var (serverUrl, embedded) = serverStart.Result;
-        // Stopped when Run ends, after the window has closed and the game has saved.
-        using var server = embedded;
-        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
-        var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
+        // The server's address is filled in once it is known (before the game scene is built).
+        var settings = new GameSettings();
+        bool serverKnown = false;
+        void UseServer()
+        {
+            string serverUrl = serverStart.Result.Url;
+            settings.ServerBaseUrl = serverUrl;
+            settings.GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php";
+            serverKnown = true;
+        }
+        if (!withSplash)
+        {
+            UseServer();
+        }
+        var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(settings.ServerBaseUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
@@ -146,9 +172,6 @@ public sealed class DesktopApp
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
-        // A player's start goes through the splash and the game's cover; screenshots, the demo and the
-        // benchmark go straight to the game scene.
-        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo;
         var scene = session.Start(services, content, withSplash);
         var game = session.Game;
         stages.Mark($"{scene.Name} scene built");
@@ -164,7 +187,7 @@ public sealed class DesktopApp
         };
         var input = new PointerInput(clipboard, renderer.CaretIndexAt);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log, () => Counts(session.Scene, log)) : null;
-        bool gameDrawn = false;
+        bool gameDrawn = false, collected = false;
 
         var pause = new AppPause();
         bool demoDone = false;
@@ -177,7 +200,23 @@ public sealed class DesktopApp
             double delta = now - last;
             last = now;
             long frameStart = Stopwatch.GetTimestamp();
-            if (session.SwitchIfAsked())
+            if (!picturesUp)
+            {
+                // Behind the splash: the pictures painted so far go up, a few milliseconds of them a frame.
+                picturesUp = textures.UploadFrom(painter, TimeSpan.FromMilliseconds(4));
+                if (picturesUp)
+                {
+                    painter.Finished.GetAwaiter().GetResult();
+                    stages.Mark("pictures uploaded");
+                }
+            }
+            if (!serverKnown && serverStart.IsCompleted)
+            {
+                UseServer();
+            }
+            // The game scene is built once its pictures and the server's address are there; until then the splash stays.
+            bool canSwitch = picturesUp && serverKnown;
+            if (canSwitch && session.SwitchIfAsked())
             {
                 game = session.Game;
                 scene = session.Scene;
@@ -204,7 +243,7 @@ public sealed class DesktopApp
                     input.Poll(scene, game?.Controller, box);
                 }
                 // A press that restored a cloud save restarts the game before the old scene steps again.
-                if (session.SwitchIfAsked())
+                if (canSwitch && session.SwitchIfAsked())
                 {
                     game = session.Game;
                     scene = session.Scene;
@@ -306,9 +345,10 @@ public sealed class DesktopApp
                 }
             }
 
-            if (frame == 1)
+            if (gameDrawn && !collected)
             {
                 // Start-up garbage (painting, content loading) goes before play begins.
+                collected = true;
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 log.Info($"after start-up: {WorkingSetMiB()} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
@@ -326,6 +366,10 @@ public sealed class DesktopApp
 
         // The benchmark's last memory sample is of the running game.
         bench?.Report(Console.Out, stages, text.Atlas);
+        if (bench != null)
+        {
+            Console.WriteLine($"pictures: {textures.Count} textures, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
+        }
         if (bench != null && frameCache.Frames > 0)
         {
             Console.WriteLine($"kept frame: {frameCache.Frames} frames, {frameCache.FullFrames} drawn in full, on average {frameCache.DirtyPixels / frameCache.Frames} pixels a frame drawn again ({100.0 * frameCache.DirtyPixels / frameCache.Frames / Math.Max(1, frameCache.Width * frameCache.Height):0.0} % of the window)");
@@ -449,5 +493,11 @@ public sealed class DesktopApp
         File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed));
         log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");
         return ok;
+    }
+
+    /// <summary>Runs an action when disposed (the end of <see cref="Run"/>).</summary>
+    private sealed class OnDispose(Action action) : IDisposable
+    {
+        public void Dispose() => action();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,14 +6,18 @@ namespace Rondavo.Desktop.Rendering;
 
 /// <summary>
 /// The textures of every picture key. Pictures are painted, with their mipmaps, on worker threads
-/// (<see cref="PaintAll"/>, which starts before the window opens) and uploaded once the window exists; a key
-/// that shows up later gets its picture (or the fallback) the first time it is drawn.
+/// (<see cref="PicturePainter"/>, which starts before the window opens) and uploaded once the window exists,
+/// the splash's first and the rest between the splash's frames; a key that shows up later gets its picture
+/// (or the fallback) the first time it is drawn.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
 
     public int Count => _entries.Count;
+
+    /// <summary>Bytes of every picture's pixels with their mipmaps, as uploaded.</summary>
+    public long Bytes { get; private set; }
 
     /// <summary>How many times a picture's texture was replaced (a drawn frame kept from before shows the old one).</summary>
     public int Version { get; private set; }
@@ -46,13 +49,6 @@ internal sealed unsafe class TextureBank : IDisposable
         return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, picture.Pill, rgba, levels);
     }
 
-    public static ConcurrentDictionary<string, Prepared> PaintAll(IEnumerable<KeyValuePair<string, Vector2>> keys)
-    {
-        var prepared = new ConcurrentDictionary<string, Prepared>(StringComparer.Ordinal);
-        Parallel.ForEach(keys, pair => prepared[pair.Key] = Prepare(pair.Key, pair.Value));
-        return prepared;
-    }
-
     public bool Has(string key) => _entries.ContainsKey(key);
 
     /// <summary>Uploads pictures the painter has finished until <paramref name="budget"/> has been spent (each frame
@@ -62,7 +58,7 @@ internal sealed unsafe class TextureBank : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget && painter.TryTake(out string key, out var picture, TimeSpan.Zero))
         {
-            Add(key, picture);
+            AddNew(key, picture);
         }
         return painter.Exhausted;
     }
@@ -75,7 +71,7 @@ internal sealed unsafe class TextureBank : IDisposable
         {
             if (painter.TryTake(out string key, out var picture, TimeSpan.FromMilliseconds(50)))
             {
-                Add(key, picture);
+                AddNew(key, picture);
             }
         }
         if (painter.Finished.IsFaulted)
@@ -84,9 +80,10 @@ internal sealed unsafe class TextureBank : IDisposable
         }
     }
 
-    public void Upload(IEnumerable<KeyValuePair<string, Prepared>> pictures)
+    /// <summary>Adds a painted picture unless its key was drawn (and so painted here) before it arrived.</summary>
+    private void AddNew(string key, Prepared prepared)
     {
-        foreach (var (key, prepared) in pictures)
+        if (!Has(key))
         {
             Add(key, prepared);
         }
@@ -115,6 +112,7 @@ internal sealed unsafe class TextureBank : IDisposable
         };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        Bytes += prepared.Rgba.Length;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill);
         if (_entries.TryGetValue(key, out var old))
