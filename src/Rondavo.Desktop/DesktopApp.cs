@@ -114,6 +114,7 @@ public sealed class DesktopApp
         var textures = new TextureBank();
         stages.Mark("fonts loaded");
         bool picturesUp = false;
+        textures.KeepInFull(SplashPictures);
         if (withSplash)
         {
             textures.UploadUntil(painter, SplashPictures);
@@ -210,6 +211,7 @@ public sealed class DesktopApp
                     stages.Mark("pictures uploaded");
                 }
             }
+            textures.TakeRepainted();
             if (!serverKnown && serverStart.IsCompleted)
             {
                 UseServer();
@@ -368,7 +370,7 @@ public sealed class DesktopApp
         bench?.Report(Console.Out, stages, text.Atlas);
         if (bench != null)
         {
-            Console.WriteLine($"pictures: {textures.Count} textures, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
+            Console.WriteLine($"pictures: {textures.Count} textures, {textures.InFull} of them with their levels finer than natural, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
         }
         if (bench != null && frameCache.Frames > 0)
         {

@@ -82,8 +82,8 @@ internal sealed class OverlayRenderer
         }
         int level = (int)(realNow * 1.5) % 70;
         string key = "car/" + level;
-        var car = _textures.Get(key, new Vector2(120, 80));
         var carSize = new Vector2(240, 160) * s;
+        var car = _textures.Get(key, new Vector2(120, 80), carSize);
         var carAt = new Vector2(full.X + full.Width * (0.15f + 0.7f * t), road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
         Raylib.DrawTexturePro(car.Texture, new Rectangle(0, 0, car.Texture.Width, car.Texture.Height), new Rectangle(carAt.X, carAt.Y, carSize.X, carSize.Y), carSize / 2, 0, RColor.White);
         DrawText(box, DesktopTexts.VideoTitle, new Vector2(0, 300), 40, RColor.White, bold: true);

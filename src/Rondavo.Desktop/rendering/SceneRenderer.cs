@@ -516,7 +516,7 @@ internal sealed class SceneRenderer
             return;
         }
         _scene.Sprites.TryGetSize(TextureBank.BaseKey(sprite), out var natural);
-        var entry = _textures.Get(sprite, natural);
+        var entry = _textures.Get(sprite, natural, size);
         var tex = entry.Texture;
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
         fill = MathF.Min(fill, 1f);
@@ -614,9 +614,9 @@ internal sealed class SceneRenderer
     /// <summary>Coins flying out of a point and fading.</summary>
     private void Burst(Vector2 centre, float size, float t)
     {
-        var coin = _textures.Get("coin", new Vector2(40, 40));
         float r = size * (0.3f + 1.1f * t);
         float coinSize = size * 0.38f * (1f - 0.4f * t);
+        var coin = _textures.Get("coin", new Vector2(40, 40), new Vector2(coinSize));
         var colour = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((1f - t) * 255, 0, 255));
         var source = new Rectangle(0, 0, coin.Texture.Width, coin.Texture.Height);
         for (int i = 0; i < 8; i++)
