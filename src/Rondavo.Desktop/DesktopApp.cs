@@ -352,7 +352,7 @@ public sealed class DesktopApp
                 // Start-up garbage (painting, content loading) goes before play begins.
                 collected = true;
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 log.Info($"after start-up: {WorkingSetMiB()} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
             }
             if (bench != null && !bench.Frame(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, now))
