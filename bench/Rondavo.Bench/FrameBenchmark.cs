@@ -5,7 +5,8 @@ namespace Rondavo.Bench;
 /// <summary>
 /// Frame times of the real window (Xvfb's software renderer when no display is set) with a full lot and four
 /// cars driving, with the phases of a frame, and the floors of this renderer: frames that only clear the
-/// window and frames that draw one full-screen picture. Aim: the 99th percentile under 8 ms.
+/// window, frames that draw one full-screen picture, and frames that copy one window-sized texture as it is
+/// (the least a kept frame costs). Aim: the 99th percentile under 8 ms.
 /// </summary>
 public sealed class FrameBenchmark : IWindowBenchmark
 {
@@ -18,8 +19,8 @@ public sealed class FrameBenchmark : IWindowBenchmark
     public void Run(TextWriter output, BenchArgs args)
     {
         int runs = args.Count("--runs", 3);
-        // 2 s to settle, 20 s of game frames, 3 s of each floor.
-        const int seconds = 28;
+        // 2 s to settle, 20 s of game frames, 3 s of each of the three floors.
+        const int seconds = 31;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine($"load average {Figures.LoadAverage()}");
         var reports = new List<GameReport>();

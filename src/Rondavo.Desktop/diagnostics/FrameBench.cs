@@ -11,7 +11,8 @@ namespace Rondavo.Desktop.Diagnostics;
 /// The window's benchmark mode (--bench SECONDS). After 2 s to settle, up to 20 s of game frames are timed at
 /// an unlimited frame rate, with each frame's phases (the game's step, drawing, the hand-over to the renderer,
 /// where a software renderer rasterises); then, as floors for comparison, 3 s of frames that only clear the
-/// window and 3 s that draw one full-screen picture and nothing else. The rest of the run goes at 60 frames a
+/// window, 3 s that draw one full-screen picture and nothing else, and 3 s that copy one window-sized texture
+/// as it is (what the kept frame costs at the least). The rest of the run goes at 60 frames a
 /// second, with the memory sampled every minute.
 /// </summary>
 internal sealed class FrameBench : IDisposable
@@ -21,7 +22,7 @@ internal sealed class FrameBench : IDisposable
     public const double FloorSeconds = 3;
 
     /// <summary>Which frames are being timed.</summary>
-    public enum Stretch { None, Game, FloorClear, FloorPicture }
+    public enum Stretch { None, Game, FloorClear, FloorPicture, FloorCopy }
 
     private static readonly string[] PhaseNames = ["game step", "drawing", "frame hand-over"];
 
@@ -33,6 +34,7 @@ internal sealed class FrameBench : IDisposable
         [Stretch.Game] = new(),
         [Stretch.FloorClear] = new(),
         [Stretch.FloorPicture] = new(),
+        [Stretch.FloorCopy] = new(),
     };
     private readonly List<MemorySample> _memory = [];
     private long _allocatedAtStart = -1;
@@ -43,6 +45,7 @@ internal sealed class FrameBench : IDisposable
     private double _started = -1;
     private double _nextMemory;
     private Texture2D? _picture;
+    private Texture2D? _copy;
 
     public FrameBench(double seconds, ILog log, Func<IReadOnlyList<(string Name, long Count)>> counts)
     {
@@ -54,7 +57,7 @@ internal sealed class FrameBench : IDisposable
     /// <summary>The stretch the next frame belongs to; the floors draw <see cref="DrawFloor"/> instead of the game.</summary>
     public Stretch Current { get; private set; }
 
-    public bool DrawsFloor => Current is Stretch.FloorClear or Stretch.FloorPicture;
+    public bool DrawsFloor => Current is Stretch.FloorClear or Stretch.FloorPicture or Stretch.FloorCopy;
 
     public void FirstFrame(double ms) => _firstFrame = ms;
 
@@ -71,11 +74,22 @@ internal sealed class FrameBench : IDisposable
     public void DrawFloor(Letterbox box, RColor bars)
     {
         Raylib.ClearBackground(bars);
-        if (Current != Stretch.FloorPicture)
+        if (Current == Stretch.FloorClear)
         {
             return;
         }
         var texture = _picture ??= MakePicture();
+        if (Current == Stretch.FloorCopy)
+        {
+            // What a kept frame costs at the least: one window-sized texture copied as it is (no filter, no blending).
+            var window = _copy ??= MakeCopy(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            Raylib.DrawTextureRec(window, new Rectangle(0, 0, window.Width, window.Height), System.Numerics.Vector2.Zero, RColor.White);
+            Raylib.EndBlendMode();
+            return;
+        }
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
             new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height), System.Numerics.Vector2.Zero, 0f, RColor.White);
     }
@@ -138,6 +152,10 @@ internal sealed class FrameBench : IDisposable
         {
             return Stretch.FloorPicture;
         }
+        if (t < measureEnd + 3 * FloorSeconds && t < _seconds)
+        {
+            return Stretch.FloorCopy;
+        }
         return Stretch.None;
     }
 
@@ -157,7 +175,7 @@ internal sealed class FrameBench : IDisposable
             output.WriteLine($"allocated per frame: {_allocated / (double)game.Frames.Count:0} bytes; collections during the run: {_collections}");
             _log.Info($"bench: median {Fmt(median)} ms, p99 {Fmt(p99)} ms");
         }
-        foreach (var (stretch, label) in new[] { (Stretch.FloorClear, "floor, clear only"), (Stretch.FloorPicture, "floor, one full-screen picture") })
+        foreach (var (stretch, label) in new[] { (Stretch.FloorClear, "floor, clear only"), (Stretch.FloorPicture, "floor, one full-screen picture"), (Stretch.FloorCopy, "floor, one window-sized copy") })
         {
             var floor = _times[stretch];
             if (floor.Frames.Count > 0)
@@ -179,6 +197,10 @@ internal sealed class FrameBench : IDisposable
         {
             Raylib.UnloadTexture(texture);
         }
+        if (_copy is { } copy)
+        {
+            Raylib.UnloadTexture(copy);
+        }
     }
 
     /// <summary>A picture of the game area's size, sampled as the game's pictures are (mipmaps, trilinear).</summary>
@@ -189,6 +211,15 @@ internal sealed class FrameBench : IDisposable
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>A picture of the window's size, sampled as the kept frame is (no mipmaps, nearest texel).</summary>
+    private static Texture2D MakeCopy(int width, int height)
+    {
+        var image = Raylib.GenImageGradientLinear(Math.Max(1, width), Math.Max(1, height), 0, new RColor(143, 212, 127, 255), new RColor(30, 60, 140, 255));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return texture;
     }
 
