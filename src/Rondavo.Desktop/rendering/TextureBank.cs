@@ -135,11 +135,13 @@ internal sealed unsafe class TextureBank : IDisposable
         var entry = Get(key, naturalSize);
         if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f && _inFull.Add(key))
         {
-            var natural = naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64);
-            Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
+            RepaintInFull(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
         }
         return entry;
     }
+
+    // Apart from Get, whose every call would otherwise allocate the closure's captures.
+    private void RepaintInFull(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
 
     /// <summary>These pictures go up with every level from the start (the splash's, drawn larger than natural at once).</summary>
     public void KeepInFull(IEnumerable<string> keys) => _inFull.UnionWith(keys);
