@@ -25,4 +25,19 @@ public sealed class BenchArgs(IReadOnlyList<string> words)
     }
 
     public int Count(string name, int fallback) => (int)Math.Round(Number(name, fallback));
+
+    /// <summary>The word after <paramref name="name"/> ("--game DIR"), or null when it is not given.</summary>
+    public string? Text(string name)
+    {
+        for (int i = 0; i < Words.Count; i++)
+        {
+            if (Words[i] == name)
+            {
+                return i + 1 < Words.Count && !Words[i + 1].StartsWith("--", StringComparison.Ordinal)
+                    ? Words[i + 1]
+                    : throw new ArgumentException($"{name} needs a value");
+            }
+        }
+        return null;
+    }
 }

@@ -8,12 +8,18 @@ public static class ChildProcess
     /// <summary>The screen Xvfb gets when the window benchmarks start it themselves.</summary>
     private const string XvfbScreen = "-screen 0 1280x1024x24";
 
-    /// <summary>Runs the desktop game with <paramref name="args"/>; under Xvfb when no display is set.</summary>
-    public static string RunGame(IEnumerable<string> args, TimeSpan timeout)
+    /// <summary>Runs the desktop game with <paramref name="args"/>; under Xvfb when no display is set. The game is the
+    /// one built beside the benchmarks, or the one in <paramref name="gameFolder"/> (a published game, "--game DIR").</summary>
+    public static string RunGame(IEnumerable<string> args, TimeSpan timeout, string? gameFolder = null)
     {
-        string dir = AppContext.BaseDirectory;
+        string dir = gameFolder ?? AppContext.BaseDirectory;
         string host = Path.Combine(dir, OperatingSystem.IsWindows() ? "Rondavo.exe" : "Rondavo");
-        var command = File.Exists(host) ? new List<string> { host } : ["dotnet", Path.Combine(dir, "Rondavo.dll")];
+        string dll = Path.Combine(dir, "Rondavo.dll");
+        if (!File.Exists(host) && !File.Exists(dll))
+        {
+            throw new ArgumentException($"no game in {dir} (Rondavo or Rondavo.dll)");
+        }
+        var command = File.Exists(host) ? new List<string> { host } : ["dotnet", dll];
         command.AddRange(args);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -14,7 +14,7 @@ public sealed class FrameBenchmark : IWindowBenchmark
 
     public string Name => "frame";
 
-    public string Description => "frame times of the window, full lot, four cars driving, with phases and floors (--runs N)";
+    public string Description => "frame times of the window, full lot, four cars driving, with phases and floors (--runs N, --game DIR)";
 
     public void Run(TextWriter output, BenchArgs args)
     {
@@ -29,7 +29,7 @@ public sealed class FrameBenchmark : IWindowBenchmark
             string data = ChildProcess.ScratchFolder();
             try
             {
-                var report = GameReport.Parse(ChildProcess.RunGame(["--bench", seconds.ToString(c), "--data", data], TimeSpan.FromSeconds(seconds + 60)));
+                var report = GameReport.Parse(ChildProcess.RunGame(["--bench", seconds.ToString(c), "--data", data], TimeSpan.FromSeconds(seconds + 60), args.Text("--game")));
                 if (!report.Stretches.TryGetValue("game", out var game))
                 {
                     throw new InvalidOperationException("the game printed no frame times");

@@ -12,7 +12,7 @@ public sealed class MemoryBenchmark : IWindowBenchmark
 {
     public string Name => "memory";
 
-    public string Description => "the window's memory every minute over 10 minutes of play (--minutes N)";
+    public string Description => "the window's memory every minute over 10 minutes of play (--minutes N, --game DIR)";
 
     public void Run(TextWriter output, BenchArgs args)
     {
@@ -23,7 +23,7 @@ public sealed class MemoryBenchmark : IWindowBenchmark
         GameReport report;
         try
         {
-            report = GameReport.Parse(ChildProcess.RunGame(["--bench", (minutes * 60).ToString(c), "--data", data], TimeSpan.FromMinutes(minutes + 2)));
+            report = GameReport.Parse(ChildProcess.RunGame(["--bench", (minutes * 60).ToString(c), "--data", data], TimeSpan.FromMinutes(minutes + 2), args.Text("--game")));
         }
         finally
         {

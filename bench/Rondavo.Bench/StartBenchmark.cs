@@ -11,7 +11,7 @@ public sealed class StartBenchmark : IWindowBenchmark
 {
     public string Name => "start";
 
-    public string Description => "process start to first frame of the window, with the start-up stages (--runs N)";
+    public string Description => "process start to first frame of the window, with the start-up stages (--runs N, --game DIR)";
 
     public void Run(TextWriter output, BenchArgs args)
     {
@@ -21,9 +21,9 @@ public sealed class StartBenchmark : IWindowBenchmark
         string data = ChildProcess.ScratchFolder();
         try
         {
-            var first = Start(data);
+            var first = Start(data, args);
             output.WriteLine("first start of an installation: " + string.Join(", ", first.Stages.Select(s => string.Create(c, $"{s.Name} {s.Ms:0}"))) + " ms");
-            var later = Enumerable.Range(0, runs).Select(_ => Start(data)).ToList();
+            var later = Enumerable.Range(0, runs).Select(_ => Start(data, args)).ToList();
             output.WriteLine($"later starts, over {runs} runs (median, smallest to largest), ms since the process started:");
             foreach (string stage in later[0].Stages.Select(s => s.Name))
             {
@@ -38,9 +38,9 @@ public sealed class StartBenchmark : IWindowBenchmark
         output.WriteLine($"load average {Figures.LoadAverage()}");
     }
 
-    private static GameReport Start(string data)
+    private static GameReport Start(string data, BenchArgs args)
     {
-        var report = GameReport.Parse(ChildProcess.RunGame(["--bench-start", "--data", data], TimeSpan.FromMinutes(1)));
+        var report = GameReport.Parse(ChildProcess.RunGame(["--bench-start", "--data", data], TimeSpan.FromMinutes(1), args.Text("--game")));
         if (!report.Stages.Any(s => s.Name == "first frame"))
         {
             throw new InvalidOperationException("the game printed no start-up stages");
