@@ -61,6 +61,7 @@ public sealed class TestServer : IAsyncDisposable
             SqlitePath = database.SqlitePath,
             PostgresConnectionString = database.PostgresConnectionString,
             Settings = settings,
+            Logging = FileLog.FromEnvironment(),
         });
 
     public Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields) =>

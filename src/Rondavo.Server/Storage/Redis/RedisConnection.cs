@@ -39,19 +39,11 @@ public sealed class RedisConnection : IAsyncDisposable
 
     public RedisKey Key(string name) => prefix + name;
 
-    /// <summary>The identity of the Redis process: it changes whenever Redis restarts.</summary>
-    public async Task<string> RunIdAsync()
-    {
-        var info = (string?)await Database.ExecuteAsync("INFO", "server") ?? "";
-        foreach (var line in info.Split('\n'))
-        {
-            if (line.StartsWith("run_id:", StringComparison.Ordinal))
-            {
-                return line["run_id:".Length..].Trim();
-            }
-        }
-        throw new InvalidOperationException("Redis did not tell its run_id.");
-    }
+    /// <summary>The identity of the Redis process: it changes whenever Redis restarts. (Asked through a script,
+    /// since the client sends INFO only in admin mode, which the server has no other need for.)</summary>
+    public async Task<string> RunIdAsync() =>
+        (string?)await Database.ScriptEvaluateAsync("return string.match(redis.call('INFO', 'server'), 'run_id:(%w+)')")
+        ?? throw new InvalidOperationException("Redis did not tell its run_id.");
 
     /// <summary>A failure that means Redis cannot be reached now (rather than a fault in a request).</summary>
     public static bool IsUnavailable(Exception e) => e is RedisConnectionException or RedisTimeoutException;

@@ -20,7 +20,7 @@ namespace Rondavo.Server.Storage.Redis;
 /// database rows are added only where a write was not newer); then the new set replaces the old at once.
 /// </para>
 /// </summary>
-public sealed class RedisRanking : IRanking
+public sealed class RedisRanking : IRanking, IAsyncDisposable
 {
     private const int BuildBatch = 20_000;
     private static readonly TimeSpan LeaseTime = TimeSpan.FromSeconds(60);
@@ -67,7 +67,7 @@ public sealed class RedisRanking : IRanking
         """;
 
     // ARGV[3] = member, ARGV[4] = rows, ARGV[5] = the database's score, used when the member is missing.
-    private const string ViewScript = ReadyPrelude + """
+    private const string ViewScript = ReadyPrelude + "\n" + """
         if not redis.call('ZSCORE', KEYS[1], ARGV[3]) then
           redis.call('ZADD', KEYS[1], 'NX', ARGV[5], ARGV[3])
           local b = redis.call('GET', KEYS[3])
@@ -81,18 +81,18 @@ public sealed class RedisRanking : IRanking
         """;
 
     // ARGV[3] = first index, ARGV[4] = last index.
-    private const string RangeScript = ReadyPrelude + """
+    private const string RangeScript = ReadyPrelude + "\n" + """
         return {0, 0, redis.call('ZREVRANGE', KEYS[1], ARGV[3], ARGV[4], 'WITHSCORES')}
         """;
 
     // ARGV[3] = member.
-    private const string FindScript = ReadyPrelude + """
+    private const string FindScript = ReadyPrelude + "\n" + """
         local rank = redis.call('ZREVRANK', KEYS[1], ARGV[3])
         if not rank then return {0, 0, -1} end
         return {0, 0, rank, redis.call('ZSCORE', KEYS[1], ARGV[3])}
         """;
 
-    private const string CountScript = ReadyPrelude + """
+    private const string CountScript = ReadyPrelude + "\n" + """
         return {0, 0, redis.call('ZCARD', KEYS[1])}
         """;
 
@@ -130,7 +130,9 @@ public sealed class RedisRanking : IRanking
     private readonly LeaderboardSettings settings;
     private readonly ILogger<RedisRanking> log;
     private readonly RedisKey[] keys;
+    private readonly CancellationTokenSource stopping = new();
     private int building;
+    private int disposed;
 
     public RedisRanking(RedisConnection redis, IGameStore store, LeaderboardSettings settings, ILogger<RedisRanking> log)
     {
@@ -225,7 +227,11 @@ public sealed class RedisRanking : IRanking
         {
             try
             {
-                await RebuildAsync(buildKey);
+                await RebuildAsync(buildKey, stopping.Token);
+            }
+            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            {
+                // The server stops; the lease runs out and another instance rebuilds.
             }
             catch (Exception e)
             {
@@ -239,19 +245,20 @@ public sealed class RedisRanking : IRanking
         });
     }
 
-    private async Task RebuildAsync(string buildKey)
+    private async Task RebuildAsync(string buildKey, CancellationToken ct)
     {
         var db = redis.Database;
         var started = DateTime.UtcNow;
         log.LogInformation("Rebuilding the ranking in Redis from the database");
-        await Task.Delay(SettleTime);
+        await Task.Delay(SettleTime, ct);
         if (!await RenewAsync(buildKey))
         {
             return;
         }
-        var rows = await store.LoadRankingAsync(CancellationToken.None);
+        var rows = await store.LoadRankingAsync(ct);
         for (var start = 0; start < rows.Seqs.Length; start += BuildBatch)
         {
+            ct.ThrowIfCancellationRequested();
             if (!await RenewAsync(buildKey))
             {
                 log.LogWarning("The lease of the ranking rebuild was lost; another instance goes on with it");
@@ -273,6 +280,24 @@ public sealed class RedisRanking : IRanking
             log.LogInformation("Ranking rebuilt in Redis: {Players} players in {Seconds:0.0} s", rows.Seqs.Length,
                 (DateTime.UtcNow - started).TotalSeconds);
         }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // Disposed once as itself and once as the IRanking the services hand out.
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+        await stopping.CancelAsync();
+        try
+        {
+            await LastRebuild;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        stopping.Dispose();
     }
 
     private async Task<bool> RenewAsync(string buildKey) =>
