@@ -142,6 +142,12 @@ public sealed class SharedInstancesTests
             await using var c = await a.StartTwinAsync();
             await AssertRankedAsync(c, players[5], players);
             await AssertRankedAsync(a, players[0], players);
+
+            // Rows put in behind the database's back (a restored backup, say) go with the operator's rebuild.
+            await db.SortedSetAddAsync(a.Redis.Prefix + "ranking", "9223372036854775806", 1e30);
+            var (exit, output, _) = await OperatorShell.RunAsync(a, "ranking", "rebuild");
+            Assert.Equal((0, "Ranking rebuilt from the database: 6 players."), (exit, output.Trim()));
+            await AssertRankedAsync(b, players[1], players);
         }
         finally
         {

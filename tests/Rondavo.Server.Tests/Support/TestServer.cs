@@ -27,6 +27,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>The Redis prefix this server uses, when it was started with Redis.</summary>
     public TestRedis Redis => redis ?? throw new InvalidOperationException("This server runs without Redis.");
 
+    public bool HasRedis => redis is not null;
+
     public RondavoServerHost Host { get; }
 
     public HttpClient Http { get; }

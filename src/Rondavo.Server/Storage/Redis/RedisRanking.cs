@@ -147,7 +147,25 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     /// <summary>The last rebuild this instance ran (for tests and the benchmark to wait on).</summary>
     public Task LastRebuild { get; private set; } = Task.CompletedTask;
 
-    public Task StartAsync(CancellationToken ct) => CheckQuietlyAsync();
+    /// <summary>Drops a marker of another Redis process and starts the rebuild if the set is missing, so that the
+    /// first requests after a deployment wait as little as possible.</summary>
+    public async Task StartAsync(CancellationToken ct)
+    {
+        await CheckQuietlyAsync();
+        try
+        {
+            var buildKey = NewBuildKey();
+            var r = (RedisResult[])(await redis.Database.ScriptEvaluateAsync(CountScript, keys, LeaseArgs(buildKey)))!;
+            if (r.Length == 2 && (long)r[1] == 1)
+            {
+                StartRebuild(buildKey);
+            }
+        }
+        catch (Exception e) when (RedisConnection.IsUnavailable(e))
+        {
+            // Checked again by the first request that needs the ranking.
+        }
+    }
 
     /// <summary>Marks the set as lost, so that the next use rebuilds it from the database (after the database
     /// was restored from a backup, say).</summary>
