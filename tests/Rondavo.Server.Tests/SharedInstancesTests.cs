@@ -103,7 +103,8 @@ public sealed class SharedInstancesTests
                 var k = random.Next(players.Count);
                 // The game sends 15 significant digits.
                 var coin = step % 7 == 0 ? players[k].Coin : double.Parse(Coin(random.Next(8) * 1000.0 + random.Next(2) * 1e18), CultureInfo.InvariantCulture);
-                var moved = players[k] with { Coin = coin };
+                // Now and then a new name too, which the leading rows must show at once.
+                var moved = players[k] with { Coin = coin, Name = step % 3 == 0 ? $"p{k}.{step}" : players[k].Name };
                 players[k] = moved;
                 var (writer, reader) = step % 2 == 0 ? (a, b) : (b, a);
                 await UpdateAsync(writer, moved);

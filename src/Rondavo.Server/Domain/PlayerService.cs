@@ -31,11 +31,13 @@ public sealed class PlayerService(IGameStore store, IRanking ranking, ServerCloc
     private async Task<T> WriteAsync<T>(Func<PlayerWritten, CancellationToken, Task<T>> write, CancellationToken ct)
     {
         long? recorded = null;
+        var amongLeaders = false;
+        T result;
         try
         {
-            return await write(async (player, token) =>
+            result = await write(async (player, token) =>
             {
-                await ranking.RecordAsync(player.Seq, player.Coin, token);
+                amongLeaders = await ranking.RecordAsync(player.Seq, player.Coin, token);
                 recorded = player.Seq;
             }, ct);
         }
@@ -44,6 +46,12 @@ public sealed class PlayerService(IGameStore store, IRanking ranking, ServerCloc
             await RepairAsync(seq);
             throw;
         }
+        if (amongLeaders)
+        {
+            // A leaderboard read while the write was open may have taken the leaders' old names.
+            await ranking.TopChangedAsync(CancellationToken.None);
+        }
+        return result;
     }
 
     private async Task RepairAsync(long seq)

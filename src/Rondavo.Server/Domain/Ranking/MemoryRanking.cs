@@ -11,6 +11,7 @@ public sealed class MemoryRanking(IGameStore store) : IRanking
 {
     private readonly Lock gate = new();
     private RankIndex index = new();
+    private long topVersion;
 
     public async Task StartAsync(CancellationToken ct)
     {
@@ -19,14 +20,23 @@ public sealed class MemoryRanking(IGameStore store) : IRanking
         lock (gate)
         {
             index = loaded;
+            topVersion++;
         }
     }
 
-    public Task RecordAsync(long seq, double coin, CancellationToken ct)
+    public Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
     {
         lock (gate)
         {
-            index.Set(seq, coin);
+            return Task.FromResult(Change(seq, () => index.Set(seq, coin)));
+        }
+    }
+
+    public Task TopChangedAsync(CancellationToken ct)
+    {
+        lock (gate)
+        {
+            topVersion++;
         }
         return Task.CompletedTask;
     }
@@ -35,24 +45,43 @@ public sealed class MemoryRanking(IGameStore store) : IRanking
     {
         lock (gate)
         {
-            index.Remove(seq);
+            Change(seq, () => index.Remove(seq));
         }
         return Task.CompletedTask;
     }
 
-    public Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, CancellationToken ct)
+    public Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
     {
-        var top = new List<RankedEntry>(Math.Max(0, rows));
         lock (gate)
         {
             if (index.CoinOf(seq) is null)
             {
                 // Written by another process on the same database (an import, say): the database's value is the truth.
-                index.Set(seq, storedCoin);
+                Change(seq, () => index.Set(seq, storedCoin));
             }
-            index.CopyRange(1, rows, top);
-            return Task.FromResult(new RankingView(index.RankOf(seq), index.CoinOf(seq)!.Value, top));
+            var version = topVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            List<RankedEntry>? top = null;
+            if (version != knownTopVersion || rows > IRanking.TrackedTop)
+            {
+                top = new List<RankedEntry>(Math.Max(0, rows));
+                index.CopyRange(1, rows, top);
+            }
+            return Task.FromResult(new RankingView(index.RankOf(seq), index.CoinOf(seq)!.Value, version, top));
         }
+    }
+
+    /// <summary>Makes a change and moves the version of the leading places if it was or is among them.</summary>
+    private bool Change(long seq, Action change)
+    {
+        var before = index.RankOf(seq);
+        change();
+        var after = index.RankOf(seq);
+        if (before is > 0 and <= IRanking.TrackedTop || after is > 0 and <= IRanking.TrackedTop)
+        {
+            topVersion++;
+            return true;
+        }
+        return false;
     }
 
     public Task<IReadOnlyList<RankedEntry>> RangeAsync(int fromRank, int count, CancellationToken ct)

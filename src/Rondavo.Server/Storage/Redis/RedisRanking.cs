@@ -40,13 +40,21 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         end
         """;
 
-    // ARGV[3] = score, ARGV[4] = member. Returns 1 when this caller took the lease of a rebuild.
+    // ARGV[3] = score, ARGV[4] = member, ARGV[5] = places tracked by the top version. Returns {1 when this caller
+    // took the lease of a rebuild, 1 when the player was or is among the tracked places}.
     private const string WriteScript = """
         local b = redis.call('GET', KEYS[3])
         if redis.call('EXISTS', KEYS[2]) == 1 then
+          local before = redis.call('ZREVRANK', KEYS[1], ARGV[4])
           redis.call('ZADD', KEYS[1], ARGV[3], ARGV[4])
           if b then redis.call('ZADD', b, ARGV[3], ARGV[4]) end
-          return 0
+          local after = redis.call('ZREVRANK', KEYS[1], ARGV[4])
+          local tracked = tonumber(ARGV[5])
+          if (before and before < tracked) or after < tracked then
+            redis.call('INCR', KEYS[4])
+            return {0, 1}
+          end
+          return {0, 0}
         end
         local started = 0
         if not b then
@@ -56,28 +64,39 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         end
         redis.call('ZADD', b, ARGV[3], ARGV[4])
         if started == 1 then redis.call('PEXPIRE', b, ARGV[2] * 3) end
-        return started
+        return {started, 0}
         """;
 
     private const string RemoveScript = """
         redis.call('ZREM', KEYS[1], ARGV[1])
         local b = redis.call('GET', KEYS[3])
         if b then redis.call('ZREM', b, ARGV[1]) end
+        redis.call('INCR', KEYS[4])
         return 0
         """;
 
-    // ARGV[3] = member, ARGV[4] = rows, ARGV[5] = the database's score, used when the member is missing.
+    // ARGV[3] = member, ARGV[4] = rows, ARGV[5] = the database's score, used when the member is missing,
+    // ARGV[6] = the top version the caller holds, ARGV[7] = places tracked by it. Returns {rank (from 0), score,
+    // top version} and, unless the caller holds that version, the leading places.
     private const string ViewScript = ReadyPrelude + "\n" + """
         if not redis.call('ZSCORE', KEYS[1], ARGV[3]) then
           redis.call('ZADD', KEYS[1], 'NX', ARGV[5], ARGV[3])
           local b = redis.call('GET', KEYS[3])
           if b then redis.call('ZADD', b, 'NX', ARGV[5], ARGV[3]) end
+          redis.call('INCR', KEYS[4])
+        end
+        local version = redis.call('GET', KEYS[2]) .. ':' .. (redis.call('GET', KEYS[4]) or '0')
+        local rank = redis.call('ZREVRANK', KEYS[1], ARGV[3])
+        local score = redis.call('ZSCORE', KEYS[1], ARGV[3])
+        local rows = tonumber(ARGV[4])
+        if version == ARGV[6] and rows <= tonumber(ARGV[7]) then
+          return {rank, score, version}
         end
         local top = {}
-        if tonumber(ARGV[4]) > 0 then
-          top = redis.call('ZREVRANGE', KEYS[1], 0, tonumber(ARGV[4]) - 1, 'WITHSCORES')
+        if rows > 0 then
+          top = redis.call('ZREVRANGE', KEYS[1], 0, rows - 1, 'WITHSCORES')
         end
-        return {redis.call('ZREVRANK', KEYS[1], ARGV[3]), redis.call('ZSCORE', KEYS[1], ARGV[3]), top}
+        return {rank, score, version, top}
         """;
 
     // ARGV[3] = first index, ARGV[4] = last index.
@@ -115,6 +134,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         end
         redis.call('SET', KEYS[2], ARGV[3])
         redis.call('DEL', KEYS[3])
+        redis.call('INCR', KEYS[4])
         return 1
         """;
 
@@ -140,7 +160,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         this.store = store;
         this.settings = settings;
         this.log = log;
-        keys = [redis.Key("ranking"), redis.Key("ranking:ready"), redis.Key("ranking:build")];
+        keys = [redis.Key("ranking"), redis.Key("ranking:ready"), redis.Key("ranking:build"), redis.Key("ranking:top")];
         redis.Restored += () => _ = CheckQuietlyAsync();
     }
 
@@ -171,24 +191,27 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     /// was restored from a backup, say).</summary>
     public Task InvalidateAsync() => redis.Database.KeyDeleteAsync(keys[1]);
 
-    public async Task RecordAsync(long seq, double coin, CancellationToken ct)
+    public async Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
     {
         var buildKey = NewBuildKey();
-        var started = (long)await redis.Database.ScriptEvaluateAsync(WriteScript, keys,
-            [.. LeaseArgs(buildKey), Score(coin), Member(seq)]);
-        if (started == 1)
+        var r = (RedisResult[])(await redis.Database.ScriptEvaluateAsync(WriteScript, keys,
+            [.. LeaseArgs(buildKey), Score(coin), Member(seq), IRanking.TrackedTop]))!;
+        if ((long)r[0] == 1)
         {
             StartRebuild(buildKey);
         }
+        return (long)r[1] == 1;
     }
+
+    public Task TopChangedAsync(CancellationToken ct) => redis.Database.StringIncrementAsync(keys[3]);
 
     public Task RemoveAsync(long seq, CancellationToken ct) =>
         redis.Database.ScriptEvaluateAsync(RemoveScript, keys, [Member(seq)]);
 
-    public async Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, CancellationToken ct)
+    public async Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
     {
-        var r = await ReadAsync(ViewScript, [Member(seq), Math.Max(0, rows), Score(storedCoin)], ct);
-        return new RankingView((int)(long)r[0] + 1, (double)r[1], Entries((RedisResult[])r[2]!, 1));
+        var r = await ReadAsync(ViewScript, [Member(seq), Math.Max(0, rows), Score(storedCoin), knownTopVersion ?? "", IRanking.TrackedTop], ct);
+        return new RankingView((int)(long)r[0] + 1, (double)r[1], (string)r[2]!, r.Length > 3 ? Entries((RedisResult[])r[3]!, 1) : null);
     }
 
     public async Task<IReadOnlyList<RankedEntry>> RangeAsync(int fromRank, int count, CancellationToken ct)

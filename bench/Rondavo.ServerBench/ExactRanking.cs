@@ -1,0 +1,156 @@
+using System.Data.Common;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging.Abstractions;
+using Npgsql;
+using Rondavo.Server.Domain.Ranking;
+using Rondavo.Server.Settings;
+using Rondavo.Server.Storage;
+using Rondavo.Server.Storage.Redis;
+using Rondavo.Server.Tests.Support;
+
+namespace Rondavo.ServerBench;
+
+/// <summary>The live ranking measured on its own and checked against the database.</summary>
+public static class ExactRanking
+{
+    /// <summary>
+    /// Ranks (own place and the first 100 rows, as a leaderboard request reads them) from several readers while
+    /// one writer puts updates through at the given rate; with Redis, reads and writes go through two
+    /// connections, as two server instances would.
+    /// </summary>
+    public static async Task<string> InProcessAsync(string label, IGameStore store, long[] seqs, TestRedis? redis, Options options)
+    {
+        IRanking writer, reader;
+        var owned = new List<IAsyncDisposable>();
+        if (redis is null)
+        {
+            var memory = new MemoryRanking(store);
+            await memory.StartAsync(CancellationToken.None);
+            writer = reader = memory;
+        }
+        else
+        {
+            var settings = new RedisSettings { Connection = redis.Connection, Prefix = redis.Prefix };
+            var leaderboard = new LeaderboardSettings { RebuildWaitSeconds = 300 };
+            var ca = await RedisConnection.ConnectAsync(settings);
+            var cb = await RedisConnection.ConnectAsync(settings);
+            var ra = new RedisRanking(ca, store, leaderboard, NullLogger<RedisRanking>.Instance);
+            var rb = new RedisRanking(cb, store, leaderboard, NullLogger<RedisRanking>.Instance);
+            owned.AddRange([ra, rb, ca, cb]);
+            var watch = Stopwatch.StartNew();
+            await ra.StartAsync(CancellationToken.None);
+            await rb.CountAsync(CancellationToken.None);
+            Console.WriteLine($"{label}: ranking built in Redis in {watch.Elapsed.TotalSeconds:0.0} s");
+            writer = ra;
+            reader = rb;
+        }
+        try
+        {
+            var duration = TimeSpan.FromSeconds(options.Seconds);
+            var until = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+            var started = Stopwatch.GetTimestamp();
+            long tickets = 0, written = 0;
+            // Several writers share the pace, as the requests of many players would.
+            var updates = Task.WhenAll(Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
+            {
+                var random = new Random(7 + w);
+                while (true)
+                {
+                    var due = started + (long)(Interlocked.Increment(ref tickets) / (double)options.UpdateRate * Stopwatch.Frequency);
+                    if (due >= until)
+                    {
+                        return;
+                    }
+                    var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
+                    if (wait > TimeSpan.FromMilliseconds(1))
+                    {
+                        await Task.Delay(wait);
+                    }
+                    await writer.RecordAsync(seqs[random.Next(seqs.Length)], Requests.RandomCoin(random), CancellationToken.None);
+                    Interlocked.Increment(ref written);
+                }
+            })));
+            var samples = await Task.WhenAll(Enumerable.Range(0, options.RankConnections).Select(worker => Task.Run(async () =>
+            {
+                var random = new Random(100 + worker);
+                var mine = new List<double>(1 << 16);
+                string? known = null;
+                while (Stopwatch.GetTimestamp() < until)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    var view = await reader.ViewAsync(seqs[random.Next(seqs.Length)], 0, 100, known, CancellationToken.None);
+                    if (view.Top is not null)
+                    {
+                        // As the leaderboard keeps the leading rows while their version stands.
+                        known = view.TopVersion;
+                    }
+                    mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                return mine;
+            })));
+            await updates;
+            var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            var all = samples.SelectMany(s => s).ToArray();
+            var (p50, p99, max) = Percentiles.Of(all);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"| {label} | rank + top 100 in-process ({options.RankConnections} readers) | {written / seconds:N0} | {all.Length / seconds:N0} | {p50:0.000} | {p99:0.000} | {max:0.0} | 0 |");
+        }
+        finally
+        {
+            foreach (var d in owned)
+            {
+                await d.DisposeAsync();
+            }
+        }
+    }
+
+    /// <summary>For each sample, an update through one instance and at once a leaderboard request through the
+    /// other; the rank and coins it tells are compared with a count in the database.</summary>
+    public static async Task<string> DriftAsync(
+        HttpClient http, string writer, string reader, TestDatabase db, int[] ids, int players, int samples)
+    {
+        await using DbConnection c = db.SqlitePath is { } path
+            ? new SqliteConnection("Data Source=" + path)
+            : new NpgsqlConnection(db.PostgresConnectionString);
+        await c.OpenAsync();
+        var random = new Random(99);
+        int off = 0, worst = 0, wrongCoin = 0;
+        for (var i = 0; i < samples; i++)
+        {
+            var id = ids[random.Next(players)];
+            var coin = Requests.RandomCoin(random);
+            (await http.SendAsync(Requests.Update(writer, id, coin))).EnsureSuccessStatusCode();
+            using var reply = await http.SendAsync(Requests.Rank(reader, id));
+            var board = GameReplies.DecodeUserReply(await reply.EnsureSuccessStatusCode().Content.ReadAsStringAsync());
+            var (rank, told) = (board[0].GetProperty("rank").GetInt32(), board[0].GetProperty("coin").GetDouble());
+            var truth = await TrueRankAsync(c, id);
+            if (rank != truth)
+            {
+                off++;
+                worst = Math.Max(worst, Math.Abs(rank - truth));
+            }
+            if (!told.Equals(coin))
+            {
+                wrongCoin++;
+            }
+        }
+        return $"{off} of {samples} ranks off (most {worst} places), {wrongCoin} with other coins";
+    }
+
+    private static async Task<int> TrueRankAsync(DbConnection c, int id)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            SELECT COUNT(*) + 1 FROM players p, (SELECT seq, coin FROM players WHERE id = @id) me
+            WHERE p.coin > me.coin OR (p.coin = me.coin AND p.seq < me.seq)
+            """;
+        var p = cmd.CreateParameter();
+        p.ParameterName = "@id";
+        p.Value = id;
+        cmd.Parameters.Add(p);
+        return Convert.ToInt32(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+    }
+}
