@@ -27,8 +27,9 @@ public static class ExactRanking
         var owned = new List<IAsyncDisposable>();
         if (redis is null)
         {
-            var memory = new MemoryRanking(store);
+            var memory = new MemoryRanking(store, TimeSpan.Zero, NullLogger<MemoryRanking>.Instance);
             await memory.StartAsync(CancellationToken.None);
+            owned.Add(memory);
             writer = reader = memory;
         }
         else

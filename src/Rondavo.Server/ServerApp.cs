@@ -48,7 +48,8 @@ public static class ServerApp
         services.AddSingleton<MemoryWindowCounter>();
         if (string.IsNullOrWhiteSpace(settings.Redis.Connection))
         {
-            services.AddSingleton<IRanking, MemoryRanking>();
+            var reload = store.Engine == "postgres" ? TimeSpan.FromSeconds(Math.Max(0, settings.Leaderboard.ReloadSeconds)) : TimeSpan.Zero;
+            services.AddSingleton<IRanking>(sp => new MemoryRanking(store, reload, sp.GetRequiredService<ILogger<MemoryRanking>>()));
             services.AddSingleton<IAttemptStore, DatabaseAttemptStore>();
             services.AddSingleton<IWindowCounter>(sp => sp.GetRequiredService<MemoryWindowCounter>());
         }

@@ -156,6 +156,27 @@ public sealed class SharedInstancesTests
         }
     }
 
+    [Needs(postgres: true)]
+    public async Task Without_Redis_each_instance_ranks_its_own_writes_at_once_and_the_others_after_its_reload()
+    {
+        var a = await TestServer.StartAsync(Engine.Postgres, new Dictionary<string, string?> { ["Leaderboard:ReloadSeconds"] = "1" });
+        await using var _a = a;
+        await using var b = await a.StartTwinAsync();
+        var players = new List<Player>();
+        for (var i = 0; i < 4; i++)
+        {
+            players.Add(new Player(await RegisterAsync(a, "p" + i, i * 10), i, "p" + i, i * 10));
+        }
+        players[0] = players[0] with { Coin = 100 };
+        await UpdateAsync(b, players[0]);
+        var own = DecodeUserReply((await b.PostAsync(ServerPaths.RankUser, ("id", players[0].Id.ToString(CultureInfo.InvariantCulture)))).Text);
+        Assert.Equal((1, 100.0), (own[0].GetProperty("rank").GetInt32(), own[0].GetProperty("coin").GetDouble()));
+        // Written on a: b has it after its next reload, with its own write kept.
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        await AssertRankedAsync(b, players[3], players);
+        await AssertRankedAsync(a, players[0], players);
+    }
+
     public static TheoryData<bool> WithAndWithoutRedis() => TestRedis.Configured is null ? [false] : [false, true];
 
     [Theory]

@@ -5,23 +5,94 @@ namespace Rondavo.Server.Domain.Ranking;
 /// <summary>
 /// The ranking of a single server instance: every player's coins in an in-memory <see cref="RankIndex"/>,
 /// loaded from the database at start and changed by every write this instance makes. Instances that share a
-/// database share the ranking through Redis instead (<see cref="Storage.Redis.RedisRanking"/>).
+/// database share one exact ranking through Redis (<see cref="Storage.Redis.RedisRanking"/>); without it, a
+/// reload every <paramref name="reloadEvery"/> brings in what the other instances wrote.
 /// </summary>
-public sealed class MemoryRanking(IGameStore store) : IRanking
+public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogger<MemoryRanking> log) : IRanking, IAsyncDisposable
 {
     private readonly Lock gate = new();
+    private readonly CancellationTokenSource stopping = new();
     private RankIndex index = new();
     private long topVersion;
+    private Task reloading = Task.CompletedTask;
+
+    // Writes made while a reload reads the database, applied again on top of what it read.
+    private List<(long Seq, double? Coin)>? sinceReload;
 
     public async Task StartAsync(CancellationToken ct)
     {
-        var rows = await store.LoadRankingAsync(ct);
-        var loaded = RankIndex.FromSorted(rows.Seqs, rows.Coins);
+        await ReloadAsync(ct);
+        if (reloadEvery > TimeSpan.Zero)
+        {
+            reloading = Task.Run(() => ReloadEveryAsync(stopping.Token));
+        }
+    }
+
+    /// <summary>Reads every player's coins afresh and puts them in place of the index at once.</summary>
+    public async Task ReloadAsync(CancellationToken ct)
+    {
         lock (gate)
         {
-            index = loaded;
-            topVersion++;
+            sinceReload = [];
         }
+        try
+        {
+            var rows = await store.LoadRankingAsync(ct);
+            var loaded = RankIndex.FromSorted(rows.Seqs, rows.Coins);
+            lock (gate)
+            {
+                foreach (var (seq, coin) in sinceReload!)
+                {
+                    if (coin is double c)
+                    {
+                        loaded.Set(seq, c);
+                    }
+                    else
+                    {
+                        loaded.Remove(seq);
+                    }
+                }
+                index = loaded;
+                topVersion++;
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                sinceReload = null;
+            }
+        }
+    }
+
+    private async Task ReloadEveryAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(reloadEvery);
+        while (await timer.WaitForNextTickAsync(ct))
+        {
+            try
+            {
+                await ReloadAsync(ct);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The index stays as it is; the next tick tries again.
+                log.LogWarning(e, "Reloading the ranking from the database failed");
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync();
+        try
+        {
+            await reloading;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        stopping.Dispose();
     }
 
     public Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
@@ -76,6 +147,7 @@ public sealed class MemoryRanking(IGameStore store) : IRanking
         var before = index.RankOf(seq);
         change();
         var after = index.RankOf(seq);
+        sinceReload?.Add((seq, index.CoinOf(seq)));
         if (before is > 0 and <= IRanking.TrackedTop || after is > 0 and <= IRanking.TrackedTop)
         {
             topVersion++;
