@@ -229,7 +229,7 @@ async Task HttpExactAsync(string label, TestDatabase db, TestRedis? redis)
     using var http = Client();
     (await http.SendAsync(Requests.Rank(reader, ids[0]))).EnsureSuccessStatusCode();
     var ranks = new LoadRunner(http, options.RankConnections, TimeSpan.FromSeconds(options.Seconds));
-    var updates = new LoadRunner(http, 16, TimeSpan.FromSeconds(options.Seconds), options.UpdateRate);
+    var updates = new LoadRunner(http, 32, TimeSpan.FromSeconds(options.Seconds), options.UpdateRate);
     var results = await Task.WhenAll(
         ranks.RunAsync("leaderboard over HTTP", r => Requests.Rank(reader, ids[r.Next(options.Big)])),
         updates.RunAsync("updates", r => Requests.Update(writer, ids[r.Next(options.Big)], Requests.RandomCoin(r))));

@@ -121,6 +121,27 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
+    public async Task With_Redis_out_of_reach_what_needs_it_is_answered_503_and_the_rest_is_served()
+    {
+        // Nothing listens on port 1.
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["Redis:Connection"] = "127.0.0.1:1,connectTimeout=200,syncTimeout=500,asyncTimeout=500",
+        });
+        Assert.True((await server.GetAsync(ServerPaths.Time)).Ok);
+        Assert.Equal("1", (await server.StorageAsync("setData", ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", "d"),
+            ("gameData", GameSave.Build()))).Text);
+        var register = await server.PostAsync(ServerPaths.InsertUser, ("username", "a"), ("coin", "1"));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "server busy", 1), (register.Status, register.Text, register.RetryAfterSeconds));
+        // Nothing was stored: the write that could not reach the ranking was undone.
+        await using var c = new SqliteConnection("Data Source=" + server.Database.SqlitePath + ";Pooling=False");
+        await c.OpenAsync();
+        await using var count = c.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM players";
+        Assert.Equal(0L, await count.ExecuteScalarAsync());
+    }
+
+    [Fact]
     public async Task Stopping_the_host_releases_the_database()
     {
         var server = await TestServer.StartAsync();
