@@ -12,7 +12,8 @@ namespace Rondavo.Server.Domain;
 /// </summary>
 public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings settings, TimeProvider time, ILogger<PasswordAttempts> log)
 {
-    private TimeSpan Keep => TimeSpan.FromSeconds(Math.Max(1, settings.ForgetSeconds));
+    // A record outlives its longest lock, whatever the settings say about forgetting.
+    private TimeSpan Keep => TimeSpan.FromSeconds(Math.Max(Math.Max(1, settings.ForgetSeconds), settings.MaxLockSeconds));
 
     /// <summary>Counts a check of <paramref name="key"/> and runs <paramref name="verify"/> unless the key is locked.</summary>
     public async Task<PasswordCheck> CheckAsync(string key, Func<bool> verify, CancellationToken ct)

@@ -235,7 +235,12 @@ internal abstract class SqlGameStore : IGameStore
             var current = await SingleAsync(c, tx,
                 $"SELECT failures, locked_until_ms, last_failure_ms FROM password_attempts WHERE key = @k{LockRow}",
                 r => new AttemptRecord(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)), ct, ("@k", key));
-            var (next, result) = change(current is { Failures: 0, LockedUntilMs: 0 } ? null : current);
+            var known = current is { Failures: 0, LockedUntilMs: 0 } ? null : current;
+            var (next, result) = change(known);
+            if (next is not null && next == known)
+            {
+                return result;
+            }
             if (next is null)
             {
                 await ExecAsync(c, tx, "DELETE FROM password_attempts WHERE key = @k", ct, ("@k", key));

@@ -17,7 +17,12 @@ public sealed class RedisAttemptStore(RedisConnection redis) : IAttemptStore
         {
             ct.ThrowIfCancellationRequested();
             var stored = await db.StringGetAsync(redisKey);
-            var (next, result) = change(Parse(stored));
+            var current = Parse(stored);
+            var (next, result) = change(current);
+            if (next == current)
+            {
+                return result;
+            }
             var tx = db.CreateTransaction();
             tx.AddCondition(stored.IsNull ? Condition.KeyNotExists(redisKey) : Condition.StringEqual(redisKey, stored));
             _ = next is null
