@@ -63,7 +63,8 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
           started = 1
         end
         redis.call('ZADD', b, ARGV[3], ARGV[4])
-        if started == 1 then redis.call('PEXPIRE', b, ARGV[2] * 3) end
+        -- Left behind by a builder that stopped, the key goes by itself.
+        redis.call('PEXPIRE', b, ARGV[2] * 3)
         return {started, 0}
         """;
 
