@@ -14,9 +14,6 @@ public sealed class NeedsAttribute : FactAttribute
         {
             missing.Add(TestRedis.Variable);
         }
-        if (missing.Count > 0)
-        {
-            Skip = $"{string.Join(" and ", missing)} not set (.ci/run sets them)";
-        }
+        Skip = Engines.SkipReason(missing);
     }
 }
