@@ -141,6 +141,92 @@ public static class ExactRanking
         return $"{off} of {samples} ranks off (most {worst} places), {wrongCoin} with other coins";
     }
 
+    /// <summary>
+    /// The drift check while other players' updates go through the writing instance at the given rate. The
+    /// count in the database runs a little after the leaderboard reply, and every update that overlaps that gap
+    /// may move the true rank by one place; so each sample is held to: rank told and rank counted differ by no
+    /// more than the background updates in flight between the leaderboard request and the end of the count.
+    /// </summary>
+    public static async Task<string> DriftUnderLoadAsync(
+        HttpClient http, string writer, string reader, TestDatabase db, int[] ids, int players, int samples, int rate)
+    {
+        await using DbConnection c = db.SqlitePath is { } path
+            ? new SqliteConnection("Data Source=" + path)
+            : new NpgsqlConnection(db.PostgresConnectionString);
+        await c.OpenAsync();
+        var intervals = new System.Collections.Concurrent.ConcurrentBag<(long Start, long End)>();
+        using var stop = new CancellationTokenSource();
+        var started = Stopwatch.GetTimestamp();
+        long tickets = 0, failed = 0;
+        var background = Task.WhenAll(Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        {
+            var random = new Random(500 + w);
+            while (!stop.IsCancellationRequested)
+            {
+                var due = started + (long)(Interlocked.Increment(ref tickets) / (double)rate * Stopwatch.Frequency);
+                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
+                if (wait > TimeSpan.Zero)
+                {
+                    try
+                    {
+                        await Task.Delay(wait, stop.Token);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        return;
+                    }
+                }
+                var t0 = Stopwatch.GetTimestamp();
+                using var reply = await http.SendAsync(Requests.Update(writer, ids[random.Next(players)], Requests.RandomCoin(random)));
+                if (!reply.IsSuccessStatusCode)
+                {
+                    Interlocked.Increment(ref failed);
+                }
+                intervals.Add((t0, Stopwatch.GetTimestamp()));
+            }
+        })));
+
+        var random = new Random(77);
+        var gaps = new List<(long From, long To, int Off)>();
+        int wrongCoin = 0, worst = 0;
+        await Task.Delay(500);
+        for (var i = 0; i < samples; i++)
+        {
+            var id = ids[random.Next(players)];
+            var coin = Requests.RandomCoin(random);
+            (await http.SendAsync(Requests.Update(writer, id, coin))).EnsureSuccessStatusCode();
+            var from = Stopwatch.GetTimestamp();
+            using var reply = await http.SendAsync(Requests.Rank(reader, id));
+            var board = GameReplies.DecodeUserReply(await reply.EnsureSuccessStatusCode().Content.ReadAsStringAsync());
+            var (rank, told) = (board[0].GetProperty("rank").GetInt32(), board[0].GetProperty("coin").GetDouble());
+            var truth = await TrueRankAsync(c, id);
+            gaps.Add((from, Stopwatch.GetTimestamp(), Math.Abs(rank - truth)));
+            worst = Math.Max(worst, Math.Abs(rank - truth));
+            if (!told.Equals(coin))
+            {
+                wrongCoin++;
+            }
+        }
+        await stop.CancelAsync();
+        await background;
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+
+        var all = intervals.ToArray();
+        int beyond = 0, mostInFlight = 0;
+        foreach (var (from, to, off) in gaps)
+        {
+            var inFlight = all.Count(u => u.Start < to && u.End > from);
+            mostInFlight = Math.Max(mostInFlight, inFlight);
+            if (off > inFlight)
+            {
+                beyond++;
+            }
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{beyond} of {samples} ranks off by more than the updates in flight meanwhile; most {worst} places off, " +
+            $"with up to {mostInFlight} updates in flight; {wrongCoin} with other coins; {all.Length / seconds:N0} updates/s alongside, {failed} failed");
+    }
+
     private static async Task<int> TrueRankAsync(DbConnection c, int id)
     {
         await using var cmd = c.CreateCommand();

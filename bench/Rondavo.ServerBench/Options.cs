@@ -16,6 +16,9 @@ public sealed class Options(string[] args)
     public int UpdateRate => Int("--update-rate", 3000);
     public int DriftSamples => Int("--drift-samples", 200);
 
+    /// <summary>PostgreSQL connections each instance keeps at most; the server's own default when not given.</summary>
+    public int? PoolSize => Text("--pool") is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : null;
+
     public Engine? Engine => Text("--engine") is { } e ? Enum.Parse<Engine>(e, true) : null;
 
     /// <summary>Whether the part is to run: every part unless --part names some (comma-separated).</summary>

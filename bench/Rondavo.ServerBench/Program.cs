@@ -13,8 +13,9 @@ using Rondavo.ServerBench;
 //            players, then the leaderboard with 1 000 000 players, alone and while others update their coins
 //   mixed    a mixed load (40 % time, 30 % leaderboard, 20 % update, 10 % save) against one and two instances
 //   exact    the live ranking at 1 000 000 players while updates run at 3 000 a second: rank latency in-process
-//            and over HTTP, and the drift of a rank right after an update
+//            and over HTTP, and the drift of a rank right after an update, alone and while the updates run
 //   guesses  how many password guesses an attacker gets against one account in an hour (simulated clock)
+// --pool N sets each instance's PostgreSQL pool (without it, the server's default).
 var options = new Options(args);
 var engines = new List<Engine>();
 if (options.Engine is null or Engine.Sqlite)
@@ -52,7 +53,8 @@ if (options.Runs("basic"))
 if (options.Runs("mixed") && engines.Contains(Engine.Postgres))
 {
     report.Table($"Mixed load on PostgreSQL, {options.Players:N0} players: {options.Connections} connections, {options.MixedSeconds} s, " +
-        "40 % time, 30 % leaderboard, 20 % update, 10 % cloud save", "| Setup | Requests/s | p50 ms | p99 ms | max ms | failed | 5xx |");
+        "40 % time, 30 % leaderboard, 20 % update, 10 % cloud save, " +
+        $"pool {(options.PoolSize is int pool ? pool.ToString(CultureInfo.InvariantCulture) : "of the default setting")} connections per instance", "| Setup | Requests/s | p50 ms | p99 ms | max ms | failed | 5xx |");
     await MixedAsync();
 }
 if (options.Runs("exact"))
@@ -238,6 +240,8 @@ async Task HttpExactAsync(string label, TestDatabase db, TestRedis? redis)
         $"| {label} | leaderboard over HTTP ({options.RankConnections} connections) | {update.RequestsPerSecond:N0} | {rank.RequestsPerSecond:N0} | {rank.P50Ms:0.00} | {rank.P99Ms:0.00} | {rank.MaxMs:0.0} | {rank.Failures + update.Failures} |"));
     var drift = await ExactRanking.DriftAsync(http, writer, reader, db, ids, options.Big, options.DriftSamples);
     report.Line($"| {label} | rank right after an update, {options.DriftSamples} players, against a count in the database | | | | | | {drift} |");
+    var underLoad = await ExactRanking.DriftUnderLoadAsync(http, writer, reader, db, ids, options.Big, options.DriftSamples, options.UpdateRate);
+    report.Line($"| {label} | the same while updates run | | | | | | {underLoad} |");
 }
 
 async Task<LoadResult> MedianAsync(Func<Task<LoadResult>> run)
@@ -291,6 +295,10 @@ async Task<RondavoServerHost> StartAsync(TestDatabase db, TestRedis? redis = nul
         ["RateLimit:Enabled"] = "false",
         ["Leaderboard:RebuildWaitSeconds"] = "300",
     };
+    if (options.PoolSize is int pool)
+    {
+        settings["Storage:MaxPoolSize"] = pool.ToString(CultureInfo.InvariantCulture);
+    }
     foreach (var (key, value) in redis?.Settings ?? [])
     {
         settings[key] = value;
