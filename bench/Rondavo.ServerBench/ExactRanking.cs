@@ -27,8 +27,12 @@ public static class ExactRanking
         var owned = new List<IAsyncDisposable>();
         if (redis is null)
         {
+            var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
             var memory = new MemoryRanking(store, TimeSpan.Zero, NullLogger<MemoryRanking>.Instance);
             await memory.StartAsync(CancellationToken.None);
+            var heapAfter = GC.GetTotalMemory(forceFullCollection: true);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{label}: the in-memory ranking of {seqs.Length:N0} players holds {(heapAfter - heapBefore) / 1048576.0:0.0} MiB of the heap ({(heapAfter - heapBefore) / (double)seqs.Length:0} bytes a player)"));
             owned.Add(memory);
             writer = reader = memory;
         }
@@ -158,7 +162,7 @@ public static class ExactRanking
         using var stop = new CancellationTokenSource();
         var started = Stopwatch.GetTimestamp();
         long tickets = 0, failed = 0;
-        var background = Task.WhenAll(Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        var background = Task.WhenAll(Enumerable.Range(0, 64).Select(w => Task.Run(async () =>
         {
             var random = new Random(500 + w);
             while (!stop.IsCancellationRequested)
@@ -231,8 +235,9 @@ public static class ExactRanking
     {
         await using var cmd = c.CreateCommand();
         cmd.CommandText = """
-            SELECT COUNT(*) + 1 FROM players p, (SELECT seq, coin FROM players WHERE id = @id) me
-            WHERE p.coin > me.coin OR (p.coin = me.coin AND p.seq < me.seq)
+            SELECT 1 + (SELECT COUNT(*) FROM players WHERE coin > me.coin)
+                     + (SELECT COUNT(*) FROM players WHERE coin = me.coin AND seq < me.seq)
+            FROM (SELECT seq, coin FROM players WHERE id = @id) me
             """;
         var p = cmd.CreateParameter();
         p.ParameterName = "@id";

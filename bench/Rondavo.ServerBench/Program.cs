@@ -228,10 +228,12 @@ async Task HttpExactAsync(string label, TestDatabase db, TestRedis? redis)
     await using var b = redis is null ? null : await StartAsync(db, redis);
     var writer = a.BaseUrl;
     var reader = (b ?? a).BaseUrl;
-    using var http = Client();
+    // Room for the ranks, the updates and the drift check at once, so that no request waits for a connection.
+    const int updateConnections = 64;
+    using var http = Client(options.RankConnections + updateConnections + 1);
     (await http.SendAsync(Requests.Rank(reader, ids[0]))).EnsureSuccessStatusCode();
     var ranks = new LoadRunner(http, options.RankConnections, TimeSpan.FromSeconds(options.Seconds));
-    var updates = new LoadRunner(http, 32, TimeSpan.FromSeconds(options.Seconds), options.UpdateRate);
+    var updates = new LoadRunner(http, updateConnections, TimeSpan.FromSeconds(options.Seconds), options.UpdateRate);
     var results = await Task.WhenAll(
         ranks.RunAsync("leaderboard over HTTP", r => Requests.Rank(reader, ids[r.Next(options.Big)])),
         updates.RunAsync("updates", r => Requests.Update(writer, ids[r.Next(options.Big)], Requests.RandomCoin(r))));
@@ -311,9 +313,9 @@ async Task<RondavoServerHost> StartAsync(TestDatabase db, TestRedis? redis = nul
     });
 }
 
-HttpClient Client() => new(new SocketsHttpHandler
+HttpClient Client(int? connections = null) => new(new SocketsHttpHandler
 {
-    MaxConnectionsPerServer = options.Connections,
+    MaxConnectionsPerServer = connections ?? options.Connections,
     PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
 });
 
