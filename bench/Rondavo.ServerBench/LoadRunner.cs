@@ -18,6 +18,7 @@ public sealed class LoadRunner(HttpClient http, int connections, TimeSpan durati
         var latencies = new List<double>[connections];
         var failures = 0;
         var serverErrors = 0;
+        var internalErrors = 0;
         long tickets = 0;
         var started = Stopwatch.GetTimestamp();
         var until = started + (long)(duration.TotalSeconds * Stopwatch.Frequency);
@@ -52,12 +53,16 @@ public sealed class LoadRunner(HttpClient http, int connections, TimeSpan durati
                     {
                         Interlocked.Increment(ref serverErrors);
                     }
+                    if ((int)response.StatusCode == 500)
+                    {
+                        Interlocked.Increment(ref internalErrors);
+                    }
                 }
             }
         })));
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         var all = latencies.SelectMany(l => l).ToArray();
         var (p50, p99, max) = Percentiles.Of(all);
-        return new LoadResult(name, all.Length, failures, serverErrors, seconds, p50, p99, max);
+        return new LoadResult(name, all.Length, failures, serverErrors, internalErrors, seconds, p50, p99, max);
     }
 }

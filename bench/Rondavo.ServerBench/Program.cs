@@ -54,7 +54,7 @@ if (options.Runs("mixed") && engines.Contains(Engine.Postgres))
 {
     report.Table($"Mixed load on PostgreSQL, {options.Players:N0} players: {options.Connections} connections, {options.MixedSeconds} s, " +
         "40 % time, 30 % leaderboard, 20 % update, 10 % cloud save, " +
-        $"pool {(options.PoolSize is int pool ? pool.ToString(CultureInfo.InvariantCulture) : "of the default setting")} connections per instance", "| Setup | Requests/s | p50 ms | p99 ms | max ms | failed | 5xx |");
+        $"pool {(options.PoolSize is int pool ? pool.ToString(CultureInfo.InvariantCulture) : "of the default setting")} connections per instance", "| Setup | Requests/s | p50 ms | p99 ms | max ms | failed | 5xx | of them 500 |");
     await MixedAsync();
 }
 if (options.Runs("exact"))
@@ -168,7 +168,7 @@ async Task MixedAsync()
                     : Requests.Save(url, saveBodies[r.Next(saveBodies.Length)]);
             });
             report.Line(string.Create(CultureInfo.InvariantCulture,
-                $"| {label} | {result.RequestsPerSecond:N0} | {result.P50Ms:0.00} | {result.P99Ms:0.00} | {result.MaxMs:0.0} | {result.Failures} | {result.ServerErrors} |"));
+                $"| {label} | {result.RequestsPerSecond:N0} | {result.P50Ms:0.00} | {result.P99Ms:0.00} | {result.MaxMs:0.0} | {result.Failures} | {result.ServerErrors} | {result.InternalErrors} |"));
         }
         finally
         {
