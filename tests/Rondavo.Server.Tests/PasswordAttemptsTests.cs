@@ -46,11 +46,11 @@ public sealed class PasswordAttemptsTests
     public static TheoryData<Backing> Backings()
     {
         var data = new TheoryData<Backing> { Backing.Sqlite };
-        if (TestDatabase.ConfiguredPostgres is not null)
+        if (Engines.HasPostgres)
         {
             data.Add(Backing.Postgres);
         }
-        if (TestRedis.Configured is not null)
+        if (Engines.HasRedis)
         {
             data.Add(Backing.Redis);
         }

@@ -20,10 +20,10 @@ public sealed class SharedInstancesTests
     public static TheoryData<Setup> Setups()
     {
         var data = new TheoryData<Setup> { Setup.SqliteOneInstance };
-        if (TestDatabase.ConfiguredPostgres is not null)
+        if (Engines.HasPostgres)
         {
             data.Add(Setup.PostgresOneInstance);
-            if (TestRedis.Configured is not null)
+            if (Engines.HasRedis)
             {
                 data.Add(Setup.PostgresRedisTwoInstances);
             }
@@ -177,16 +177,14 @@ public sealed class SharedInstancesTests
         await AssertRankedAsync(a, players[0], players);
     }
 
-    public static TheoryData<bool> WithAndWithoutRedis() => TestRedis.Configured is null ? [false] : [false, true];
+    [Needs(postgres: true)]
+    public Task Guessing_a_password_from_many_addresses_and_both_instances_is_stopped_per_account() => GuessingAsync(redis: false);
 
-    [Theory]
-    [MemberData(nameof(WithAndWithoutRedis))]
-    public async Task Guessing_a_password_from_many_addresses_and_both_instances_is_stopped_per_account(bool redis)
+    [Needs(postgres: true, redis: true)]
+    public Task Guessing_through_instances_sharing_Redis_is_stopped_per_account() => GuessingAsync(redis: true);
+
+    private static async Task GuessingAsync(bool redis)
     {
-        if (TestDatabase.ConfiguredPostgres is null)
-        {
-            return;
-        }
         var a = await TestServer.StartAsync(Engine.Postgres, new Dictionary<string, string?>
         {
             ["TrustedProxies:0"] = "127.0.0.1",

@@ -10,6 +10,12 @@ public static class Engines
 
     public static bool Required { get; } = Environment.GetEnvironmentVariable(RequiredVariable) is "1" or "true";
 
+    /// <summary>Whether cases on PostgreSQL are to be listed: it is configured, or required (and then they fail).</summary>
+    public static bool HasPostgres => TestDatabase.ConfiguredPostgres is not null || Required;
+
+    /// <summary>Whether cases on Redis are to be listed: it is configured, or required (and then they fail).</summary>
+    public static bool HasRedis => TestRedis.Configured is not null || Required;
+
     /// <summary>The skip reason for a test missing the named settings, or null when it is to run (and fail if
     /// an engine is missing while they are required).</summary>
     public static string? SkipReason(IReadOnlyCollection<string> missing) =>
