@@ -318,6 +318,12 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(_options.BenchSeconds != null ? 0 : 60);
     }
 
+    private static readonly JsonSerializerOptions ObjectListJson = new()
+    {
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>
         catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
 
@@ -332,7 +338,7 @@ public sealed class DesktopApp
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);
-        var objects = new List<(string Name, string? Sprite, Rectangle Rect, bool World)>();
+        var objects = new List<DrawnObject>();
         renderer.Record = objects;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Bars);
@@ -347,17 +353,25 @@ public sealed class DesktopApp
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
+        static double R(float v) => Math.Round(v, 1);
         var listed = objects.Select(o => new
         {
             name = o.Name,
+            path = o.Path,
+            layer = o.Layer,
+            panel = o.Panel,
             sprite = o.Sprite,
+            control = o.Control,
+            look = o.Look,
+            text = o.Text,
             world = o.World,
-            x = Math.Round(o.Rect.X, 1),
-            y = Math.Round(o.Rect.Y, 1),
-            w = Math.Round(o.Rect.Width, 1),
-            h = Math.Round(o.Rect.Height, 1),
+            x = R(o.Rect.X),
+            y = R(o.Rect.Y),
+            w = R(o.Rect.Width),
+            h = R(o.Rect.Height),
+            textRect = o.TextRect is { } t ? new { x = R(t.X), y = R(t.Y), w = R(t.Width), h = R(t.Height) } : null,
         });
-        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed));
+        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed, ObjectListJson));
         log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");
         return ok;
     }

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer
     private Scene _scene = null!;
     private Letterbox _box;
     private int _sequence;
+    private string _layer = DrawnObject.ScreenLayer;
 
     public SceneRenderer(TextureBank textures, TextDrawer text, EffectTable effects)
     {
@@ -35,7 +36,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Objects drawn in the last frame with their screen rectangles (the smoke test reads them).</summary>
-    public List<(string Name, string? Sprite, Rectangle Rect, bool World)>? Record { get; set; }
+    public List<DrawnObject>? Record { get; set; }
 
     private struct WorldItem
     {
@@ -75,9 +76,16 @@ internal sealed class SceneRenderer
         Scene.LayOut(scene.Canvas);
         // Index loops: a foreach over the read-only child lists would allocate an enumerator per object per frame.
         var top = scene.Canvas.Children;
+        _layer = DrawnObject.ScreenLayer;
         for (int i = 0; i < top.Count; i++)
         {
-            DrawCanvas(top[i], Affine2.Identity, 1f);
+            var child = top[i];
+            if (Record != null && child.ActiveSelf && child.Size == scene.Canvas.Size && child.BlocksInput)
+            {
+                // A full-screen object (a panel's dim, the tutorial's overlay, the cover) begins a layer.
+                _layer = child.Name;
+            }
+            DrawCanvas(child, Affine2.Identity, 1f);
         }
         PopClip();
     }
@@ -134,11 +142,19 @@ internal sealed class SceneRenderer
             rotation = -MathF.Atan2(-item.Matrix.M12, -item.Matrix.M11) * (180f / MathF.PI);
         }
         var tint = Multiply(o.Tint, item.Alpha);
+        var drawn = Record == null ? null : DrawnObject.ForWorld(o, Rect(screenCentre, size));
+        if (drawn != null)
+        {
+            Record!.Add(drawn);
+        }
         if (o.Image is { Sprite: { } sprite } image)
         {
             var colour = Multiply(image.Color, o.Tint, item.Alpha);
             DrawPicture(sprite, screenCentre, size, rotation, det < 0, colour, image.FillAmount, image.FillMethod);
-            Record?.Add((o.Name, sprite, new Rectangle(screenCentre.X - size.X / 2, screenCentre.Y - size.Y / 2, size.X, size.Y), true));
+            if (drawn != null)
+            {
+                drawn.Sprite = sprite;
+            }
             if (item.Effect.Glow > 0)
             {
                 Glow(sprite, screenCentre, size, rotation, item.Effect.Glow * tint.A / 255f);
@@ -155,7 +171,12 @@ internal sealed class SceneRenderer
         if (o.Text is { } label && label.Value.Length > 0)
         {
             float textScale = scale.Y * _box.Scale;
-            DrawLabel(label, screenCentre, size, MathF.Max(0.2f, textScale), item.Alpha);
+            var drawnText = DrawLabel(label, screenCentre, size, MathF.Max(0.2f, textScale), item.Alpha);
+            if (drawn != null)
+            {
+                drawn.Text = label.Value;
+                drawn.TextRect = drawnText;
+            }
         }
     }
 
@@ -201,6 +222,7 @@ internal sealed class SceneRenderer
         var size = o.Size * scale * _box.Scale;
         float rotation = -m.RotationDegrees;
 
+        var drawn = Record == null ? null : Describe(o, centre, size);
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
         if (o.Image is { Sprite: { } sprite } image)
@@ -216,7 +238,10 @@ internal sealed class SceneRenderer
                 colour = Darker(colour, 0.82f);
             }
             DrawPicture(sprite, centre, size, rotation, false, colour, image.FillAmount, image.FillMethod);
-            Record?.Add((o.Name, sprite, new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), false));
+            if (drawn != null)
+            {
+                drawn.Sprite = sprite;
+            }
         }
         if (effect.Glow > 0)
         {
@@ -243,11 +268,21 @@ internal sealed class SceneRenderer
         }
         if (o.Input is { } input)
         {
-            DrawInput(o, input, centre, size, scale.Y * _box.Scale, alpha);
+            var inputText = DrawInput(o, input, centre, size, scale.Y * _box.Scale, alpha);
+            if (drawn != null)
+            {
+                drawn.Text = input.Text.Length == 0 ? input.Placeholder : input.Text;
+                drawn.TextRect = inputText;
+            }
         }
         else if (o.Text is { } label && label.Value.Length > 0)
         {
-            DrawLabel(label, centre, size, scale.Y * _box.Scale, disabled ? alpha * 0.6f : alpha);
+            var textRect = DrawLabel(label, centre, size, scale.Y * _box.Scale, disabled ? alpha * 0.6f : alpha);
+            if (drawn != null)
+            {
+                drawn.Text = label.Value;
+                drawn.TextRect = textRect;
+            }
         }
 
         bool clip = o.Scroll != null;
@@ -265,6 +300,21 @@ internal sealed class SceneRenderer
             PopClip();
             DrawScrollBar(o.Scroll!, centre, size, alpha);
         }
+    }
+
+    /// <summary>The object list entry of a canvas object that shows something or takes presses.</summary>
+    private DrawnObject? Describe(SceneObject o, Vector2 centre, Vector2 size)
+    {
+        string? control = o.Button != null ? "button" : o.Input != null ? "input" : o.Slider != null ? "slider" : null;
+        if (o.Image == null && o.Text == null && o.Look == null && control == null)
+        {
+            return null;
+        }
+        var drawn = DrawnObject.ForCanvas(o, Rect(centre, size), _layer);
+        drawn.Control = control;
+        drawn.Look = o.Look;
+        Record!.Add(drawn);
+        return drawn;
     }
 
     private void DrawLook(SceneObject o, Vector2 centre, Vector2 size, float alpha)
@@ -295,11 +345,12 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void DrawLabel(TextLabel label, Vector2 centre, Vector2 size, float scale, float alpha)
+    /// <summary>Draws a text in its box and returns where its lines went.</summary>
+    private Rectangle DrawLabel(TextLabel label, Vector2 centre, Vector2 size, float scale, float alpha)
     {
         if (scale <= 0)
         {
-            return;
+            return default;
         }
         int wrap = label.LineLength > 0 || size.X <= 0 ? 0 : (int)(size.X / scale);
         var layout = _text.Layout(label.Value, label.FontSize, wrap, label.Bold, label.LineLength, label.RichText);
@@ -311,9 +362,24 @@ internal sealed class SceneRenderer
             _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, label.Bold, Fade(Shadow, alpha), null);
         }
         _text.Draw(layout, centre, size, scale, label.Align, label.Bold, colour, outline);
+        return Extent(layout, centre, size, scale, label.Align);
     }
 
-    private void DrawInput(SceneObject o, TextInput input, Vector2 centre, Vector2 size, float scale, float alpha)
+    /// <summary>The rectangle a laid-out text covers when drawn in a box (as <see cref="TextDrawer.Draw"/> places it).</summary>
+    private static Rectangle Extent(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align)
+    {
+        float width = layout.Width * scale;
+        float height = layout.Height * scale;
+        float x = align switch
+        {
+            TextAlign.Left => centre.X - box.X * 0.5f,
+            TextAlign.Right => centre.X + box.X * 0.5f - width,
+            _ => centre.X - width * 0.5f,
+        };
+        return new Rectangle(x, centre.Y - height * 0.5f, width, height);
+    }
+
+    private Rectangle DrawInput(SceneObject o, TextInput input, Vector2 centre, Vector2 size, float scale, float alpha)
     {
         var rect = Rect(centre, size);
         if (o.Image == null)
@@ -339,6 +405,7 @@ internal sealed class SceneRenderer
             layout = _text.Layout(shown, fontSize, (int)(inner.X / scale), false);
             _text.Draw(layout, centre, inner, scale, TextAlign.Center, false, Fade(colour, alpha), null);
         }
+        var extent = layout == null ? default : Extent(layout, centre, inner, scale, TextAlign.Center);
         if (input.Focused && (int)(_scene.RealTime * 2) % 2 == 0)
         {
             float textWidth = placeholder || layout == null ? 0 : layout.Width * scale;
@@ -347,6 +414,7 @@ internal sealed class SceneRenderer
             float h = fontSize * scale;
             Raylib.DrawRectangleRec(new Rectangle(x, centre.Y - h / 2, MathF.Max(1.5f, 2 * _box.Scale), h), Fade(darkField ? RColor.White : new RColor(30, 34, 51, 255), alpha));
         }
+        return extent;
     }
 
     private static readonly Dictionary<int, string> DotCache = [];

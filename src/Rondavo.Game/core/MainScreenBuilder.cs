@@ -36,6 +36,7 @@ public static class MainScreenBuilder
         BuildSharedPanels(c, canvas);
         BuildSettings(parts, canvas);
         BuildCoinBursts(c, scene);
+        c.startPanels = parts.Attach(scene.CreateObject("StartPanels"), new StartPanels { controller = c });
 
         var audio = Widgets.Node(canvas, "EngineSounds", Vector2.Zero);
         c.audioSourceCore = audio.AddAudio();

@@ -7,7 +7,44 @@ namespace Rondavo.Desktop.Tests.Support;
 /// <summary>Starts the real window (the built game) as a separate process and reads its screenshot.</summary>
 public static class WindowRunner
 {
-    public sealed record Drawn(string Name, string? Sprite, bool World, float X, float Y, float W, float H);
+    /// <summary>One entry of a screenshot's object list (see the README on FILE.objects.json).</summary>
+    public sealed record Drawn(string Name, string? Sprite, bool World, float X, float Y, float W, float H)
+    {
+        public string Path { get; init; } = Name;
+
+        public string Layer { get; init; } = "";
+
+        public string? Panel { get; init; }
+
+        public string? Control { get; init; }
+
+        public string? Look { get; init; }
+
+        public string? Text { get; init; }
+
+        public Rect? TextRect { get; init; }
+
+        public Rect Box => new(X, Y, W, H);
+
+        public System.Numerics.Vector2 Centre => new(X + W / 2, Y + H / 2);
+    }
+
+    public readonly record struct Rect(float X, float Y, float W, float H)
+    {
+        public float Right => X + W;
+
+        public float Bottom => Y + H;
+
+        /// <summary>The two overlap by more than <paramref name="slack"/> pixels both ways.</summary>
+        public bool Overlaps(Rect o, float slack = 0.5f) =>
+            MathF.Min(Right, o.Right) - MathF.Max(X, o.X) > slack && MathF.Min(Bottom, o.Bottom) - MathF.Max(Y, o.Y) > slack;
+
+        /// <summary>This lies within <paramref name="o"/>, give or take <paramref name="slack"/> pixels.</summary>
+        public bool Inside(Rect o, float slack = 0.5f) =>
+            X >= o.X - slack && Y >= o.Y - slack && Right <= o.Right + slack && Bottom <= o.Bottom + slack;
+
+        public override string ToString() => $"({X:0},{Y:0} {W:0}x{H:0})";
+    }
 
     /// <summary>"xvfb" or "display", or null when no window can be shown.</summary>
     public static string? How()
@@ -55,14 +92,29 @@ public static class WindowRunner
     {
         var list = new List<Drawn>();
         using var doc = JsonDocument.Parse(File.ReadAllText(screenshot + ".objects.json"));
+        static string? Str(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetString() : null;
         foreach (var e in doc.RootElement.EnumerateArray())
         {
+            Rect? text = null;
+            if (e.TryGetProperty("textRect", out var t))
+            {
+                text = new Rect(t.GetProperty("x").GetSingle(), t.GetProperty("y").GetSingle(), t.GetProperty("w").GetSingle(), t.GetProperty("h").GetSingle());
+            }
             list.Add(new Drawn(
                 e.GetProperty("name").GetString()!,
-                e.GetProperty("sprite").GetString(),
+                Str(e, "sprite"),
                 e.GetProperty("world").GetBoolean(),
                 e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(),
-                e.GetProperty("w").GetSingle(), e.GetProperty("h").GetSingle()));
+                e.GetProperty("w").GetSingle(), e.GetProperty("h").GetSingle())
+            {
+                Path = Str(e, "path") ?? e.GetProperty("name").GetString()!,
+                Layer = Str(e, "layer") ?? "",
+                Panel = Str(e, "panel"),
+                Control = Str(e, "control"),
+                Look = Str(e, "look"),
+                Text = Str(e, "text"),
+                TextRect = text,
+            });
         }
         return list;
     }
