@@ -159,7 +159,7 @@ public sealed class DesktopApp
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
         var pause = new AppPause();
-        bool demoDone = false;
+        var startOptions = new StartOptions(_options, log, bench != null);
         double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
         long frame = 0;
         int exitCode = 0;
@@ -202,29 +202,11 @@ public sealed class DesktopApp
                     scene = session.Scene;
                 }
                 GameContext.Enter(scene);
+                startOptions.Prepare(game);
                 long tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(delta);
                 bench?.Phase(0, tickStart);
-                if (!demoDone && game != null && (_options.Demo || bench != null) && scene.FrameCount >= 2)
-                {
-                    demoDone = true;
-                    int cars = DemoLot.Fill(game.Controller, bench != null ? 16 : 0);
-                    log.Info($"demo: {cars} cars placed, four of them driving");
-                }
-                if (frame == 2)
-                {
-                    foreach (string name in _options.Show)
-                    {
-                        var shown = scene.Canvas.FindDeep(name);
-                        if (shown == null)
-                        {
-                            log.Warning($"--show: no canvas object named '{name}'");
-                            continue;
-                        }
-                        shown.Show();
-                        shown.SetAsLastSibling();
-                    }
-                }
+                startOptions.Frame(game);
             }
             audio.Update(delta);
 
@@ -370,6 +352,7 @@ public sealed class DesktopApp
             w = R(o.Rect.Width),
             h = R(o.Rect.Height),
             textRect = o.TextRect is { } t ? new { x = R(t.X), y = R(t.Y), w = R(t.Width), h = R(t.Height) } : null,
+            clip = o.Clip is { } c ? new { x = R(c.X), y = R(c.Y), w = R(c.Width), h = R(c.Height) } : null,
         });
         File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed, ObjectListJson));
         log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");

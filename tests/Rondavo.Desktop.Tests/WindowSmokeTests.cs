@@ -47,7 +47,7 @@ public sealed class WindowSmokeTests : IDisposable
         var bar = picture.At(277, 6);
         Assert.True(bar.Z > bar.X + 0.1f && bar.X < 0.3f, $"no wallet bar at the top: {bar}");
         // The lawn below it.
-        var lawn = picture.At(30, 500);
+        var lawn = picture.At(30, 630);
         Assert.True(lawn.Y > lawn.X + 0.1f && lawn.Y > lawn.Z + 0.1f, $"no ground behind the game: {lawn}");
 
         var drawn = WindowRunner.Objects(first);

@@ -96,5 +96,11 @@ internal sealed class PointerInput
             scene.FocusedInput()?.Blur();
             PanelCloser.CloseTopmost(scene, controller);
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            // The log console, from anywhere, even while a panel covers its toggle.
+            GameContext.Enter(scene);
+            Rondavo.Diagnostics.LogManager.Instance?.ShowLog();
+        }
     }
 }

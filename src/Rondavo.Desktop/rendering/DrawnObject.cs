@@ -32,6 +32,9 @@ internal sealed class DrawnObject
 
     public required Rectangle Rect { get; init; }
 
+    /// <summary>The viewport of the scroll view the object is drawn in (nothing of it shows outside).</summary>
+    public Rectangle? Clip { get; init; }
+
     public string? Sprite { get; set; }
 
     /// <summary>"button", "input" or "slider": something the player presses or drags.</summary>
@@ -47,7 +50,7 @@ internal sealed class DrawnObject
     public Rectangle? TextRect { get; set; }
 
     /// <summary>The recorded description of a canvas object: its path, its layer and its card.</summary>
-    public static DrawnObject ForCanvas(SceneObject o, Rectangle rect, string layer)
+    public static DrawnObject ForCanvas(SceneObject o, Rectangle rect, string layer, Rectangle? clip)
     {
         SceneObject? panel = null;
         for (var p = o; p != null && panel == null; p = p.Parent)
@@ -57,7 +60,7 @@ internal sealed class DrawnObject
                 panel = p;
             }
         }
-        return new DrawnObject { Name = o.Name, Path = PathOf(o), Layer = layer, Panel = panel == null ? null : PathOf(panel), World = false, Rect = rect };
+        return new DrawnObject { Name = o.Name, Path = PathOf(o), Layer = layer, Panel = panel == null ? null : PathOf(panel), World = false, Rect = rect, Clip = clip };
     }
 
     public static DrawnObject ForWorld(SceneObject o, Rectangle rect) =>

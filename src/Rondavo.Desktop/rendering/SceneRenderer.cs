@@ -310,7 +310,8 @@ internal sealed class SceneRenderer
         {
             return null;
         }
-        var drawn = DrawnObject.ForCanvas(o, Rect(centre, size), _layer);
+        // The first clip is the canvas itself; any other is a scroll view's viewport.
+        var drawn = DrawnObject.ForCanvas(o, Rect(centre, size), _layer, _clips.Count > 1 ? _clips.Peek() : null);
         drawn.Control = control;
         drawn.Look = o.Look;
         Record!.Add(drawn);
@@ -326,6 +327,10 @@ internal sealed class SceneRenderer
                 break;
             case Widgets.LookCard when o.Image == null:
                 DrawPicture("card", centre, size, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
+                // The title band: the same height on every card, whatever the card's size.
+                float inset = 10 * _box.Scale;
+                var band = new Rectangle(centre.X - size.X / 2 + inset, centre.Y - size.Y / 2 + 8 * _box.Scale, size.X - 2 * inset, Widgets.CardTitleBand * _box.Scale);
+                Raylib.DrawRectangleRounded(band, 0.35f, 8, Fade(new RColor(255, 255, 255, 16), alpha));
                 break;
             case Widgets.LookBar when o.Image == null:
                 var bar = Rect(centre, size);

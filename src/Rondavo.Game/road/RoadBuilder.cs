@@ -17,16 +17,17 @@ public static class RoadBuilder
         var c = parts.Controller;
         scene.Tweens.AddPath(new ScenePath(MoveCar.RoadPath, layout.Waypoints));
 
+        // The picture is painted from the same layout (its lane's middle is the lap path).
         var road = scene.CreateObject("Road");
         road.LocalPosition = layout.Centre;
-        road.Size = new Vector2(layout.Width, layout.Height);
+        road.Size = layout.PictureSize;
         road.AddImage(RoadSprites.Road);
         road.DrawOrder = 1;
 
         var goal = scene.CreateObject("FinishGoal");
         goal.Tag = MoveCar.FinishTag;
         goal.LocalPosition = layout.FinishLinePosition;
-        goal.Size = RoadLayout.FinishLineSize;
+        goal.Size = layout.FinishLineSize;
         goal.AddImage(RoadSprites.FinishLine);
         goal.AddAnimator();
         goal.AddTrigger();
@@ -35,11 +36,15 @@ public static class RoadBuilder
         var managerObject = scene.CreateObject("RunSlotManager");
         managerObject.LocalPosition = layout.Start;
         managerObject.LocalScale = new Vector2(ScreenLayout.RunSlotScale);
+        // The counter stands over the lamps, beside the lane: its box reaches from the lane across to just
+        // past the lamps, and the text keeps to the box's far end.
         var num = managerObject.CreateChild("TxtNum");
-        num.Size = new Vector2(0.5f, 0.12f);
+        float scale = ScreenLayout.RunSlotScale;
+        num.Size = new Vector2(2f * (ScreenLayout.RunSlotLampOffset + 20f / ScreenLayout.PixelsPerUnit) / scale, 22f / ScreenLayout.PixelsPerUnit / scale);
         num.DrawOrder = 3;
-        var txtNum = num.AddText("", 18);
+        var txtNum = num.AddText("", (int)MathF.Round(16f / scale));
         txtNum.Bold = true;
+        txtNum.Align = TextAlign.Right;
 
         var manager = new RunSlotManager
         {
@@ -49,7 +54,7 @@ public static class RoadBuilder
             goalSprites = [RoadSprites.FinishLine],
             txtNum = txtNum,
         };
-        BuildRateTexts(scene.Canvas, manager);
+        BuildRateTexts(parts, scene.Canvas, manager);
         manager.speedBtn = BuildSpeedButton(parts, scene.Canvas);
         parts.Attach(managerObject, manager);
         c.slotManager = manager;
@@ -61,12 +66,15 @@ public static class RoadBuilder
         BuildWaitCar(parts);
     }
 
-    private static void BuildRateTexts(SceneObject canvas, RunSlotManager manager)
+    private static void BuildRateTexts(SceneParts parts, SceneObject canvas, RunSlotManager manager)
     {
-        var rate = Widgets.Node(canvas, "EarningRate", ScreenLayout.EarningRateCentre, new Vector2(260, 100));
-        manager.earningPerSecTxt = Widgets.Label(rate, "EarningPerSecTxt", new Vector2(18, 18), new Vector2(200, 52), new TrimNumberText { FontSize = 40, Bold = true });
-        Widgets.Picture(rate, "IconCoin", new Vector2(-100, 18), new Vector2(40, 40), "coin");
-        manager.txtEarningWithSec = Widgets.Label(rate, "TxtEarningWithSec", new Vector2(0, -28), new Vector2(240, 34), new TrimNumberText { FontSize = 22 });
+        // The rate inside the road's loop, its coin kept beside the number however long it grows.
+        var rate = Widgets.Node(canvas, "EarningRate", ScreenLayout.EarningRateCentre, new Vector2(300, 100));
+        manager.earningPerSecTxt = Widgets.Label(rate, "EarningPerSecTxt", new Vector2(20, 18), new Vector2(240, 52), new TrimNumberText { FontSize = 40, Bold = true });
+        var holder = Widgets.Node(rate, "CoinIconHolder", new Vector2(20 - 30, 18));
+        var icon = Widgets.Picture(holder, "IconCoin", new Vector2(-20, 0), new Vector2(40, 40), "coin").Owner;
+        parts.Attach(rate, new IconCoin { icon = icon, txtBalance = manager.earningPerSecTxt, isLeft = true });
+        manager.txtEarningWithSec = Widgets.Label(rate, "TxtEarningWithSec", new Vector2(0, -28), new Vector2(280, 34), new TrimNumberText { FontSize = 22 });
     }
 
     private static SpeedButton BuildSpeedButton(SceneParts parts, SceneObject canvas)
@@ -200,24 +208,23 @@ public static class RoadBuilder
         var tokens = canvas.FindDeep("Tokens") ?? canvas;
         var open = Widgets.Node(tokens, "BtnOpenExchange", Vector2.Zero, tokens == canvas ? new Vector2(80, 56) : tokens.Size);
         open.AddButton(exchange.OpenPanel);
-        Widgets.Label(open, "Plus", new Vector2(tokens.Size.X * 0.5f - 8, 16), new Vector2(20, 20), "+", 20);
+        // The plus at the pill's right end says the counter can be pressed.
+        var plus = Widgets.Picture(open, "Plus", new Vector2(open.Size.X * 0.5f - 18, 0), new Vector2(26, 26), "button_green").Owner;
+        Widgets.Label(plus, "Text", new Vector2(0, 1), plus.Size, "+", 22).Bold = true;
         c.exchangeToken = parts.Attach(holder, exchange);
     }
 
     private static void BuildWaitCar(SceneParts parts)
     {
+        // The loading panel's little road is the big one drawn small: the same picture, the same lap.
         var card = Widgets.Card(parts.Controller.panelWait);
+        var layout = RoadLayout.Default;
         var centre = new Vector2(0f, 15f);
-        var points = new List<Vector2>();
-        const int n = 24;
-        for (int k = 0; k <= n; k++)
-        {
-            double a = Math.PI + 2 * Math.PI * k / n;
-            points.Add(centre + new Vector2((float)(90 * Math.Cos(a)), (float)(40 * Math.Sin(a))));
-        }
+        float k = 200f / layout.PictureSize.X;
+        var points = layout.Waypoints.Select(p => centre + (p - layout.Centre) * k).ToList();
         parts.Scene.Tweens.AddPath(new ScenePath(PanelWait.PathName, points));
-        Widgets.Picture(card, "Track", centre, new Vector2(200, 100), RoadSprites.Road);
-        var car = Widgets.Picture(card, "WaitCar", centre + new Vector2(-90, 0), new Vector2(48, 32), CarSprites.Road(0)).Owner;
+        Widgets.Picture(card, "Track", centre, layout.PictureSize * k, RoadSprites.Road);
+        var car = Widgets.Picture(card, "WaitCar", points[0], ScreenLayout.CarSize * 0.45f * k, CarSprites.Road(0)).Owner;
         Widgets.Label(card, "TxtLoading", new Vector2(0, -70), new Vector2(280, 36), RoadTexts.Loading, 22);
         parts.Attach(car, new PanelWait());
     }

@@ -10,7 +10,8 @@ namespace Rondavo.Shop;
 /// tabs, the upgrade offer and the popup of an upgrade bought.</summary>
 public static class ShopBuilder
 {
-    private static readonly Vector2 ListSize = new(490, 760);
+    // Between the tabs and the close button.
+    private static readonly Vector2 ListSize = new(490, 740);
     private const float RowWidth = 480;
 
     public static void Build(SceneParts parts)
@@ -34,7 +35,7 @@ public static class ShopBuilder
         c.shopPanel = parts.Attach(modal, shop);
         shop.BtnSelect(true);
 
-        var open = Widgets.Button(canvas.FindDeep("BottomBar") ?? canvas, "BtnShop", new Vector2(-140, 0), new Vector2(60, 60), "", shop.Show);
+        var open = Widgets.Button(canvas.FindDeep("BottomBar") ?? canvas, "BtnShop", ScreenLayout.ShopButtonOffset, new Vector2(64, 64), "", shop.Show);
         open.Owner.Image!.Sprite = "shop";
         // The time feature ("سفر در زمان") jumps ahead in time: it opens the shop on its coin packs, which pay
         // hours of income at once.
@@ -67,7 +68,7 @@ public static class ShopBuilder
 
     private static (SceneObject Viewport, SceneObject Content) List(SceneObject card, string name)
     {
-        var viewport = Widgets.Node(card, name, new Vector2(0, -15), ListSize);
+        var viewport = Widgets.Node(card, name, new Vector2(0, -14), ListSize);
         var content = Widgets.Node(viewport, "Content", Vector2.Zero, new Vector2(RowWidth, 0));
         content.AddLayout(8);
         viewport.AddScrollView(content);
@@ -126,7 +127,7 @@ public static class ShopBuilder
             item.imgLock = Widgets.Node(row, "ImgLock", Vector2.Zero, row.Size);
             item.imgLock.AddImage("lock_cover");
             item.imgCarInLockButton = Widgets.Picture(item.imgLock, "ImgCarInLock", new Vector2(120, 0), new Vector2(96, 64), null);
-            item.imgLockinLock = Widgets.Picture(item.imgLock, "ImgLockIcon", new Vector2(40, 0), new Vector2(40, 40), "lock").Owner;
+            item.imgLockinLock = Widgets.Picture(item.imgLock, "ImgLockIcon", new Vector2(48, 0), new Vector2(40, 40), "lock").Owner;
 
             shop.carItems.Add(parts.Attach(row, item));
         }
