@@ -4,8 +4,8 @@ using Rondavo.Platform;
 namespace Rondavo.Desktop;
 
 /// <summary>
-/// The options that change what the running game shows: --demo (a busy lot) and --show (panels to look at).
-/// Both wait for the game scene itself, past the splash and its cover, and hold the start panels back so that
+/// The options that change what the running game shows: --demo (a busy lot), --show (panels to look at) and
+/// --tap (buttons pressed). They wait for the game scene itself, past the splash and its cover, and hold the start panels back so that
 /// nothing covers what was asked for; a game scene that starts again (after a cloud restore) gets the same.
 /// </summary>
 internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
@@ -27,7 +27,7 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
         _game = game;
         _done = false;
         _checks.Clear();
-        if (Demo || options.Show.Count > 0)
+        if (Demo || options.Show.Count > 0 || options.Tap.Count > 0)
         {
             game.Controller.startPanels.Hold();
         }
@@ -79,6 +79,13 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
             log.Info($"--show {name}: {why}; shown as it stands");
             panel.Show();
             panel.SetAsLastSibling();
+        }
+        foreach (string name in options.Tap)
+        {
+            if (game.Scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
+            {
+                log.Warning($"--tap: no button named '{name}' that can be pressed");
+            }
         }
     }
 }
