@@ -86,7 +86,14 @@ public sealed class DesktopApp
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
-        OpenWindow();
+        if (!OpenWindow(out string why))
+        {
+            // Nothing to draw on: one plain line for the terminal, the rest waits for nothing.
+            log.Error("no window: " + why);
+            Console.Error.WriteLine("Rondavo: " + why);
+            serverStart.Result.Server?.Dispose();
+            return 1;
+        }
         log.Info($"window open after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
@@ -281,11 +288,24 @@ public sealed class DesktopApp
         return exitCode;
     }
 
-    private void OpenWindow()
+    /// <summary>Opens the game's window; false (and why) when there is no display to open it on.</summary>
+    private bool OpenWindow(out string why)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        why = DisplayProbe.WhyNoDisplay() ?? "";
+        if (why.Length > 0)
+        {
+            return false;
+        }
+        // The windowing library's own complaints about a display it cannot open become the one line above.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            why = "the display could not open a window";
+            return false;
+        }
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib.GetCurrentMonitor();
@@ -297,6 +317,7 @@ public sealed class DesktopApp
             Raylib.SetWindowSize(h * 9 / 16, h);
         }
         Raylib.SetTargetFPS(_options.BenchSeconds != null ? 0 : 60);
+        return true;
     }
 
     private static readonly JsonSerializerOptions ObjectListJson = new()

@@ -81,6 +81,26 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, EmbeddedServer.DatabaseFile)));
     }
 
+    // No display at all, or one that cannot be reached: one plain line and status 1, never a crash.
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":97", "':97' cannot be reached")]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndEndsWithStatusOne(string? display, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string data = Path.Combine(_folder, "no-display");
+        var (code, output) = WindowRunner.RunOnDisplay(display, "--data", data, "--screenshot", Path.Combine(_folder, "x.png"), "--frames", "5");
+        Assert.Equal(1, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Rondavo: ", line);
+        Assert.Contains(why, line);
+        Assert.Contains("Error->no window: ", File.ReadAllText(Path.Combine(data, FileLogWriter.FileName)));
+    }
+
     /// <summary>The screen shows the painted picture where the object is drawn: compared at a few flat spots.</summary>
     private static void AssertShowsPicture(Png screen, WindowRunner.Drawn at)
     {

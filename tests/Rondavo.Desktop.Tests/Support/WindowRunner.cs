@@ -56,16 +56,33 @@ public static class WindowRunner
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "display" : null;
     }
 
-    public static (int ExitCode, string Output) Run(params string[] args)
+    public static (int ExitCode, string Output) Run(params string[] args) => Start(How() == "xvfb", null, args);
+
+    /// <summary>Starts the game with <paramref name="display"/> as its DISPLAY (null: none at all).</summary>
+    public static (int ExitCode, string Output) RunOnDisplay(string? display, params string[] args) => Start(false, display ?? "", args);
+
+    private static (int ExitCode, string Output) Start(bool xvfb, string? display, string[] args)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Rondavo.dll");
-        var info = new ProcessStartInfo(How() == "xvfb" ? "xvfb-run" : "dotnet")
+        var info = new ProcessStartInfo(xvfb ? "xvfb-run" : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        if (How() == "xvfb")
+        if (display != null)
+        {
+            info.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0)
+            {
+                info.Environment.Remove("DISPLAY");
+            }
+            else
+            {
+                info.Environment["DISPLAY"] = display;
+            }
+        }
+        if (xvfb)
         {
             foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
             {
