@@ -12,6 +12,8 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
 {
     private GameScene? _game;
     private bool _done;
+    private bool _demoDone;
+    private long _demoFrame;
     private readonly List<(string Name, SceneObject? Panel, string Why)> _checks = [];
 
     private bool Demo => options.Demo || bench;
@@ -26,6 +28,7 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
         }
         _game = game;
         _done = false;
+        _demoDone = false;
         _checks.Clear();
         if (Demo || options.Show.Count > 0 || options.Tap.Count > 0)
         {
@@ -56,12 +59,20 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
         {
             return;
         }
-        _done = true;
-        if (Demo)
+        if (Demo && !_demoDone)
         {
+            _demoDone = true;
+            _demoFrame = game.Scene.FrameCount;
             int cars = DemoLot.Fill(c, bench ? 16 : 0);
             log.Info($"demo: {cars} cars placed, {c.slotManager.numRun} on the road");
         }
+        // Panels asked for with the demo open once its first car earns, so that they show the busy game's
+        // figures (the offline offer is worth nothing with an empty road); a second at most.
+        if (Demo && c.slotManager.EarningPerSec <= 0 && game.Scene.FrameCount - _demoFrame < 60)
+        {
+            return;
+        }
+        _done = true;
         foreach (string name in options.Show)
         {
             var panel = game.Scene.Canvas.FindDeep(name);
