@@ -657,8 +657,11 @@ internal sealed class SceneRenderer
         {
             return;
         }
+        // A round light that fades out to its edge: a box of light reads as a frame around the picture.
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawRectangleRounded(Rect(centre, size * 1.05f), 0.5f, 8, new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 110, 0, 255)));
+        float radius = MathF.Max(size.X, size.Y) * 0.58f;
+        var inner = new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 130, 0, 255));
+        Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, radius, inner, new RColor((byte)255, (byte)240, (byte)170, (byte)0));
         Raylib.EndBlendMode();
     }
 

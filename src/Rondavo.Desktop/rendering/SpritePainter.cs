@@ -152,7 +152,8 @@ public static class SpritePainter
             }),
             "level_star" => Icon(naturalSize, (c, s) =>
             {
-                c.Circle(s / 2, s / 2, s * 0.5f, Rgb(0xFFE14D, 0.3f), soft: s * 0.15f);
+                // The halo fades out inside the picture: cut off by its edges it would show as a square.
+                c.Circle(s / 2, s / 2, s * 0.4f, Rgb(0xFFE14D, 0.3f), soft: s * 0.1f);
                 c.Star(s / 2, s * 0.52f, s * 0.46f, s * 0.22f, 5, Rgb(0xE09E00));
                 c.Star(s / 2, s * 0.5f, s * 0.42f, s * 0.19f, 5, VerticalGradient(Rgb(0xFFF0A0), Rgb(0xFFB800), s * 0.1f, s * 0.9f));
             }),
