@@ -405,18 +405,21 @@ internal sealed class SceneRenderer
         return Extent(layout, centre, size, scale, label.Align);
     }
 
-    /// <summary>The rectangle a laid-out text covers when drawn in a box (as <see cref="TextDrawer.Draw"/> places it).</summary>
+    /// <summary>The rectangle a laid-out text's letters cover when drawn in a box (as <see cref="TextDrawer.Draw"/>
+    /// places them): the lines' width, and from the first line's em box to the last one's.</summary>
     private static Rectangle Extent(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align)
     {
         float width = layout.Width * scale;
-        float height = layout.Height * scale;
+        float size = layout.FontSize * scale;
+        float lineHeight = layout.LineHeight * scale;
+        float top = centre.Y - layout.Lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f - size * 0.08f;
         float x = align switch
         {
             TextAlign.Left => centre.X - box.X * 0.5f,
             TextAlign.Right => centre.X + box.X * 0.5f - width,
             _ => centre.X - width * 0.5f,
         };
-        return new Rectangle(x, centre.Y - height * 0.5f, width, height);
+        return new Rectangle(x, top, width, (layout.Lines.Length - 1) * lineHeight + size);
     }
 
     /// <summary>The clip in force (texts outside a scroll view's viewport are not drawn).</summary>

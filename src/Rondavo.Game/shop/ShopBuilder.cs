@@ -11,7 +11,7 @@ namespace Rondavo.Shop;
 public static class ShopBuilder
 {
     // Between the tabs and the close button.
-    private static readonly Vector2 ListSize = new(490, 740);
+    private static readonly Vector2 ListSize = new(490, 680);
     private const float RowWidth = 480;
 
     public static void Build(SceneParts parts)
@@ -25,13 +25,15 @@ public static class ShopBuilder
         var toolsGet = BuildToolsGet(parts, canvas);
         c.toolsGet = toolsGet;
 
-        var modal = Widgets.Modal(canvas, "PanelShopCar", new Vector2(510, 900));
+        // The card stands below the wallet bar, which the tutorial shows over the open shop.
+        var modal = Widgets.Modal(canvas, "PanelShopCar", new Vector2(510, 840));
         var card = Widgets.Card(modal);
+        card.LocalPosition = new Vector2(0, ScreenLayout.CanvasY(ScreenLayout.WalletBand.Bottom + 20f) - 420f);
         var shop = new ShopPanel { controller = c, panelShopCar = modal, btnBuyCore = buy, toolsGet = toolsGet };
         BuildTabs(card, shop);
         BuildCarList(parts, card, shop);
         BuildUpgrades(parts, card, shop, toolsGet);
-        Widgets.Button(card, "BtnClose", new Vector2(0, -420), new Vector2(200, 56), GameTexts.Close, shop.Close);
+        Widgets.Button(card, "BtnClose", new Vector2(0, -390), new Vector2(200, 56), GameTexts.Close, shop.Close);
         c.shopPanel = parts.Attach(modal, shop);
         shop.BtnSelect(true);
 
@@ -55,7 +57,7 @@ public static class ShopBuilder
     {
         (Button, SceneObject, SceneObject, TextLabel) Tab(string name, float x, string caption, bool taxi)
         {
-            var button = Widgets.Button(card, name, new Vector2(x, 395), new Vector2(220, 64), "", () => shop.BtnSelect(taxi));
+            var button = Widgets.Button(card, name, new Vector2(x, 365), new Vector2(220, 64), "", () => shop.BtnSelect(taxi));
             var on = Widgets.Picture(button.Owner, "ImgSelect", Vector2.Zero, button.Owner.Size, "tab_on").Owner;
             var off = Widgets.Picture(button.Owner, "ImgUnselect", Vector2.Zero, button.Owner.Size, "tab_off").Owner;
             var label = Widgets.Label(button.Owner, "Text", Vector2.Zero, button.Owner.Size, caption, 28);

@@ -24,6 +24,9 @@ public static class WindowRunner
 
         public Rect? TextRect { get; init; }
 
+        /// <summary>The scroll view's viewport it is drawn in, if any.</summary>
+        public Rect? Clip { get; init; }
+
         public Rect Box => new(X, Y, W, H);
 
         public System.Numerics.Vector2 Centre => new(X + W / 2, Y + H / 2);
@@ -112,11 +115,9 @@ public static class WindowRunner
         static string? Str(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetString() : null;
         foreach (var e in doc.RootElement.EnumerateArray())
         {
-            Rect? text = null;
-            if (e.TryGetProperty("textRect", out var t))
-            {
-                text = new Rect(t.GetProperty("x").GetSingle(), t.GetProperty("y").GetSingle(), t.GetProperty("w").GetSingle(), t.GetProperty("h").GetSingle());
-            }
+            static Rect? Box(JsonElement e, string name) => e.TryGetProperty(name, out var t)
+                ? new Rect(t.GetProperty("x").GetSingle(), t.GetProperty("y").GetSingle(), t.GetProperty("w").GetSingle(), t.GetProperty("h").GetSingle())
+                : null;
             list.Add(new Drawn(
                 e.GetProperty("name").GetString()!,
                 Str(e, "sprite"),
@@ -130,7 +131,8 @@ public static class WindowRunner
                 Control = Str(e, "control"),
                 Look = Str(e, "look"),
                 Text = Str(e, "text"),
-                TextRect = text,
+                TextRect = Box(e, "textRect"),
+                Clip = Box(e, "clip"),
             });
         }
         return list;
