@@ -45,7 +45,22 @@ public sealed class ScreenCompositionTests : IDisposable
         ["offline offer"] = new(["--demo", "--show", "PanelOfflineEarning"], Panel: "PanelOfflineEarning"),
         ["cloud save"] = new(["--demo", "--show", "PanelSave"], Panel: "PanelSave"),
         ["comment form"] = new(["--demo", "--show", "PanelSendMessage"], Panel: "PanelSendMessage"),
+        // The largest amounts and the longest figures a late player sees.
+        ["late player"] = new(["--demo"], LatePlayer),
+        ["late player's shop"] = new(["--demo", "--show", "PanelShopCar"], LatePlayer, Panel: "PanelShopCar"),
+        ["late player's speed offer"] = new(["--demo", "--show", "PanelSpeed"], LatePlayer, Panel: "PanelSpeed"),
     };
+
+    private static void LatePlayer(PrefStore p)
+    {
+        p.Set(PrefKeys.Coin, 987.654e45);
+        p.Set(PrefKeys.Gem, 987654321.0);
+        p.Set(PrefKeys.Token, 987654321.0);
+        p.Set(PrefKeys.Level, 99);
+        p.Set(PrefKeys.UnlockedCar, 70);
+        p.Set(PrefKeys.IncomeLine, 12.5f);
+        p.Set(PrefKeys.CarsSpeedTycoon, 3.25f);
+    }
 
     public static TheoryData<string> SceneNames => [.. Scenes.Keys];
 

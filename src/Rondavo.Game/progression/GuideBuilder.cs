@@ -172,7 +172,12 @@ public static class GuideBuilder
         coin.AddImage("bar_back");
         var coinCopy = parts.Attach(coin, new GuideCopy());
         var coinText = Widgets.Label(coin, "TxtCoin", c.txtCoinTop.Owner!.LocalPosition, c.txtCoinTop.Owner.Size, "", c.txtCoinTop.FontSize);
-        Widgets.Picture(coin, "IconCoin", new Vector2(-70, 0), new Vector2(40, 40), "coin");
+        // The icon follows the amount's length as the original's does, so the copy hides it exactly.
+        var holder = Original(coins, "CoinIconHolder");
+        var icon = Original(holder, "IconCoin");
+        var coinHolder = Widgets.Node(coin, "CoinIconHolder", holder.LocalPosition);
+        var coinIcon = Widgets.Picture(coinHolder, "IconCoin", icon.LocalPosition, icon.Size, "coin").Owner;
+        parts.Attach(coin, new IconCoin { icon = coinIcon, txtBalance = coinText, isLeft = true });
         coinCopy.texts.Add((c.txtCoinTop, coinText));
         coin.Hide();
         g.coin = coin;
