@@ -14,6 +14,7 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
     private bool _done;
     private bool _demoDone;
     private long _demoFrame;
+    private long _tapFrame = -1;
     private readonly List<(string Name, SceneObject? Panel, string Why)> _checks = [];
 
     private bool Demo => options.Demo || bench;
@@ -29,6 +30,7 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
         _game = game;
         _done = false;
         _demoDone = false;
+        _tapFrame = -1;
         _checks.Clear();
         if (Demo || options.Show.Count > 0 || options.Tap.Count > 0)
         {
@@ -44,6 +46,11 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
             return;
         }
         var c = game.Controller;
+        if (_tapFrame >= 0 && game.Scene.FrameCount >= _tapFrame)
+        {
+            _tapFrame = -1;
+            Tap(game);
+        }
         if (_checks.Count > 0)
         {
             foreach (var (name, panel, why) in _checks)
@@ -91,6 +98,12 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
             panel.Show();
             panel.SetAsLastSibling();
         }
+        // Presses come a second later, once the panels shown have opened and the videos have loaded.
+        _tapFrame = options.Tap.Count > 0 ? game.Scene.FrameCount + 60 : -1;
+    }
+
+    private void Tap(GameScene game)
+    {
         foreach (string name in options.Tap)
         {
             if (game.Scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())

@@ -91,7 +91,9 @@ internal sealed class OverlayRenderer
         string key = "car/" + level;
         var car = _textures.Get(key, new Vector2(120, 80));
         var carSize = new Vector2(240, 160) * s;
-        var carAt = new Vector2(full.X + full.Width * (0.15f + 0.7f * t), road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
+        // From one edge to the other, the whole taxi on the screen all the way.
+        float margin = carSize.X * 0.5f + 8 * s;
+        var carAt = new Vector2(full.X + margin + (full.Width - 2 * margin) * t, road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
         Raylib.DrawTexturePro(car.Texture, new Rectangle(0, 0, car.Texture.Width, car.Texture.Height), new Rectangle(carAt.X, carAt.Y, carSize.X, carSize.Y), carSize / 2, 0, RColor.White);
         DrawText(box, DesktopTexts.VideoTitle, Title.Centre, 40, RColor.White, bold: true);
         // Progress bar and, under it, what is left.
