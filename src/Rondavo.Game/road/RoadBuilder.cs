@@ -106,9 +106,10 @@ public static class RoadBuilder
         var panel = Widgets.Modal(canvas, "PanelSpeed", new Vector2(ScreenLayout.ModalWidth, 520));
         panel.AddAnimator();
         var card = Widgets.Card(panel);
-        Widgets.Picture(card, "Icon", new Vector2(0, 190), new Vector2(72, 72), RoadSprites.Speed);
-        Widgets.Label(card, "Title", new Vector2(0, 125), new Vector2(440, 50), RoadTexts.SpeedTitle, 32);
-        Widgets.Label(card, "Info", new Vector2(0, 80), new Vector2(440, 36), RoadTexts.SpeedInfo, 22);
+        // The title in the card's title band, the bolt under it.
+        Widgets.Label(card, "Title", new Vector2(0, 210), new Vector2(440, 50), RoadTexts.SpeedTitle, 32);
+        Widgets.Picture(card, "Icon", new Vector2(0, 130), new Vector2(72, 72), RoadSprites.Speed);
+        Widgets.Label(card, "Info", new Vector2(0, 72), new Vector2(440, 36), RoadTexts.SpeedInfo, 22);
         var timer = Widgets.Label(card, "TxtTimer", new Vector2(0, 30), new Vector2(200, 44), SpeedButton.FormatTime(0), 32);
         timer.Bold = true;
         Widgets.Picture(card, "ProgressBack", new Vector2(0, -15), new Vector2(360, 20), "bar_back");
@@ -167,10 +168,11 @@ public static class RoadBuilder
         var panel = Widgets.Modal(canvas, "PanelExchange", new Vector2(ScreenLayout.ModalWidth, 620));
         panel.AddAnimator();
         var card = Widgets.Card(panel);
-        Widgets.Picture(card, "Icon", new Vector2(0, 245), new Vector2(64, 64), "token");
-        Widgets.Label(card, "Title", new Vector2(0, 190), new Vector2(440, 50), RoadTexts.ExchangeTitle, 32);
-        var rate = Widgets.Label(card, "TxtRate", new Vector2(-120, 140), new Vector2(160, 36), "", 24);
-        Widgets.Label(card, "LblRate", new Vector2(80, 140), new Vector2(240, 36), RoadTexts.ExchangeRate, 22);
+        // The title in the card's title band, the token under it.
+        Widgets.Label(card, "Title", new Vector2(0, 260), new Vector2(440, 50), RoadTexts.ExchangeTitle, 32);
+        Widgets.Picture(card, "Icon", new Vector2(0, 186), new Vector2(56, 56), "token");
+        var rate = Widgets.Label(card, "TxtRate", new Vector2(-120, 132), new Vector2(160, 36), "", 24);
+        Widgets.Label(card, "LblRate", new Vector2(80, 132), new Vector2(240, 36), RoadTexts.ExchangeRate, 22);
 
         var field = Widgets.Node(card, "InputTokenValue", new Vector2(0, 70), new Vector2(220, 60));
         field.AddImage("bar_back");
