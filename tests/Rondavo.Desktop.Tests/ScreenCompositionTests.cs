@@ -38,6 +38,9 @@ public sealed class ScreenCompositionTests : IDisposable
             p.Set(PrefKeys.IncomeLine, 2f);
             p.Set(PrefKeys.CarsSpeedTycoon, 1.5f);
         }),
+        // The most places the layouts know (16), and an uneven count (7: rows of 4 and 3).
+        ["full lot"] = new(["--demo"], p => p.Set(PrefKeys.NumOfPlaces, 14)),
+        ["seven places"] = new(["--demo"], p => p.Set(PrefKeys.NumOfPlaces, 5)),
         ["shop"] = new(["--demo", "--show", "PanelShopCar"], Panel: "PanelShopCar"),
         ["shop in the tutorial"] = new([], p => p.Set(PrefKeys.HelpStep, 17), Panel: "PanelShopCar"),
         ["level bonus"] = new(["--demo", "--show", "PanelLevelBonus"], Panel: "PanelLevelBonus"),
