@@ -164,6 +164,12 @@ public sealed class ScreenCompositionTests : IDisposable
             {
                 faults.Add($"'{t.Text}' ({t.Path}) at {letters} runs out of its panel {card.Box}");
             }
+            // Its own box, across: a text may be taller than a slim box, never wider (it would run into its
+            // neighbour, an amount into its icon).
+            if (!t.World && t.Control == null && (letters.X < t.X - 2f || letters.Right > t.X + t.W + 2f))
+            {
+                faults.Add($"'{t.Text}' ({t.Path}) at {letters} is wider than its box {t.Box}");
+            }
             var under = t.Control != null || t.Sprite != null ? t : drawn.LastOrDefault(d => (d.Control != null || d.Sprite != null) && Within(t, d) && d.Layer == t.Layer);
             if (under != null && !t.World && !letters.Inside(under.Box, 2f))
             {
