@@ -42,6 +42,15 @@ public sealed class ScreenCompositionTests : IDisposable
         ["full lot"] = new(["--demo"], p => p.Set(PrefKeys.NumOfPlaces, 14)),
         ["seven places"] = new(["--demo"], p => p.Set(PrefKeys.NumOfPlaces, 5)),
         ["shop"] = new(["--demo", "--show", "PanelShopCar"], Panel: "PanelShopCar"),
+        // The tutorial's hand showing a merge of two cars, with its caption.
+        ["merge in the tutorial"] = new([], p =>
+        {
+            p.Set(PrefKeys.HelpStep, 4);
+            p.Set(PrefKeys.SavedListCars, LotSaveJson.Write(new SaveObject
+            {
+                listCars = [new CarObject { level = 1, parkingIndex = 0 }, new CarObject { level = 1, parkingIndex = 1 }],
+            }));
+        }),
         ["shop in the tutorial"] = new([], p => p.Set(PrefKeys.HelpStep, 17), Panel: "PanelShopCar"),
         ["level bonus"] = new(["--demo", "--show", "PanelLevelBonus"], Panel: "PanelLevelBonus"),
         ["wheel"] = new(["--demo", "--show", "PanelWheel"], Panel: "PanelWheel"),

@@ -209,8 +209,9 @@ public static class GuideBuilder
             p.ring = Widgets.Picture(pointer, "Ring", Vector2.Zero, size, "place_help").Owner;
             p.ring.AddAnimator().Play("Pulse");
         }
+        // A dark panel of about the caption's own size: crisp, and the white words read over any screen.
         var line = Widgets.Node(pointer, "Caption", captionAt ?? CaptionPosition, CaptionSize);
-        line.AddImage("bar_back");
+        line.AddImage("lock_cover");
         p.caption = line.AddText("", 22);
         p.hand = Widgets.Picture(pointer, "Hand", Vector2.Zero, new Vector2(80, 80), "hand").Owner;
         if (slides)
