@@ -51,6 +51,9 @@ public sealed class ScreenCompositionTests : IDisposable
                 listCars = [new CarObject { level = 1, parkingIndex = 0 }, new CarObject { level = 1, parkingIndex = 1 }],
             }));
         }),
+        // The guide's two longest texts, in its speech box.
+        ["the road explained"] = new([], p => p.Set(PrefKeys.HelpStep, 12)),
+        ["the tutorial's end"] = new([], p => p.Set(PrefKeys.HelpStep, 21)),
         ["shop in the tutorial"] = new([], p => p.Set(PrefKeys.HelpStep, 17), Panel: "PanelShopCar"),
         ["level bonus"] = new(["--demo", "--show", "PanelLevelBonus"], Panel: "PanelLevelBonus"),
         ["wheel"] = new(["--demo", "--show", "PanelWheel"], Panel: "PanelWheel"),
