@@ -78,6 +78,11 @@ public class PicturesAndEffectsTests
             catalog.TryGetSize(key, out var size);
             var pixels = SpritePainter.Paint(key, size).Pixels;
             Assert.True(Coverage(pixels) > 0.05f, $"'{key}' is (nearly) empty");
+            // A key the painter does not know gets the question-mark tile: every key of the game has its own.
+            if (!key.Contains('/'))
+            {
+                Assert.False(pixels.ToRgba().AsSpan().SequenceEqual(SpritePainter.Fallback(key, size).Pixels.ToRgba()), $"'{key}' is painted as the unknown picture");
+            }
         }
     }
 

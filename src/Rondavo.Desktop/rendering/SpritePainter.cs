@@ -71,6 +71,23 @@ public static class SpritePainter
                 c.Line(s * 0.28f, s * 0.52f, s * 0.44f, s * 0.68f, s * 0.1f, White);
                 c.Line(s * 0.44f, s * 0.68f, s * 0.74f, s * 0.34f, s * 0.1f, White);
             }),
+            "medal_1" => Medal(naturalSize, 1, Rgb(0xFFC928), Rgb(0xD99A00)),
+            "medal_2" => Medal(naturalSize, 2, Rgb(0xD9DEE8), Rgb(0x9AA3B5)),
+            "medal_3" => Medal(naturalSize, 3, Rgb(0xE39A5B), Rgb(0xA8622C)),
+            "rename" => Icon(naturalSize, (c, s) =>
+            {
+                // A pencil across a round white button.
+                c.Circle(s / 2, s / 2, s * 0.46f, White);
+                c.Line(s * 0.32f, s * 0.68f, s * 0.66f, s * 0.34f, s * 0.16f, Rgb(0xFF9F1C));
+                c.Line(s * 0.62f, s * 0.38f, s * 0.7f, s * 0.3f, s * 0.16f, Rgb(0xE8413C));
+                c.Polygon([new(s * 0.22f, s * 0.78f), new(s * 0.26f, s * 0.62f), new(s * 0.38f, s * 0.74f)], Ink);
+            }),
+            "error_mark" => Icon(naturalSize, (c, s) =>
+            {
+                c.Circle(s / 2, s / 2, s * 0.46f, Rgb(0xE8413C));
+                c.Line(s * 0.5f, s * 0.24f, s * 0.5f, s * 0.58f, s * 0.12f, White);
+                c.Circle(s / 2, s * 0.74f, s * 0.07f, White);
+            }),
             "speed" => Speed(naturalSize),
             "earning" => Earning(naturalSize),
             "tycoon" => Crown(naturalSize),
@@ -849,6 +866,16 @@ public static class SpritePainter
         c.Star(s * 0.72f, s * 0.66f, s * 0.07f, s * 0.03f, 5, White);
         c.Star(s * 0.3f, s * 0.74f, s * 0.05f, s * 0.02f, 5, White);
         c.Star(s * 0.74f, s * 0.26f, s * 0.04f, s * 0.018f, 5, White);
+    });
+
+    /// <summary>A medal of the leaderboard's first three places: a ribbon, a round medal in its metal and its place.</summary>
+    private static Picture Medal(Vector2 natural, int place, Vector4 metal, Vector4 edge) => Icon(natural, (c, s) =>
+    {
+        c.Polygon([new(s * 0.28f, 0), new(s * 0.46f, 0), new(s * 0.56f, s * 0.42f), new(s * 0.38f, s * 0.42f)], Rgb(0x4A8CFF));
+        c.Polygon([new(s * 0.54f, 0), new(s * 0.72f, 0), new(s * 0.62f, s * 0.42f), new(s * 0.44f, s * 0.42f)], Rgb(0xE8413C));
+        c.Circle(s / 2, s * 0.62f, s * 0.36f, edge);
+        c.Circle(s / 2, s * 0.62f, s * 0.29f, VerticalGradient(Shade(metal, 1.12f), metal, s * 0.33f, s * 0.91f));
+        StrokeFont.Draw(c, place.ToString(System.Globalization.CultureInfo.InvariantCulture), s / 2, s * 0.62f, s * 0.3f, Shade(edge, 0.7f));
     });
 
     /// <summary>A picture for a key nobody painted: a tile in a colour of its own (from the key) with a question mark.</summary>
