@@ -58,6 +58,8 @@ public sealed class ScreenCompositionTests : IDisposable
         ["level bonus"] = new(["--demo", "--show", "PanelLevelBonus"], Panel: "PanelLevelBonus"),
         ["wheel"] = new(["--demo", "--show", "PanelWheel"], Panel: "PanelWheel"),
         ["offline offer"] = new(["--demo", "--show", "PanelOfflineEarning"], Panel: "PanelOfflineEarning"),
+        ["ranking"] = new(["--demo", "--show", "PanelRank"], Panel: "PanelRank"),
+        ["settings"] = new(["--demo", "--show", "PanelSetting"], Panel: "PanelSetting"),
         ["cloud save"] = new(["--demo", "--show", "PanelSave"], Panel: "PanelSave"),
         ["comment form"] = new(["--demo", "--show", "PanelSendMessage"], Panel: "PanelSendMessage"),
         // The largest amounts and the longest figures a late player sees.
