@@ -58,6 +58,7 @@ public sealed class ScreenCompositionTests : IDisposable
         ["level bonus"] = new(["--demo", "--show", "PanelLevelBonus"], Panel: "PanelLevelBonus"),
         ["wheel"] = new(["--demo", "--show", "PanelWheel"], Panel: "PanelWheel"),
         ["offline offer"] = new(["--demo", "--show", "PanelOfflineEarning"], Panel: "PanelOfflineEarning"),
+        ["exchange"] = new(["--demo", "--show", "PanelExchange"], Panel: "PanelExchange"),
         ["ranking"] = new(["--demo", "--show", "PanelRank"], Panel: "PanelRank"),
         ["settings"] = new(["--demo", "--show", "PanelSetting"], Panel: "PanelSetting"),
         ["cloud save"] = new(["--demo", "--show", "PanelSave"], Panel: "PanelSave"),

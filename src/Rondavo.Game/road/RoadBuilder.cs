@@ -141,7 +141,10 @@ public static class RoadBuilder
         Widgets.Picture(card, "Icon", new Vector2(0, 140), new Vector2(140, 140), RoadSprites.Offline);
         Widgets.Label(card, "Info", new Vector2(0, 45), new Vector2(440, 36), RoadTexts.OfflineInfo, 22);
         var value = Widgets.Label(card, "ValueTxt", new Vector2(20, -5), new Vector2(240, 56), new TrimNumberText { FontSize = 40, Bold = true });
-        Widgets.Picture(card, "IconCoin", new Vector2(-110, -5), new Vector2(44, 44), "coin");
+        // The coin stands just left of the amount, whatever its length.
+        var coinHolder = Widgets.Node(card, "CoinIconHolder", new Vector2(20 - 33, -5));
+        var coinIcon = Widgets.Picture(coinHolder, "IconCoin", Vector2.Zero, new Vector2(44, 44), "coin").Owner;
+        parts.Attach(coinHolder, new IconCoin { icon = coinIcon, txtBalance = value, isLeft = true });
 
         var coins = canvas.FindDeep("Coins");
         var offline = new OfflineEraning
@@ -171,8 +174,8 @@ public static class RoadBuilder
         // The title in the card's title band, the token under it.
         Widgets.Label(card, "Title", new Vector2(0, 260), new Vector2(440, 50), RoadTexts.ExchangeTitle, 32);
         Widgets.Picture(card, "Icon", new Vector2(0, 186), new Vector2(56, 56), "token");
-        var rate = Widgets.Label(card, "TxtRate", new Vector2(-120, 132), new Vector2(160, 36), "", 24);
-        Widgets.Label(card, "LblRate", new Vector2(80, 132), new Vector2(240, 36), RoadTexts.ExchangeRate, 22);
+        var rate = Widgets.Label(card, "TxtRate", new Vector2(-85, 132), new Vector2(140, 36), "", 24);
+        Widgets.Label(card, "LblRate", new Vector2(75, 132), new Vector2(180, 36), RoadTexts.ExchangeRate, 22);
 
         var field = Widgets.Node(card, "InputTokenValue", new Vector2(0, 70), new Vector2(220, 60));
         field.AddImage("bar_back");
@@ -185,7 +188,9 @@ public static class RoadBuilder
         work.Hide();
 
         var cost = Widgets.Label(card, "TxtCoinValue", new Vector2(20, -110), new Vector2(220, 48), new TrimNumberText { FontSize = 34, Bold = true });
-        Widgets.Picture(card, "IconCoin", new Vector2(-110, -110), new Vector2(40, 40), "coin");
+        var costHolder = Widgets.Node(card, "CoinIconHolder", new Vector2(20 - 30, -110));
+        var costIcon = Widgets.Picture(costHolder, "IconCoin", Vector2.Zero, new Vector2(40, 40), "coin").Owner;
+        parts.Attach(costHolder, new IconCoin { icon = costIcon, txtBalance = cost, isLeft = true });
         Widgets.Label(card, "LblCost", new Vector2(160, -110), new Vector2(120, 36), RoadTexts.ExchangeCost, 22);
 
         var exchange = new ExchangeToken
