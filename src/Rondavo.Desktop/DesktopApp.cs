@@ -86,7 +86,8 @@ public sealed class DesktopApp
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
-        OpenWindow();
+        var window = new GameWindow(data, log);
+        window.Open(_options.BenchSeconds != null ? 0 : 60);
         log.Info($"window open after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
@@ -154,7 +155,8 @@ public sealed class DesktopApp
             renderer.Draw(scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard, renderer.CaretIndexAt);
+        var input = new PointerInput(clipboard, renderer.CaretIndexAt) { ToggleFullscreen = window.ToggleFullscreen };
+        var script = new ScriptRunner(_options.Steps, log);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
         var pause = new AppPause();
@@ -188,11 +190,12 @@ public sealed class DesktopApp
             {
                 if (overlay.TakesInput)
                 {
+                    input.Leave(scene);
                     overlay.Poll(box);
                 }
                 else
                 {
-                    input.Poll(scene, game?.Controller, box);
+                    input.Poll(scene, game?.Keyboard, box);
                 }
                 // A press that restored a cloud save restarts the game before the old scene steps again.
                 if (session.SwitchIfAsked())
@@ -223,13 +226,10 @@ public sealed class DesktopApp
                         shown.Show();
                         shown.SetAsLastSibling();
                     }
-                    foreach (string name in _options.Tap)
-                    {
-                        if (scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
-                        {
-                            log.Warning($"--tap: no button named '{name}' that can be pressed");
-                        }
-                    }
+                }
+                if (frame >= 2)
+                {
+                    script.Run(scene, game?.Keyboard, box, now, window.ToggleFullscreen);
                 }
             }
             audio.Update(delta);
@@ -284,7 +284,7 @@ public sealed class DesktopApp
             {
                 break;
             }
-            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames)
+            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames && script.Done)
             {
                 exitCode = Screenshot(shot, scene, renderer, overlay, now, log) ? 0 : 1;
                 break;
@@ -302,26 +302,9 @@ public sealed class DesktopApp
         audio.Dispose();
         textures.Dispose();
         text.Dispose();
+        window.Keep();
         Raylib.CloseWindow();
         return exitCode;
-    }
-
-    private void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        int monitor = Raylib.GetCurrentMonitor();
-        int height = Raylib.GetMonitorHeight(monitor);
-        if (height > 0 && height - 80 < Letterbox.CanvasHeight)
-        {
-            // A short screen gets a smaller window of the same shape.
-            int h = Math.Max(480, height - 80);
-            Raylib.SetWindowSize(h * 9 / 16, h);
-        }
-        Raylib.SetTargetFPS(_options.BenchSeconds != null ? 0 : 60);
     }
 
     private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>

@@ -25,6 +25,7 @@ internal sealed class SceneRenderer
     private readonly Stack<Rectangle> _clips = new();
     private readonly Dictionary<TextInput, FieldText> _fields = [];
     private Scene _scene = null!;
+    private SceneObject? _focus;
     private Letterbox _box;
     private int _sequence;
 
@@ -91,6 +92,7 @@ internal sealed class SceneRenderer
     {
         _scene = scene;
         _box = box;
+        _focus = scene.KeyboardFocus;
         _fields.Clear();
         Record?.Clear();
         var canvasRect = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
@@ -169,9 +171,18 @@ internal sealed class SceneRenderer
             rotation = -MathF.Atan2(-item.Matrix.M12, -item.Matrix.M11) * (180f / MathF.PI);
         }
         var tint = Multiply(o.Tint, item.Alpha);
+        bool hovered = o.Touch is { Hovered: true };
+        if (hovered)
+        {
+            size *= HoverGrowth;
+        }
         if (o.Image is { Sprite: { } sprite } image)
         {
             var colour = Multiply(image.Color, o.Tint, item.Alpha);
+            if (hovered)
+            {
+                colour = Lighter(colour, HoverLight);
+            }
             DrawPicture(sprite, screenCentre, size, rotation, det < 0, colour, image.FillAmount, image.FillMethod);
             Record?.Add((o.Name, sprite, new Rectangle(screenCentre.X - size.X / 2, screenCentre.Y - size.Y / 2, size.X, size.Y), true));
             if (item.Effect.Glow > 0)
@@ -222,9 +233,15 @@ internal sealed class SceneRenderer
         }
         var button = o.Button;
         bool pressed = button is { Pressed: true } && button.CanClick;
+        // Hovered reads false for a button that cannot be pressed, so a disabled one never lights up.
+        bool hovered = !pressed && button is { Hovered: true };
         if (pressed)
         {
             local = local.Then(Affine2.FromTrs(Vector2.Zero, 0, new Vector2(0.94f)));
+        }
+        else if (hovered)
+        {
+            local = local.Then(Affine2.FromTrs(Vector2.Zero, 0, new Vector2(HoverGrowth)));
         }
         var m = parent.Then(local);
         if (alpha <= 0.004f)
@@ -249,6 +266,10 @@ internal sealed class SceneRenderer
             else if (target == o && pressed)
             {
                 colour = Darker(colour, 0.82f);
+            }
+            else if (target == o && hovered)
+            {
+                colour = Lighter(colour, HoverLight);
             }
             DrawPicture(sprite, centre, size, rotation, false, colour, image.FillAmount, image.FillMethod);
             Record?.Add((o.Name, sprite, new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), false));
@@ -299,6 +320,10 @@ internal sealed class SceneRenderer
         {
             PopClip();
             DrawScrollBar(o.Scroll!, centre, size, alpha);
+        }
+        if (o == _focus)
+        {
+            FocusRing.Draw(centre, size, _box.Scale, (float)_scene.RealTime);
         }
     }
 
@@ -672,6 +697,14 @@ internal sealed class SceneRenderer
         (byte)Math.Clamp(a.A * b.A * alpha * 255f, 0, 255));
 
     private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0, 255) };
+
+    /// <summary>A resting pointer's look: a little larger and brighter.</summary>
+    private const float HoverGrowth = 1.05f;
+    private const float HoverLight = 0.22f;
+
+    /// <summary>Moves a colour towards white by <paramref name="f"/> (0 to 1), keeping its alpha.</summary>
+    private static RColor Lighter(RColor c, float f) =>
+        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
 
     private static RColor Darker(RColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

@@ -55,6 +55,8 @@ public static class GameSceneBuilder
         CloudSaveBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
+        // Over everything, the tutorial included: the key help opens at any moment.
+        var keyHelp = KeyHelpBuilder.Build(scene.Canvas, KeyBindings.Default);
         controller.splashCover = splashCover;
         if (controller.guideManager != null)
         {
@@ -67,6 +69,6 @@ public static class GameSceneBuilder
         {
             owner.AddBehaviour(behaviour);
         }
-        return new GameScene(scene, controller, content);
+        return new GameScene(scene, controller, content) { Keyboard = new KeyboardPlay(scene, keyHelp) };
     }
 }

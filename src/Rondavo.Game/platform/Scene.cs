@@ -159,6 +159,11 @@ public sealed class Scene
         RunList(_updates, fixedStep: false);
         Sequencer.Tick(endOfFrame: false);
         Tweens.Tick(dt);
+        // The frame may have opened a panel or moved a car under a resting pointer.
+        if (_hoverPoint != null)
+        {
+            RefreshHover();
+        }
     }
 
     /// <summary>Runs what waits for the end of the frame (after the window has drawn it).</summary>

@@ -1,0 +1,10 @@
+namespace Rondavo.Desktop;
+
+public enum ScriptStepKind
+{
+    Tap,
+    Key,
+    Type,
+    Hover,
+    Wait,
+}

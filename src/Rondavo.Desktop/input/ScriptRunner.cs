@@ -1,0 +1,72 @@
+using System.Globalization;
+using Raylib_cs;
+using Rondavo.Content;
+using Rondavo.Core;
+using Rondavo.Desktop.Rendering;
+using Rondavo.Platform;
+
+namespace Rondavo.Desktop.Input;
+
+/// <summary>Carries out the command line's steps in order once the game runs: a tap presses the named button,
+/// a key goes where a key from the keyboard would, typing fills the named field, a hover moves the mouse onto
+/// an object, and a wait lets the game run before the next step.</summary>
+internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, ILog log)
+{
+    private int _next;
+    private double _waitUntil;
+
+    public bool Done => _next >= steps.Count;
+
+    public void Run(Scene scene, KeyboardPlay? keys, Letterbox box, double now, Action toggleFullscreen)
+    {
+        while (!Done && now >= _waitUntil)
+        {
+            var step = steps[_next++];
+            switch (step.Kind)
+            {
+                case ScriptStepKind.Tap:
+                    if (scene.Canvas.FindDeep(step.Value)?.Button is not { } button || !button.Click())
+                    {
+                        log.Warning($"--tap: no button named '{step.Value}' that can be pressed");
+                    }
+                    break;
+                case ScriptStepKind.Key:
+                    var chord = KeyChord.Parse(step.Value);
+                    if (keys?.Find(chord) is { Action: KeyAction.Fullscreen } || (keys == null && chord.Key == GameKey.F11))
+                    {
+                        toggleFullscreen();
+                    }
+                    else if (keys == null || !keys.Press(chord))
+                    {
+                        log.Info($"--key: {step.Value} did nothing here");
+                    }
+                    break;
+                case ScriptStepKind.Type:
+                    int eq = step.Value.IndexOf('=');
+                    string name = step.Value[..eq];
+                    if (scene.Canvas.FindDeep(name)?.Input is not { ReadOnly: false } field)
+                    {
+                        log.Warning($"--type: no text field named '{name}'");
+                        break;
+                    }
+                    scene.SetKeyboardFocus(field.Owner);
+                    field.Paste(step.Value[(eq + 1)..]);
+                    break;
+                case ScriptStepKind.Hover:
+                    var target = scene.Canvas.FindDeep(step.Value) ?? scene.World.FindDeep(step.Value);
+                    if (target == null)
+                    {
+                        log.Warning($"--hover: no object named '{step.Value}'");
+                        break;
+                    }
+                    var point = target.Space == Space.Ui ? target.Position : scene.Camera.WorldToCanvas(target.Position);
+                    Raylib.SetMousePosition((int)MathF.Round(box.CanvasToScreen(point).X), (int)MathF.Round(box.CanvasToScreen(point).Y));
+                    scene.PointerHover(point);
+                    break;
+                case ScriptStepKind.Wait:
+                    _waitUntil = now + double.Parse(step.Value, CultureInfo.InvariantCulture);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+using Rondavo.Desktop.Rendering;
+using Rondavo.Platform;
+
+namespace Rondavo.Desktop.Platform;
+
+/// <summary>
+/// The window itself: opened where the player left it (<see cref="WindowPlacement"/>, per data folder), or on
+/// a first start in the phone's shape at the screen's scale (a high-DPI screen gets a window of as many
+/// device pixels, which the game fills at that resolution, so text and pictures are sharp); F11 and
+/// Alt+Enter switch a borderless fullscreen on and off; closing keeps the place for the next start.
+/// </summary>
+public sealed class GameWindow
+{
+    private readonly string _dataFolder;
+    private readonly ILog _log;
+    private WindowPlacement _windowed = new(0, 0, (int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, false);
+
+    public GameWindow(string dataFolder, ILog log)
+    {
+        _dataFolder = dataFolder;
+        _log = log;
+    }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void Open(int targetFps)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(targetFps);
+
+        var screens = Screens();
+        var saved = WindowPlacement.Load(_dataFolder, _log);
+        var placement = saved?.FitTo(screens) ?? FirstStart(screens);
+        if (saved != null && placement != saved)
+        {
+            _log.Info($"the window's kept place {saved.X},{saved.Y} {saved.Width}x{saved.Height} does not fit the screens; it opens at {placement.X},{placement.Y} {placement.Width}x{placement.Height}");
+        }
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowed = placement with { Fullscreen = false };
+        if (placement.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Borderless fullscreen on the window's screen, or back to the window as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            _windowed = Current();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        _log.Info(IsFullscreen ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>Keeps the window's place for the next start (call before the window closes).</summary>
+    public void Keep()
+    {
+        bool fullscreen = IsFullscreen;
+        var placement = (fullscreen ? _windowed : Current()) with { Fullscreen = fullscreen };
+        placement.Save(_dataFolder, _log);
+    }
+
+    private static WindowPlacement Current()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>The first start's window: the phone's shape at the screen's scale, centred, smaller on a short
+    /// screen.</summary>
+    private static WindowPlacement FirstStart(IReadOnlyList<ScreenArea> screens)
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        float dpi = float.IsFinite(scale.Y) && scale.Y >= 1f ? MathF.Min(scale.Y, 4f) : 1f;
+        int height = (int)(Letterbox.CanvasHeight * dpi);
+        int monitor = Raylib.GetCurrentMonitor();
+        var screen = monitor >= 0 && monitor < screens.Count ? screens[monitor] : screens.Count > 0 ? screens[0] : new ScreenArea(0, 0, 0, 0);
+        if (screen.Height > 0 && screen.Height - 80 * dpi < height)
+        {
+            height = Math.Max(WindowPlacement.MinHeight, screen.Height - (int)(80 * dpi));
+        }
+        int width = height * 9 / 16;
+        return new WindowPlacement(screen.X + (screen.Width - width) / 2, screen.Y + (screen.Height - height) / 2, width, height, false);
+    }
+
+    private static List<ScreenArea> Screens()
+    {
+        var list = new List<ScreenArea>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            list.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>The keyboard focus: a bright rounded frame just outside the focused control, breathing slowly so
+/// the eye finds it.</summary>
+internal static class FocusRing
+{
+    private static readonly Color Colour = new(120, 235, 255, 255);
+    private static readonly Color Edge = new(10, 20, 40, 220);
+
+    public static void Draw(Vector2 centre, Vector2 size, float scale, float time)
+    {
+        float gap = 5f * scale;
+        float thick = MathF.Max(3f, 4.5f * scale);
+        var rect = new Rectangle(centre.X - size.X / 2 - gap, centre.Y - size.Y / 2 - gap, size.X + 2 * gap, size.Y + 2 * gap);
+        float roundness = MathF.Min(0.5f, 24f * scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+        byte alpha = (byte)(205 + 50 * MathF.Sin(time * MathF.Tau / 1.2f));
+        // A dark line under the bright one keeps the frame visible on light and dark cards alike.
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick + 2f * scale, Edge);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick, Colour with { A = alpha });
+    }
+}
