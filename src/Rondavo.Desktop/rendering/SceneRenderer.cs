@@ -253,6 +253,10 @@ internal sealed class SceneRenderer
         var size = o.Size * scale * _box.Scale;
         float rotation = -m.RotationDegrees;
 
+        if (hovered)
+        {
+            FocusRing.HoverPlate(centre, size, _box.Scale, alpha);
+        }
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
         if (o.Image is { Sprite: { } sprite } image)
@@ -699,7 +703,7 @@ internal sealed class SceneRenderer
     private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0, 255) };
 
     /// <summary>A resting pointer's look: a little larger and brighter.</summary>
-    private const float HoverGrowth = 1.05f;
+    private const float HoverGrowth = 1.06f;
     private const float HoverLight = 0.22f;
 
     /// <summary>Moves a colour towards white by <paramref name="f"/> (0 to 1), keeping its alpha.</summary>

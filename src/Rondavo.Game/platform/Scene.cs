@@ -614,12 +614,14 @@ public sealed class Scene
     }
 
     /// <summary>Every control the player could press or type into now (what a press at its centre reaches),
-    /// in the order the game reads: rows from the top, each row from the right.</summary>
+    /// in the order the game reads: rows from the top, each row from the right. With a panel open, only the
+    /// topmost panel's own controls: what floats over every panel (the log console's toggle) is not the
+    /// panel's.</summary>
     public List<SceneObject> FocusOrder()
     {
         LayOut(Canvas);
         var found = new List<SceneObject>();
-        CollectFocusable(Canvas, found);
+        CollectFocusable(Panels.Topmost(this) ?? Canvas, found);
         return ReadingOrder(found);
     }
 
