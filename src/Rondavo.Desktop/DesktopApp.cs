@@ -184,6 +184,7 @@ public sealed class DesktopApp
             }
             bool paused = pause.Paused;
 
+            window.Update();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ads.Update(now);
             if (!paused)

@@ -23,6 +23,8 @@ public sealed class GameWindow
         _log = log;
     }
 
+    private (int W, int H) _size;
+
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void Open(int targetFps)
@@ -58,7 +60,19 @@ public sealed class GameWindow
             _windowed = Current();
         }
         Raylib.ToggleBorderlessWindowed();
-        _log.Info(IsFullscreen ? "fullscreen" : "windowed");
+        var at = Raylib.GetWindowPosition();
+        _log.Info($"{(IsFullscreen ? "fullscreen" : "windowed")}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {at.X:0},{at.Y:0}");
+    }
+
+    /// <summary>Once a frame: a change of size (the player's, or fullscreen's) goes to the log.</summary>
+    public void Update()
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != _size)
+        {
+            _size = size;
+            _log.Info($"window size {size.Item1}x{size.Item2}{(IsFullscreen ? ", fullscreen" : "")}");
+        }
     }
 
     /// <summary>Keeps the window's place for the next start (call before the window closes).</summary>
