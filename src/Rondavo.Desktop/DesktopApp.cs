@@ -108,8 +108,11 @@ public sealed class DesktopApp
         var (serverUrl, embedded) = serverStart.Result;
         // Stopped when Run ends, after the window has closed and the game has saved.
         using var server = embedded;
-        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
-        var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
+        // The --server address or the game's own server is the default; a server chosen in the settings
+        // replaces it when the game scene is built.
+        var settings = new GameSettings { DefaultServerBaseUrl = serverUrl };
+        settings.UseServer(serverUrl);
+        var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(settings.ServerBaseUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);

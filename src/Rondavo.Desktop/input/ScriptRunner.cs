@@ -14,12 +14,15 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, ILog log)
 {
     private int _next;
     private double _waitUntil;
+    private double _now;
 
-    public bool Done => _next >= steps.Count;
+    /// <summary>Every step was carried out and the last wait is over.</summary>
+    public bool Done => _next >= steps.Count && _now >= _waitUntil;
 
     public void Run(Scene scene, KeyboardPlay? keys, Letterbox box, double now, Action toggleFullscreen)
     {
-        while (!Done && now >= _waitUntil)
+        _now = now;
+        while (_next < steps.Count && now >= _waitUntil)
         {
             var step = steps[_next++];
             switch (step.Kind)

@@ -22,6 +22,8 @@ public static class GameSceneBuilder
     public static GameScene Build(GameServices services, GameContent? content = null, bool splashCover = false)
     {
         content ??= GameContent.Default;
+        // The server the player chose in the settings, before anything asks it.
+        ServerAddress.ApplyStored(services);
         var scene = new Scene(GameScene.Name, services, GameSprites.Catalog(content));
         GameContext.Enter(scene);
         scene.Camera.PixelsPerUnit = ScreenLayout.PixelsPerUnit;
@@ -53,6 +55,7 @@ public static class GameSceneBuilder
         WheelBuilder.Build(build);
         LeaderboardBuilder.Build(build);
         CloudSaveBuilder.Build(build);
+        ServerChoiceBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
         // Over everything, the tutorial included: the key help opens at any moment.
