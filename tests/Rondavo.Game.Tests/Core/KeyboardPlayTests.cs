@@ -183,7 +183,7 @@ public class KeyboardPlayTests
         using var host = AfterTutorial();
         host.Tap(host.Ui("BtnSetting"));
         Assert.Equal(
-            ["InputFieldName", "BtnMusic", "BtnSfx", "BtnInstagram", "BtnTelegram", "BtnSupport", "BtnCloudSave", "BtnCloudRecovery", "BtnClose"],
+            ["InputFieldName", "BtnMusic", "BtnSfx", "BtnInstagram", "BtnTelegram", "BtnSupport", "BtnCloudSave", "BtnCloudRecovery", "BtnServer", "BtnClose"],
             host.Scene.FocusOrder().Select(o => o.Name));
         Assert.Equal("BtnClose", Walk(host, "Shift+Tab"));
         Assert.Equal("InputFieldName", Walk(host, "Tab"));
