@@ -11,7 +11,8 @@ public sealed class DesktopOptions
           --data DIR            keep the player's data in DIR (default: the user's data folder,
                                 $XDG_DATA_HOME/rondavo or ~/.local/share/rondavo on Linux)
           --server URL          the game server's base address, e.g. http://127.0.0.1:5080
-                                (without it the game uses its own server on this machine)
+                                (without it the game uses its own server on this machine;
+                                a server chosen in the settings comes first)
           --screenshot FILE     draw --frames frames, write the picture to FILE (PNG) and quit
           --frames N            frames to draw before the screenshot (default 60)
           --demo                fill the lot with cars and send four of them driving
