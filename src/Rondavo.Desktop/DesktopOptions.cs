@@ -22,6 +22,7 @@ public sealed class DesktopOptions
           --key KEY             press a key once the game runs, in order with --tap (e.g. Tab, F1, F11)
           --type NAME=TEXT      type TEXT into the text field of that name (in order with --tap)
           --hover NAME          rest the mouse on the canvas or world object of that name
+          --drag NAME=TARGET    press on the world object NAME and hold it over TARGET (to look at a drag)
           --wait SECONDS        let the game run this long before the next --tap, --key or --type
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
@@ -117,6 +118,14 @@ public sealed class DesktopOptions
                         throw new ArgumentException("--type takes NAME=TEXT");
                     }
                     o.Steps.Add(new ScriptStep(ScriptStepKind.Type, typed));
+                    break;
+                case "--drag":
+                    string drag = Value();
+                    if (drag.IndexOf('=') <= 0 || drag.EndsWith('='))
+                    {
+                        throw new ArgumentException("--drag takes NAME=TARGET");
+                    }
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Drag, drag));
                     break;
                 case "--hover":
                     o.Steps.Add(new ScriptStep(ScriptStepKind.Hover, Value()));

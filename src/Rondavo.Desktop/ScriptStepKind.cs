@@ -6,5 +6,6 @@ public enum ScriptStepKind
     Key,
     Type,
     Hover,
+    Drag,
     Wait,
 }

@@ -26,17 +26,13 @@ public sealed class SharedServerWindowTests : IDisposable
         using var shared = new RunningServer();
         Assert.True(shared.Server.IsRunning);
         string data = Path.Combine(_folder, "data");
-        // Level 7 opens the leaderboard; the day's gift and the start panels are out of the way.
-        var store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
-        store.Set(PrefKeys.HelpStep, 22);
-        store.Set(PrefKeys.Level, 7);
-        store.Set(PrefKeys.Username, "راننده مشترک");
-        store.Set(PrefKeys.TodayDate, 99991231);
-        store.Set(PrefKeys.ShowInvitePanelCount, 1);
-        store.Save();
-        var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", new AppLog()), new AppLog());
-        plain.Set(PrefKeys.IsAccount, 0);
-        plain.Save();
+        // Level 7 opens the leaderboard.
+        QuietProfile.Write(data, store =>
+        {
+            store.Set(PrefKeys.HelpStep, 22);
+            store.Set(PrefKeys.Level, 7);
+            store.Set(PrefKeys.Username, "راننده مشترک");
+        });
 
         Run(data, "--key", "O", "--tap", "BtnServer", "--type", "InputServer=" + shared.Server.BaseUrl, "--tap", "BtnServerCheck",
             "--wait", "1.5", "--key", "Escape", "--key", "Escape", "--wait", "0.8", "--key", "1", "--wait", "2");
@@ -48,7 +44,7 @@ public sealed class SharedServerWindowTests : IDisposable
         Assert.Contains("راننده مشترک", await Ranking(shared, id));
 
         // The next start goes to the shared server at once: a renamed player shows there under the new name.
-        store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
+        var store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
         store.Set(PrefKeys.Username, "راننده دوم");
         store.Save();
         Run(data, "--key", "1", "--wait", "2");

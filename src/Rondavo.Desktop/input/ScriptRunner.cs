@@ -66,6 +66,24 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, ILog log)
                     Raylib.SetMousePosition((int)MathF.Round(box.CanvasToScreen(point).X), (int)MathF.Round(box.CanvasToScreen(point).Y));
                     scene.PointerHover(point);
                     break;
+                case ScriptStepKind.Drag:
+                    string[] ends = step.Value.Split('=', 2);
+                    var held = scene.World.FindDeep(ends[0]);
+                    var over = scene.World.FindDeep(ends[1]) ?? scene.Canvas.FindDeep(ends[1]);
+                    if (held == null || over == null)
+                    {
+                        log.Warning($"--drag: no world object '{ends[0]}' or no object '{ends[1]}'");
+                        break;
+                    }
+                    // Held, not lifted: the picture shows the drag as it stands.
+                    scene.PointerDown(scene.Camera.WorldToCanvas(held.Position));
+                    var to = over.Space == Space.Ui ? over.Position : scene.Camera.WorldToCanvas(over.Position);
+                    var from = scene.Camera.WorldToCanvas(held.Position);
+                    for (int i = 1; i <= 4; i++)
+                    {
+                        scene.PointerMove(System.Numerics.Vector2.Lerp(from, to, i / 4f));
+                    }
+                    break;
                 case ScriptStepKind.Wait:
                     _waitUntil = now + double.Parse(step.Value, CultureInfo.InvariantCulture);
                     break;

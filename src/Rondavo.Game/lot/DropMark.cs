@@ -11,14 +11,15 @@ namespace Rondavo.Lot;
 /// </summary>
 public sealed class DropMark
 {
-    public static readonly Color MoveColour = new(1f, 1f, 1f, 0.55f);
-    public static readonly Color MergeColour = new(0.45f, 1f, 0.4f, 0.85f);
-    public static readonly Color SwapColour = new(0.55f, 0.8f, 1f, 0.7f);
-    public static readonly Color RoadColour = new(1f, 0.85f, 0.25f, 0.6f);
-    public static readonly Color BinColour = new(1f, 0.3f, 0.25f, 0.8f);
+    public static readonly Color MoveColour = new(1f, 1f, 1f, 0.9f);
+    public static readonly Color MergeColour = new(0.4f, 1f, 0.35f, 1f);
+    public static readonly Color SwapColour = new(0.45f, 0.75f, 1f, 1f);
+    public static readonly Color RoadColour = new(1f, 0.85f, 0.2f, 1f);
+    public static readonly Color BinColour = new(1f, 0.3f, 0.25f, 1f);
 
-    /// <summary>Draw order of the light: above the places and their marks, below every car.</summary>
-    public const int LightOrder = 9;
+    /// <summary>Draw order of the light: over the parked cars (the car it would merge or swap with shows through
+    /// it), under the dragged car's shadow.</summary>
+    public const int LightOrder = Car.RestOrder + 2;
 
     public DropMark(SceneObject light) => Light = light;
 
@@ -53,7 +54,7 @@ public sealed class DropMark
     public static DropMark Create(Scene scene)
     {
         var light = scene.CreateObject("DropMark");
-        light.AddImage("place_light");
+        light.AddImage("drop_mark");
         light.Size = ScreenLayout.PlaceSize;
         light.DrawOrder = LightOrder;
         light.Hide();

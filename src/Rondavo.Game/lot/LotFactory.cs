@@ -58,8 +58,8 @@ public static class LotFactory
         // Cast on the ground while the car is held: down and to the left of it, under it.
         var shadow = o.CreateChild("Shadow");
         shadow.Size = ScreenLayout.CarSize;
-        shadow.LocalPosition = new Vector2(-0.08f, -0.14f);
-        shadow.AddImage(tables.activeCar[carIndex]).Color = new Color(0f, 0f, 0f, 0.35f);
+        shadow.LocalPosition = new Vector2(-0.12f, -0.2f);
+        shadow.AddImage(tables.activeCar[carIndex]).Color = new Color(0f, 0f, 0f, 0.4f);
         shadow.DrawOrder = Car.DragOrder - 1;
         shadow.Hide();
         var touch = o.AddTouchArea();
