@@ -44,6 +44,21 @@ public sealed class WindowPlaceTests : IDisposable
         Assert.Equal(opens, kept.FitTo([Main, Right]));
 
     [Theory]
+    [InlineData(0, 0, 1920, 1080, 1f, 540, 960)]
+    [InlineData(0, 0, 1280, 1024, 1f, 531, 944)]
+    [InlineData(0, 0, 3840, 2160, 2f, 1080, 1920)]
+    [InlineData(0, 0, 2560, 1440, 2f, 720, 1280)]
+    [InlineData(0, 0, 1366, 768, 1f, 387, 688)]
+    [InlineData(1920, 0, 1280, 1024, float.NaN, 531, 944)]
+    public void TheFirstWindowHasThePhonesShapeAtTheScreensScale(int x, int y, int w, int h, float scale, int width, int height)
+    {
+        var first = WindowPlacement.FirstStart(new ScreenArea(x, y, w, h), scale);
+        Assert.Equal((width, height), (first.Width, first.Height));
+        Assert.Equal((x + (w - width) / 2, y + (h - height) / 2), (first.X, first.Y));
+        Assert.False(first.Fullscreen);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{not json")]
     [InlineData("{\"x\":1,\"y\":2,\"width\":0,\"height\":5}")]

@@ -89,21 +89,12 @@ public sealed class GameWindow
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
-    /// <summary>The first start's window: the phone's shape at the screen's scale, centred, smaller on a short
-    /// screen.</summary>
     private static WindowPlacement FirstStart(IReadOnlyList<ScreenArea> screens)
     {
         var scale = Raylib.GetWindowScaleDPI();
-        float dpi = float.IsFinite(scale.Y) && scale.Y >= 1f ? MathF.Min(scale.Y, 4f) : 1f;
-        int height = (int)(Letterbox.CanvasHeight * dpi);
         int monitor = Raylib.GetCurrentMonitor();
         var screen = monitor >= 0 && monitor < screens.Count ? screens[monitor] : screens.Count > 0 ? screens[0] : new ScreenArea(0, 0, 0, 0);
-        if (screen.Height > 0 && screen.Height - 80 * dpi < height)
-        {
-            height = Math.Max(WindowPlacement.MinHeight, screen.Height - (int)(80 * dpi));
-        }
-        int width = height * 9 / 16;
-        return new WindowPlacement(screen.X + (screen.Width - width) / 2, screen.Y + (screen.Height - height) / 2, width, height, false);
+        return WindowPlacement.FirstStart(screen, scale.Y);
     }
 
     private static List<ScreenArea> Screens()

@@ -60,6 +60,21 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         }
     }
 
+    /// <summary>The first start's window: the phone's shape at the screen's scale (540 x 960 logical pixels are
+    /// twice as many device pixels on a screen of scale 2), centred, smaller on a screen too short for it.</summary>
+    public static WindowPlacement FirstStart(ScreenArea screen, float scale)
+    {
+        float dpi = float.IsFinite(scale) && scale >= 1f ? MathF.Min(scale, 4f) : 1f;
+        int height = (int)(960 * dpi);
+        int margin = (int)(80 * dpi);
+        if (screen.Height > 0 && screen.Height - margin < height)
+        {
+            height = Math.Max(MinHeight, screen.Height - margin);
+        }
+        int width = height * 9 / 16;
+        return new WindowPlacement(screen.X + (screen.Width - width) / 2, screen.Y + (screen.Height - height) / 2, width, height, false);
+    }
+
     /// <summary>
     /// This placement made to fit the screens there are: the size at least the smallest window and at most the
     /// screen it lands on; a place with too little of the window on any screen becomes the centre of the
