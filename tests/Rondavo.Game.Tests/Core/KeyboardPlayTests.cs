@@ -206,12 +206,12 @@ public class KeyboardPlayTests
         host.Key("Escape");
         host.Wait(0.5);
 
-        // The exchange panel: the field, then the amount buttons row by row from the right, then the rest.
+        // The exchange panel: the amount row from the right (plus, the field, minus), then the row of the largest
+        // and smallest amounts, the exchange, the close button.
         host.Key("T");
-        var order = host.Scene.FocusOrder().Select(o => o.Name).ToList();
-        Assert.Equal("BtnClose", order[^1]);
-        Assert.True(order.IndexOf("BtnPlus") >= 0 && order.IndexOf("BtnMinus") >= 0);
-        Assert.True(order.IndexOf("BtnExchange") < order.IndexOf("BtnClose"));
+        Assert.Equal(
+            ["BtnPlus", "InputTokenValue", "BtnMinus", "BtnMax", "BtnMin", "BtnExchange", "BtnClose"],
+            host.Scene.FocusOrder().Select(o => o.Name));
         // Only the exchange's own controls: nothing behind the panel takes the focus.
         Assert.All(host.Scene.FocusOrder(), o => Assert.True(IsUnder(o, host.Ui("PanelExchange")), o.Name));
     }
