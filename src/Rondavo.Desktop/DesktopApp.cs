@@ -20,7 +20,8 @@ namespace Rondavo.Desktop;
 ///
 /// Start-up, in order: (1) the data folder and the log file; (2) pictures and sounds are made on worker
 /// threads while the rest starts; (3) the server address (<see cref="ResolveServerBaseUrl"/>: the --server
-/// option, or the game's own server started in-process, also while the rest starts); (4) the window, fonts, textures and audio device;
+/// option, or the game's own server started in-process, also while the rest starts); (4) the window (where the
+/// player left it, <see cref="GameWindow"/>), fonts, textures and audio device;
 /// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
 ///
 /// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.

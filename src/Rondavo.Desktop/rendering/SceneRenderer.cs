@@ -189,6 +189,10 @@ internal sealed class SceneRenderer
             {
                 Glow(sprite, screenCentre, size, rotation, item.Effect.Glow * tint.A / 255f);
             }
+            else if (hovered)
+            {
+                Glow(sprite, screenCentre, size, rotation, HoverGlow * tint.A / 255f);
+            }
         }
         else if (item.Effect.Glow > 0)
         {
@@ -705,6 +709,7 @@ internal sealed class SceneRenderer
     /// <summary>A resting pointer's look: a little larger and brighter.</summary>
     private const float HoverGrowth = 1.06f;
     private const float HoverLight = 0.22f;
+    private const float HoverGlow = 0.45f;
 
     /// <summary>Moves a colour towards white by <paramref name="f"/> (0 to 1), keeping its alpha.</summary>
     private static RColor Lighter(RColor c, float f) =>
