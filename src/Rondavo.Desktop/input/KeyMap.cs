@@ -49,6 +49,7 @@ internal static class KeyMap
         keys.Add((KeyboardKey.KpEnter, GameKey.Enter));
         keys.Add((KeyboardKey.Tab, GameKey.Tab));
         keys.Add((KeyboardKey.Space, GameKey.Space));
+        keys.Add((KeyboardKey.Backspace, GameKey.Backspace));
         return [.. keys];
     }
 }

@@ -48,6 +48,19 @@ public static class KeyBindings
         ["PanelNoGem"] = "BtnClose",
     };
 
+    /// <summary>Keys of one panel, over the table's while that panel is the topmost: the gift-code dial pad
+    /// takes the digits, Shift+8 and Shift+3 (where * and # are) and Backspace.</summary>
+    public static readonly IReadOnlyDictionary<string, IReadOnlyList<KeyBinding>> PanelKeys = new Dictionary<string, IReadOnlyList<KeyBinding>>
+    {
+        ["PanelPhone"] =
+        [
+            .. Enumerable.Range(0, 10).Select(d => Press(d.ToString(System.Globalization.CultureInfo.InvariantCulture), "Key" + d, KeyTexts.DialPad)),
+            Press("Shift+8", "KeyStar", KeyTexts.DialPad),
+            Press("Shift+3", "KeyHash", KeyTexts.DialPad),
+            Press("Backspace", "BtnBackSpace", KeyTexts.DialPad),
+        ],
+    };
+
     private static KeyBinding Press(string chord, string button, string help) =>
         new(KeyChord.Parse(chord), KeyAction.PressButton, button, help);
 

@@ -21,5 +21,7 @@ public static class KeyTexts
     public const string Focus = "رفتن به دکمه بعدی یا قبلی";
     public const string Help = "همین راهنما";
     public const string Fullscreen = "تمام‌صفحه";
+    public const string DialPad = "شماره‌گیر کد هدیه";
+    public const string DialPadKeys = "0 تا 9، *، #";
     public const string Mouse = "ماشین‌ها را با موس بکشید و رها کنید.";
 }

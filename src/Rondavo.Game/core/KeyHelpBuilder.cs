@@ -16,6 +16,8 @@ public static class KeyHelpBuilder
     public static SceneObject Build(SceneObject canvas, IReadOnlyList<KeyBinding> bindings)
     {
         var lines = Lines(bindings);
+        // The dial pad's keys, on one line of their own.
+        lines.Insert(Math.Max(0, lines.FindIndex(l => l.Help == KeyTexts.Close)), (KeyTexts.DialPadKeys, KeyTexts.DialPad));
         float cardHeight = Header + RowHeight * (lines.Count + 1) + Footer;
         var panel = Widgets.Modal(canvas, "PanelKeys", new Vector2(ScreenLayout.ModalWidth, cardHeight));
         var card = Widgets.Card(panel);

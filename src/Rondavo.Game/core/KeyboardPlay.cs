@@ -36,8 +36,12 @@ public sealed class KeyboardPlay
             return false;
         }
         GameContext.Enter(_scene);
-        var binding = Find(chord);
         var typing = _scene.FocusedInput();
+        if (typing == null && PanelKey(chord) is { } panelKey)
+        {
+            return panelKey.Click();
+        }
+        var binding = Find(chord);
         if (typing != null && binding?.Action is not (KeyAction.FocusNext or KeyAction.FocusPrevious or KeyAction.ClosePanel))
         {
             return false;
@@ -73,6 +77,26 @@ public sealed class KeyboardPlay
             if (b.Chord == chord)
             {
                 return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The button the topmost panel's own keys give this key, if the panel has keys and the button
+    /// can be pressed where it stands.</summary>
+    private Button? PanelKey(KeyChord chord)
+    {
+        var panel = Panels.Topmost(_scene);
+        if (panel == null || !KeyBindings.PanelKeys.TryGetValue(panel.Name, out var keys))
+        {
+            return null;
+        }
+        foreach (var b in keys)
+        {
+            if (b.Chord == chord && panel.FindDeep(b.Button!)?.Button is { CanClick: true } button
+                && _scene.Reach(button.Owner.Position).Canvas == button.Owner)
+            {
+                return button;
             }
         }
         return null;

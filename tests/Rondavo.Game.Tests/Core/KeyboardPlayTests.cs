@@ -253,6 +253,25 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void TheGiftCodePadTakesTheDigitsOverTheFeatureKeys()
+    {
+        using var host = AfterTutorial(level: 9);
+        host.Key("G");
+        host.Tap(host.Ui("BtnGiftCode"));
+        var pad = host.Ui("PanelPhone");
+        Assert.Equal(pad, Panels.Topmost(host.Scene));
+        foreach (string key in new[] { "1", "2", "Shift+8", "0", "Shift+3", "9", "Backspace" })
+        {
+            Assert.True(host.Key(key), key);
+        }
+        Assert.Equal("12*0#", pad.FindDeep("TxtScreen")!.Text!.Value);
+        // The feature key 1 pressed nothing behind the pad.
+        Assert.False(host.Ui("PanelRank").ActiveSelf);
+        Assert.True(host.Key("Escape"));
+        Assert.False(pad.ActiveSelf);
+    }
+
+    [Fact]
     public void TheHelpPanelListsEveryKeyOfTheTable()
     {
         using var host = AfterTutorial();
