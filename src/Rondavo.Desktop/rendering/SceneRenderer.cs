@@ -259,7 +259,7 @@ internal sealed class SceneRenderer
 
         if (hovered)
         {
-            FocusRing.HoverPlate(centre, size, _box.Scale, alpha);
+            ControlMarks.HoverPlate(centre, size, _box.Scale, alpha);
         }
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
@@ -331,7 +331,7 @@ internal sealed class SceneRenderer
         }
         if (o == _focus)
         {
-            FocusRing.Draw(centre, size, _box.Scale, (float)_scene.RealTime);
+            ControlMarks.FocusRing(centre, size, _box.Scale, (float)_scene.RealTime);
         }
     }
 

@@ -3,9 +3,9 @@ using Raylib_cs;
 
 namespace Rondavo.Desktop.Rendering;
 
-/// <summary>The keyboard focus: a bright rounded frame just outside the focused control, breathing slowly so
+/// <summary>Marks drawn on controls: the keyboard focus, a bright rounded frame just outside the focused control, breathing slowly so
 /// the eye finds it; and the soft plate under a button the mouse rests on.</summary>
-internal static class FocusRing
+internal static class ControlMarks
 {
     private static readonly Color Colour = new(120, 235, 255, 255);
     private static readonly Color Edge = new(10, 20, 40, 220);
@@ -20,7 +20,7 @@ internal static class FocusRing
         Raylib.DrawRectangleRounded(rect, roundness, 8, Plate with { A = (byte)(Plate.A * Math.Clamp(alpha, 0f, 1f)) });
     }
 
-    public static void Draw(Vector2 centre, Vector2 size, float scale, float time)
+    public static void FocusRing(Vector2 centre, Vector2 size, float scale, float time)
     {
         float gap = 5f * scale;
         float thick = MathF.Max(3f, 4.5f * scale);
