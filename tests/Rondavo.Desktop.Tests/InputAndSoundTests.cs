@@ -96,6 +96,7 @@ public class InputAndSoundTests
     [InlineData("--key", "Hyper+Q")]
     [InlineData("--type", "=text")]
     [InlineData("--wait", "-1")]
+    [InlineData("--drag", "Car5=")]
     public void BadOptionsAreRefusedWithAReason(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
