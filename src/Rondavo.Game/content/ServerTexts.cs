@@ -8,7 +8,8 @@ public static class ServerTexts
     public const string Body = "نشانی سرور مشترک را بنویسید تا پیشرفت شما روی هر دستگاهی که به همان سرور وصل است محفوظ بماند. خالی بگذارید تا سرور خود بازی روی همین رایانه به کار رود.";
     public const string Placeholder = "http://127.0.0.1:5080";
     public const string CurrentPrefix = "سرور کنونی: ";
-    public const string OwnServer = "سرور خود بازی";
+    /// <summary>After the current address when it is the default one (the game's own, or the command line's).</summary>
+    public const string DefaultMark = " (پیش‌فرض)";
     public const string Check = "بررسی و ذخیره";
     public const string Checking = "در حال بررسی سرور…";
     public const string Done = "سرور پاسخ داد و از همین حالا به کار می‌رود.";

@@ -102,9 +102,9 @@ public sealed class ServerChoice : Behaviour
 
     private void ShowCurrent()
     {
-        bool own = Services.PlainPrefs.GetString(ServerAddress.Key, "").Length == 0
-            && Services.Settings.ServerBaseUrl == Services.Settings.DefaultServerBaseUrl;
+        var settings = Services.Settings;
+        bool isDefault = Services.PlainPrefs.GetString(ServerAddress.Key, "").Length == 0;
         // The address is a left-to-right run inside the Persian line.
-        txtCurrent.Value = ServerTexts.CurrentPrefix + (own ? ServerTexts.OwnServer : "\u200E" + Services.Settings.ServerBaseUrl);
+        txtCurrent.Value = ServerTexts.CurrentPrefix + "\u200E" + settings.ServerBaseUrl + "\u200F" + (isDefault ? ServerTexts.DefaultMark : "");
     }
 }

@@ -55,6 +55,8 @@ public class ServerChoiceTests
         host.Wait(0.2);
 
         Assert.Equal(ServerTexts.Done, choice.txtStatus.Value);
+        Assert.Contains(Shared, choice.txtCurrent.Value);
+        Assert.DoesNotContain(ServerTexts.DefaultMark, choice.txtCurrent.Value);
         Assert.Equal(Shared, host.Services.Settings.ServerBaseUrl);
         Assert.Equal(Shared + GameSettings.GiftCodePath, host.Services.Settings.GiftCodeUrl);
         Assert.Equal(Shared + GameSettings.GiftCodePath, FetchGifts.Instance!.webserviceUrl);
@@ -126,6 +128,8 @@ public class ServerChoiceTests
 
         choice = OpenAndType(host, "");
         Assert.Equal(ServerTexts.BackToOwn, choice.txtStatus.Value);
+        Assert.EndsWith(ServerTexts.DefaultMark, choice.txtCurrent.Value);
+        Assert.Contains(Own, choice.txtCurrent.Value);
         Assert.Equal(Own, host.Services.Settings.ServerBaseUrl);
         Assert.Equal("", host.PlainPrefs.GetString(ServerAddress.Key, ""));
     }
