@@ -15,5 +15,6 @@ public static class ServerTexts
     public const string Done = "سرور پاسخ داد و از همین حالا به کار می‌رود.";
     public const string BackToOwn = "از همین حالا سرور خود بازی به کار می‌رود.";
     public const string Invalid = "نشانی باید کامل باشد و با http:// یا https:// شروع شود.";
+    public const string NeedsHttps = "برای سروری روی رایانه‌ای دیگر، نشانی باید با https:// شروع شود تا رمز شما رمزنگاری‌شده از شبکه بگذرد.";
     public const string Failed = "این سرور پاسخ نداد؛ سرور قبلی به کار می‌رود.";
 }

@@ -53,9 +53,10 @@ public sealed class ServerChoice : Behaviour
             txtStatus.Value = ServerTexts.BackToOwn;
             return;
         }
-        if (!ServerAddress.TryNormalise(typed, out string? url))
+        var problem = ServerAddress.Check(typed, out string? url);
+        if (problem != AddressProblem.None || url == null)
         {
-            txtStatus.Value = ServerTexts.Invalid;
+            txtStatus.Value = problem == AddressProblem.NeedsHttps ? ServerTexts.NeedsHttps : ServerTexts.Invalid;
             return;
         }
         _check?.Stop();

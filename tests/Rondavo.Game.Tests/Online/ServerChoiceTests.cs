@@ -95,6 +95,32 @@ public class ServerChoiceTests
     }
 
     [Theory]
+    [InlineData("http://192.168.1.20:5080")]
+    [InlineData("http://rondavo.example.com")]
+    public void APlainHttpServerOnAnotherMachineIsRefused(string typed)
+    {
+        using var host = Start(SharedAnswers);
+        int sent = host.Http.Sent.Count;
+        var choice = OpenAndType(host, typed);
+        host.Wait(0.2);
+        Assert.Equal(ServerTexts.NeedsHttps, choice.txtStatus.Value);
+        Assert.Equal(sent, host.Http.Sent.Count);
+        Assert.Equal(Own, host.Services.Settings.ServerBaseUrl);
+    }
+
+    [Theory]
+    [InlineData("https://rondavo.example.com/", "https://rondavo.example.com")]
+    [InlineData("https://192.168.1.20:8443/game", "https://192.168.1.20:8443/game")]
+    [InlineData("http://localhost:6123", "http://localhost:6123")]
+    [InlineData("http://[::1]:6123/", "http://[::1]:6123")]
+    public void HttpsAnywhereAndHttpToThisMachineAreChecked(string typed, string checkedAt)
+    {
+        using var host = Start(_ => null);
+        OpenAndType(host, typed);
+        Assert.Contains(host.Http.Sent, r => r.Url == checkedAt + ServerPaths.Time);
+    }
+
+    [Theory]
     [InlineData(null, null)]
     [InlineData(200, "<html>It works!</html>")]
     [InlineData(404, "not found")]
