@@ -1,6 +1,7 @@
 namespace Rondavo.Content;
 
-/// <summary>Texts of the game server choice in the settings.</summary>
+/// <summary>Texts of the game server choice in the settings. An LRM after "https://" keeps its colon and
+/// slashes with the Latin word they belong to inside the Persian line.</summary>
 public static class ServerTexts
 {
     public const string Open = "سرور بازی";
@@ -14,7 +15,7 @@ public static class ServerTexts
     public const string Checking = "در حال بررسی سرور…";
     public const string Done = "سرور پاسخ داد و از همین حالا به کار می‌رود.";
     public const string BackToOwn = "از همین حالا سرور خود بازی به کار می‌رود.";
-    public const string Invalid = "نشانی باید کامل باشد و با http:// یا https:// شروع شود.";
-    public const string NeedsHttps = "برای سروری روی رایانه‌ای دیگر، نشانی باید با https:// شروع شود تا رمز شما رمزنگاری‌شده از شبکه بگذرد.";
+    public const string Invalid = "نشانی باید کامل باشد و با http://\u200E یا https://\u200E شروع شود.";
+    public const string NeedsHttps = "برای سروری روی رایانه‌ای دیگر، نشانی باید با https://\u200E شروع شود تا رمز شما رمزنگاری‌شده از شبکه بگذرد.";
     public const string Failed = "این سرور پاسخ نداد؛ سرور قبلی به کار می‌رود.";
 }
