@@ -590,6 +590,10 @@ public sealed class Scene
             typing.Blur();
         }
         _focus = target;
+        if (target != null)
+        {
+            ScrollIntoView(target);
+        }
         if (target?.Input is { ReadOnly: false } input)
         {
             input.Focus();
@@ -645,12 +649,95 @@ public sealed class Scene
     private bool IsFocusable(SceneObject o)
     {
         bool takes = o.Button is { CanClick: true } || (o.Input is { ReadOnly: false } && o.ActiveInHierarchy);
-        return takes && ReachLaidOut(o.Position).Canvas == o;
+        return takes && (ReachLaidOut(o.Position).Canvas == o || ScrolledAway(o));
+    }
+
+    /// <summary>A control of a list that lies outside the list's viewport, in a list a press can reach: the
+    /// focus scrolls it into view.</summary>
+    private bool ScrolledAway(SceneObject o)
+    {
+        var scroll = o.Parent == null ? null : FindScroll(o.Parent);
+        if (scroll == null || ContainsCanvas(scroll.Owner, o.Position))
+        {
+            return false;
+        }
+        var reached = ReachLaidOut(scroll.Owner.Position).Canvas;
+        for (var p = reached; p != null; p = p.Parent)
+        {
+            if (p == scroll.Owner)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Scrolls the list holding <paramref name="o"/> just far enough to show it whole.</summary>
+    private static void ScrollIntoView(SceneObject o)
+    {
+        var scroll = o.Parent == null ? null : FindScroll(o.Parent);
+        if (scroll == null)
+        {
+            return;
+        }
+        var view = scroll.Owner;
+        float viewTop = view.Position.Y + view.Size.Y * view.WorldScale.Y * 0.5f;
+        float viewBottom = view.Position.Y - view.Size.Y * view.WorldScale.Y * 0.5f;
+        float half = o.Size.Y * o.WorldScale.Y * 0.5f;
+        float top = o.Position.Y + half, bottom = o.Position.Y - half;
+        // Positive pixels scroll down the list (the content moves up).
+        if (bottom < viewBottom)
+        {
+            scroll.ScrollBy(MathF.Min(viewBottom - bottom, viewTop - top));
+        }
+        else if (top > viewTop)
+        {
+            scroll.ScrollBy(-(top - viewTop));
+        }
+        LayOut(view);
+    }
+
+    /// <summary>Rows from the top, each from the right (<see cref="Rows"/>); the controls of a list go together
+    /// where the list stands, in their own reading order, however far they are scrolled.</summary>
+    internal static List<SceneObject> ReadingOrder(List<SceneObject> items)
+    {
+        var lists = new Dictionary<ScrollView, List<SceneObject>>();
+        var units = new List<SceneObject>(items.Count);
+        foreach (var item in items)
+        {
+            var scroll = item.Parent == null ? null : FindScroll(item.Parent);
+            if (scroll == null)
+            {
+                units.Add(item);
+            }
+            else if (lists.TryGetValue(scroll, out var members))
+            {
+                members.Add(item);
+            }
+            else
+            {
+                lists[scroll] = [item];
+                units.Add(scroll.Owner);
+            }
+        }
+        var ordered = new List<SceneObject>(items.Count);
+        foreach (var unit in Rows(units))
+        {
+            if (unit.Scroll is { } scroll && lists.TryGetValue(scroll, out var members) && !items.Contains(unit))
+            {
+                ordered.AddRange(Rows(members));
+            }
+            else
+            {
+                ordered.Add(unit);
+            }
+        }
+        return ordered;
     }
 
     /// <summary>Rows from the top (centres closer than half the first one's height share a row), each row
     /// from the right, since the game reads right to left; ties keep hierarchy order.</summary>
-    internal static List<SceneObject> ReadingOrder(List<SceneObject> items)
+    private static List<SceneObject> Rows(List<SceneObject> items)
     {
         var byHeight = new List<(SceneObject O, int Index)>(items.Count);
         for (int i = 0; i < items.Count; i++)

@@ -217,6 +217,36 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void TabReachesAListsItemsScrolledAwayAndScrollsToThem()
+    {
+        using var host = TestHost.Start(new TestHostOptions { Prefs = new StoredPrefs().Int("helpStep", 22).Int("unlocked_car", 30).ToDisk() });
+        Assert.True(host.Key("S"));
+        host.Wait(1.5);
+        var order = host.Scene.FocusOrder();
+        // The tabs, the list's items in the list's order wherever they are scrolled, then the close button.
+        Assert.Equal(["BtnTaxi", "BtnOther"], order.Take(2).Select(o => o.Name));
+        Assert.Equal("BtnClose", order[^1].Name);
+        var items = order.Skip(2).SkipLast(1).Select(o => o.Parent!.Name).ToList();
+        Assert.Equal(items.OrderBy(n => int.Parse(n["CarItem".Length..], System.Globalization.CultureInfo.InvariantCulture)), items);
+
+        var first = order[2];
+        Assert.Equal("CarItem0", first.Parent!.Name);
+        Assert.NotEqual(first, host.Scene.Reach(first.Position).Canvas);
+        host.Key("Tab");
+        host.Key("Tab");
+        host.Key("Tab");
+        Assert.Equal(first, host.Scene.KeyboardFocus);
+        // Scrolled into view: a click there would press it, and so does Space.
+        Assert.Equal(first, host.Scene.Reach(first.Position).Canvas);
+        double coins = host.Prefs.Get(PrefKeys.Coin, 0.0);
+        int taken = host.Lot().Count(l => l != 0);
+        Assert.True(host.Key("Space"));
+        host.Wait(1);
+        Assert.True(host.Prefs.Get(PrefKeys.Coin, 0.0) < coins);
+        Assert.Equal(taken + 1, host.Lot().Count(l => l != 0));
+    }
+
+    [Fact]
     public void TheFocusGoesWhenItsControlIsCoveredOrHidden()
     {
         using var host = AfterTutorial();
