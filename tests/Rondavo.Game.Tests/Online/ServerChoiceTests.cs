@@ -75,37 +75,26 @@ public class ServerChoiceTests
     }
 
     [Theory]
-    [InlineData("ftp://127.0.0.1:6123")]
-    [InlineData("127.0.0.1:6123")]
-    [InlineData("http://")]
-    [InlineData("http://user:secret@127.0.0.1:6123")]
-    [InlineData("http://127.0.0.1:6123/?next=1")]
-    [InlineData("javascript:alert(1)")]
-    [InlineData("file:///etc/passwd")]
-    public void AnythingButAnHttpAddressIsRefusedWithoutARequest(string typed)
+    [InlineData("ftp://127.0.0.1:6123", false)]
+    [InlineData("127.0.0.1:6123", false)]
+    [InlineData("http://", false)]
+    [InlineData("http://user:secret@127.0.0.1:6123", false)]
+    [InlineData("http://127.0.0.1:6123/?next=1", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    // Plain http to another machine would carry the cloud save's password in the clear.
+    [InlineData("http://192.168.1.20:5080", true)]
+    [InlineData("http://rondavo.example.com", true)]
+    public void AnAddressTheGameDoesNotTakeIsRefusedWithoutARequest(string typed, bool needsHttps)
     {
         using var host = Start(SharedAnswers);
         int sent = host.Http.Sent.Count;
         var choice = OpenAndType(host, typed);
         host.Wait(0.2);
-        Assert.Equal(ServerTexts.Invalid, choice.txtStatus.Value);
+        Assert.Equal(needsHttps ? ServerTexts.NeedsHttps : ServerTexts.Invalid, choice.txtStatus.Value);
         Assert.Equal(sent, host.Http.Sent.Count);
         Assert.Equal(Own, host.Services.Settings.ServerBaseUrl);
         Assert.Equal("", host.PlainPrefs.GetString(ServerAddress.Key, ""));
-    }
-
-    [Theory]
-    [InlineData("http://192.168.1.20:5080")]
-    [InlineData("http://rondavo.example.com")]
-    public void APlainHttpServerOnAnotherMachineIsRefused(string typed)
-    {
-        using var host = Start(SharedAnswers);
-        int sent = host.Http.Sent.Count;
-        var choice = OpenAndType(host, typed);
-        host.Wait(0.2);
-        Assert.Equal(ServerTexts.NeedsHttps, choice.txtStatus.Value);
-        Assert.Equal(sent, host.Http.Sent.Count);
-        Assert.Equal(Own, host.Services.Settings.ServerBaseUrl);
     }
 
     [Theory]
