@@ -516,6 +516,7 @@ public class CloudSaveTests
     [Theory]
     [InlineData("4", InvalidAccount)]
     [InlineData("<html>", ServerError)]
+    [InlineData("{\"GameData\":{\"UserInfoData\":{\"username\":\"\\ud800\"}}}", ServerError)]
     [InlineData(null, null)]
     [InlineData("404", null)]
     public void ARecoveryThatFindsNothingSaysSoOrNothing(string? reply, string? message)
@@ -539,6 +540,7 @@ public class CloudSaveTests
         Assert.True(cloud.panelRecovery.ActiveSelf);
         Assert.False(cloud.panelConfirmRecovery.ActiveSelf);
         Assert.Null(cloud.LoadUserData);
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type == LogType.Exception);
     }
 
     [Fact]

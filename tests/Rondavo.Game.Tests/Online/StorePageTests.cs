@@ -121,6 +121,7 @@ public class StorePageTests
         Assert.Equal(closable, Cafe(host).btnClosePanelUpdate.ActiveInHierarchy);
         Assert.Equal(shown ? 13 : 0, Cafe(host).bundle);
         Assert.Equal(shown && !closable ? 1 : 0, Cafe(host).forceUpdate);
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type == Rondavo.Platform.LogType.Exception);
     }
 
     [Theory]
