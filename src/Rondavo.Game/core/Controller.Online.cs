@@ -20,9 +20,10 @@ public sealed partial class Controller
         // yyyyMMdd read as a number, so a later day is always a larger number.
         int day = int.Parse(time.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         int last = Prefs.Get(PrefKeys.TodayDate, 19921030);
-        // A day after the server's own was never a real gift day (a clock set ahead, a damaged save): waiting for
-        // it would stall the gift, so the server's day replaces it. The device's clock cannot overrule it.
-        bool stale = fromServer && last > day;
+        // A stored day after the server's own was never a real gift day (a clock set ahead, a damaged save):
+        // waiting for it would stall the gift, so the server's day replaces it. The device's clock cannot
+        // overrule it, and without a stored day the default stands.
+        bool stale = fromServer && last > day && Prefs.HasKey(PrefKeys.TodayDate.Name);
         if (last >= day && !stale)
         {
             return;
