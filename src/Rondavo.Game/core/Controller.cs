@@ -134,6 +134,24 @@ public sealed partial class Controller : Behaviour
         StartBoostDisplays();
         RegisterGiftCodes();
         GameObject.StartSequence(AutosaveLot());
+        GameObject.StartSequence(WatchSaving());
+    }
+
+    /// <summary>A store that stops being written is told to the player once (the log names the file); the
+    /// store keeps trying at each flush, so freeing the disk saves again without a restart.</summary>
+    private IEnumerator WatchSaving()
+    {
+        while (true)
+        {
+            yield return Wait.Frame;
+            // Both are taken, so one stretch of failures of either store is told once.
+            bool main = Prefs.TakeSaveFailureNotice();
+            bool plain = Services.PlainPrefs.TakeSaveFailureNotice();
+            if (main || plain)
+            {
+                ShowMessage(GameTexts.ProgressNotSaved);
+            }
+        }
     }
 
     /// <summary>How often the lot is written while the game runs, in real seconds.</summary>
