@@ -21,6 +21,10 @@ public sealed class CloudBounds
     /// <see cref="PlayerLevel.FirstStoredMaxXp"/> XP and more, so this lies beyond any real game.</summary>
     public const int MostPlayerLevel = 9999;
 
+    /// <summary>The largest amount of money: what the wallet can name (its last suffix stands for a thousandth
+    /// of this).</summary>
+    public static double MostAmount { get; } = Math.Pow(1000, Manager.Suffixes.Count + 1);
+
     /// <summary>Profile numbers (age, gender, province) are only passed on to the server.</summary>
     public const int MostProfileNumber = 9999;
 
@@ -33,8 +37,7 @@ public sealed class CloudBounds
         int cars = content.Templates.Count;
         int fewestPlaces = content.Layouts.Min(l => l.Tedad) - ParkingPlacesBeyondStore;
         int mostPlaces = content.Layouts.Max(l => l.Tedad) - ParkingPlacesBeyondStore;
-        // Amounts the wallet can name: the last suffix of the abbreviated numbers stands for a thousand below this.
-        double mostAmount = Math.Pow(1000, Manager.Suffixes.Count + 1);
+        double mostAmount = MostAmount;
         double mostClock = Manager.SecondsSinceEpoch(DateTime.MaxValue);
 
         Count(PrefKeys.BuyedCar.Name);

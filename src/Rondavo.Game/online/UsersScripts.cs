@@ -179,7 +179,7 @@ public sealed class UsersScripts : Behaviour
         }
         // Every value is checked before any is kept: a reply that is wrong anywhere changes nothing.
         if (!call.Succeeded || !TryDecode(call.Text, 1, out var reply) || reply.Count == 0 || !TryUserId(reply[0], out int id)
-            || !reply[0].TryNamed("coin", out string coins) || !ReplyObject.TryAmount(coins, out double total))
+            || !reply[0].TryNamed("coin", out string coins) || !ReplyObject.TryAmount(coins, out double total) || total > CloudBounds.MostAmount)
         {
             Failed(call);
             yield break;

@@ -238,6 +238,7 @@ public class LeaderboardTests
     [InlineData("""[{"id":-3,"username":"n","coin":5}]""", 5, "من", 100.0)]
     [InlineData("""[{"id":6,"id":7,"username":"n","coin":5}]""", 5, "من", 100.0)]
     [InlineData("""[{"id":6,"username":"n","coin":-5}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"username":"n","coin":1e308}]""", 5, "من", 100.0)]
     [InlineData("""[{"id":6,"username":"n","coin":5,"coin":6}]""", 5, "من", 100.0)]
     [InlineData("""[{"id":6,"username":"n"}]""", 5, "من", 100.0)]
     [InlineData("""[{"6":"id","username":"n","coin":5}]""", 5, "من", 100.0)]
