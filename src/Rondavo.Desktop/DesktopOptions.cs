@@ -15,6 +15,8 @@ public sealed class DesktopOptions
           --screenshot FILE     draw --frames frames, write the picture to FILE (PNG) and quit
           --frames N            frames to draw before the screenshot (default 60)
           --demo                fill the lot with cars and send four of them driving
+          --autoplay [SEED]     play by itself (buy, merge, drive, open boxes, answer panels), for the
+                                kill harness in bench/; it writes the time into the store every frame
           --show NAME           show the panel (canvas object) of that name, to look at it
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
@@ -30,6 +32,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
 
     public bool Demo { get; private set; }
+
+    /// <summary>The seed of the player that plays by itself, or null.</summary>
+    public int? AutoplaySeed { get; private set; }
 
     /// <summary>Canvas objects to show once the game runs (panels to look at in a screenshot).</summary>
     public List<string> Show { get; } = [];
@@ -81,6 +86,14 @@ public sealed class DesktopOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--autoplay":
+                    o.AutoplaySeed = 1;
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        o.AutoplaySeed = seed;
+                        i++;
+                    }
                     break;
                 case "--show":
                     o.Show.Add(Value());

@@ -110,6 +110,11 @@ public sealed class FilePrefPersistence : IPrefPersistence
         }
     }
 
+    /// <summary>Reads one preferences file (the main file or a backup) whole; false, with why, for a missing
+    /// or damaged one.</summary>
+    public static bool TryReadFile(string path, out Dictionary<string, PrefValue> values, out string why) =>
+        TryRead(path, out values, out why);
+
     private static bool TryRead(string path, out Dictionary<string, PrefValue> values, out string why)
     {
         values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);

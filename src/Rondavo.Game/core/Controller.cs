@@ -117,6 +117,8 @@ public sealed partial class Controller : Behaviour
             _instance = null;
         }
         UnregisterGiftCodes();
+        // A scene that ends (a restart after a cloud restore) must not write its lot over the restored one.
+        Prefs.BeforeWrite -= SaveGame;
         OnSceneEnd();
     }
 
@@ -135,6 +137,8 @@ public sealed partial class Controller : Behaviour
         RegisterGiftCodes();
         GameObject.StartSequence(AutosaveLot());
         GameObject.StartSequence(WatchSaving());
+        // Every write of the store carries the lot as it stands, with the coins that bought its cars.
+        Prefs.BeforeWrite += SaveGame;
     }
 
     /// <summary>A store that stops being written is told to the player once (the log names the file); the

@@ -41,7 +41,13 @@ public abstract class PreferenceStore
         }
     }
 
-    public TimeSpan FlushDelay { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>Kept under two seconds with room for a slow frame or two: a game killed at any moment loses
+    /// at most the last two seconds of play.</summary>
+    public TimeSpan FlushDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Raised just before the values are written, so that values kept up to date only now and then
+    /// (the lot) go into the same write as the changes that came with them (the coins paid for a car).</summary>
+    public event Action? BeforeWrite;
 
     public bool IsDirty => _dirty;
 
@@ -68,6 +74,14 @@ public abstract class PreferenceStore
         if (!IsDirty)
         {
             return;
+        }
+        try
+        {
+            BeforeWrite?.Invoke();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, $"{GetType().Name}: before saving preferences");
         }
         try
         {
