@@ -18,6 +18,8 @@ public sealed class DesktopOptions
           --autoplay [SEED]     play by itself (buy, merge, drive, open boxes, answer panels), for the
                                 kill harness in bench/; it writes the time into the store every frame
           --show NAME           show the panel (canvas object) of that name, to look at it
+          --tap NAME            press the button of that name once the game runs (after --show;
+                                several are pressed in order), e.g. to look at what it shows
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
           --help                show this text
@@ -38,6 +40,9 @@ public sealed class DesktopOptions
 
     /// <summary>Canvas objects to show once the game runs (panels to look at in a screenshot).</summary>
     public List<string> Show { get; } = [];
+
+    /// <summary>Buttons (canvas objects by name) pressed once the game runs, in order.</summary>
+    public List<string> Tap { get; } = [];
 
     public double? BenchSeconds { get; private set; }
 
@@ -97,6 +102,9 @@ public sealed class DesktopOptions
                     break;
                 case "--show":
                     o.Show.Add(Value());
+                    break;
+                case "--tap":
+                    o.Tap.Add(Value());
                     break;
                 case "--bench":
                     o.BenchSeconds = 20;
