@@ -30,7 +30,8 @@ public sealed class WindowSmokeTests : IDisposable
         // game's second and third: the gift's message, the friend-code panel offered to a player new to the
         // server, or the invitation rewards offered at every second start would cover the lot in the pictures.
         var store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
-        store.Set(PrefKeys.TodayDate, 99991231);
+        // Today by the clock of the server the window runs (the machine's zone); a later day would be refused.
+        store.Set(PrefKeys.TodayDate, int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture));
         store.Set(PrefKeys.ShowInvitePanelCount, 1);
         store.Save();
         var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", new AppLog()), new AppLog());

@@ -89,8 +89,10 @@ public class RestoreTests
         host.Prefs.DeleteKey(PrefKeys.EarnPerSecAtPause.Name);
         host.Clock.Advance(100);
         host.Resume();
-        Assert.False(host.Prefs.HasKey(PrefKeys.SavedListCars.Name));
         Assert.False(host.Prefs.HasKey(PrefKeys.EarnPerSecAtPause.Name));
+        // The lot is not written by the resume; the next write of the store carries it as it stands.
+        host.Prefs.Save();
+        Assert.Equal("{\"listCars\":[{\"level\":7,\"driving\":false,\"parkingIndex\":3}],\"listBoxes\":[]}", host.Prefs.Get(PrefKeys.SavedListCars, ""));
         Assert.Equal(left, Manager.GetActionTime(ActionNames.OfflineEarning));
     }
 
