@@ -51,7 +51,7 @@ public sealed class AutoPlayer(Controller controller, Random random)
         };
         if (now >= _nextReport)
         {
-            _nextReport = now + 30;
+            _nextReport = now + 10;
             Scene.Services.Log.Info("autoplay: " + string.Join(", ", _done.OrderBy(d => d.Key).Select(d => $"{d.Value} {d.Key}")));
         }
     }
