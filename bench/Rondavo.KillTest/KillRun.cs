@@ -7,7 +7,8 @@ namespace Rondavo.KillTest;
 public sealed class KillRun(string window, string folder, string server, Random random, double most)
 {
     private double _savedClock = double.NaN;
-    private bool _everPlayed;
+    private readonly HashSet<string> _seen = [];
+    private Process? _live;
     private int _runs;
 
     /// <summary>The window's own build (it runs from its folder, with its fonts beside it).</summary>
@@ -51,6 +52,7 @@ public sealed class KillRun(string window, string folder, string server, Random 
         };
         process.ErrorDataReceived += (_, _) => { };
         process.Start();
+        Volatile.Write(ref _live, process);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
@@ -64,18 +66,18 @@ public sealed class KillRun(string window, string folder, string server, Random 
             process.Kill();
         }
         await process.WaitForExitAsync();
+        Volatile.Write(ref _live, null);
         if (!alive)
         {
             result.Faults.Add($"the window had ended by itself (exit {process.ExitCode})");
         }
 
-        var check = StoreCheck.Of(folder, expectFiles: _everPlayed);
+        var check = StoreCheck.Of(folder, _seen);
         result.Faults.AddRange(check.Faults);
         double began = Volatile.Read(ref playing);
         result.Started = !double.IsNaN(began) && began < killedAt;
         if (result.Started)
         {
-            _everPlayed = true;
             // Play changes the store every frame; what the main file lacks is the time since its last write,
             // counted from when this run began playing.
             double saved = double.IsNaN(check.Clock) ? began : Math.Max(check.Clock, began);
@@ -91,6 +93,19 @@ public sealed class KillRun(string window, string folder, string server, Random 
             _savedClock = check.Clock;
         }
         return result;
+    }
+
+    /// <summary>Ends the window of this folder that is running, if one is (the harness itself stopped).</summary>
+    public void KillLive()
+    {
+        try
+        {
+            Volatile.Read(ref _live)?.Kill();
+        }
+        catch (InvalidOperationException)
+        {
+            // It had ended already.
+        }
     }
 
     private static double Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;

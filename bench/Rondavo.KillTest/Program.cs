@@ -51,9 +51,14 @@ Console.WriteLine($"{kills} kills of {window} in {jobs} folder(s) under {root}, 
 var results = new List<KillResult>();
 var clock = Stopwatch.StartNew();
 int started = 0;
-await Task.WhenAll(Enumerable.Range(0, jobs).Select(job => Task.Run(async () =>
+var runs = Enumerable.Range(0, jobs)
+    .Select(job => new KillRun(window, Path.Combine(root, "data" + job), server.BaseUrl, new Random(seed * 7919 + job), most))
+    .ToList();
+// Stopped by Ctrl+C, the harness takes the windows it started with it.
+Console.CancelKeyPress += (_, _) => runs.ForEach(r => r.KillLive());
+AppDomain.CurrentDomain.ProcessExit += (_, _) => runs.ForEach(r => r.KillLive());
+await Task.WhenAll(runs.Select(run => Task.Run(async () =>
 {
-    var run = new KillRun(window, Path.Combine(root, "data" + job), server.BaseUrl, new Random(seed * 7919 + job), most);
     while (Interlocked.Increment(ref started) <= kills)
     {
         var result = await run.KillOnce();

@@ -18,7 +18,10 @@ public sealed class StoreCheck
     /// <summary>The last frame's time written into the main store, or NaN.</summary>
     public double Clock { get; private set; } = double.NaN;
 
-    public static StoreCheck Of(string folder, bool expectFiles)
+    /// <summary>Checks both stores of <paramref name="folder"/>. A store's main file is missing only before its
+    /// first write (a run killed within its first flush); once seen, it is added to <paramref name="seen"/> and
+    /// must be there after every later kill.</summary>
+    public static StoreCheck Of(string folder, HashSet<string> seen)
     {
         var check = new StoreCheck();
         foreach (string store in (ReadOnlySpan<string>)["prefs", "plain"])
@@ -26,12 +29,13 @@ public sealed class StoreCheck
             string main = Path.Combine(folder, store + ".prefs");
             if (!File.Exists(main))
             {
-                if (expectFiles)
+                if (seen.Contains(store))
                 {
                     check.Faults.Add(store + ".prefs is missing");
                 }
                 continue;
             }
+            seen.Add(store);
             if (!FilePrefPersistence.TryReadFile(main, out var values, out string why))
             {
                 check.Faults.Add($"{store}.prefs is damaged ({why})");
