@@ -382,8 +382,17 @@ public sealed partial class Controller : Behaviour
             }
         }
         string name = kept.ToString().Trim();
-        return name.Length > 24 ? name[..24] : name;
+        if (name.Length <= NameMaxLength)
+        {
+            return name;
+        }
+        // Cut whole characters, and trimmed again, so that a kept name comes back unchanged.
+        int cut = char.IsHighSurrogate(name[NameMaxLength - 1]) ? NameMaxLength - 1 : NameMaxLength;
+        return name[..cut].TrimEnd();
     }
+
+    /// <summary>The longest player name kept, in UTF-16 units.</summary>
+    internal const int NameMaxLength = 24;
 
     private IEnumerator RepeatShopRefresh()
     {

@@ -70,7 +70,8 @@ public sealed class CloudBounds
         }
 
         Int(PrefKeys.UserId.Name, 0, int.MaxValue);
-        Text(PrefKeys.Username.Name, "a player name", t => Controller.SanitizeName(t) == t);
+        // Names kept by earlier versions may end in a space where they were cut; only length and control characters count.
+        Text(PrefKeys.Username.Name, "a player name", t => t.Length <= Controller.NameMaxLength && !t.Any(char.IsControl));
         Text(PrefKeys.InviteCode.Name, "an invitation code", t => t.Length == 0 || InviteCodeText.IsCode(t));
         foreach (string money in (ReadOnlySpan<string>)[PrefKeys.CoinTotal.Name, PrefKeys.Coin.Name, PrefKeys.Gem.Name,
             PrefKeys.OfflineEarn.Name, PrefKeys.Token.Name])

@@ -240,6 +240,8 @@ public class LeaderboardTests
     [InlineData("""[{"id":6,"username":"n","coin":-5}]""", 5, "من", 100.0)]
     [InlineData("""[{"id":6,"username":"n","coin":1e308}]""", 5, "من", 100.0)]
     [InlineData("""[{"id":6,"username":"n","coin":5,"coin":6}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"username":"aaaaaaaaaaaaaaaaaaaaaaa bbbbbb","coin":5}]""", 6, "aaaaaaaaaaaaaaaaaaaaaaa", 5.0)]
+    [InlineData("""[{"id":6,"username":"aaaaaaaaaaaaaaaaaaaaaaa😀b","coin":5}]""", 6, "aaaaaaaaaaaaaaaaaaaaaaa", 5.0)]
     [InlineData("""[{"id":6,"username":"n"}]""", 5, "من", 100.0)]
     [InlineData("""[{"6":"id","username":"n","coin":5}]""", 5, "من", 100.0)]
     public void TheUserReplyIsReadByNameAndCheckedBeforeAnythingIsKept(string reply, int id, string name, double coinTotal)
