@@ -279,6 +279,8 @@ public sealed class CloudTarget(bool recovery) : Target
 /// <summary>The four invitation replies: the own code, a friend's code, the reward count and its acknowledgement.</summary>
 public sealed class InvitationTarget : Target
 {
+    private const int MostClaims = 40;
+
     private int _op;
 
     public override string Name => "invitations";
@@ -343,11 +345,19 @@ public sealed class InvitationTarget : Target
                 {
                     faults.Add("negative count");
                 }
-                // A congratulation that came is claimed, as a player would.
-                while (invited.countNotReceived > 0)
+                // A congratulation that came is claimed, as a player would: a few dozen taps at most (a count
+                // of two billion waiting rewards is one tap each, not a hang of the game).
+                for (int taps = 0; taps < MostClaims && invited.countNotReceived > 0; taps++)
                 {
+                    int waiting = invited.countNotReceived;
                     invited.subtractCountReward();
+                    if (invited.countNotReceived != waiting - 1)
+                    {
+                        faults.Add($"a claim left {invited.countNotReceived} of {waiting} waiting");
+                        break;
+                    }
                 }
+                invited.countNotReceived = 0;
                 invited.panelMessageReward.Hide();
                 invited.panelInviteReward.Hide();
                 break;
