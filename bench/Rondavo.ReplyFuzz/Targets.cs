@@ -358,6 +358,8 @@ public sealed class InvitationTarget : Target
                     }
                 }
                 invited.countNotReceived = 0;
+                // The acknowledgement the last claim sent is answered here, not by the next case's reply.
+                Settle(host, () => false, 0.05);
                 invited.panelMessageReward.Hide();
                 invited.panelInviteReward.Hide();
                 break;
