@@ -21,7 +21,8 @@ namespace Rondavo.Desktop;
 ///
 /// Start-up, in order: (1) the data folder and the log file; (2) pictures and sounds are made on worker
 /// threads while the rest starts; (3) the server address (<see cref="ResolveServerBaseUrl"/>: the --server
-/// option, or the game's own server started in-process, also while the rest starts); (4) the window, fonts, textures and audio device;
+/// option, or the game's own server started in-process, also while the rest starts); (4) the window (where the
+/// player left it, <see cref="GameWindow"/>), fonts, textures and audio device;
 /// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
 ///
 /// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.
@@ -72,7 +73,8 @@ public sealed class DesktopApp
 
         // A player's start goes through the splash and the game's cover; screenshots, the demo and the
         // benchmark go straight to the game scene.
-        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo;
+        bool autoplay = _options.AutoplaySeed != null;
+        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo && !autoplay;
 
         // Pictures and sounds take a moment; they are made while the window opens, the splash's pictures first,
         // and the rest go up between the splash's frames.
@@ -102,7 +104,14 @@ public sealed class DesktopApp
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
-        OpenWindow();
+        var window = new GameWindow(data, log);
+        if (!window.Open(_options.BenchSeconds != null ? 0 : 60, out string why))
+        {
+            // Nothing to draw on: one plain line for the terminal; the server stops as Run ends.
+            log.Error("no window: " + why);
+            Console.Error.WriteLine("Rondavo: " + why);
+            return 1;
+        }
         stages.Mark("window open");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
@@ -128,14 +137,16 @@ public sealed class DesktopApp
         }
         var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
 
-        // The server's address is filled in once it is known (before the game scene is built).
+        // The server's address is filled in once it is known (before the game scene is built). The --server
+        // address or the game's own server is the default; a server chosen in the settings replaces it when the
+        // game scene is built.
         var settings = new GameSettings();
         bool serverKnown = false;
         void UseServer()
         {
             string serverUrl = serverStart.Result.Url;
-            settings.ServerBaseUrl = serverUrl;
-            settings.GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php";
+            settings.DefaultServerBaseUrl = serverUrl;
+            settings.UseServer(serverUrl);
             serverKnown = true;
         }
         if (!withSplash)
@@ -169,7 +180,7 @@ public sealed class DesktopApp
             App = session,
             Settings = settings,
         };
-        if (_options.Demo || _options.BenchSeconds != null)
+        if (_options.Demo || _options.BenchSeconds != null || autoplay)
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
@@ -186,12 +197,14 @@ public sealed class DesktopApp
             renderer.Draw(scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard, renderer.CaretIndexAt);
+        var input = new PointerInput(clipboard, renderer.CaretIndexAt) { ToggleFullscreen = window.ToggleFullscreen };
+        var script = new ScriptRunner(_options.Steps, log);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log, () => Counts(session.Scene, log)) : null;
         bool gameDrawn = false, collected = false;
 
         var pause = new AppPause();
-        bool demoDone = false;
+        var startOptions = new StartOptions(_options, log, bench != null);
+        AutoPlayer? player = null;
         double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
         long frame = 0;
         int exitCode = 0;
@@ -226,23 +239,25 @@ public sealed class DesktopApp
 
             // The app's pause: minimised, or the focus went elsewhere after the window had it.
             bool focused = Raylib.IsWindowFocused();
-            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null))
+            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null && !autoplay))
             {
                 log.Info(pause.Paused ? "paused" : "resumed");
             }
             bool paused = pause.Paused;
 
+            window.Update();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ads.Update(now);
             if (!paused)
             {
                 if (overlay.TakesInput)
                 {
+                    input.Leave(scene);
                     overlay.Poll(box);
                 }
                 else
                 {
-                    input.Poll(scene, game?.Controller, box);
+                    input.Poll(scene, game?.Keyboard, box);
                 }
                 // A press that restored a cloud save restarts the game before the old scene steps again.
                 if (canSwitch && session.SwitchIfAsked())
@@ -251,35 +266,22 @@ public sealed class DesktopApp
                     scene = session.Scene;
                 }
                 GameContext.Enter(scene);
+                startOptions.Prepare(game);
                 long tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(delta);
                 bench?.Phase(0, tickStart);
-                if (!demoDone && game != null && (_options.Demo || bench != null) && scene.FrameCount >= 2)
+                startOptions.Frame(game);
+                if (startOptions.ScriptMayRun)
                 {
-                    demoDone = true;
-                    int cars = DemoLot.Fill(game.Controller, bench != null ? 16 : 0);
-                    log.Info($"demo: {cars} cars placed, four of them driving");
+                    script.Run(scene, game?.Keyboard, box, now, window.ToggleFullscreen);
                 }
-                if (frame == 2)
+                if (autoplay && game != null && scene.FrameCount >= 2)
                 {
-                    foreach (string name in _options.Show)
+                    if (player == null || !ReferenceEquals(player.Controller, game.Controller))
                     {
-                        var shown = scene.Canvas.FindDeep(name);
-                        if (shown == null)
-                        {
-                            log.Warning($"--show: no canvas object named '{name}'");
-                            continue;
-                        }
-                        shown.Show();
-                        shown.SetAsLastSibling();
+                        player = StartAutoplay(game.Controller, _options.AutoplaySeed!.Value, log);
                     }
-                    foreach (string name in _options.Tap)
-                    {
-                        if (scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
-                        {
-                            log.Warning($"--tap: no button named '{name}' that can be pressed");
-                        }
-                    }
+                    player.Frame(now);
                 }
             }
             audio.Update(delta);
@@ -359,7 +361,7 @@ public sealed class DesktopApp
             {
                 break;
             }
-            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames)
+            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames && script.Done)
             {
                 exitCode = Screenshot(shot, scene, renderer, overlay, _options.DrawAll ? null : frameCache, now, log) ? 0 : 1;
                 break;
@@ -392,27 +394,30 @@ public sealed class DesktopApp
         textures.Dispose();
         text.Dispose();
         bench?.Dispose();
+        window.Keep();
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private void OpenWindow()
+    /// <summary>The player that plays by itself: on an empty lot the demo's cars first. The harness that starts
+    /// the window reads the moment play began from the standard output.</summary>
+    private static AutoPlayer StartAutoplay(Controller controller, int seed, ILog log)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        int monitor = Raylib.GetCurrentMonitor();
-        int height = Raylib.GetMonitorHeight(monitor);
-        if (height > 0 && height - 80 < Letterbox.CanvasHeight)
+        if (controller.parkingManager.places.All(p => p.IsEmpty()))
         {
-            // A short screen gets a smaller window of the same shape.
-            int h = Math.Max(480, height - 80);
-            Raylib.SetWindowSize(h * 9 / 16, h);
+            DemoLot.Fill(controller, 0, driving: 2, levels: 3);
         }
-        Raylib.SetTargetFPS(_options.BenchSeconds != null ? 0 : 60);
+        log.Info("autoplay: playing");
+        Console.Out.WriteLine(FormattableString.Invariant($"autoplay playing {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000}"));
+        Console.Out.Flush();
+        return new AutoPlayer(controller, new Random(seed));
     }
+
+    private static readonly JsonSerializerOptions ObjectListJson = new()
+    {
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>
         catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
@@ -449,7 +454,7 @@ public sealed class DesktopApp
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);
-        var objects = new List<(string Name, string? Sprite, Rectangle Rect, bool World)>();
+        var objects = new List<DrawnObject>();
         renderer.Record = objects;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Bars);
@@ -482,17 +487,26 @@ public sealed class DesktopApp
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
+        static double R(float v) => Math.Round(v, 1);
         var listed = objects.Select(o => new
         {
             name = o.Name,
+            path = o.Path,
+            layer = o.Layer,
+            panel = o.Panel,
             sprite = o.Sprite,
+            control = o.Control,
+            look = o.Look,
+            text = o.Text,
             world = o.World,
-            x = Math.Round(o.Rect.X, 1),
-            y = Math.Round(o.Rect.Y, 1),
-            w = Math.Round(o.Rect.Width, 1),
-            h = Math.Round(o.Rect.Height, 1),
+            x = R(o.Rect.X),
+            y = R(o.Rect.Y),
+            w = R(o.Rect.Width),
+            h = R(o.Rect.Height),
+            textRect = o.TextRect is { } t ? new { x = R(t.X), y = R(t.Y), w = R(t.Width), h = R(t.Height) } : null,
+            clip = o.Clip is { } c ? new { x = R(c.X), y = R(c.Y), w = R(c.Width), h = R(c.Height) } : null,
         });
-        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed));
+        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed, ObjectListJson));
         log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");
         return ok;
     }

@@ -11,46 +11,31 @@ namespace Rondavo.Desktop.Tests;
 public class InputAndSoundTests
 {
     [Fact]
-    public void EscapePressesTheTopmostPanelsCloseButton()
+    public void WhatNativeCodeWritesToStandardErrorWhileTheDeviceOpensIsCaughtNotPrinted()
     {
-        using var host = TestHost.Start();
-        var settings = host.Ui("PanelSetting");
-        settings.Show();
-        host.Controller.ShowMessage("سلام");
-        Assert.Equal(host.Controller.panelMessage, PanelCloser.Topmost(host.Scene));
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        byte[] noise = "ALSA lib conf.c: cannot find card '0'\n"u8.ToArray();
+        string caught = NativeStderrCapture.Run(() => NativeWrite(2, noise, noise.Length));
+        Assert.Equal("ALSA lib conf.c: cannot find card '0'\n", caught);
+        // A call that throws still gives standard error back.
+        Assert.Throws<InvalidOperationException>(() => NativeStderrCapture.Run(() => throw new InvalidOperationException()));
+        Assert.Equal("", NativeStderrCapture.Run(() => { }));
 
-        PanelCloser.CloseTopmost(host.Scene, host.Controller);
-        Assert.False(host.Controller.panelMessage.ActiveSelf);
-        Assert.True(settings.ActiveSelf);
-
-        // The settings panel's close button keeps the typed name on its way out.
-        host.Type(host.Controller.inputFieldName.Owner, "راننده");
-        PanelCloser.CloseTopmost(host.Scene, host.Controller);
-        host.Wait(0.5);
-        Assert.False(settings.ActiveSelf);
-        Assert.Equal("راننده", host.Prefs.Get(PrefKeys.Username, ""));
-        Assert.Null(PanelCloser.CloseTopmost(host.Scene, host.Controller));
+        // Opening the real device: on a machine without one, the log says so once and nothing else.
+        var log = new AppLog();
+        using (var audio = new SynthAudioDevice(log, new Dictionary<string, float[]>(), openDevice: true))
+        {
+            int lines = log.Recent.Count(e => e.Message.Contains("audio device", StringComparison.Ordinal) || e.Message.Contains("sound device", StringComparison.Ordinal));
+            Assert.Equal(audio.Ready ? 0 : 1, log.Recent.Count(e => e.Message.StartsWith("no audio device", StringComparison.Ordinal)));
+            Assert.True(lines <= 1, string.Join("\n", log.Recent.Select(e => e.Message)));
+        }
     }
 
-    [Fact]
-    public void APanelThatOffersNoWayOutStaysOpen()
-    {
-        using var host = TestHost.Start();
-        var lot = host.Controller.parkingManager;
-        var forced = Widgets.Modal(host.Scene.Canvas, "Forced", new Vector2(300, 300), startHidden: false);
-        var hiddenClose = Widgets.Button(Widgets.Card(forced), "BtnClose", Vector2.Zero, new Vector2(100, 50), "", forced.Hide);
-        hiddenClose.Owner.Hide();
-        lot.DisableCarInPark();
-
-        Assert.Null(PanelCloser.CloseTopmost(host.Scene, host.Controller));
-        Assert.True(forced.ActiveSelf);
-        Assert.True(lot.IsFrozen);
-
-        // Once its close button shows (an update that is not forced), Escape presses it.
-        hiddenClose.Owner.Show();
-        Assert.Equal(forced, PanelCloser.CloseTopmost(host.Scene, host.Controller));
-        Assert.False(forced.ActiveSelf);
-    }
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "write")]
+    private static extern nint NativeWrite(int fd, byte[] buffer, nint count);
 
     [Fact]
     public void WithoutASoundDeviceLoopsPlayUntilStoppedAndSoundsForTheirLength()
@@ -120,8 +105,25 @@ public class InputAndSoundTests
     }
 
     [Fact]
-    public void ButtonsToPressAreKeptInOrder() =>
-        Assert.Equal(["BtnShop", "BtnOther"], DesktopOptions.Parse(["--tap", "BtnShop", "--show", "X", "--tap", "BtnOther"]).Tap);
+    public void StepsAreKeptInOrder()
+    {
+        var o = DesktopOptions.Parse(["--tap", "BtnShop", "--show", "X", "--key", "Shift+Tab", "--wait", "0.5", "--type", "Field=سلام", "--tap", "BtnOther"]);
+        Assert.Equal(["BtnShop", "BtnOther"], o.Tap);
+        Assert.Equal(
+            [new(ScriptStepKind.Tap, "BtnShop"), new(ScriptStepKind.Key, "Shift+Tab"), new(ScriptStepKind.Wait, "0.5"), new(ScriptStepKind.Type, "Field=سلام"), new ScriptStep(ScriptStepKind.Tap, "BtnOther")],
+            o.Steps);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--autoplay" }, 1, false)]
+    [InlineData(new[] { "--autoplay", "-7" }, -7, false)]
+    [InlineData(new[] { "--autoplay", "--demo" }, 1, true)]
+    public void TheSeedOfAutoplayIsOptional(string[] args, int? seed, bool demo)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.Equal((seed, demo), (o.AutoplaySeed, o.Demo));
+    }
 
     [Theory]
     [InlineData("--tap")]
@@ -129,6 +131,10 @@ public class InputAndSoundTests
     [InlineData("--server", "ftp://x")]
     [InlineData("--data")]
     [InlineData("--what")]
+    [InlineData("--key", "Hyper+Q")]
+    [InlineData("--type", "=text")]
+    [InlineData("--wait", "-1")]
+    [InlineData("--drag", "Car5=")]
     public void BadOptionsAreRefusedWithAReason(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -12,6 +12,7 @@ internal enum DrawKind
     Rounded,
     RoundedLines,
     Circle,
+    CircleGradient,
     Line,
     Radial,
 }

@@ -99,6 +99,14 @@ internal sealed class DrawList
         Add(ref c, PixelRect.Around(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius));
     }
 
+    public void CircleGradient(int x, int y, float radius, RColor inner, RColor outer)
+    {
+        var c = New(DrawKind.CircleGradient);
+        (c.DX, c.DY, c.DW) = (x, y, radius);
+        (c.Colour, c.Colour2) = (DrawCommand.Pack(inner), DrawCommand.Pack(outer));
+        Add(ref c, PixelRect.Around(x - radius, y - radius, x + radius, y + radius));
+    }
+
     public void Line(Vector2 from, Vector2 to, float thickness, RColor colour)
     {
         var c = New(DrawKind.Line);
@@ -291,6 +299,9 @@ internal struct DrawPlayer
                 break;
             case DrawKind.Circle:
                 Raylib.DrawCircleV(new Vector2(c.DX, c.DY), c.DW, colour);
+                break;
+            case DrawKind.CircleGradient:
+                Raylib.DrawCircleGradient((int)c.DX, (int)c.DY, c.DW, colour, DrawCommand.Unpack(c.Colour2));
                 break;
             case DrawKind.Line:
                 Raylib.DrawLineEx(new Vector2(c.DX, c.DY), new Vector2(c.DW, c.DH), c.Thickness, colour);

@@ -20,9 +20,15 @@ public sealed partial class ParkingManager : Behaviour
     /// <summary>The special offer's car, frozen with the lot while it is on the road.</summary>
     public TouchArea? specialOfferTouch;
 
+    /// <summary>The light on what a dragged car would land on (null in scenes built without it).</summary>
+    public DropMark? dropMark;
+
     /// <summary>True between <see cref="DisableCarInPark"/> and <see cref="EnableCarInPark"/>; occupants placed
     /// meanwhile start frozen too.</summary>
     public bool IsFrozen { get; private set; }
+
+    /// <summary>After the places were laid out by a layout (the screen sizes the lot to it).</summary>
+    public event Action<ParkingPosManage>? LaidOut;
 
     private PrefStore Prefs => Scene.Services.Prefs;
 
@@ -88,6 +94,7 @@ public sealed partial class ParkingManager : Behaviour
                 p += c;
             }
         }
+        LaidOut?.Invoke(layout);
     }
 
     public ParkingPlace? GetPlace(int index) => index >= 0 && index < places.Count ? places[index] : null;

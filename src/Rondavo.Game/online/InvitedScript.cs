@@ -228,7 +228,7 @@ public sealed class InvitedScript : Behaviour
         {
             yield break;
         }
-        if (!IsCode(code))
+        if (!InviteCodeText.IsCode(code))
         {
             Scene.Services.Log.Warning($"the invitation code reply is not a code: '{ReplyText.Shorten(code)}'");
             yield break;
@@ -322,6 +322,8 @@ public sealed class InvitedScript : Behaviour
 
     public IEnumerator IEOpenPanelDelayed(SceneObject panel)
     {
+        // The congratulation goes over the rewards panel, which may still wait for its turn at start.
+        yield return Wait.Until(() => !controller.startPanels.IsWaiting(panelInviteReward));
         yield return Wait.Seconds(RewardMessageDelay);
         // A reward claimed meanwhile may have been the last one.
         if (countNotReceived > 0)
@@ -362,13 +364,13 @@ public sealed class InvitedScript : Behaviour
 
     private void OfferRewardsPanel()
     {
-        if (OwnCode.Length > 0 && Prefs.Get(PrefKeys.HelpStep, 0) > 21)
+        if (OwnCode.Length > 0 && Prefs.Get(PrefKeys.HelpStep, 0) > 21 && !panelInviteReward.ActiveSelf && !controller.startPanels.IsWaiting(panelInviteReward))
         {
-            if (!panelInviteReward.ActiveSelf)
+            controller.startPanels.Offer(panelInviteReward, () =>
             {
                 panelInviteReward.SetAsLastSibling();
-            }
-            panelInviteReward.Show();
+                panelInviteReward.Show();
+            });
         }
     }
 
@@ -384,7 +386,4 @@ public sealed class InvitedScript : Behaviour
         SocialTexts.FriendRewardStart + Step(index).txtFriends + SocialTexts.FriendRewardMiddle + Step(index).txtReward;
 
     private inviteReward Step(int index) => InviteReward[Math.Clamp(index, 0, InviteReward.Count - 1)];
-
-    /// <summary>The server's codes are ten letters or digits; anything else (an error page, say) is no code.</summary>
-    private static bool IsCode(string text) => text.Length == 10 && text.All(char.IsAsciiLetterOrDigit);
 }

@@ -80,5 +80,15 @@ internal static class Schema
                 created_ms BIGINT NOT NULL)
             """,
         ],
+        // 2: wrong password tries per account, shared by every server instance
+        [
+            """
+            CREATE TABLE password_attempts (
+                key TEXT PRIMARY KEY,
+                failures INTEGER NOT NULL,
+                locked_until_ms BIGINT NOT NULL,
+                last_failure_ms BIGINT NOT NULL)
+            """,
+        ],
     ];
 }

@@ -54,7 +54,8 @@ public class InvitationTests
     [Fact]
     public void APlayerNewToTheServerIsOfferedToEnterAFriendsCode()
     {
-        using var host = TestHost.Start();
+        // Past the tutorial, which the offer waits for (see StartPanelsTests).
+        using var host = Start(StoredPrefs.Veteran());
         Assert.False(host.Ui("PanelInvite").ActiveSelf);
         new ServerRoutes().On(ServerPaths.CheckAccount, "0").Serve(host);
         host.Wait(0.1);
@@ -65,6 +66,11 @@ public class InvitationTests
     [InlineData(200, "4")]
     [InlineData(200, "")]
     [InlineData(200, "<html>error</html>")]
+    [InlineData(200, "98000null1")]
+    [InlineData(200, "9800000abc")]
+    [InlineData(200, "1200000001")]
+    [InlineData(200, "980000000１")]
+    [InlineData(200, "98000000012")]
     [InlineData(500, Code)]
     [InlineData(0, "")]
     public void NoCodeInTheReplyChangesNothing(int status, string body)
@@ -268,11 +274,17 @@ public class InvitationTests
     public void ThroughTheSplashTheRewardsAreOfferedAtEverySecondStart()
     {
         using var host = TestHost.Start(new TestHostOptions { Prefs = Inviter().ToDisk(), Splash = true });
-        var offered = new List<bool> { host.Ui("PanelInviteReward").ActiveSelf };
+        // Each offer comes once the game's cover has gone.
+        bool Offered()
+        {
+            host.Wait(Controller.SplashCoverSeconds + 0.5);
+            return host.Ui("PanelInviteReward").ActiveSelf;
+        }
+        var offered = new List<bool> { Offered() };
         for (int i = 0; i < 3; i++)
         {
             host.Restart();
-            offered.Add(host.Ui("PanelInviteReward").ActiveSelf);
+            offered.Add(Offered());
         }
         Assert.Equal([false, true, false, true], offered);
         Assert.Equal(4, host.Prefs.Get(PrefKeys.ShowInvitePanelCount, 0));
@@ -284,6 +296,7 @@ public class InvitationTests
     [InlineData("{\"countRewardReceived\":{\"count1\":\"-1\"},\"countRewardNotReceived\":{\"count1\":\"3\"}}")]
     [InlineData("not json")]
     [InlineData("")]
+    [InlineData("{\"countRewardReceived\":{\"count1\":\"\\ud800\"},\"countRewardNotReceived\":{\"count1\":\"3\"}}")]
     public void AnUnreadableStatusChangesNothing(string reply)
     {
         using var host = Start(Inviter().Int("countRewardReceived", 1));
@@ -292,6 +305,8 @@ public class InvitationTests
         Assert.Equal(1, host.Prefs.Get(PrefKeys.CountRewardReceived, 0));
         Assert.Equal(0, Invited(host).countNotReceived);
         Assert.False(host.Ui("PanelMessageReward").ActiveSelf);
+        // Refused by the reader, not by an exception that ends the sequence.
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type == Rondavo.Platform.LogType.Exception);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class EngineDataAttribute : DataAttribute
         this.engine = engine;
         if (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null)
         {
-            Skip = $"{TestDatabase.PostgresVariable} is not set (a PostgreSQL connection string; .ci/run sets it)";
+            Skip = Engines.SkipReason([TestDatabase.PostgresVariable]);
         }
     }
 
