@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Storage;
+using Rondavo.Server.Web;
 
 namespace Rondavo.Server.Endpoints;
 
@@ -17,10 +18,10 @@ public static class StorageEndpoints
 
     public static Task<Results<TextReply, ErrorReply>> Handle(
         [FromQuery] string? f, IFormCollection form, CloudSaveService saves, InvitationService invitations,
-        CancellationToken ct) => f switch
+        HttpContext context, CancellationToken ct) => f switch
         {
             "checkAccount" => CheckAccount(form, saves, ct),
-            "setData" => SetData(form, saves, ct),
+            "setData" => SetData(form, saves, ClientAddress.Of(context), ct),
             "updateInfo" => UpdateInfo(form, saves, ct),
             "loadDataRetrive" => LoadDataRetrive(form, saves, ct),
             "getInvitedCodeNew" => GetInvitedCode(form, invitations, ct),
@@ -44,7 +45,7 @@ public static class StorageEndpoints
 
     /// <summary>Reply: "1" saved, "2" not saved (the phone is another account's and the password does not open it).</summary>
     public static async Task<Results<TextReply, ErrorReply>> SetData(
-        IFormCollection form, CloudSaveService saves, CancellationToken ct)
+        IFormCollection form, CloudSaveService saves, string address, CancellationToken ct)
     {
         if (!TryOptionalCredentials(form, out var phone, out var password))
         {
@@ -58,7 +59,7 @@ public static class StorageEndpoints
         {
             return ErrorReply.BadRequest("gameData is not a save record");
         }
-        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, ct) ? "1" : "2");
+        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, address, ct) ? "1" : "2");
     }
 
     /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's.</summary>

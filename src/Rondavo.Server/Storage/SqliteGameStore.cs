@@ -24,6 +24,14 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     protected override string LockRow => "";
 
+    // json_valid first: CASE stops there, so a text that is not JSON gives null instead of an error.
+    protected override string PlayerIdOfSave => """
+        CASE WHEN json_valid(save_json)
+            AND json_type(save_json, '$.GameData.UserInfoData.userid') = 'integer'
+            AND json_extract(save_json, '$.GameData.UserInfoData.userid') BETWEEN 1 AND 2147483647
+        THEN json_extract(save_json, '$.GameData.UserInfoData.userid') END
+        """;
+
     public static async Task<SqliteGameStore> OpenAsync(string path, CancellationToken ct)
     {
         var full = Path.GetFullPath(path);
