@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Endpoints;
+using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
 using Rondavo.Server.Web;
@@ -47,6 +48,7 @@ public static class ServerApp
         services.AddSingleton<InvitationService>();
         services.AddSingleton<GiftCodeService>();
         services.AddSingleton<AppInfoService>();
+        var console = ConsoleSetup.Add(services, settings.Console, store);
         if (settings.RateLimit.Enabled)
         {
             services.AddRateLimiter(options => RateLimits.Configure(options, settings.RateLimit));
@@ -82,6 +84,14 @@ public static class ServerApp
         StorageEndpoints.Map(game);
         InfoEndpoints.Map(game);
         GiftEndpoints.Map(game);
+        if (console == ConsoleState.On)
+        {
+            ConsoleEndpoints.Map(app);
+        }
+        else if (console == ConsoleState.BadHash)
+        {
+            app.Logger.LogError("Console:PasswordHash is not a hash made by \"console password\"; the console stays off");
+        }
 
         app.Logger.LogInformation("Storage: {Engine}{Where}", store.Engine,
             store is SqliteGameStore sqlite ? " at " + sqlite.FilePath : "");

@@ -20,13 +20,16 @@ public static class OperatorCommand
           version set --code N --name TEXT [--force 0|1] [--app N]
           version show [--app N]
           comments [--last N]
+          console password    asks for the console's password and prints its salted hash for Console:PasswordHash
         """;
 
-    private static readonly string[] Commands = ["giftcode", "version", "comments", "help"];
+    private static readonly string[] Commands = ["giftcode", "version", "comments", "console", "help"];
 
     public static bool Recognises(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
-    public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TextWriter? error = null)
+    /// <summary>Runs one command; <paramref name="input"/> is where "console password" reads the password (null: the
+    /// terminal without echo, or standard input when that is not a terminal).</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TextWriter? error = null, TextReader? input = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -44,6 +47,11 @@ public static class OperatorCommand
         {
             await output.WriteLineAsync(Usage);
             return 0;
+        }
+        if (parsed.Words is ["console", "password"])
+        {
+            // Needs no database: it only makes the hash.
+            return await ConsolePasswordCommand.RunAsync(output, error, input);
         }
         var configuration = new ConfigurationBuilder()
             .SetBasePath(Directory.GetCurrentDirectory())
