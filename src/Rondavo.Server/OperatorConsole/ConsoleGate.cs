@@ -36,7 +36,7 @@ public sealed class ConsoleGate(NetworkAllowList allowList, ConsoleSessions sess
         if (session is null)
         {
             // A form sent after the session ended is dropped; its page is asked for again after signing in.
-            var back = isPost ? context.Request.Headers.Referer.ToString() : context.Request.Path + context.Request.QueryString;
+            var back = isPost ? context.Request.Headers.Referer.ToString() : context.Request.Path.Value + context.Request.QueryString.Value;
             return ConsoleRedirect.SeeOther("/console/signin?next=" + Uri.EscapeDataString(ConsoleRedirect.SafeNext(LocalPart(back))));
         }
         if (isPost)
@@ -63,6 +63,9 @@ public sealed class ConsoleGate(NetworkAllowList allowList, ConsoleSessions sess
 
     public static string AddressOf(HttpContext context) => ClientAddress.Of(context);
 
+    // A referring page comes as an absolute address; a path alone counts as one too on Unix, hence the scheme test.
     private static string LocalPart(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var absolute) ? absolute.PathAndQuery : url;
+        url.StartsWith("http", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var absolute)
+            ? absolute.PathAndQuery
+            : url;
 }
