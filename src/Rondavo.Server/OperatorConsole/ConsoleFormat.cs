@@ -29,5 +29,8 @@ public sealed class ConsoleFormat(ServerClock clock)
         double v => v.ToString("0.###E+0", CultureInfo.InvariantCulture),
     };
 
+    /// <summary>A left-to-right piece (a code such as *120#) inside Persian text, kept in its own order.</summary>
+    public static string Ltr(string text) => "\u2066" + text + "\u2069";
+
     public static string Count(long? value) => value is long v ? v.ToString("#,0", CultureInfo.InvariantCulture) : Missing;
 }

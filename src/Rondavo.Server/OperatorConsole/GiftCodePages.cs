@@ -21,11 +21,11 @@ public static class GiftCodePages
         string? done = null;
         if (Inputs.TryGiftCode(added, out var a))
         {
-            done = $"کد {a} افزوده شد.";
+            done = $"کد {ConsoleFormat.Ltr(a)} افزوده شد.";
         }
         else if (Inputs.TryGiftCode(removed, out var r))
         {
-            done = $"کد {r} حذف شد.";
+            done = $"کد {ConsoleFormat.Ltr(r)} حذف شد.";
         }
         return PageAsync(context, store, GiftCodeForm.Empty, done, null, StatusCodes.Status200OK);
     }
@@ -80,7 +80,7 @@ public static class GiftCodePages
         GiftCodeRefusal.BadCode => $"کد باید ۱ تا {Inputs.MaxGiftCodeLength} نویسه از کلیدهای ۰ تا ۹، * و # باشد.",
         GiftCodeRefusal.BadNumbers => "الماس و تعداد استفاده دست‌کم ۱ و دسته دست‌کم ۰ باشد.",
         GiftCodeRefusal.BadReason => "دلیل نباید خالی باشد و هیچ سطر آن با «---» آغاز نشود.",
-        _ => $"کد {code} از پیش هست.",
+        _ => $"کد {ConsoleFormat.Ltr(code)} از پیش هست.",
     };
 
     private static async Task<IResult> PageAsync(

@@ -1,0 +1,62 @@
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+
+namespace Rondavo.Server.Tests.Support;
+
+/// <summary>A running headless Chromium and its throwaway profile.</summary>
+public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDisposable
+{
+    /// <summary>Where the tests' screenshots go: beside the test assembly, in console-screenshots/.</summary>
+    public static string ScreenshotFolder { get; } = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "console-screenshots")).FullName;
+
+    public ChromeDriver Driver => driver;
+
+    public IWebElement Find(string css) => driver.FindElement(By.CssSelector(css));
+
+    public string Text(string css) => Find(css).Text;
+
+    public void Type(string css, string text)
+    {
+        var field = Find(css);
+        field.Clear();
+        field.SendKeys(text);
+    }
+
+    /// <summary>The page as the browser draws it, saved as PNG under <see cref="ScreenshotFolder"/>.</summary>
+    public string Screenshot(string name)
+    {
+        var file = Path.Combine(ScreenshotFolder, name + ".png");
+        driver.GetScreenshot().SaveAsFile(file);
+        return file;
+    }
+
+    /// <summary>The whole page, however long, drawn at the window's width.</summary>
+    public string FullScreenshot(string name)
+    {
+        var size = driver.Manage().Window.Size;
+        var height = Convert.ToInt32(driver.ExecuteScript("return Math.ceil(document.documentElement.scrollHeight)"));
+        driver.Manage().Window.Size = new System.Drawing.Size(size.Width, Math.Min(Math.Max(height + 140, size.Height), 4000));
+        try
+        {
+            return Screenshot(name);
+        }
+        finally
+        {
+            driver.Manage().Window.Size = size;
+        }
+    }
+
+    public void Dispose()
+    {
+        driver.Quit();
+        driver.Dispose();
+        try
+        {
+            profile.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // The browser may still hold a file for a moment; the temp folder's clean-up takes it.
+        }
+    }
+}
