@@ -25,7 +25,8 @@ public static class ConsoleSetup
         var allowList = new NetworkAllowList(settings);
         services.AddSingleton(settings);
         services.AddSingleton(allowList);
-        services.AddSingleton((IConsoleStore)store);
+        services.AddSingleton(store as IConsoleStore
+            ?? throw new InvalidOperationException($"The {store.Engine} storage has no console queries; the console cannot run on it."));
         services.AddSingleton<ConsoleSessions>();
         services.AddSingleton<IAttemptCounter>(sp => new MemoryAttemptCounter(sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton<SignInLimiter>();
