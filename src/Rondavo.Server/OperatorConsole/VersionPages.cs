@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rondavo.Server.Domain;
 using Rondavo.Server.OperatorConsole.Pages;
 
@@ -15,7 +16,7 @@ public static class VersionPages
     public static async Task<IResult> Show(HttpContext context, string? saved, AppInfoService info)
     {
         var current = await info.AnnouncementAsync(AppInfoService.GameAppId, context.RequestAborted);
-        var form = current.VersionCode == 0 ? VersionForm.Empty : new VersionForm(current.VersionCode.ToString(), current.VersionName, current.Force);
+        var form = current.VersionCode == 0 ? VersionForm.Empty : new VersionForm(current.VersionCode.ToString(CultureInfo.InvariantCulture), current.VersionName, current.Force);
         return await PageAsync(context, current, form, saved == "1" ? "اعلان ثبت شد." : null, null, StatusCodes.Status200OK);
     }
 
@@ -44,7 +45,7 @@ public static class VersionPages
             return await ConsolePages.RenderAsync<VersionConfirmPage>(context, new()
             {
                 ["Session"] = session,
-                ["Form"] = form with { Code = code.ToString(), Name = name },
+                ["Form"] = form with { Code = code.ToString(CultureInfo.InvariantCulture), Name = name },
             });
         }
         await info.AnnounceAsync(AppInfoService.GameAppId, code, name, form.Force, ct);
