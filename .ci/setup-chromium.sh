@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The operator console's browser tests drive Debian's Chromium through its chromedriver. Sourced by .ci/run;
-# safe to repeat. Nothing else is fetched: the tests find both on PATH and skip without them.
+# safe to repeat. Nothing else is fetched. Exports RONDAVO_CHROMIUM and RONDAVO_CHROMEDRIVER: with them set the
+# browser tests must run (a missing browser fails them); without them, as on a developer's machine, they skip.
 chromium_missing=()
 for chromium_package in chromium chromium-driver; do
   dpkg -s "$chromium_package" >/dev/null 2>&1 || chromium_missing+=("$chromium_package")
@@ -8,7 +9,14 @@ done
 if [ ${#chromium_missing[@]} -gt 0 ]; then
   echo "installing ${chromium_missing[*]} for the console's browser tests"
   export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq >/dev/null
-  apt-get install -y -qq "${chromium_missing[@]}" >/dev/null
+  # Another install on the same machine holds dpkg's lock for a while: wait for it rather than fail.
+  apt-get -o DPkg::Lock::Timeout=600 update -qq >/dev/null || return 1
+  apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${chromium_missing[@]}" >/dev/null || return 1
 fi
 unset chromium_missing chromium_package
+if [ ! -x /usr/bin/chromium ] || [ ! -x /usr/bin/chromedriver ]; then
+  echo "chromium or chromedriver is missing after the install" >&2
+  return 1
+fi
+export RONDAVO_CHROMIUM=/usr/bin/chromium RONDAVO_CHROMEDRIVER=/usr/bin/chromedriver
+echo "Chromium for the browser tests: $(/usr/bin/chromium --version 2>/dev/null)"

@@ -4,21 +4,34 @@ namespace Rondavo.Server.Tests.Support;
 
 /// <summary>
 /// Debian's chromium and chromium-driver (.ci/setup-chromium.sh installs them), found on PATH or through
-/// RONDAVO_CHROMIUM and RONDAVO_CHROMEDRIVER. Nothing is ever downloaded: without them the browser tests skip.
+/// RONDAVO_CHROMIUM and RONDAVO_CHROMEDRIVER. Nothing is ever downloaded: without them the browser tests skip,
+/// but once either variable is set (as the CI setup does) they must run, and a missing program fails them.
 /// </summary>
 public static class Chromium
 {
-    public static string? BrowserPath { get; } = Find("RONDAVO_CHROMIUM", "chromium", "chromium-browser", "google-chrome");
+    private const string BrowserVariable = "RONDAVO_CHROMIUM";
 
-    public static string? DriverPath { get; } = Find("RONDAVO_CHROMEDRIVER", "chromedriver");
+    private const string DriverVariable = "RONDAVO_CHROMEDRIVER";
 
-    public static string? MissingReason => BrowserPath is null || DriverPath is null
+    public static string? BrowserPath { get; } = Find(BrowserVariable, "chromium", "chromium-browser", "google-chrome");
+
+    public static string? DriverPath { get; } = Find(DriverVariable, "chromedriver");
+
+    /// <summary>Why the browser tests skip, or null when they run.</summary>
+    public static string? MissingReason => !Required && (BrowserPath is null || DriverPath is null)
         ? "chromium or chromedriver is not installed (.ci/setup-chromium.sh installs Debian's chromium and chromium-driver)"
         : null;
+
+    private static bool Required => new[] { BrowserVariable, DriverVariable }.Any(v => Environment.GetEnvironmentVariable(v) is { Length: > 0 });
 
     /// <summary>A headless browser with a fresh profile; the profile folder goes with the driver.</summary>
     public static Browser Start(int width = 1280, int height = 900)
     {
+        if (BrowserPath is null || DriverPath is null)
+        {
+            throw new InvalidOperationException($"the browser tests need chromium and chromedriver: {BrowserVariable} or {DriverVariable} "
+                + "is set, but a program it names (or, if unset, one on PATH) is missing");
+        }
         var profile = Directory.CreateTempSubdirectory("rondavo-chromium-");
         var options = new ChromeOptions { BinaryLocation = BrowserPath };
         // Without the background-networking switches the browser keeps calling home, which a closed network refuses.
