@@ -25,6 +25,7 @@ public sealed class ConsoleBrowserTests
         var saved = await server.StorageAsync("setData", ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", "device-nima-1"),
             ("gameData", GameSave.Build(level: 17, unlockedCar: 12, username: "نیما تاکسی", userId: userId, coin: 1_250_000, carsInLot: 14)));
         Assert.Equal("1", saved.Text);
+        await server.PostAsync(ServerPaths.InsertComment, ("comment", "ماشین سطح ۱۲ خیلی دیر باز می‌شود، لطفاً زودتر کنید"));
 
         using var browser = Chromium.Start();
         var driver = browser.Driver;
@@ -65,9 +66,6 @@ public sealed class ConsoleBrowserTests
         Assert.Equal(12, browser.Driver.FindElements(By.CssSelector("#car-levels li")).Count);
         Assert.Equal("سطح 1 × 2", browser.Driver.FindElements(By.CssSelector("#car-levels li"))[^1].Text);
         browser.FullScreenshot(shot + "player");
-        driver.Manage().Window.Size = new Size(390, 844);
-        browser.FullScreenshot(shot + "player-phone");
-        driver.Manage().Window.Size = new Size(1280, 900);
 
         // A gift code added in the page pays through the game's gift-code service.
         browser.Find("nav a[href='/console/giftcodes']").Click();
@@ -100,6 +98,21 @@ public sealed class ConsoleBrowserTests
         driver.Navigate().GoToUrl(console + "/leaderboard?around=" + userId);
         Assert.Contains("نیما تاکسی", browser.Text("#around tr.focus"));
         browser.Screenshot(shot + "leaderboard");
+
+        // On a phone every page fits its width: nothing but a table's own box scrolls sideways.
+        driver.Manage().Window.Size = new Size(390, 844);
+        foreach (var (name, page) in new[]
+        {
+            ("overview", ""), ("player", "/players/" + userId), ("search", "/players?q=" + Uri.EscapeDataString("نیما")), ("leaderboard", "/leaderboard?around=" + userId),
+            ("giftcodes", "/giftcodes"), ("version", "/version"), ("comments", "/comments"), ("audit", "/audit"),
+        })
+        {
+            driver.Navigate().GoToUrl(console + page);
+            var overflow = Convert.ToInt32(driver.ExecuteScript("return document.documentElement.scrollWidth - document.documentElement.clientWidth"));
+            Assert.True(overflow <= 0, $"{name} is {overflow}px wider than a phone");
+            browser.FullScreenshot(shot + "phone-" + name);
+        }
+        driver.Manage().Window.Size = new Size(1280, 900);
 
         // Signed out, the pages are closed again.
         browser.Find("form.signout button").Click();
