@@ -10,12 +10,17 @@ using Rondavo.ServerBench;
 
 // Requests per second and latency of the game server on loopback, on SQLite and (when RONDAVO_TEST_PG holds a
 // connection string) on PostgreSQL: time, update, leaderboard and an 8 KB cloud save with 100 000 players,
-// then the leaderboard with 1 000 000 players, alone and while other clients update their coins.
+// then the leaderboard with 1 000 000 players, alone and while other clients update their coins, and last the
+// operator console's pages at that size.
 var players = IntOption("--players", 100_000);
 var bigBoard = IntOption("--big", 1_000_000);
 var seconds = IntOption("--seconds", 5);
 var connections = IntOption("--connections", 32);
 var runs = IntOption("--runs", 3);
+// A few operators at once, not a crowd: the console has one password and a handful of people.
+var consoleConnections = IntOption("--console-connections", 4);
+const string ConsolePassword = "bench-console-password";
+var consoleHash = Rondavo.Server.Domain.PasswordHasher.Hash(ConsolePassword);
 var only = Array.IndexOf(args, "--engine") is var e and >= 0 && e + 1 < args.Length ? Enum.Parse<Engine>(args[e + 1], true) : (Engine?)null;
 var engines = new List<Engine>();
 if (only is null or Engine.Sqlite)
@@ -101,8 +106,22 @@ async Task RunEngineAsync(Engine engine)
         var middle = mixed.OrderBy(m => m[0].RequestsPerSecond).ElementAt(runs / 2);
         Record(engine, bigBoard, middle[0]);
         Record(engine, bigBoard, middle[1]);
+
+        using var console = await ConsoleVisitor.SignInAsync(server.BaseUrl, ConsolePassword, consoleConnections);
+        var pages = new LoadRunner(console.Http, consoleConnections, TimeSpan.FromSeconds(seconds));
+        Record(engine, bigBoard, await MedianAsync(() => pages.RunAsync("console overview", _ => Get("/console"))));
+        Record(engine, bigBoard, await MedianAsync(() => pages.RunAsync("console player page", r => Get("/console/players/" + ids[r.Next(bigBoard)]))));
+        Record(engine, bigBoard, await MedianAsync(() => pages.RunAsync("console neighbourhood",
+            r => Get("/console/leaderboard?around=" + ids[r.Next(bigBoard)]))));
+        // A common fragment fills the 50 hits early; one that no name holds reads every name.
+        Record(engine, bigBoard, await MedianAsync(() => pages.RunAsync("console search, common name",
+            r => Get("/console/players?q=" + Uri.EscapeDataString("ران " + r.Next(1, 10))))));
+        Record(engine, bigBoard, await MedianAsync(() => pages.RunAsync("console search, no match",
+            _ => Get("/console/players?q=" + Uri.EscapeDataString("نیست")))));
     }
 }
+
+HttpRequestMessage Get(string path) => new(HttpMethod.Get, path);
 
 async Task<LoadResult> MedianAsync(Func<Task<LoadResult>> run)
 {
@@ -138,7 +157,7 @@ async Task<RondavoServerHost> StartAsync(TestDatabase db) => await RondavoServer
 {
     SqlitePath = db.SqlitePath,
     PostgresConnectionString = db.PostgresConnectionString,
-    Settings = new Dictionary<string, string?> { ["RateLimit:Enabled"] = "false" },
+    Settings = new Dictionary<string, string?> { ["RateLimit:Enabled"] = "false", ["Console:PasswordHash"] = consoleHash },
 });
 
 HttpClient Client(RondavoServerHost server) => new(new SocketsHttpHandler

@@ -72,9 +72,12 @@ internal abstract partial class SqlGameStore : IConsoleStore
 
     // Players
 
+    // "+coin" keeps the rank index out of it: walking the index in rank order finds a common name at once but reads a
+    // million rows one by one for a name nobody has (seconds on SQLite), where one pass over the table and a sort of
+    // the hits takes a fraction of that either way.
     public Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameAsync(string fragment, int limit, CancellationToken ct) =>
         ReadAsync(c => ListAsync(c,
-            $"SELECT {PlayerColumns} FROM players WHERE LOWER(name) LIKE @q ESCAPE '\\' ORDER BY coin DESC, seq LIMIT @n",
+            $"SELECT {PlayerColumns} FROM players WHERE LOWER(name) LIKE @q ESCAPE '\\' ORDER BY +coin DESC, seq LIMIT @n",
             ReadPlayer, ct, ("@q", ContainsPattern(fragment)), ("@n", limit)), ct);
 
     public Task<(IReadOnlyList<PlayerRecord> Ahead, IReadOnlyList<PlayerRecord> Behind)> PlayersAroundAsync(
