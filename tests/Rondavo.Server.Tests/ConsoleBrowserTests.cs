@@ -79,6 +79,9 @@ public sealed class ConsoleBrowserTests
         Assert.Equal([(0, 30, "جایزهٔ آزمایشی")], DecodeGifts(gift.Text));
         driver.Navigate().Refresh();
         Assert.Contains("1 از 5", browser.Find("#codes tr[data-code='*2027#']").Text);
+        // In the right-to-left page a code still reads as typed: the star drawn left of the hash.
+        Assert.True(browser.LeftOf("#codes tr[data-code='*2027#'] td", '*', '#'), "the code is drawn mirrored");
+        Assert.True(browser.LeftOf(".notice.ok", '*', '#'), "the notice draws the code mirrored");
         browser.FullScreenshot(shot + "giftcodes");
 
         // A forced update asks for a confirmation, then the game reads it.

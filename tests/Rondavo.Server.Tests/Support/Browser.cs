@@ -22,6 +22,27 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
         field.SendKeys(text);
     }
 
+    /// <summary>Whether the first <paramref name="left"/> in the element's text is drawn left of its first
+    /// <paramref name="right"/>, as the browser laid them out.</summary>
+    public bool LeftOf(string css, char left, char right) => Convert.ToBoolean(driver.ExecuteScript(
+        """
+        const [element, a, b] = arguments;
+        const x = ch => {
+            const walk = document.createTreeWalker(element, NodeFilter.SHOW_TEXT);
+            for (let node; (node = walk.nextNode());) {
+                const at = node.data.indexOf(ch);
+                if (at >= 0) {
+                    const range = document.createRange();
+                    range.setStart(node, at);
+                    range.setEnd(node, at + 1);
+                    return range.getBoundingClientRect().left;
+                }
+            }
+            throw new Error("no " + ch + " in the element");
+        };
+        return x(a) < x(b);
+        """, Find(css), left.ToString(), right.ToString()));
+
     /// <summary>The page as the browser draws it, saved as PNG under <see cref="ScreenshotFolder"/>.</summary>
     public string Screenshot(string name)
     {
