@@ -39,12 +39,12 @@ public sealed class ConsoleBrowserTests
 
         browser.Type("input[name=operator]", "سارا");
         browser.Type("input[name=password]", "not-the-password");
-        browser.Find("button[type=submit]").Click();
+        browser.Open("button[type=submit]");
         Assert.Contains("رمز عبور نادرست است", browser.Text(".notice.error"));
         browser.Screenshot(shot + "signin-refused");
 
         browser.Type("input[name=password]", TestConsole.Password);
-        browser.Find("button[type=submit]").Click();
+        browser.Open("button[type=submit]");
         // Back to the page first asked for.
         Assert.EndsWith("/console/players/" + userId, driver.Url);
         Assert.Equal("17", browser.Text("#level"));
@@ -54,10 +54,10 @@ public sealed class ConsoleBrowserTests
         browser.FullScreenshot(shot + "overview");
 
         // Find the player by name and read their save.
-        browser.Find("nav a[href='/console/players']").Click();
+        browser.Open("nav a[href='/console/players']");
         browser.Type("input[name=q]", "نیما");
-        browser.Find("form.search button").Click();
-        browser.Find("#hits a").Click();
+        browser.Open("form.search button");
+        browser.Open("#hits a");
         Assert.Equal("17", browser.Text("#level"));
         Assert.Equal("سطح 12", browser.Text("#highest-car"));
         Assert.StartsWith("14 ماشین", browser.Text("#cars"));
@@ -68,12 +68,12 @@ public sealed class ConsoleBrowserTests
         browser.FullScreenshot(shot + "player");
 
         // A gift code added in the page pays through the game's gift-code service.
-        browser.Find("nav a[href='/console/giftcodes']").Click();
+        browser.Open("nav a[href='/console/giftcodes']");
         browser.Type("#add-code input[name=code]", "*2027#");
         browser.Type("#add-code input[name=gems]", "30");
         browser.Type("#add-code input[name=uses]", "5");
         browser.Type("#add-code textarea[name=reason]", "جایزهٔ آزمایشی");
-        browser.Find("#add-code button").Click();
+        browser.Open("#add-code button");
         Assert.Contains("*2027#", browser.Text(".notice.ok"));
         var gift = await server.PostAsync(ServerPaths.Gift, ("email", "*2027#"));
         Assert.Equal([(0, 30, "جایزهٔ آزمایشی")], DecodeGifts(gift.Text));
@@ -85,15 +85,15 @@ public sealed class ConsoleBrowserTests
         browser.FullScreenshot(shot + "giftcodes");
 
         // A forced update asks for a confirmation, then the game reads it.
-        browser.Find("nav a[href='/console/version']").Click();
+        browser.Open("nav a[href='/console/version']");
         browser.Type("#set-version input[name=code]", "15");
         browser.Type("#set-version input[name=name]", "1.5");
         browser.Find("#set-version input[name=force]").Click();
-        browser.Find("#set-version button").Click();
+        browser.Open("#set-version button");
         Assert.Contains("بله", browser.Text("#confirm-version button"));
         Assert.DoesNotContain("\"version\":15", (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text);
         browser.Screenshot(shot + "version-confirm");
-        browser.Find("#confirm-version button").Click();
+        browser.Open("#confirm-version button");
         Assert.Equal("15", browser.Text("#current-code"));
         var info = DecodeUserReply((await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text)[0];
         Assert.Equal((15, "1.5", 1), (info.Member(1).GetInt32(), info.Member(2).GetString(), info.Member(3).GetInt32()));
@@ -118,7 +118,7 @@ public sealed class ConsoleBrowserTests
         driver.Manage().Window.Size = new Size(1280, 900);
 
         // Signed out, the pages are closed again.
-        browser.Find("form.signout button").Click();
+        browser.Open("form.signout button");
         Assert.Contains("/console/signin", driver.Url);
         foreach (var page in new[] { "/players/" + userId, "/giftcodes", "/version", "" })
         {

@@ -15,6 +15,24 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
 
     public string Text(string css) => Find(css).Text;
 
+    /// <summary>Clicks a link or a form's button and waits for the page that answers: a click returns as soon as
+    /// it is sent, and a sign-in (a slow password hash) may take a while.</summary>
+    public void Open(string css)
+    {
+        // A mark on the current page's window, which the next page's window does not have.
+        driver.ExecuteScript("window.rondavoLeft = true");
+        Find(css).Click();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!NewPageLoaded())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"clicking {css} led to no new page");
+            }
+            Thread.Sleep(25);
+        }
+    }
+
     public void Type(string css, string text)
     {
         var field = Find(css);
@@ -64,6 +82,19 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
         finally
         {
             driver.Manage().Window.Size = size;
+        }
+    }
+
+    private bool NewPageLoaded()
+    {
+        try
+        {
+            return Convert.ToBoolean(driver.ExecuteScript("return window.rondavoLeft === undefined && document.readyState === 'complete'"));
+        }
+        catch (WebDriverException)
+        {
+            // Asked while one document gives way to the next.
+            return false;
         }
     }
 
