@@ -56,10 +56,13 @@ public sealed class ConsolePagesTests
         Assert.Equal(HttpStatusCode.NotFound, (await console.GetAsync("/console/players/424242")).Status);
     }
 
-    [Fact]
-    public async Task Players_are_found_by_name_id_phone_device_and_invitation_code()
+    // Names and comments are searched in SQL of each engine's own (case folding, wildcards taken literally).
+    [Theory]
+    [EngineData(Engine.Sqlite)]
+    [EngineData(Engine.Postgres)]
+    public async Task Players_are_found_by_name_id_phone_device_and_invitation_code(Engine engine)
     {
-        await using var server = await TestConsole.StartAsync();
+        await using var server = await TestConsole.StartAsync(engine);
         var nima = await RegisterAsync(server, "Nima_Driver", 5000);
         await RegisterAsync(server, "NimaX", 7000);
         await RegisterAsync(server, "Reza", 100);
@@ -114,10 +117,13 @@ public sealed class ConsolePagesTests
         Assert.Equal(HttpStatusCode.NotFound, (await console.GetAsync("/console/leaderboard?around=12345")).Status);
     }
 
-    [Fact]
-    public async Task Comments_come_newest_first_in_pages_and_can_be_searched()
+    // Names and comments are searched in SQL of each engine's own (case folding, wildcards taken literally).
+    [Theory]
+    [EngineData(Engine.Sqlite)]
+    [EngineData(Engine.Postgres)]
+    public async Task Comments_come_newest_first_in_pages_and_can_be_searched(Engine engine)
     {
-        await using var server = await TestConsole.StartAsync(more: ("Console:PageSize", "3"));
+        await using var server = await TestConsole.StartAsync(engine, ("Console:PageSize", "3"));
         for (var i = 1; i <= 7; i++)
         {
             await server.PostAsync(ServerPaths.InsertComment, ("comment", i % 2 == 0 ? $"بازی خوبه {i}" : $"taxi 100% {i}"));

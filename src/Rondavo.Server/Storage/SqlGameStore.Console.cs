@@ -77,7 +77,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
     // the hits takes a fraction of that either way.
     public Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameAsync(string fragment, int limit, CancellationToken ct) =>
         ReadAsync(c => ListAsync(c,
-            $"SELECT {PlayerColumns} FROM players WHERE LOWER(name) LIKE @q ESCAPE '\\' ORDER BY +coin DESC, seq LIMIT @n",
+            $"SELECT {PlayerColumns} FROM players WHERE {Contains("name")} ORDER BY +coin DESC, seq LIMIT @n",
             ReadPlayer, ct, ("@q", ContainsPattern(fragment)), ("@n", limit)), ct);
 
     public Task<(IReadOnlyList<PlayerRecord> Ahead, IReadOnlyList<PlayerRecord> Behind)> PlayersAroundAsync(
@@ -130,7 +130,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
     public Task<CommentPage> CommentsAsync(string search, int offset, int count, CancellationToken ct) =>
         ReadAsync(async c =>
         {
-            var where = search.Length > 0 ? " WHERE LOWER(text) LIKE @q ESCAPE '\\'" : "";
+            var where = search.Length > 0 ? " WHERE " + Contains("text") : "";
             (string, object?)[] args = [("@q", ContainsPattern(search)), ("@n", count), ("@o", offset)];
             var total = Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM comments" + where, ct, args));
             var rows = await ListAsync(c, $"SELECT id, text, created_ms FROM comments{where} ORDER BY id DESC LIMIT @n OFFSET @o",
@@ -139,6 +139,10 @@ internal abstract partial class SqlGameStore : IConsoleStore
         }, ct);
 
     // Helpers
+
+    /// <summary>The condition that a text column holds the pattern @q (see <see cref="ContainsPattern"/>), whatever the
+    /// case of its Latin letters.</summary>
+    protected virtual string Contains(string column) => $"LOWER({column}) LIKE @q ESCAPE '\\'";
 
     /// <summary>A LIKE pattern that finds the text anywhere, its own wildcards taken literally.</summary>
     private static string ContainsPattern(string text) =>
