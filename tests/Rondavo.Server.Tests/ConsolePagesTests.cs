@@ -148,7 +148,7 @@ public sealed class ConsolePagesTests
             [("code", code), ("gems", gems), ("uses", uses), ("category", "0"), ("expires", expires), ("reason", reason)];
         foreach (var (fields, status, says) in new (IEnumerable<(string, string)>, HttpStatusCode, string)[]
         {
-            (Code("12a"), HttpStatusCode.BadRequest, "کلیدهای"),
+            (Code("12a"), HttpStatusCode.BadRequest, "کد باید ۱ تا ۲۰ نویسه از کلیدهای"),
             (Code("123", gems: "0"), HttpStatusCode.BadRequest, "دست\u200cکم"),
             (Code("123", uses: "many"), HttpStatusCode.BadRequest, "عدد صحیح"),
             (Code("123", expires: "31/01/2027"), HttpStatusCode.BadRequest, "YYYY-MM-DD"),

@@ -32,5 +32,9 @@ public sealed class ConsoleFormat(ServerClock clock)
     /// <summary>A left-to-right piece (a code such as *120#) inside Persian text, kept in its own order.</summary>
     public static string Ltr(string text) => "\u2066" + text + "\u2069";
 
+    /// <summary>A number written in Persian digits, as in the Persian sentences around it.</summary>
+    public static string PersianDigits(long value) =>
+        string.Concat(value.ToString(CultureInfo.InvariantCulture).Select(c => char.IsAsciiDigit(c) ? (char)('۰' + (c - '0')) : c));
+
     public static string Count(long? value) => value is long v ? v.ToString("#,0", CultureInfo.InvariantCulture) : Missing;
 }

@@ -77,7 +77,7 @@ public static class GiftCodePages
 
     public static string RefusalText(GiftCodeRefusal refusal, string code) => refusal switch
     {
-        GiftCodeRefusal.BadCode => $"کد باید ۱ تا {Inputs.MaxGiftCodeLength} نویسه از کلیدهای ۰ تا ۹، * و # باشد.",
+        GiftCodeRefusal.BadCode => $"کد باید ۱ تا {ConsoleFormat.PersianDigits(Inputs.MaxGiftCodeLength)} نویسه از کلیدهای ۰ تا ۹، * و # باشد.",
         GiftCodeRefusal.BadNumbers => "الماس و تعداد استفاده دست‌کم ۱ و دسته دست‌کم ۰ باشد.",
         GiftCodeRefusal.BadReason => "دلیل نباید خالی باشد و هیچ سطر آن با «---» آغاز نشود.",
         _ => $"کد {ConsoleFormat.Ltr(code)} از پیش هست.",
