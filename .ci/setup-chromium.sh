@@ -9,9 +9,15 @@ done
 if [ ${#chromium_missing[@]} -gt 0 ]; then
   echo "installing ${chromium_missing[*]} for the console's browser tests"
   export DEBIAN_FRONTEND=noninteractive
-  # Another install on the same machine holds dpkg's lock for a while: wait for it rather than fail.
-  apt-get -o DPkg::Lock::Timeout=600 update -qq >/dev/null || return 1
-  apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${chromium_missing[@]}" >/dev/null || return 1
+  # Another install on the same machine holds apt's and dpkg's locks for a while: wait for them rather than fail.
+  for chromium_try in 1 2 3 4 5 6 7 8 9 10; do
+    apt-get -o DPkg::Lock::Timeout=120 update -qq >/dev/null \
+      && apt-get -o DPkg::Lock::Timeout=600 install -y -qq "${chromium_missing[@]}" >/dev/null \
+      && break
+    [ "$chromium_try" = 10 ] && return 1
+    sleep 15
+  done
+  unset chromium_try
 fi
 unset chromium_missing chromium_package
 if [ ! -x /usr/bin/chromium ] || [ ! -x /usr/bin/chromedriver ]; then
