@@ -102,7 +102,7 @@ public sealed class ConsoleBrowserTests
         Assert.Contains("نیما تاکسی", browser.Text("#around tr.focus"));
         browser.Screenshot(shot + "leaderboard");
 
-        // On a phone every page fits its width: nothing but a table's own box scrolls sideways.
+        // On a phone every page fits its width, its tables too: nothing scrolls sideways.
         driver.Manage().Window.Size = new Size(390, 844);
         foreach (var (name, page) in new[]
         {
@@ -111,7 +111,8 @@ public sealed class ConsoleBrowserTests
         })
         {
             driver.Navigate().GoToUrl(console + page);
-            var overflow = Convert.ToInt32(driver.ExecuteScript("return document.documentElement.scrollWidth - document.documentElement.clientWidth"));
+            var overflow = Convert.ToInt32(driver.ExecuteScript(
+                "return Math.max(...[document.documentElement, ...document.querySelectorAll('.scroll')].map(e => e.scrollWidth - e.clientWidth))"));
             Assert.True(overflow <= 0, $"{name} is {overflow}px wider than a phone");
             browser.FullScreenshot(shot + "phone-" + name);
         }
