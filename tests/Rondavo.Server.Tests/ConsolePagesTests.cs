@@ -44,14 +44,15 @@ public sealed class ConsolePagesTests
         Assert.Contains("nima-phone", page);
         Assert.Contains("nima-tablet", page);
         Assert.Contains("leila-tablet", page);
-        Assert.Contains("/console/players/" + leila, page);
+        // Friends are named as on the leaderboard, both ways.
+        Assert.Contains($"<a href=\"/console/players/{leila}\">لیلا</a>", page);
         Assert.Contains("0" + nimaCode, page);
         Assert.DoesNotContain("*99#", page);
 
         var leilaPage = await console.PageAsync("/console/players/" + leila);
         Assert.Contains("*99#", leilaPage);
         Assert.Contains("203.0.113.20", leilaPage);
-        Assert.Contains("/console/players/" + nima, leilaPage);
+        Assert.Contains($"<a href=\"/console/players/{nima}\">نیما</a>", leilaPage);
 
         Assert.Equal(HttpStatusCode.NotFound, (await console.GetAsync("/console/players/424242")).Status);
     }

@@ -79,6 +79,8 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, IConso
             var ownerAccount = owner?.AccountId is long a ? await store.FindConsoleAccountAsync(a, ct) : null;
             entered.Add(new EnteredCode(d.UsedCode!, d.UsedMs, ownerAccount?.PlayerId, ownerAccount?.Id));
         }
+        var friendIds = invited.Select(d => d.PlayerId).Concat(entered.Select(e => e.OwnerPlayerId)).OfType<long>().Distinct().ToList();
+        var friendNames = (await store.PlayersByIdAsync(friendIds, ct)).ToDictionary(p => (long)p.Id, p => p.Name);
         var addresses = devices.Select(d => d.LastAddress).OfType<string>().Distinct().ToList();
         var redemptions = await store.RedemptionsFromAsync(addresses, MaxGifts, ct);
         var gems = redemptions.Count == 0 ? new Dictionary<string, int>()
@@ -86,7 +88,8 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, IConso
         return new PlayerView(
             row, latest, latest?.SaveJson is { } json ? SaveSummary.Read(json) : null,
             accounts.Where(a => a != latest).ToList(), devices, invited, entered,
-            redemptions.Select(r => new GiftRedemptionView(r, gems.TryGetValue(r.Code, out var g) ? g : null)).ToList());
+            redemptions.Select(r => new GiftRedemptionView(r, gems.TryGetValue(r.Code, out var g) ? g : null)).ToList(),
+            friendNames);
     }
 
     private async Task<SearchHit> HitOfAccountAsync(long accountId, SearchMatch match, CancellationToken ct)

@@ -14,7 +14,11 @@ public sealed record PlayerView(
     IReadOnlyList<ConsoleDeviceRecord> Devices,
     IReadOnlyList<ConsoleDeviceRecord> Invited,
     IReadOnlyList<EnteredCode> Entered,
-    IReadOnlyList<GiftRedemptionView> Gifts)
+    IReadOnlyList<GiftRedemptionView> Gifts,
+    IReadOnlyDictionary<long, string> FriendNames)
 {
     public string Name => Row?.Player.Name ?? Save?.Name ?? "";
+
+    /// <summary>The leaderboard name of a friend in the invitation history, if they have one.</summary>
+    public string? FriendName(long? playerId) => playerId is long id && FriendNames.TryGetValue(id, out var name) ? name : null;
 }

@@ -36,6 +36,9 @@ public interface IConsoleStore
     Task<(IReadOnlyList<PlayerRecord> Ahead, IReadOnlyList<PlayerRecord> Behind)> PlayersAroundAsync(
         PlayerRecord player, int count, CancellationToken ct);
 
+    /// <summary>The leaderboard rows of these ids; unknown ids are left out.</summary>
+    Task<IReadOnlyList<PlayerRecord>> PlayersByIdAsync(IReadOnlyList<long> ids, CancellationToken ct);
+
     Task<ConsoleAccountRecord?> FindConsoleAccountAsync(long accountId, CancellationToken ct);
 
     /// <summary>The accounts whose save holds this leaderboard id, the latest save first.</summary>

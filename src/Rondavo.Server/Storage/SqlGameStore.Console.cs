@@ -106,6 +106,9 @@ internal abstract partial class SqlGameStore : IConsoleStore
             $"SELECT {ConsoleAccountColumns} FROM accounts WHERE player_id = @p ORDER BY COALESCE(saved_ms, 0) DESC, id DESC LIMIT 20",
             ReadConsoleAccount, ct, ("@p", (long)playerId)), ct);
 
+    public Task<IReadOnlyList<PlayerRecord>> PlayersByIdAsync(IReadOnlyList<long> ids, CancellationToken ct) =>
+        ListInAsync(ids, list => $"SELECT {PlayerColumns} FROM players WHERE id IN ({list})", ReadPlayer, ct);
+
     public Task<IReadOnlyList<ConsoleDeviceRecord>> DevicesOfAccountsAsync(IReadOnlyList<long> accountIds, CancellationToken ct) =>
         ListInAsync(accountIds, list =>
             $"""
