@@ -2,13 +2,14 @@ using System.Drawing;
 using OpenQA.Selenium;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Tests.Support;
+using Xunit.Abstractions;
 using static Rondavo.Server.Tests.Support.GameReplies;
 
 namespace Rondavo.Server.Tests;
 
 /// <summary>The operator console in a real browser, against a real server and database. The pages it passes
 /// through are saved as screenshots in the test output (console-screenshots/).</summary>
-public sealed class ConsoleBrowserTests
+public sealed class ConsoleBrowserTests(ITestOutputHelper output)
 {
     [Theory]
     [BrowserEngineData(Engine.Sqlite)]
@@ -28,6 +29,7 @@ public sealed class ConsoleBrowserTests
         await server.PostAsync(ServerPaths.InsertComment, ("comment", "ماشین سطح ۱۲ خیلی دیر باز می‌شود، لطفاً زودتر کنید"));
 
         using var browser = Chromium.Start();
+        browser.Saved = file => output.WriteLine("screenshot: " + file);
         var driver = browser.Driver;
         var console = server.Host.BaseUrl + "/console";
 

@@ -11,6 +11,9 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
 
     public ChromeDriver Driver => driver;
 
+    /// <summary>Told the path of every screenshot saved, e.g. to list them in the test's output.</summary>
+    public Action<string>? Saved { get; set; }
+
     public IWebElement Find(string css) => driver.FindElement(By.CssSelector(css));
 
     public string Text(string css) => Find(css).Text;
@@ -66,6 +69,7 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
     {
         var file = Path.Combine(ScreenshotFolder, name + ".png");
         driver.GetScreenshot().SaveAsFile(file);
+        Saved?.Invoke(file);
         return file;
     }
 
