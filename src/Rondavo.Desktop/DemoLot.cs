@@ -15,9 +15,16 @@ public static class DemoLot
         }
     }
 
+    /// <summary>Fills the empty places and sends up to <paramref name="driving"/> of the new cars onto the road,
+    /// as far as the run slots allow once the cars restored as driving are out.</summary>
     public static int Fill(Controller controller, int places, int driving = 4, int levels = 20)
     {
         var lot = controller.parkingManager;
+        var prefs = controller.Scene.Services.Prefs;
+        int restoredDriving = LotSaveJson.Read(prefs.Get(PrefKeys.SavedListCars, SaveObject.EmptyJson), controller.Scene.Services.Log)
+            .listCars.Count(c => c.driving);
+        var road = controller.slotManager;
+        driving = Math.Max(0, Math.Min(driving, road.listSlot.Count - Math.Max(road.numRun, restoredDriving)));
         if (lot.places.Count < places)
         {
             while (lot.places.Count < places)
@@ -41,7 +48,8 @@ public static class DemoLot
             }
             if (spawned < driving)
             {
-                car.StartDrive();
+                // A second and a half apart, so the road shows them spread out.
+                car.StartDriveInSecond(spawned * 1.5f);
             }
             spawned++;
         }

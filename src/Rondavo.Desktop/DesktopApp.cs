@@ -86,7 +86,14 @@ public sealed class DesktopApp
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
-        OpenWindow();
+        if (!OpenWindow(out string why))
+        {
+            // Nothing to draw on: one plain line for the terminal, the rest waits for nothing.
+            log.Error("no window: " + why);
+            Console.Error.WriteLine("Rondavo: " + why);
+            serverStart.Result.Server?.Dispose();
+            return 1;
+        }
         log.Info($"window open after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
@@ -158,7 +165,7 @@ public sealed class DesktopApp
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
         var pause = new AppPause();
-        bool demoDone = false;
+        var startOptions = new StartOptions(_options, log, bench != null);
         double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
         long frame = 0;
         int exitCode = 0;
@@ -201,36 +208,11 @@ public sealed class DesktopApp
                     scene = session.Scene;
                 }
                 GameContext.Enter(scene);
+                startOptions.Prepare(game);
                 long tickStart = Stopwatch.GetTimestamp();
                 scene.Tick(delta);
                 bench?.Phase(0, tickStart);
-                if (!demoDone && game != null && (_options.Demo || bench != null) && scene.FrameCount >= 2)
-                {
-                    demoDone = true;
-                    int cars = DemoLot.Fill(game.Controller, bench != null ? 16 : 0);
-                    log.Info($"demo: {cars} cars placed, four of them driving");
-                }
-                if (frame == 2)
-                {
-                    foreach (string name in _options.Show)
-                    {
-                        var shown = scene.Canvas.FindDeep(name);
-                        if (shown == null)
-                        {
-                            log.Warning($"--show: no canvas object named '{name}'");
-                            continue;
-                        }
-                        shown.Show();
-                        shown.SetAsLastSibling();
-                    }
-                    foreach (string name in _options.Tap)
-                    {
-                        if (scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
-                        {
-                            log.Warning($"--tap: no button named '{name}' that can be pressed");
-                        }
-                    }
-                }
+                startOptions.Frame(game);
             }
             audio.Update(delta);
 
@@ -306,11 +288,24 @@ public sealed class DesktopApp
         return exitCode;
     }
 
-    private void OpenWindow()
+    /// <summary>Opens the game's window; false (and why) when there is no display to open it on.</summary>
+    private bool OpenWindow(out string why)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        why = DisplayProbe.WhyNoDisplay() ?? "";
+        if (why.Length > 0)
+        {
+            return false;
+        }
+        // The windowing library's own complaints about a display it cannot open become the one line above.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+        {
+            why = "the display could not open a window";
+            return false;
+        }
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         int monitor = Raylib.GetCurrentMonitor();
@@ -322,7 +317,14 @@ public sealed class DesktopApp
             Raylib.SetWindowSize(h * 9 / 16, h);
         }
         Raylib.SetTargetFPS(_options.BenchSeconds != null ? 0 : 60);
+        return true;
     }
+
+    private static readonly JsonSerializerOptions ObjectListJson = new()
+    {
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>
         catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
@@ -338,7 +340,7 @@ public sealed class DesktopApp
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);
-        var objects = new List<(string Name, string? Sprite, Rectangle Rect, bool World)>();
+        var objects = new List<DrawnObject>();
         renderer.Record = objects;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Bars);
@@ -353,17 +355,26 @@ public sealed class DesktopApp
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
+        static double R(float v) => Math.Round(v, 1);
         var listed = objects.Select(o => new
         {
             name = o.Name,
+            path = o.Path,
+            layer = o.Layer,
+            panel = o.Panel,
             sprite = o.Sprite,
+            control = o.Control,
+            look = o.Look,
+            text = o.Text,
             world = o.World,
-            x = Math.Round(o.Rect.X, 1),
-            y = Math.Round(o.Rect.Y, 1),
-            w = Math.Round(o.Rect.Width, 1),
-            h = Math.Round(o.Rect.Height, 1),
+            x = R(o.Rect.X),
+            y = R(o.Rect.Y),
+            w = R(o.Rect.Width),
+            h = R(o.Rect.Height),
+            textRect = o.TextRect is { } t ? new { x = R(t.X), y = R(t.Y), w = R(t.Width), h = R(t.Height) } : null,
+            clip = o.Clip is { } c ? new { x = R(c.X), y = R(c.Y), w = R(c.Width), h = R(c.Height) } : null,
         });
-        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed));
+        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed, ObjectListJson));
         log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");
         return ok;
     }

@@ -12,12 +12,13 @@ public sealed class DesktopOptions
                                 $XDG_DATA_HOME/rondavo or ~/.local/share/rondavo on Linux)
           --server URL          the game server's base address, e.g. http://127.0.0.1:5080
                                 (without it the game uses its own server on this machine)
-          --screenshot FILE     draw --frames frames, write the picture to FILE (PNG) and quit
+          --screenshot FILE     draw --frames frames, write the picture to FILE (PNG) and the list of
+                                what was drawn to FILE.objects.json, and quit
           --frames N            frames to draw before the screenshot (default 60)
-          --demo                fill the lot with cars and send four of them driving
-          --show NAME           show the panel (canvas object) of that name, to look at it
-          --tap NAME            press the button of that name once the game runs (after --show;
-                                several are pressed in order), e.g. to look at what it shows
+          --demo                skip the tutorial, fill the lot with cars and send four of them driving
+          --show NAME           open the panel of that name once the game runs, as the game opens it
+          --tap NAME            press the button of that name a second after the game runs (after
+                                --show; several are pressed in order), e.g. to look at what it shows
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
           --help                show this text

@@ -5,6 +5,11 @@ if (OperatorCommand.Recognises(args))
 {
     return await OperatorCommand.RunAsync(args);
 }
-var app = await ServerApp.BuildAsync(WebApplication.CreateBuilder(args));
+// Settings files are read from beside the server's binary, whatever the working directory.
+var app = await ServerApp.BuildAsync(WebApplication.CreateBuilder(new WebApplicationOptions
+{
+    Args = args,
+    ContentRootPath = AppContext.BaseDirectory,
+}));
 await app.RunAsync();
 return 0;

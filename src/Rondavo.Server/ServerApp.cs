@@ -1,10 +1,12 @@
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Rondavo.Server.Domain;
+using Rondavo.Server.Domain.Ranking;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
+using Rondavo.Server.Storage.Redis;
 using Rondavo.Server.Web;
 
 namespace Rondavo.Server;
@@ -40,19 +42,37 @@ public static class ServerApp
         services.AddSingleton(_ => store);
         services.AddSingleton(settings.Limits);
         services.AddSingleton(settings.Leaderboard);
+        services.AddSingleton(settings.RateLimit);
+        services.AddSingleton(settings.PasswordChecks);
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(sp => new ServerClock(sp.GetRequiredService<TimeProvider>(), ServerClock.FindZone(settings.TimeZone)));
-        services.AddSingleton<RankingBoard>();
+        services.AddSingleton<MemoryWindowCounter>();
+        if (string.IsNullOrWhiteSpace(settings.Redis.Connection))
+        {
+            var reload = store.Engine == "postgres" ? TimeSpan.FromSeconds(Math.Max(0, settings.Leaderboard.ReloadSeconds)) : TimeSpan.Zero;
+            services.AddSingleton<IRanking>(sp => new MemoryRanking(store, reload, sp.GetRequiredService<ILogger<MemoryRanking>>()));
+            services.AddSingleton<IAttemptStore, DatabaseAttemptStore>();
+            services.AddSingleton<IWindowCounter>(sp => sp.GetRequiredService<MemoryWindowCounter>());
+        }
+        else
+        {
+            // What the instances sharing a database must see live: the ranking, wrong passwords, request counts.
+            var redis = await RedisConnection.ConnectAsync(settings.Redis);
+            services.AddSingleton(_ => redis);
+            services.AddSingleton<RedisRanking>();
+            services.AddSingleton<IRanking>(sp => sp.GetRequiredService<RedisRanking>());
+            services.AddSingleton<IAttemptStore, RedisAttemptStore>();
+            services.AddSingleton<IWindowCounter, RedisWindowCounter>();
+        }
+        services.AddSingleton<ILeaderboard, LiveLeaderboard>();
+        services.AddSingleton<PasswordAttempts>();
+        services.AddSingleton<UploadLimits>();
         services.AddSingleton<PlayerService>();
         services.AddSingleton<CloudSaveService>();
         services.AddSingleton<InvitationService>();
         services.AddSingleton<GiftCodeService>();
         services.AddSingleton<AppInfoService>();
         var console = ConsoleSetup.Add(services, settings.Console, store);
-        if (settings.RateLimit.Enabled)
-        {
-            services.AddRateLimiter(options => RateLimits.Configure(options, settings.RateLimit));
-        }
         if (settings.TrustedProxies.Length > 0)
         {
             services.Configure<ForwardedHeadersOptions>(options =>
@@ -76,7 +96,7 @@ public static class ServerApp
         }
         if (settings.RateLimit.Enabled)
         {
-            app.UseRateLimiter();
+            app.UseMiddleware<RequestLimits>();
         }
         var game = app.MapGroup("").DisableAntiforgery();
         TimeEndpoints.Map(game);
@@ -93,8 +113,11 @@ public static class ServerApp
             app.Logger.LogError("Console:PasswordHash is not a hash made by \"console password\"; the console stays off");
         }
 
-        app.Logger.LogInformation("Storage: {Engine}{Where}", store.Engine,
-            store is SqliteGameStore sqlite ? " at " + sqlite.FilePath : "");
+        // Before the first request: a player's rank is exact from the first reply on.
+        await app.Services.GetRequiredService<IRanking>().StartAsync(ct);
+        app.Logger.LogInformation("Storage: {Engine}{Where}; ranking {Ranking}", store.Engine,
+            store is SqliteGameStore sqlite ? " at " + sqlite.FilePath : "",
+            string.IsNullOrWhiteSpace(settings.Redis.Connection) ? "in memory" : "in Redis");
         return app;
     }
 }

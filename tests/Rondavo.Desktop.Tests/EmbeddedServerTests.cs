@@ -42,8 +42,8 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.InRange(host.Prefs.Get(PrefKeys.TodayDate, 0), before, after);
         Assert.True(Math.Abs((GetDateTime.nowTime - DateTime.UtcNow).TotalMinutes) < 2, $"server time {GetDateTime.nowTime}");
         Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
-        Assert.True(host.Controller.panelMessage.ActiveSelf);
-        Assert.Equal("10 الماس به شما اضافه شد", host.Controller.txtPanelMessage.Value);
+        // The gift's message waits for the new player's tutorial.
+        Assert.True(host.Controller.startPanels.IsWaiting(host.Controller.panelMessage));
 
         // The next start on the same server day asks again and gives nothing.
         GetDateTime.nowTime = default;
@@ -52,7 +52,7 @@ public sealed class EmbeddedServerTests : IDisposable
         if (Day(GetDateTime.nowTime) == host.Prefs.Get(PrefKeys.TodayDate, 0))
         {
             Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
-            Assert.False(host.Controller.panelMessage.ActiveSelf);
+            Assert.False(host.Controller.startPanels.IsWaiting(host.Controller.panelMessage));
         }
     }
 

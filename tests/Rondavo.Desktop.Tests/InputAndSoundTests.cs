@@ -53,6 +53,33 @@ public class InputAndSoundTests
     }
 
     [Fact]
+    public void WhatNativeCodeWritesToStandardErrorWhileTheDeviceOpensIsCaughtNotPrinted()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        byte[] noise = "ALSA lib conf.c: cannot find card '0'\n"u8.ToArray();
+        string caught = NativeStderrCapture.Run(() => NativeWrite(2, noise, noise.Length));
+        Assert.Equal("ALSA lib conf.c: cannot find card '0'\n", caught);
+        // A call that throws still gives standard error back.
+        Assert.Throws<InvalidOperationException>(() => NativeStderrCapture.Run(() => throw new InvalidOperationException()));
+        Assert.Equal("", NativeStderrCapture.Run(() => { }));
+
+        // Opening the real device: on a machine without one, the log says so once and nothing else.
+        var log = new AppLog();
+        using (var audio = new SynthAudioDevice(log, new Dictionary<string, float[]>(), openDevice: true))
+        {
+            int lines = log.Recent.Count(e => e.Message.Contains("audio device", StringComparison.Ordinal) || e.Message.Contains("sound device", StringComparison.Ordinal));
+            Assert.Equal(audio.Ready ? 0 : 1, log.Recent.Count(e => e.Message.StartsWith("no audio device", StringComparison.Ordinal)));
+            Assert.True(lines <= 1, string.Join("\n", log.Recent.Select(e => e.Message)));
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "write")]
+    private static extern nint NativeWrite(int fd, byte[] buffer, nint count);
+
+    [Fact]
     public void WithoutASoundDeviceLoopsPlayUntilStoppedAndSoundsForTheirLength()
     {
         var log = new AppLog();

@@ -19,6 +19,56 @@ public class PicturesAndEffectsTests
         }
     }
 
+    /// <summary>Colour words of the car names, with the hues (degrees) a paint of that colour lies between.</summary>
+    public static TheoryData<string, float, float> ColourWords => new()
+    {
+        { "زرد", 42, 58 },
+        { "نارنجی", 18, 35 },
+        { "سبز", 100, 150 },
+        { "آبی", 200, 235 },
+        { "قرمز", -12, 8 },
+        { "طلایی", 38, 52 },
+        { "زمردی", 140, 170 },
+        { "یاقوتی", -25, -5 },
+        { "فیروزه‌ای", 165, 185 },
+        { "آتشین", 5, 25 },
+        { "خورشید", 35, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ColourWords))]
+    public void ACarWhoseNameNamesAColourIsPaintedIt(string word, float fromHue, float toHue)
+    {
+        var names = GameContent.Default.Cars.carName;
+        var named = Enumerable.Range(0, names.Length).Where(i => names[i].Split(' ').Contains(word)).ToList();
+        Assert.NotEmpty(named);
+        foreach (int i in named)
+        {
+            var paint = CarLook.For(i).Paint;
+            float hue = Hue(paint);
+            hue = hue > 180 + (fromHue + toHue) / 2 ? hue - 360 : hue;
+            Assert.True(hue >= fromHue && hue <= toHue, $"level {i + 1} '{names[i]}' is painted at hue {hue:0}, not {word}");
+            Assert.True(Saturation(paint) > 0.45f, $"level {i + 1} '{names[i]}' is too grey for {word}");
+        }
+    }
+
+    private static float Hue(Vector4 c)
+    {
+        float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z)), d = max - min;
+        if (d <= 0)
+        {
+            return 0;
+        }
+        float h = max == c.X ? (c.Y - c.Z) / d % 6 : max == c.Y ? (c.Z - c.X) / d + 2 : (c.X - c.Y) / d + 4;
+        return (h * 60 + 360) % 360;
+    }
+
+    private static float Saturation(Vector4 c)
+    {
+        float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+        return max <= 0 ? 0 : (max - min) / max;
+    }
+
     [Fact]
     public void EveryPictureKeyOfTheGameIsPaintedAndNoneIsBlank()
     {
@@ -28,6 +78,11 @@ public class PicturesAndEffectsTests
             catalog.TryGetSize(key, out var size);
             var pixels = SpritePainter.Paint(key, size).Pixels;
             Assert.True(Coverage(pixels) > 0.05f, $"'{key}' is (nearly) empty");
+            // A key the painter does not know gets the question-mark tile: every key of the game has its own.
+            if (!key.Contains('/'))
+            {
+                Assert.False(pixels.ToRgba().AsSpan().SequenceEqual(SpritePainter.Fallback(key, size).Pixels.ToRgba()), $"'{key}' is painted as the unknown picture");
+            }
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class SocialServerTests : IDisposable
         friend.Tap(friend.Ui("PanelInvite").FindDeep("BtnConfirm")!);
         Assert.True(PlayUntil(friend, () => Gems(friend) == 105), Why(friend));
         Assert.False(friend.Ui("PanelInvite").ActiveSelf);
-        Assert.Equal("شما برنده 100 الماس شديد", friend.Controller.txtPanelMessage.Value);
+        Assert.Equal("شما برنده 100 الماس شدید", friend.Controller.txtPanelMessage.Value);
 
         // The inviter's next start finds the reward waiting; its claim pays the ladder's first step.
         inviter.Restart();

@@ -47,7 +47,7 @@ public sealed class WindowSmokeTests : IDisposable
         var bar = picture.At(277, 6);
         Assert.True(bar.Z > bar.X + 0.1f && bar.X < 0.3f, $"no wallet bar at the top: {bar}");
         // The lawn below it.
-        var lawn = picture.At(30, 500);
+        var lawn = picture.At(30, 630);
         Assert.True(lawn.Y > lawn.X + 0.1f && lawn.Y > lawn.Z + 0.1f, $"no ground behind the game: {lawn}");
 
         var drawn = WindowRunner.Objects(first);
@@ -79,6 +79,26 @@ public sealed class WindowSmokeTests : IDisposable
         // Without --server the window ran the game's own server, on this machine, with its database in the data folder.
         Assert.Equal(2, log.Split('\n').Count(l => l.StartsWith("Log->game server started at http://127.0.0.1:", StringComparison.Ordinal)));
         Assert.True(File.Exists(Path.Combine(data, EmbeddedServer.DatabaseFile)));
+    }
+
+    // No display at all, or one that cannot be reached: one plain line and status 1, never a crash.
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":97", "':97' cannot be reached")]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndEndsWithStatusOne(string? display, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        string data = Path.Combine(_folder, "no-display");
+        var (code, output) = WindowRunner.RunOnDisplay(display, "--data", data, "--screenshot", Path.Combine(_folder, "x.png"), "--frames", "5");
+        Assert.Equal(1, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string line = Assert.Single(lines);
+        Assert.StartsWith("Rondavo: ", line);
+        Assert.Contains(why, line);
+        Assert.Contains("Error->no window: ", File.ReadAllText(Path.Combine(data, FileLogWriter.FileName)));
     }
 
     /// <summary>The screen shows the painted picture where the object is drawn: compared at a few flat spots.</summary>

@@ -54,7 +54,7 @@ public sealed class ConsoleStoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Sessions_expire_and_players_around_one_follow_the_ranking_order(Engine engine)
+    public async Task Sessions_expire_and_names_are_found_in_ranking_order(Engine engine)
     {
         await using var db = await TestDatabase.CreateAsync(engine);
         await using var store = await OpenAsync(db);
@@ -74,15 +74,10 @@ public sealed class ConsoleStoreTests
         var players = new List<PlayerRecord>();
         foreach (var coin in new double[] { 90, 50, 70, 50, 50, 10, 50 })
         {
-            players.Add(await store.AddPlayerAsync("p" + players.Count, coin, ids.Dequeue, 1, None));
+            players.Add(await store.AddPlayerAsync("p" + players.Count, coin, ids.Dequeue, 1, null, None));
         }
         // Ranking: p0 90, p2 70, p1 50, p3 50, p4 50, p6 50, p5 10.
-        var (ahead, behind) = await console.PlayersAroundAsync(players[3], 2, None);
-        Assert.Equal(["p1", "p2"], ahead.Select(p => p.Name));
-        Assert.Equal(["p4", "p6"], behind.Select(p => p.Name));
-        var (top, bottom) = await console.PlayersAroundAsync(players[0], 3, None);
-        Assert.Empty(top);
-        Assert.Equal(["p2", "p1", "p3"], bottom.Select(p => p.Name));
+        Assert.Equal(["p0", "p2", "p1", "p3", "p4", "p6", "p5"], (await console.FindPlayersByNameAsync("p", 10, None)).Select(p => p.Name));
         Assert.Equal(["p1", "p3", "p4", "p6"], (await console.FindPlayersByNameAsync("P", 10, None))
             .Where(p => p.Coin == 50).Select(p => p.Name));
     }

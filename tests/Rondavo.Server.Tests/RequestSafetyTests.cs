@@ -58,31 +58,87 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task Each_client_address_is_held_to_its_request_limits()
+    public async Task Each_client_address_is_held_to_its_request_limits_and_each_device_to_its_uploads()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
             ["RateLimit:PermitLimit"] = "5",
             ["RateLimit:SensitivePermitLimit"] = "2",
+            ["RateLimit:UploadsPerDevice"] = "3",
             ["TrustedProxies:0"] = "127.0.0.1",
         });
         Task<Reply> Time(string client) =>
             server.SendAsync(new HttpRequestMessage(HttpMethod.Get, ServerPaths.Time) { Headers = { { "X-Forwarded-For", client } } });
+        Task<Reply> Rank(string client) => server.PostRawAsync(ServerPaths.RankUser, "id=1", forwardedFor: client);
         Task<Reply> Gift(string client) => server.PostRawAsync(ServerPaths.Gift, "email=1", forwardedFor: client);
+        var save = "phone=&pass=&gameData=" + Uri.EscapeDataString(GameSave.Build());
+        Task<Reply> Upload(string device, string client) =>
+            server.PostRawAsync(ServerPaths.Storage + "?f=setData", save + "&deviceUniqueIdentifier=" + device, forwardedFor: client);
 
-        for (var i = 0; i < 5; i++)
+        // Cheap reads are not counted: every player behind a shared address asks for the time at each start.
+        for (var i = 0; i < 12; i++)
         {
             Assert.True((await Time("198.51.100.1")).Ok);
         }
-        var refused = await Time("198.51.100.1");
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal(HttpStatusCode.NotFound, (await Rank("198.51.100.1")).Status);
+        }
+        var refused = await Rank("198.51.100.1");
         Assert.Equal((HttpStatusCode.TooManyRequests, "too many requests"), (refused.Status, refused.Text));
-        Assert.True((await Time("198.51.100.2")).Ok);
+        Assert.Equal(60, refused.RetryAfterSeconds);
+        Assert.Equal(HttpStatusCode.NotFound, (await Rank("198.51.100.2")).Status);
 
         // Guessing gift codes (or passwords) meets the smaller limit first.
         Assert.True((await Gift("198.51.100.3")).Ok);
         Assert.True((await Gift("198.51.100.3")).Ok);
         Assert.Equal(HttpStatusCode.TooManyRequests, (await Gift("198.51.100.3")).Status);
         Assert.True((await Time("198.51.100.3")).Ok);
+
+        // Uploads count per device, whatever address they come from; another device behind the same address saves.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal("1", (await Upload("busy-device", $"203.0.113.{i}")).Text);
+        }
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Upload("busy-device", "203.0.113.9")).Status);
+        Assert.Equal("1", (await Upload("other-device", "203.0.113.0")).Text);
+    }
+
+    [Fact]
+    public async Task Cheap_reads_are_counted_when_the_setting_says_so()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["RateLimit:PermitLimit"] = "3",
+            ["RateLimit:LimitCheapReads"] = "true",
+        });
+        var replies = new List<HttpStatusCode>();
+        for (var i = 0; i < 4; i++)
+        {
+            replies.Add((await server.GetAsync(ServerPaths.Time)).Status);
+        }
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], replies);
+    }
+
+    [Fact]
+    public async Task With_Redis_out_of_reach_what_needs_it_is_answered_503_and_the_rest_is_served()
+    {
+        // Nothing listens on port 1.
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
+        {
+            ["Redis:Connection"] = "127.0.0.1:1,connectTimeout=200,syncTimeout=500,asyncTimeout=500",
+        });
+        Assert.True((await server.GetAsync(ServerPaths.Time)).Ok);
+        Assert.Equal("1", (await server.StorageAsync("setData", ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", "d"),
+            ("gameData", GameSave.Build()))).Text);
+        var register = await server.PostAsync(ServerPaths.InsertUser, ("username", "a"), ("coin", "1"));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "server busy", 1), (register.Status, register.Text, register.RetryAfterSeconds));
+        // Nothing was stored: the write that could not reach the ranking was undone.
+        await using var c = new SqliteConnection("Data Source=" + server.Database.SqlitePath + ";Pooling=False");
+        await c.OpenAsync();
+        await using var count = c.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM players";
+        Assert.Equal(0L, await count.ExecuteScalarAsync());
     }
 
     [Fact]

@@ -31,11 +31,18 @@ public sealed unsafe class SynthAudioDevice : IAudioDevice, IDisposable
         _log = log;
         if (openDevice)
         {
-            Raylib.InitAudioDevice();
+            // Without a sound card the sound library and its backends print a screenful; the log says it once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            string noise = NativeStderrCapture.Run(Raylib.InitAudioDevice);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Ready = Raylib.IsAudioDeviceReady();
             if (!Ready)
             {
                 log.Info("no audio device: the game plays without sound");
+            }
+            else if (noise.Length > 0)
+            {
+                log.Info("the sound device opened with remarks: " + noise.Trim().ReplaceLineEndings(" | "));
             }
         }
         else

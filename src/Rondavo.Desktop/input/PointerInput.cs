@@ -113,6 +113,12 @@ internal sealed class PointerInput
             scene.FocusedInput()?.Blur();
             PanelCloser.CloseTopmost(scene, controller);
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            // The log console, from anywhere, even while a panel covers its toggle.
+            GameContext.Enter(scene);
+            Rondavo.Diagnostics.LogManager.Instance?.ShowLog();
+        }
     }
 
     /// <summary>The editing keys of a text field: Backspace and Delete, the arrows (which step in the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rondavo.Core;
 using Rondavo.Desktop.Platform;
 using Rondavo.Platform;
 using RColor = Raylib_cs.Color;
@@ -23,8 +24,14 @@ internal sealed class OverlayRenderer
         _toasts = toasts;
     }
 
-    /// <summary>Canvas rectangles of the video's buttons (centre and size).</summary>
+    /// <summary>Canvas rectangles of the video's parts (centre and size), top down: the title, the road the
+    /// taxi drives, the progress bar, the line under it (seconds left, or the reward ready), the collect
+    /// button, and the close button in the top corner. None overlaps another.</summary>
     public static readonly (Vector2 Centre, Vector2 Size) CloseButton = (new Vector2(220, 420), new Vector2(64, 64));
+    public static readonly (Vector2 Centre, Vector2 Size) Title = (new Vector2(0, 300), new Vector2(500, 56));
+    public static readonly (Vector2 Centre, Vector2 Size) Road = (new Vector2(0, -85), new Vector2(540, 90));
+    public static readonly (Vector2 Centre, Vector2 Size) ProgressBar = (new Vector2(0, -170), new Vector2(420, 16));
+    public static readonly (Vector2 Centre, Vector2 Size) StatusLine = (new Vector2(0, -215), new Vector2(500, 48));
     public static readonly (Vector2 Centre, Vector2 Size) CollectButton = (new Vector2(0, -300), new Vector2(300, 84));
 
     /// <summary>True while the video covers the game (the game's pointer gets nothing then).</summary>
@@ -73,7 +80,7 @@ internal sealed class OverlayRenderer
         var centre = box.CanvasToScreen(Vector2.Zero);
         // The "video": a taxi drives across a road while the sky turns.
         float t = (float)_ads.Progress;
-        var road = new Rectangle(full.X, centre.Y + 40 * s, full.Width, 90 * s);
+        var road = Rect(box, Road.Centre, Road.Size);
         Raylib.DrawRectangleRec(road, new RColor(47, 52, 65, 255));
         for (int i = 0; i < 8; i++)
         {
@@ -84,16 +91,18 @@ internal sealed class OverlayRenderer
         string key = "car/" + level;
         var car = _textures.Get(key, new Vector2(120, 80));
         var carSize = new Vector2(240, 160) * s;
-        var carAt = new Vector2(full.X + full.Width * (0.15f + 0.7f * t), road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
+        // From one edge to the other, the whole taxi on the screen all the way.
+        float margin = carSize.X * 0.5f + 8 * s;
+        var carAt = new Vector2(full.X + margin + (full.Width - 2 * margin) * t, road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
         Raylib.DrawTexturePro(car.Texture, new Rectangle(0, 0, car.Texture.Width, car.Texture.Height), new Rectangle(carAt.X, carAt.Y, carSize.X, carSize.Y), carSize / 2, 0, RColor.White);
-        DrawText(box, DesktopTexts.VideoTitle, new Vector2(0, 300), 40, RColor.White, bold: true);
-        // Progress bar and what is left.
-        var bar = new Rectangle(full.X + 60 * s, centre.Y + 200 * s, full.Width - 120 * s, 16 * s);
+        DrawText(box, DesktopTexts.VideoTitle, Title.Centre, 40, RColor.White, bold: true);
+        // Progress bar and, under it, what is left.
+        var bar = Rect(box, ProgressBar.Centre, ProgressBar.Size);
         Raylib.DrawRectangleRounded(bar, 1f, 8, new RColor(255, 255, 255, 60));
         Raylib.DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 8, new RColor(255, 201, 40, 255));
         if (_ads.Finished)
         {
-            DrawText(box, DesktopTexts.VideoDone, new Vector2(0, -200), 34, RColor.White, bold: true);
+            DrawText(box, DesktopTexts.VideoDone, StatusLine.Centre, 32, RColor.White, bold: true);
             var (c, size) = CollectButton;
             var rect = Rect(box, c, size);
             Raylib.DrawRectangleRounded(rect, 0.4f, 10, new RColor(76, 217, 100, 255));
@@ -102,7 +111,7 @@ internal sealed class OverlayRenderer
         else
         {
             int left = (int)Math.Ceiling(DesktopAdNetwork.VideoSeconds * (1 - t));
-            DrawText(box, left.ToString(System.Globalization.CultureInfo.InvariantCulture) + DesktopTexts.VideoSecondsLeft, new Vector2(0, -200), 30, new RColor(220, 225, 240, 255), bold: false);
+            DrawText(box, NumberText.Int(left) + DesktopTexts.VideoSecondsLeft, StatusLine.Centre, 30, new RColor(220, 225, 240, 255), bold: false);
         }
         var (cc, cs) = CloseButton;
         var close = Rect(box, cc, cs);

@@ -27,6 +27,7 @@ internal sealed class SceneRenderer
     private Scene _scene = null!;
     private Letterbox _box;
     private int _sequence;
+    private string _layer = DrawnObject.ScreenLayer;
 
     public SceneRenderer(TextureBank textures, TextDrawer text, EffectTable effects)
     {
@@ -36,7 +37,7 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Objects drawn in the last frame with their screen rectangles (the smoke test reads them).</summary>
-    public List<(string Name, string? Sprite, Rectangle Rect, bool World)>? Record { get; set; }
+    public List<DrawnObject>? Record { get; set; }
 
     private struct WorldItem
     {
@@ -110,9 +111,16 @@ internal sealed class SceneRenderer
         Scene.LayOut(scene.Canvas);
         // Index loops: a foreach over the read-only child lists would allocate an enumerator per object per frame.
         var top = scene.Canvas.Children;
+        _layer = DrawnObject.ScreenLayer;
         for (int i = 0; i < top.Count; i++)
         {
-            DrawCanvas(top[i], Affine2.Identity, 1f);
+            var child = top[i];
+            if (Record != null && child.ActiveSelf && child.Size == scene.Canvas.Size && child.BlocksInput)
+            {
+                // A full-screen object (a panel's dim, the tutorial's overlay, the cover) begins a layer.
+                _layer = child.Name;
+            }
+            DrawCanvas(child, Affine2.Identity, 1f);
         }
         PopClip();
     }
@@ -169,11 +177,19 @@ internal sealed class SceneRenderer
             rotation = -MathF.Atan2(-item.Matrix.M12, -item.Matrix.M11) * (180f / MathF.PI);
         }
         var tint = Multiply(o.Tint, item.Alpha);
+        var drawn = Record == null ? null : DrawnObject.ForWorld(o, Rect(screenCentre, size));
+        if (drawn != null)
+        {
+            Record!.Add(drawn);
+        }
         if (o.Image is { Sprite: { } sprite } image)
         {
             var colour = Multiply(image.Color, o.Tint, item.Alpha);
             DrawPicture(sprite, screenCentre, size, rotation, det < 0, colour, image.FillAmount, image.FillMethod);
-            Record?.Add((o.Name, sprite, new Rectangle(screenCentre.X - size.X / 2, screenCentre.Y - size.Y / 2, size.X, size.Y), true));
+            if (drawn != null)
+            {
+                drawn.Sprite = sprite;
+            }
             if (item.Effect.Glow > 0)
             {
                 Glow(sprite, screenCentre, size, rotation, item.Effect.Glow * tint.A / 255f);
@@ -190,7 +206,12 @@ internal sealed class SceneRenderer
         if (o.Text is { } label && label.Value.Length > 0)
         {
             float textScale = scale.Y * _box.Scale;
-            DrawLabel(label, screenCentre, size, MathF.Max(0.2f, textScale), item.Alpha);
+            var drawnText = DrawLabel(label, screenCentre, size, MathF.Max(0.2f, textScale), item.Alpha);
+            if (drawn != null)
+            {
+                drawn.Text = label.Value;
+                drawn.TextRect = drawnText;
+            }
         }
     }
 
@@ -236,6 +257,7 @@ internal sealed class SceneRenderer
         var size = o.Size * scale * _box.Scale;
         float rotation = -m.RotationDegrees;
 
+        var drawn = Record == null ? null : Describe(o, centre, size);
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
         if (o.Image is { Sprite: { } sprite } image)
@@ -251,7 +273,10 @@ internal sealed class SceneRenderer
                 colour = Darker(colour, 0.82f);
             }
             DrawPicture(sprite, centre, size, rotation, false, colour, image.FillAmount, image.FillMethod);
-            Record?.Add((o.Name, sprite, new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), false));
+            if (drawn != null)
+            {
+                drawn.Sprite = sprite;
+            }
         }
         if (effect.Glow > 0)
         {
@@ -278,11 +303,21 @@ internal sealed class SceneRenderer
         }
         if (o.Input is { } input)
         {
-            DrawInput(o, input, centre, size, scale.Y * _box.Scale, alpha);
+            var inputText = DrawInput(o, input, centre, size, scale.Y * _box.Scale, alpha);
+            if (drawn != null)
+            {
+                drawn.Text = input.Text.Length == 0 ? input.Placeholder : input.Text;
+                drawn.TextRect = inputText;
+            }
         }
         else if (o.Text is { } label && label.Value.Length > 0)
         {
-            DrawLabel(label, centre, size, scale.Y * _box.Scale, disabled ? alpha * 0.6f : alpha);
+            var textRect = DrawLabel(label, centre, size, scale.Y * _box.Scale, disabled ? alpha * 0.6f : alpha);
+            if (drawn != null)
+            {
+                drawn.Text = label.Value;
+                drawn.TextRect = textRect;
+            }
         }
 
         bool clip = o.Scroll != null;
@@ -302,6 +337,22 @@ internal sealed class SceneRenderer
         }
     }
 
+    /// <summary>The object list entry of a canvas object that shows something or takes presses.</summary>
+    private DrawnObject? Describe(SceneObject o, Vector2 centre, Vector2 size)
+    {
+        string? control = o.Button != null ? "button" : o.Input != null ? "input" : o.Slider != null ? "slider" : null;
+        if (o.Image == null && o.Text == null && o.Look == null && control == null)
+        {
+            return null;
+        }
+        // The first clip is the canvas itself; any other is a scroll view's viewport.
+        var drawn = DrawnObject.ForCanvas(o, Rect(centre, size), _layer, _clips.Count > 1 ? _clips.Peek() : null);
+        drawn.Control = control;
+        drawn.Look = o.Look;
+        Record!.Add(drawn);
+        return drawn;
+    }
+
     private void DrawLook(SceneObject o, Vector2 centre, Vector2 size, float alpha)
     {
         switch (o.Look)
@@ -311,6 +362,10 @@ internal sealed class SceneRenderer
                 break;
             case Widgets.LookCard when o.Image == null:
                 DrawPicture("card", centre, size, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
+                // The title band: the same height on every card, whatever the card's size.
+                float inset = 10 * _box.Scale;
+                var band = new Rectangle(centre.X - size.X / 2 + inset, centre.Y - size.Y / 2 + 8 * _box.Scale, size.X - 2 * inset, Widgets.CardTitleBand * _box.Scale);
+                Raylib.DrawRectangleRounded(band, 0.35f, 8, Fade(new RColor(255, 255, 255, 16), alpha));
                 break;
             case Widgets.LookBar when o.Image == null:
                 var bar = Rect(centre, size);
@@ -330,11 +385,12 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void DrawLabel(TextLabel label, Vector2 centre, Vector2 size, float scale, float alpha)
+    /// <summary>Draws a text in its box and returns where its lines went.</summary>
+    private Rectangle DrawLabel(TextLabel label, Vector2 centre, Vector2 size, float scale, float alpha)
     {
         if (scale <= 0)
         {
-            return;
+            return default;
         }
         int wrap = label.LineLength > 0 || size.X <= 0 ? 0 : (int)(size.X / scale);
         var layout = _text.Layout(label.Value, label.FontSize, wrap, label.Bold, label.LineLength, label.RichText);
@@ -346,6 +402,24 @@ internal sealed class SceneRenderer
             _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, Fade(Shadow, alpha), null, Visible);
         }
         _text.Draw(layout, centre, size, scale, label.Align, colour, outline, Visible);
+        return Extent(layout, centre, size, scale, label.Align);
+    }
+
+    /// <summary>The rectangle a laid-out text's letters cover when drawn in a box (as <see cref="TextDrawer.Draw"/>
+    /// places them): the lines' width, and from the first line's em box to the last one's.</summary>
+    private static Rectangle Extent(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align)
+    {
+        float width = layout.Width * scale;
+        float size = layout.FontSize * scale;
+        float lineHeight = layout.LineHeight * scale;
+        float top = centre.Y - layout.Lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f - size * 0.08f;
+        float x = align switch
+        {
+            TextAlign.Left => centre.X - box.X * 0.5f,
+            TextAlign.Right => centre.X + box.X * 0.5f - width,
+            _ => centre.X - width * 0.5f,
+        };
+        return new Rectangle(x, top, width, (layout.Lines.Length - 1) * lineHeight + size);
     }
 
     /// <summary>The clip in force (texts outside a scroll view's viewport are not drawn).</summary>
@@ -353,7 +427,7 @@ internal sealed class SceneRenderer
 
     private static readonly RColor Selection = new(74, 140, 255, 110);
 
-    private void DrawInput(SceneObject o, TextInput input, Vector2 centre, Vector2 size, float scale, float alpha)
+    private Rectangle DrawInput(SceneObject o, TextInput input, Vector2 centre, Vector2 size, float scale, float alpha)
     {
         var rect = Rect(centre, size);
         if (o.Image == null)
@@ -384,7 +458,7 @@ internal sealed class SceneRenderer
             {
                 DrawCaret(new Vector2(centre.X, centre.Y), fontSize * scale, Fade(ink, alpha));
             }
-            return;
+            return default;
         }
         // One line; a text longer than the field is drawn smaller to fit.
         var layout = _text.Layout(shown, fontSize, 0, false);
@@ -408,6 +482,7 @@ internal sealed class SceneRenderer
             float x = placeholder ? centre.X : origin.X + layout.CaretX(input.Caret) * textScale;
             DrawCaret(new Vector2(x, centre.Y), height, Fade(ink, alpha));
         }
+        return Extent(layout, centre, inner, textScale, TextAlign.Center);
     }
 
     private bool CaretOn() => (int)(_scene.RealTime * 2) % 2 == 0;
@@ -585,8 +660,11 @@ internal sealed class SceneRenderer
         {
             return;
         }
+        // A round light that fades out to its edge: a box of light reads as a frame around the picture.
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Raylib.DrawRectangleRounded(Rect(centre, size * 1.05f), 0.5f, 8, new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 110, 0, 255)));
+        float radius = MathF.Max(size.X, size.Y) * 0.58f;
+        var inner = new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 130, 0, 255));
+        Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, radius, inner, new RColor((byte)255, (byte)240, (byte)170, (byte)0));
         Raylib.EndBlendMode();
     }
 

@@ -71,6 +71,23 @@ public static class SpritePainter
                 c.Line(s * 0.28f, s * 0.52f, s * 0.44f, s * 0.68f, s * 0.1f, White);
                 c.Line(s * 0.44f, s * 0.68f, s * 0.74f, s * 0.34f, s * 0.1f, White);
             }),
+            "medal_1" => Medal(naturalSize, 1, Rgb(0xFFC928), Rgb(0xD99A00)),
+            "medal_2" => Medal(naturalSize, 2, Rgb(0xD9DEE8), Rgb(0x9AA3B5)),
+            "medal_3" => Medal(naturalSize, 3, Rgb(0xE39A5B), Rgb(0xA8622C)),
+            "rename" => Icon(naturalSize, (c, s) =>
+            {
+                // A pencil across a round white button.
+                c.Circle(s / 2, s / 2, s * 0.46f, White);
+                c.Line(s * 0.32f, s * 0.68f, s * 0.66f, s * 0.34f, s * 0.16f, Rgb(0xFF9F1C));
+                c.Line(s * 0.62f, s * 0.38f, s * 0.7f, s * 0.3f, s * 0.16f, Rgb(0xE8413C));
+                c.Polygon([new(s * 0.22f, s * 0.78f), new(s * 0.26f, s * 0.62f), new(s * 0.38f, s * 0.74f)], Ink);
+            }),
+            "error_mark" => Icon(naturalSize, (c, s) =>
+            {
+                c.Circle(s / 2, s / 2, s * 0.46f, Rgb(0xE8413C));
+                c.Line(s * 0.5f, s * 0.24f, s * 0.5f, s * 0.58f, s * 0.12f, White);
+                c.Circle(s / 2, s * 0.74f, s * 0.07f, White);
+            }),
             "speed" => Speed(naturalSize),
             "earning" => Earning(naturalSize),
             "tycoon" => Crown(naturalSize),
@@ -152,7 +169,8 @@ public static class SpritePainter
             }),
             "level_star" => Icon(naturalSize, (c, s) =>
             {
-                c.Circle(s / 2, s / 2, s * 0.5f, Rgb(0xFFE14D, 0.3f), soft: s * 0.15f);
+                // The halo fades out inside the picture: cut off by its edges it would show as a square.
+                c.Circle(s / 2, s / 2, s * 0.4f, Rgb(0xFFE14D, 0.3f), soft: s * 0.1f);
                 c.Star(s / 2, s * 0.52f, s * 0.46f, s * 0.22f, 5, Rgb(0xE09E00));
                 c.Star(s / 2, s * 0.5f, s * 0.42f, s * 0.19f, 5, VerticalGradient(Rgb(0xFFF0A0), Rgb(0xFFB800), s * 0.1f, s * 0.9f));
             }),
@@ -570,7 +588,6 @@ public static class SpritePainter
         c.RoundRect(0, 6, c.Width, c.Height - 6, r, Rgb(0x000000, 0.25f), soft: 6);
         // A deep blue card: the panels' texts are white, and white reads best on it.
         c.RoundRect(0, 0, c.Width, c.Height - 8, r, VerticalGradient(Rgb(0x34498A), Rgb(0x1F2B57), 0, c.Height));
-        c.RoundRect(10, 8, c.Width - 20, 90, r - 8, Rgb(0xFFFFFF, 0.06f));
         c.RoundRectOutline(0, 0, c.Width, c.Height - 8, r, 5, Rgb(0xFFC928));
         return new Picture(c, scale, Slice: 36);
     }
@@ -601,26 +618,34 @@ public static class SpritePainter
         DrawCoinAt(c, s / 2, s / 2, s * 0.26f);
     });
 
+    /// <summary>The road, painted from the road's own layout: the lane's middle is the lap path the cars
+    /// drive, its corners the lap's corners, so picture and path cannot part.</summary>
     private static Picture Road(Vector2 natural)
     {
         var (c, scale) = Make(natural, 1.5f);
+        var road = Rondavo.Road.RoadLayout.Default;
         float w = c.Width, h = c.Height;
-        // One lane around a grass island; the lane's middle is the path the cars drive.
-        float lane = 38 * scale;
-        float margin = 26 * scale;
-        float r = 60 * scale;
-        var outer = RoundRectSdf(margin - lane / 2, margin - lane / 2, w - 2 * margin + lane, h - 2 * margin + lane, r + lane / 2);
-        var middle = RoundRectSdf(margin, margin, w - 2 * margin, h - 2 * margin, r);
-        c.Fill(outer, 0, 0, w, h, Rgb(0x2F3441));
-        c.Fill((x, y) => MathF.Abs(outer(x, y) + 2 * scale) - 2 * scale, 0, 0, w, h, Rgb(0xE8E8E8));
-        c.Fill((x, y) => middle(x, y) + lane / 2, 0, 0, w, h, VerticalGradient(Rgb(0x62B85A), Rgb(0x4E9E48), 0, h));
-        c.Fill((x, y) => MathF.Abs(middle(x, y) + lane / 2) - 2 * scale, 0, 0, w, h, Rgb(0xE8E8E8));
-        // Dashed middle line.
-        float dash = 14 * scale;
+        float k = w / road.PictureSize.X;
+        float lane = road.LaneWidth * k;
+        float inset = (road.Shoulder + road.LaneWidth * 0.5f) * k;
+        float r = road.CornerRadius * k;
+        float cx = w * 0.5f, cy = h * 0.5f;
+        // Distance from the lane's centre line (negative inside the loop).
+        var middle = RoundRectSdf(inset, inset, w - 2 * inset, h - 2 * inset, r);
+        float edge = MathF.Max(1.5f, 2.2f * scale);
+        c.Fill((x, y) => MathF.Abs(middle(x, y)) - lane * 0.5f, 0, 0, w, h, Rgb(0x2F3441));
+        // White edge lines just inside both borders of the lane.
+        c.Fill((x, y) => MathF.Abs(MathF.Abs(middle(x, y)) - lane * 0.5f + edge * 1.5f) - edge * 0.5f, 0, 0, w, h, Rgb(0xE8E8E8));
+        c.Fill((x, y) => middle(x, y) + lane * 0.5f, 0, 0, w, h, VerticalGradient(Rgb(0x62B85A), Rgb(0x4E9E48), 0, h));
+        // The dashed middle line, dashed along the lane.
+        float dash = 12 * scale;
+        float hx = (w - 2 * inset) * 0.5f - r, hy = (h - 2 * inset) * 0.5f - r;
         c.Fill((x, y) =>
         {
-            float d = MathF.Abs(middle(x, y)) - 1.4f * scale;
-            float phase = (x + y) % (dash * 2);
+            float d = MathF.Abs(middle(x, y)) - 1.3f * scale;
+            float qx = x - cx, qy = y - cy;
+            float along = MathF.Abs(qx) <= hx ? qx : MathF.Abs(qy) <= hy ? qy : r * MathF.Atan2(MathF.Abs(qy) - hy, MathF.Abs(qx) - hx);
+            float phase = ((along % (dash * 2)) + dash * 2) % (dash * 2);
             return phase < dash ? d : MathF.Max(d, 1f);
         }, 0, 0, w, h, Rgb(0xFFD84D, 0.9f));
         return new Picture(c, scale);
@@ -643,15 +668,16 @@ public static class SpritePainter
         return new Picture(c, scale);
     }
 
-    private static Picture Lamp(Vector2 natural, Vector4 colour, bool lit) => Icon(natural, (c, s) =>
+    /// <summary>A flat lamp of the run-slot column: a dark housing with its light.</summary>
+    private static Picture Lamp(Vector2 natural, Vector4 colour, bool lit)
     {
-        if (lit)
-        {
-            c.Circle(s / 2, s / 2, s * 0.5f, colour with { W = 0.35f }, soft: s * 0.15f);
-        }
-        c.Circle(s / 2, s / 2, s * 0.38f, Rgb(0x1B1D24));
-        c.Circle(s / 2, s / 2, s * 0.3f, lit ? VerticalGradient(Rgb(0xC8FFD4), colour, s * 0.2f, s * 0.8f) : (_, _) => colour);
-    }, scale: 3f);
+        var (c, scale) = Make(natural, 4f);
+        float w = c.Width, h = c.Height;
+        c.RoundRect(0, 0, w, h, h * 0.5f, Rgb(0x1B1D24));
+        float m = h * 0.2f;
+        c.RoundRect(m, m, w - 2 * m, h - 2 * m, (h - 2 * m) * 0.5f, lit ? VerticalGradient(Rgb(0xC8FFD4), colour, m, h - m) : (_, _) => colour);
+        return new Picture(c, scale);
+    }
 
     private static Picture Flame(Vector2 natural) => Icon(natural, (c, s) =>
     {
@@ -840,6 +866,16 @@ public static class SpritePainter
         c.Star(s * 0.72f, s * 0.66f, s * 0.07f, s * 0.03f, 5, White);
         c.Star(s * 0.3f, s * 0.74f, s * 0.05f, s * 0.02f, 5, White);
         c.Star(s * 0.74f, s * 0.26f, s * 0.04f, s * 0.018f, 5, White);
+    });
+
+    /// <summary>A medal of the leaderboard's first three places: a ribbon, a round medal in its metal and its place.</summary>
+    private static Picture Medal(Vector2 natural, int place, Vector4 metal, Vector4 edge) => Icon(natural, (c, s) =>
+    {
+        c.Polygon([new(s * 0.28f, 0), new(s * 0.46f, 0), new(s * 0.56f, s * 0.42f), new(s * 0.38f, s * 0.42f)], Rgb(0x4A8CFF));
+        c.Polygon([new(s * 0.54f, 0), new(s * 0.72f, 0), new(s * 0.62f, s * 0.42f), new(s * 0.44f, s * 0.42f)], Rgb(0xE8413C));
+        c.Circle(s / 2, s * 0.62f, s * 0.36f, edge);
+        c.Circle(s / 2, s * 0.62f, s * 0.29f, VerticalGradient(Shade(metal, 1.12f), metal, s * 0.33f, s * 0.91f));
+        StrokeFont.Draw(c, place.ToString(System.Globalization.CultureInfo.InvariantCulture), s / 2, s * 0.62f, s * 0.3f, Shade(edge, 0.7f));
     });
 
     /// <summary>A picture for a key nobody painted: a tile in a colour of its own (from the key) with a question mark.</summary>

@@ -10,7 +10,7 @@ namespace Rondavo.Ads;
 public static class AdsBuilder
 {
     /// <summary>Opposite the settings button, over the road's rounded corner.</summary>
-    public static readonly Vector2 NativeAdButtonPosition = new(-230f, 370f);
+    public static readonly Vector2 NativeAdButtonPosition = ScreenLayout.NativeAdButtonPosition;
 
     public static void Build(SceneParts parts)
     {

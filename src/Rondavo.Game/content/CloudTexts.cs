@@ -5,12 +5,12 @@ public static class CloudTexts
 {
     // Messages.
     public const string NoInternet = "اتصال به اینترنت برقرار نشد بعدا تلاش نمایید";
-    public const string ServerError = "ارتباط با سرور با خطا مواجه شده است.اینترنت خود را چک نمایید";
+    public const string ServerError = "ارتباط با سرور با خطا مواجه شده است. اینترنت خود را چک نمایید";
     public const string PhoneTaken = "این شماره قبلا ثبت شده است";
     public const string InvalidAccount = "اطلاعات وارد شده نامعتبر است";
 
     // The leaderboard.
-    public const string RankTitle = "جدول برترین راننده ها";
+    public const string RankTitle = "جدول برترین راننده‌ها";
     public const string Rename = "تغییر نام";
 
     // The cloud save's panels.
@@ -20,15 +20,15 @@ public static class CloudTexts
     public const string Phone = "شماره موبایل";
     public const string Password = "رمز عبور";
     public const string PhoneError = "شماره موبایل را کامل وارد کنید";
-    public const string PasswordError = "رمز باید حداقل ۴ حرف باشد";
+    public const string PasswordError = "رمز باید حداقل 4 حرف باشد";
     public const string Register = "ثبت";
     public const string SaveNow = "ذخیره کن";
     public const string RecoveryTitle = "بازیابی بازی";
-    public const string RecoveryHint = "شماره موبایل و رمزی را که ثبت کرده اید وارد کنید";
+    public const string RecoveryHint = "شماره موبایل و رمزی را که ثبت کرده‌اید وارد کنید";
     public const string Recover = "بازیابی";
     public const string ConfirmTitle = "این بازی جایگزین بازی فعلی شود؟";
     public const string AutoRetriveTitle = "بازی ذخیره شده شما پیدا شد";
-    public const string AutoRetriveHint = "می خواهید آن را بازیابی کنید؟";
+    public const string AutoRetriveHint = "می‌خواهید آن را بازیابی کنید؟";
     public const string LevelLabel = "سطح";
     public const string Yes = "بله";
     public const string No = "خیر";

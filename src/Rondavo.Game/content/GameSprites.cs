@@ -28,10 +28,11 @@ public static class GameSprites
         ["card"] = new(480, 600),
         ["hand"] = new(80, 80),
         ["coin_burst"] = new(64, 64),
-        ["road"] = new(540, 360),
+        // Painted at the size it is drawn: the road's picture box on the screen.
+        ["road"] = Road.RoadLayout.Default.PictureSize * ScreenLayout.PixelsPerUnit,
         ["finish_line"] = new(80, 16),
-        ["slot_empty"] = new(24, 24),
-        ["slot_full"] = new(24, 24),
+        ["slot_empty"] = Road.RoadFactory.LampSize * ScreenLayout.PixelsPerUnit,
+        ["slot_full"] = Road.RoadFactory.LampSize * ScreenLayout.PixelsPerUnit,
         ["flame"] = new(24, 24),
         ["smoke"] = new(24, 24),
         ["coin_rain"] = new(540, 360),
@@ -62,7 +63,7 @@ public static class GameSprites
         ["speech"] = new(420, 180),
         // Player level, level-up bonus, feature unlocks and gift popups.
         ["xp_trail"] = new(32, 32),
-        ["attention"] = new(84, 84),
+        ["attention"] = new(ScreenLayout.ColumnPitch, ScreenLayout.ColumnPitch),
         ["wheel_icon"] = new(72, 72),
         ["park_icon"] = new(72, 72),
         ["line_icon"] = new(72, 72),

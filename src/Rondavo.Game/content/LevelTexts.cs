@@ -9,11 +9,11 @@ public static class LevelTexts
     /// <summary>Feature names by feature number: rank, quest, wheel, time boost, boosters.</summary>
     public static readonly IReadOnlyList<string> FeatureNames =
     [
-        "رتبه بندي",
+        "رتبه‌بندی",
         "ماموریت",
         "گردونه شانس",
         "سفر در زمان",
-        "شتاب دهنده",
+        "شتاب‌دهنده",
     ];
 
     public const string BonusTitle = "سطح جدید!";

@@ -5,7 +5,7 @@ public static class LotTexts
 {
     /// <summary>A boost step's title is this followed by the step number.</summary>
     public const string StepTitle = "سطح ";
-    public const string TycoonTitle = "شتاب دهنده";
+    public const string TycoonTitle = "شتاب‌دهنده";
     public const string TycoonSpeed = "سرعت ماشین‌ها";
     public const string TycoonOffline = "درآمد آفلاین";
     public const string TycoonExchange = "کاهش نرخ تبدیل سکه";

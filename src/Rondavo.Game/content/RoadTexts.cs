@@ -10,15 +10,15 @@ public static class RoadTexts
     public const string Countdown = "{0:D2}:{1:D2}";
 
     public const string SpeedTitle = "سرعت دو برابر";
-    public const string SpeedInfo = "هر خرید ۱۵۰ ثانیه، تا ۳۰ دقیقه";
+    public const string SpeedInfo = "هر خرید 150 ثانیه، تا 30 دقیقه";
     public const string Buy = "خرید";
-    public const string Video = "ویدیو";
+    public const string Video = "ویدئو";
 
     public const string OfflineTitle = "درآمد زمان غیبت";
     public const string OfflineInfo = "تاکسی‌ها در نبود شما کار کردند";
     public const string Collect = "دریافت";
-    public const string DoubleWithVideo = "دو برابر با ویدیو";
-    public const string TripleWithGems = "سه برابر با ۵ الماس";
+    public const string DoubleWithVideo = "دو برابر با ویدئو";
+    public const string TripleWithGems = "سه برابر با 5 الماس";
 
     public const string ExchangeTitle = "تبدیل سکه به توکن";
     public const string ExchangeRate = "سکه برای هر توکن";

@@ -18,10 +18,10 @@ public static class SettingTexts
 
     // The income notification: title and ticker read the same.
     public const string IncomeTitle = "وقتشه تاکسی جدید بخری";
-    public const string IncomeMessageStart = "تاکسی های شیفت ";
+    public const string IncomeMessageStart = "تاکسی‌های شیفت ";
     public const string IncomeMessageEnd = " درآمد کسب کردند";
     public const string IncomeTicker = "وقتشه تاکسی جدید بخری";
 
-    public const string BoredTitle = "راننده ها حوصله شون توی پارکینگ سررفته";
+    public const string BoredTitle = "راننده‌ها حوصله‌شون توی پارکینگ سر رفته";
     public const string BoredMessage = "بیا تو بازی بفرستشون مسافرکشی";
 }

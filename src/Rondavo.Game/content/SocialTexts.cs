@@ -6,9 +6,9 @@ public static class SocialTexts
 {
     // Invitations.
     /// <summary>A friend's code that is not 11 characters starting with 098.</summary>
-    public const string WrongCodeForm = "لطفا کد را به درستي وارد کنيد";
-    public const string FriendCodeAccepted = "شما برنده 100 الماس شديد";
-    public const string FriendCodeWrong = "کد وارد شده صحيح نمي باشد";
+    public const string WrongCodeForm = "لطفا کد را به درستی وارد کنید";
+    public const string FriendCodeAccepted = "شما برنده 100 الماس شدید";
+    public const string FriendCodeWrong = "کد وارد شده صحیح نمی‌باشد";
     /// <summary>The rewards panel once the ladder's last step repeats: this text, then the reward.</summary>
     public const string NextFriendReward = "جایزه دعوت از نفر بعدی: ";
     /// <summary>The rewards panel: this text, the number of friends, <see cref="FriendRewardMiddle"/>, the reward.</summary>
@@ -45,10 +45,10 @@ public static class SocialTexts
     public const string RewardTitle = "تبریک!";
 
     public const string UpdateTitle = "نسخه جدید آمده است";
-    public const string UpdateBody = "برای ادامه بازی، بازی را به روز کنید";
-    public const string Update = "به روز رسانی";
-    public const string Rate = "امتیاز می دهم";
-    public const string WriteComment = "نظر می نویسم";
+    public const string UpdateBody = "برای ادامه بازی، بازی را به‌روز کنید";
+    public const string Update = "به‌روزرسانی";
+    public const string Rate = "امتیاز می‌دهم";
+    public const string WriteComment = "نظر می‌نویسم";
     public const string CommentFormTitle = "نظرت را بنویس";
     public const string CommentPlaceholder = "نظر شما ...";
     public const string Send = "ارسال";
@@ -60,7 +60,7 @@ public static class SocialTexts
     public const string Reset = "پاک";
     public const string BackSpace = "حذف";
     public const string Downloading = "در حال دریافت هدیه ...";
-    public const string NoGifts = "هدیه ای برای این کد نیست";
+    public const string NoGifts = "هدیه‌ای برای این کد نیست";
     public const string Retry = "دوباره";
     public const string Collect = "دریافت";
     public const string NoInternet = "اتصال به اینترنت برقرار نیست. اینترنت خود را بررسی کنید";

@@ -25,7 +25,7 @@ public sealed partial class Controller
         }
         Prefs.Set(PrefKeys.TodayDate, day);
         Prefs.Set(PrefKeys.Gem, Prefs.Get(PrefKeys.Gem, 0.0) + DailyGiftGems);
-        ShowMessage(OnlineTexts.DailyGift);
+        ShowStartMessage(OnlineTexts.DailyGift);
         SetText();
     }
 }

@@ -128,7 +128,8 @@ public sealed partial class Controller
             return;
         }
         offEarning.txtCoin = txtCoin;
-        offEarning.ShowEarning((int)Math.Min(away, int.MaxValue));
+        int seconds = (int)Math.Min(away, int.MaxValue);
+        startPanels.Offer(offEarning.panel, () => offEarning.ShowEarning(seconds));
     }
 
     /// <summary>Closes the offline earnings panel after its closing animation.</summary>

@@ -14,7 +14,7 @@ public sealed partial class Controller
     partial void UnregisterGiftCodes() => Phone.OnCollected -= Gifts_Collected;
 
     /// <summary>The account check found no progress for this device: a new player may enter a friend's code.</summary>
-    partial void OpenFriendCodePanel() => invitedScript.ShowInvitePanel();
+    partial void OpenFriendCodePanel() => startPanels.Offer(invitedScript.panelInvite, invitedScript.ShowInvitePanel);
 
     /// <summary>A gift of a gift code: its amount in gems, whatever its category.</summary>
     public void Gifts_Collected(int categoryIndex, int item)

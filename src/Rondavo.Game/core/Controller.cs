@@ -48,6 +48,9 @@ public sealed partial class Controller : Behaviour
     public TextLabel txtEarning = null!;
     public TextLabel txtError = null!;
     public TextLabel txtPanelMessage = null!;
+
+    /// <summary>The queue of the panels that offer themselves at start.</summary>
+    public StartPanels startPanels = null!;
     public TextInput inputFieldName = null!;
     public Image imgBuyCar = null!;
 
@@ -329,6 +332,10 @@ public sealed partial class Controller : Behaviour
         panelMessage.SetAsLastSibling();
         panelMessage.Show();
     }
+
+    /// <summary>A message that the game has for the player as it starts or comes back (not an answer to a
+    /// press): it waits its turn among the start panels.</summary>
+    public void ShowStartMessage(string text) => startPanels.Message(text);
 
     /// <summary>Opens the no-gem panel above any open panel and freezes the lot until it is closed.</summary>
     public void ShowNoGem()

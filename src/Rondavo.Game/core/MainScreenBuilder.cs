@@ -21,21 +21,16 @@ public static class MainScreenBuilder
         c.txtError.Color = new Color(1f, 0.35f, 0.3f);
         c.txtError.Owner!.Hide();
 
-        // Factor badges beside the road.
-        c.objSpeed = Widgets.Node(canvas, "ObjSpeed", new Vector2(-200, 360), new Vector2(110, 44));
-        c.objSpeed.AddImage("speed");
-        c.txtSpeed = Widgets.Label(c.objSpeed, "TxtSpeed", new Vector2(20, 0), new Vector2(90, 44), "", 22);
-        c.objSpeed.Hide();
-        c.objEarning = Widgets.Node(canvas, "ObjEarning", new Vector2(200, 360), new Vector2(110, 44));
-        c.objEarning.AddImage("earning");
-        c.txtEarning = Widgets.Label(c.objEarning, "TxtEarning", new Vector2(20, 0), new Vector2(90, 44), "", 22);
-        c.objEarning.Hide();
+        // The boost badges inside the road's loop, under the earning rate they change.
+        (c.objSpeed, c.txtSpeed) = Badge(canvas, "ObjSpeed", "TxtSpeed", ScreenLayout.SpeedBadgeCentre, "speed");
+        (c.objEarning, c.txtEarning) = Badge(canvas, "ObjEarning", "TxtEarning", ScreenLayout.EarningBadgeCentre, "earning");
 
         BuildBuyButton(parts, canvas);
         BuildPointers(c, canvas);
         BuildSharedPanels(c, canvas);
         BuildSettings(parts, canvas);
         BuildCoinBursts(c, scene);
+        c.startPanels = parts.Attach(scene.CreateObject("StartPanels"), new StartPanels { controller = c });
 
         var audio = Widgets.Node(canvas, "EngineSounds", Vector2.Zero);
         c.audioSourceCore = audio.AddAudio();
@@ -49,6 +44,19 @@ public static class MainScreenBuilder
         c.audioSourceCoreFast.Group = MixerGroups.Effects;
     }
 
+    /// <summary>A badge: an icon and a factor on a dark pill.</summary>
+    private static (SceneObject Badge, TextLabel Text) Badge(SceneObject canvas, string name, string textName, Vector2 position, string icon)
+    {
+        var size = ScreenLayout.BadgeSize;
+        var badge = Widgets.Node(canvas, name, position, size);
+        badge.AddImage("bar_back");
+        Widgets.Picture(badge, "Icon", new Vector2(-size.X * 0.5f + 24, 0), new Vector2(36, 36), icon);
+        var text = Widgets.Label(badge, textName, new Vector2(18, 0), new Vector2(size.X - 52, size.Y), "", 22);
+        text.Bold = true;
+        badge.Hide();
+        return (badge, text);
+    }
+
     private static void BuildWalletBar(SceneParts parts, SceneObject canvas)
     {
         var c = parts.Controller;
@@ -56,24 +64,27 @@ public static class MainScreenBuilder
         bar.Look = Widgets.LookBar;
         bar.BlocksInput = true;
 
-        var coins = Widgets.Node(bar, "Coins", new Vector2(-80, 0), new Vector2(160, 56));
+        // Each counter: a pill with its icon at the left and the amount in the rest; the coin icon follows
+        // the amount's length (IconCoin) from a holder at the amount's left.
+        var coins = Widgets.Node(bar, "Coins", new Vector2(ScreenLayout.CanvasX(180), 0), new Vector2(164, 56));
         coins.AddImage("bar_back");
-        c.txtCoinTop = Widgets.Label(coins, "TxtCoinTop", new Vector2(10, 0), new Vector2(130, 56), new TrimNumberText { FontSize = 28 });
-        var coinIcon = Widgets.Picture(coins, "IconCoin", new Vector2(-70, 0), new Vector2(40, 40), "coin").Owner;
+        c.txtCoinTop = Widgets.Label(coins, "TxtCoinTop", new Vector2(20, 0), new Vector2(118, 56), new TrimNumberText { FontSize = 26 });
+        var coinHolder = Widgets.Node(coins, "CoinIconHolder", new Vector2(20 - 26, 0));
+        var coinIcon = Widgets.Picture(coinHolder, "IconCoin", new Vector2(-30, 0), new Vector2(38, 38), "coin").Owner;
         parts.Attach(coins, new IconCoin { icon = coinIcon, txtBalance = c.txtCoinTop, isLeft = true });
 
-        var gems = Widgets.Node(bar, "Gems", new Vector2(76, 0), new Vector2(124, 56));
+        var gems = Widgets.Node(bar, "Gems", new Vector2(ScreenLayout.CanvasX(323), 0), new Vector2(110, 56));
         gems.AddImage("bar_back");
-        c.txtGem = Widgets.Label(gems, "TxtGem", new Vector2(12, 0), new Vector2(90, 56), "", 28);
-        Widgets.Picture(gems, "IconGem", new Vector2(-50, 0), new Vector2(40, 40), "gem");
+        c.txtGem = Widgets.Label(gems, "TxtGem", new Vector2(16, 0), new Vector2(70, 56), "", 24);
+        Widgets.Picture(gems, "IconGem", new Vector2(-34, 0), new Vector2(34, 34), "gem");
 
-        var tokens = Widgets.Node(bar, "Tokens", new Vector2(206, 0), new Vector2(112, 56));
+        var tokens = Widgets.Node(bar, "Tokens", new Vector2(ScreenLayout.CanvasX(460), 0), new Vector2(152, 56));
         tokens.AddImage("bar_back");
-        c.txtToken = Widgets.Label(tokens, "TxtToken", new Vector2(12, 0), new Vector2(80, 56), new TrimNumberText { FontSize = 24 });
-        Widgets.Picture(tokens, "IconToken", new Vector2(-40, 0), new Vector2(36, 36), "token");
+        c.txtToken = Widgets.Label(tokens, "TxtToken", new Vector2(7, 0), new Vector2(78, 56), new TrimNumberText { FontSize = 22 });
+        Widgets.Picture(tokens, "IconToken", new Vector2(-53, 0), new Vector2(34, 34), "token");
 
         // The level badge with its XP bar (the player level fills them).
-        var level = Widgets.Node(bar, "LevelBadge", new Vector2(-220, 0), new Vector2(90, 72));
+        var level = Widgets.Node(bar, "LevelBadge", new Vector2(ScreenLayout.CanvasX(48), 0), new Vector2(84, 72));
         level.AddImage("level_badge");
         c.XpBarTranform = Widgets.Node(level, "XpBar", new Vector2(0, -30), new Vector2(80, 12));
     }
@@ -81,12 +92,13 @@ public static class MainScreenBuilder
     private static void BuildBuyButton(SceneParts parts, SceneObject canvas)
     {
         var c = parts.Controller;
-        var bottom = Widgets.Node(canvas, "BottomBar", ScreenLayout.BottomBarCentre, new Vector2(540, 110));
-        var buy = Widgets.Button(bottom, "BtnBuy", Vector2.Zero, new Vector2(210, 96), "", null);
+        var bottom = Widgets.Node(canvas, "BottomBar", ScreenLayout.BottomBarCentre, ScreenLayout.BottomBarSize);
+        var buy = Widgets.Button(bottom, "BtnBuy", Vector2.Zero, ScreenLayout.BuyButtonSize, "", null);
         buy.Owner.Image!.Sprite = "button_green";
-        c.imgBuyCar = Widgets.Picture(buy.Owner, "ImgBuyCar", new Vector2(0, 14), new Vector2(96, 64), c.activeCar[0]);
-        c.buyPrice = Widgets.Label(buy.Owner, "BuyPrice", new Vector2(10, -30), new Vector2(150, 34), new TrimNumberText { FontSize = 26 });
-        Widgets.Picture(buy.Owner, "IconCoin", new Vector2(-70, -30), new Vector2(28, 28), "coin");
+        // The car it sells above its price.
+        c.imgBuyCar = Widgets.Picture(buy.Owner, "ImgBuyCar", new Vector2(0, 18), new Vector2(84, 56), c.activeCar[0]);
+        c.buyPrice = Widgets.Label(buy.Owner, "BuyPrice", new Vector2(12, -28), new Vector2(150, 34), new TrimNumberText { FontSize = 26 });
+        Widgets.Picture(buy.Owner, "IconCoin", new Vector2(-72, -28), new Vector2(28, 28), "coin");
         c.txtCoin = Widgets.Label(bottom, "TxtCoin", new Vector2(0, 70), new Vector2(200, 30), new TrimNumberText { FontSize = 20 });
         c.txtCoin.Owner!.Hide();
     }
@@ -147,7 +159,7 @@ public static class MainScreenBuilder
             c.CloseSetting();
             c.CloseAnimSetting(panel);
         });
-        var open = Widgets.Button(canvas, "BtnSetting", new Vector2(230, 370), new Vector2(60, 60), "", () =>
+        var open = Widgets.Button(canvas, "BtnSetting", ScreenLayout.SettingsButtonPosition, new Vector2(ScreenLayout.ColumnButtonSize, ScreenLayout.ColumnButtonSize), "", () =>
         {
             c.OpenSetting();
             // Over the road's texts and the button itself, which are built after the panel.

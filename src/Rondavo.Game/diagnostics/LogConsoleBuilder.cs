@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
 
@@ -8,8 +9,8 @@ namespace Rondavo.Diagnostics;
 /// see-through panel over the road with its scrolling text, the clear and lock buttons and the two sliders.</summary>
 public static class LogConsoleBuilder
 {
-    /// <summary>Where the toggle button stands: at the left edge, clear of the lot's widest rows.</summary>
-    public static readonly Vector2 TogglePosition = new(-238, -140);
+    /// <summary>Where the toggle button stands: at the left edge, at the foot of the lot's left column.</summary>
+    public static readonly Vector2 TogglePosition = ScreenLayout.LogTogglePosition;
 
     public static readonly Vector2 PanelCentre = new(0, 120);
     public static readonly Vector2 PanelSize = new(530, 460);
@@ -42,7 +43,9 @@ public static class LogConsoleBuilder
 
         var panel = Widgets.Node(root, LogManager.PanelName, PanelCentre, PanelSize);
         panel.AddImage("button_white").Color = new Color(0f, 0f, 0f, 0.2f);
+        // The text lies on a dark backing of its own, so it reads whatever the fade slider makes of the panel.
         var view = Widgets.Node(panel, "Log View", new Vector2(0, 0), new Vector2(510, 340));
+        view.AddImage("button_white").Color = new Color(0.04f, 0.05f, 0.09f, 0.82f);
         var content = Widgets.Node(view, "Log Content", Vector2.Zero, new Vector2(510, 0));
         view.AddScrollView(content);
         var text = Widgets.Label(content, LogManager.TextName, Vector2.Zero, new Vector2(500, 0), "", LogManager.BaseFontSize, TextAlign.Left);
@@ -65,7 +68,7 @@ public static class LogConsoleBuilder
     private static void Small(SceneObject root, string name, Vector2 position, string caption, Action onClick)
     {
         bool toggle = name == LogManager.ToggleName;
-        var button = Widgets.Button(root, name, position, new Vector2(toggle ? 56 : 90, Widgets.MinControlHeight), caption, onClick, toggle ? 18 : LogManager.LockCaptionSize);
+        var button = Widgets.Button(root, name, position, toggle ? ScreenLayout.LogToggleSize : new Vector2(90, Widgets.MinControlHeight), caption, onClick, toggle ? 18 : LogManager.LockCaptionSize);
         button.Owner.Image!.Sprite = "button_white";
         button.Owner.Find("Text")!.Text!.Color = Ink;
     }

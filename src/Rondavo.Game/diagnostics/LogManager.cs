@@ -125,7 +125,7 @@ public sealed class LogManager : Behaviour
         _fade.Value = _state.Alpha;
         _panelImage.Color = tempColor.WithAlpha(_state.Alpha);
         _toggle.Owner.Image!.Color = ColorOf(_state.Severity);
-        GameObject.SetAsLastSibling();
+        KeepInPlace();
 
         Show(_state.Shown);
         log += "<color=white>Log=>(Scene:" + Scene.Name + ")</color>\n";
@@ -148,11 +148,44 @@ public sealed class LogManager : Behaviour
     protected internal override void Update()
     {
         TakeWaiting();
-        // Over every panel of the game, as on a canvas of its own.
+        KeepInPlace();
+    }
+
+    /// <summary>Open, the console lies over every panel of the game, as on a canvas of its own. Closed, its
+    /// toggle lies just below the lowest open panel, so that panels cover it, and over the rest of the screen,
+    /// where it stands at an edge that nothing else takes.</summary>
+    private void KeepInPlace()
+    {
         var parent = GameObject.Parent;
-        if (parent != null && parent.Children[^1] != GameObject)
+        if (parent == null)
         {
-            GameObject.SetAsLastSibling();
+            return;
+        }
+        var siblings = parent.Children;
+        int below = siblings.Count;
+        if (!_state.LogIsShowing)
+        {
+            for (int i = 0; i < siblings.Count; i++)
+            {
+                var o = siblings[i];
+                if (o != GameObject && o.Look == Widgets.LookDim && o.ActiveSelf && !o.IsDestroyed)
+                {
+                    below = i;
+                    break;
+                }
+            }
+        }
+        int at = GameObject.SiblingIndex;
+        if (below == siblings.Count)
+        {
+            if (at != siblings.Count - 1)
+            {
+                GameObject.SetAsLastSibling();
+            }
+        }
+        else if (at != below - 1)
+        {
+            GameObject.SetSiblingIndex(at < below ? below - 1 : below);
         }
     }
 
@@ -206,6 +239,7 @@ public sealed class LogManager : Behaviour
             ApplyLock();
         }
         _state.LogIsShowing = !_state.LogIsShowing;
+        KeepInPlace();
     }
 
     public void Clear() => log = Header;

@@ -18,6 +18,7 @@ public static class LotBuilder
             parkPosManage = parts.Content.Layouts,
             placeTemplate = LotFactory.CreatePlace,
         };
+        manager.LaidOut += layout => LotFrame.Fit(lot, layout);
         parts.Attach(lot, manager);
         parts.Controller.parkingManager = manager;
 

@@ -25,7 +25,7 @@ internal static class LotPanelsBuilder
         m.panelTycoon = Widgets.Modal(canvas, "PanelTycoon", new Vector2(ScreenLayout.ModalWidth, 860));
         var card = Widgets.Card(m.panelTycoon);
         Widgets.Label(card, "Title", new Vector2(0, 385), new Vector2(440, 56), LotTexts.TycoonTitle, 34);
-        Widgets.Label(card, "Hint", new Vector2(0, 340), new Vector2(440, 34), LotTexts.TycoonHint, 20);
+        Widgets.Label(card, "Hint", new Vector2(0, 318), new Vector2(440, 34), LotTexts.TycoonHint, 20);
 
         var speed = Row(card, "RowSpeed", 200, LotTexts.TycoonSpeed, m.GetGiftCarSpeed);
         (m.btnCarSpeed, m.txtCarSpeed, m.imgCarSpeed, m.txtLevelSpeed, m.txtSpeedOld, m.txtSpeedNew, m.imgPeykanSpeed, m.lblNewSpeed) = speed;

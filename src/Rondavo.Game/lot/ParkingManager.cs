@@ -24,6 +24,9 @@ public sealed partial class ParkingManager : Behaviour
     /// meanwhile start frozen too.</summary>
     public bool IsFrozen { get; private set; }
 
+    /// <summary>After the places were laid out by a layout (the screen sizes the lot to it).</summary>
+    public event Action<ParkingPosManage>? LaidOut;
+
     private PrefStore Prefs => Scene.Services.Prefs;
 
     /// <summary>Builds the lot at the start of the game scene: two more places than <c>num_of_places</c>.</summary>
@@ -88,6 +91,7 @@ public sealed partial class ParkingManager : Behaviour
                 p += c;
             }
         }
+        LaidOut?.Invoke(layout);
     }
 
     public ParkingPlace? GetPlace(int index) => index >= 0 && index < places.Count ? places[index] : null;

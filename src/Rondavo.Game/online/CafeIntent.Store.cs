@@ -124,10 +124,14 @@ public sealed partial class CafeIntent
             }
             if (bundleCodeVersion < bundle)
             {
-                panelUpdate.SetAsLastSibling();
-                panelUpdate.Show();
-                controller.parkingManager.DisableCarInPark();
-                btnClosePanelUpdate.SetActive(forceUpdate != 1);
+                int force = forceUpdate;
+                controller.startPanels.Offer(panelUpdate, () =>
+                {
+                    panelUpdate.SetAsLastSibling();
+                    panelUpdate.Show();
+                    controller.parkingManager.DisableCarInPark();
+                    btnClosePanelUpdate.SetActive(force != 1);
+                });
             }
             yield break;
         }

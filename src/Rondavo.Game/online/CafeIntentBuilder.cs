@@ -27,8 +27,9 @@ public static class CafeIntentBuilder
         cafe.panelSendMessage = Widgets.Modal(canvas, "PanelSendMessage", new Vector2(ScreenLayout.ModalWidth, 480));
         var form = Widgets.Card(cafe.panelSendMessage);
         Widgets.Label(form, "Title", new Vector2(0, 190), new Vector2(440, 60), SocialTexts.CommentFormTitle, 30);
-        var field = Widgets.Node(form, "InputComment", new Vector2(0, 30), new Vector2(420, 220));
-        field.AddImage("bar_back");
+        // No picture: the window draws the field itself, crisp at this size (a bar's picture stretched to a
+        // box this tall blurs).
+        var field = Widgets.Node(form, "InputComment", new Vector2(0, 20), new Vector2(420, 200));
         cafe.inputComment = field.AddInput();
         // The server keeps comments of up to 2000 characters.
         cafe.inputComment.CharacterLimit = 1000;

@@ -49,9 +49,10 @@ public static class CloudSaveBuilder
         cloud.panelSave = Widgets.Modal(canvas, "PanelSave", new Vector2(ScreenLayout.ModalWidth, 640));
         var card = Widgets.Card(cloud.panelSave);
         Widgets.Label(card, "Title", new Vector2(0, 275), new Vector2(440, 56), CloudTexts.SaveTitle, 30);
-        Widgets.Label(card, "Hint", new Vector2(0, 210), new Vector2(440, 70), CloudTexts.SaveHint, 20).LineLength = 40;
-        (cloud.inputPhonePanelSave, cloud.imgErrorPhoneSave) = Field(card, "Phone", 120, CloudTexts.Phone, CloudTexts.PhoneError, masked: false);
-        (cloud.inputPassPanelSave, cloud.imgErrorPassSave) = Field(card, "Pass", -20, CloudTexts.Password, CloudTexts.PasswordError, masked: true);
+        // Below the title band.
+        Widgets.Label(card, "Hint", new Vector2(0, 188), new Vector2(420, 56), CloudTexts.SaveHint, 20);
+        (cloud.inputPhonePanelSave, cloud.imgErrorPhoneSave) = Field(card, "Phone", 95, CloudTexts.Phone, CloudTexts.PhoneError, masked: false);
+        (cloud.inputPassPanelSave, cloud.imgErrorPassSave) = Field(card, "Pass", -45, CloudTexts.Password, CloudTexts.PasswordError, masked: true);
 
         cloud.btnUpdateInfo = Widgets.Button(card, "BtnUpdateInfo", new Vector2(0, -150), new Vector2(240, 64), CloudTexts.Register, cloud.BtnSaveInPanelSave);
         cloud.btnUpdateInfo.Owner.Image!.Sprite = "button_green";
@@ -66,9 +67,9 @@ public static class CloudSaveBuilder
         cloud.panelRecovery = Widgets.Modal(canvas, "PanelRecovery", new Vector2(ScreenLayout.ModalWidth, 640));
         var card = Widgets.Card(cloud.panelRecovery);
         Widgets.Label(card, "Title", new Vector2(0, 275), new Vector2(440, 56), CloudTexts.RecoveryTitle, 30);
-        Widgets.Label(card, "Hint", new Vector2(0, 210), new Vector2(440, 70), CloudTexts.RecoveryHint, 20).LineLength = 40;
-        (cloud.inputPhonePanelLoad, cloud.imgErrorPhoneRecovery) = Field(card, "Phone", 120, CloudTexts.Phone, CloudTexts.PhoneError, masked: false);
-        (cloud.inputPassPanelLoad, cloud.imgErrorPassRecovery) = Field(card, "Pass", -20, CloudTexts.Password, CloudTexts.PasswordError, masked: true);
+        Widgets.Label(card, "Hint", new Vector2(0, 188), new Vector2(420, 56), CloudTexts.RecoveryHint, 20);
+        (cloud.inputPhonePanelLoad, cloud.imgErrorPhoneRecovery) = Field(card, "Phone", 95, CloudTexts.Phone, CloudTexts.PhoneError, masked: false);
+        (cloud.inputPassPanelLoad, cloud.imgErrorPassRecovery) = Field(card, "Pass", -45, CloudTexts.Password, CloudTexts.PasswordError, masked: true);
         var load = Widgets.Button(card, "BtnLoadData", new Vector2(0, -150), new Vector2(240, 64), CloudTexts.Recover, cloud.LoadData);
         load.Owner.Image!.Sprite = "button_green";
         Widgets.Button(card, "BtnClose", new Vector2(0, -250), new Vector2(200, 60), GameTexts.Close, cloud.CloseRecovery);

@@ -50,11 +50,12 @@ public static class GiftCodeBuilder
         var card = Widgets.Card(panel);
         var phone = new Phone();
         Widgets.Label(card, "Title", new Vector2(0, 365), new Vector2(440, 56), SocialTexts.GiftCodeTitle, 32);
-        phone.pasteButton = Widgets.Button(card, "BtnPaste", new Vector2(0, 300), new Vector2(200, 52), SocialTexts.Paste, phone.PasteButton_Click, 24).Owner;
+        phone.pasteButton = Widgets.Button(card, "BtnPaste", new Vector2(0, 292), new Vector2(200, 44), SocialTexts.Paste, phone.PasteButton_Click, 24).Owner;
         phone.pasteButton.Hide();
 
+        // The dial's display: a row's panel of about its own size (a bar's picture would blur stretched this tall).
         var screen = Widgets.Node(card, "ScreenText", new Vector2(0, 225), new Vector2(420, 88));
-        screen.AddImage("bar_back");
+        screen.AddImage("item_back");
         // A press on the screen does nothing by itself; holding it offers the paste button.
         phone.screenTouch = screen.AddButton();
         phone.screenText = Widgets.Label(screen, "TxtScreen", Vector2.Zero, new Vector2(400, 88), "", 40);

@@ -393,7 +393,11 @@ public sealed class InternetStorageSpace : Behaviour
 
     private bool Online => Scene.Services.Device.IsNetworkReachable;
 
-    private void OfferRestore(UserData record)
+    /// <summary>The restore offer waits its turn among the start panels; it sets the tutorial aside itself.</summary>
+    private void OfferRestore(UserData record) =>
+        controller.startPanels.Offer(panelAutoRetrive, () => ShowRestoreOffer(record), overTutorial: true);
+
+    private void ShowRestoreOffer(UserData record)
     {
         autoRetrive = record;
         txtLevelPanelAutoRetrive.Value = LevelText(record);

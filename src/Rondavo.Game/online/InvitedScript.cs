@@ -322,6 +322,8 @@ public sealed class InvitedScript : Behaviour
 
     public IEnumerator IEOpenPanelDelayed(SceneObject panel)
     {
+        // The congratulation goes over the rewards panel, which may still wait for its turn at start.
+        yield return Wait.Until(() => !controller.startPanels.IsWaiting(panelInviteReward));
         yield return Wait.Seconds(RewardMessageDelay);
         // A reward claimed meanwhile may have been the last one.
         if (countNotReceived > 0)
@@ -362,13 +364,13 @@ public sealed class InvitedScript : Behaviour
 
     private void OfferRewardsPanel()
     {
-        if (OwnCode.Length > 0 && Prefs.Get(PrefKeys.HelpStep, 0) > 21)
+        if (OwnCode.Length > 0 && Prefs.Get(PrefKeys.HelpStep, 0) > 21 && !panelInviteReward.ActiveSelf && !controller.startPanels.IsWaiting(panelInviteReward))
         {
-            if (!panelInviteReward.ActiveSelf)
+            controller.startPanels.Offer(panelInviteReward, () =>
             {
                 panelInviteReward.SetAsLastSibling();
-            }
-            panelInviteReward.Show();
+                panelInviteReward.Show();
+            });
         }
     }
 

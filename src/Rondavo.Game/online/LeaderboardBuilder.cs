@@ -80,7 +80,7 @@ public static class LeaderboardBuilder
             txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(-135, 0), new Vector2(120, 44), "", 22),
         };
         row.txtRank.Bold = true;
-        Widgets.Picture(o, "IconCoin", new Vector2(-210, 0), new Vector2(28, 28), "coin");
+        Widgets.Picture(o, "IconCoin", new Vector2(-198, 0), new Vector2(28, 28), "coin");
         row.imgMedal.Owner.Hide();
         return o.AddBehaviour(row);
     }

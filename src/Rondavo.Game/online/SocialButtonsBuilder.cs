@@ -10,7 +10,7 @@ namespace Rondavo.Online;
 public static class SocialButtonsBuilder
 {
     /// <summary>Above the feature buttons' column, below the road.</summary>
-    public static readonly Vector2 ButtonPosition = new(241, 50);
+    public static readonly Vector2 ButtonPosition = ScreenLayout.SocialButtonPosition;
 
     public static void Build(SceneParts parts)
     {

@@ -268,6 +268,18 @@ public sealed class SceneObject
         _parent._children.Insert(0, this);
     }
 
+    /// <summary>Moves the object to <paramref name="index"/> among its siblings (clamped), counted after it
+    /// has left its place.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null)
+        {
+            return;
+        }
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
     public SceneObject CreateChild(string name)
     {
         var child = new SceneObject(Scene, name, Space);

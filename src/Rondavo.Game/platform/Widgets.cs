@@ -11,6 +11,10 @@ public static class Widgets
     public const string LookButton = "button";
     public const string LookBar = "bar";
 
+    /// <summary>Height of a card's title band, from 8 pixels below the card's top: a card's title stands in
+    /// it, everything else below it.</summary>
+    public const float CardTitleBand = 84f;
+
     /// <summary>Smallest height of anything the player presses.</summary>
     public const float MinControlHeight = 44f;
 

@@ -20,8 +20,8 @@ public static class AchievementBuilder
         var panel = Widgets.Modal(canvas, "PanelAchivment", new Vector2(ScreenLayout.ModalWidth, 860));
         var card = Widgets.Card(panel);
         Widgets.Label(card, "Title", new Vector2(0, 385), new Vector2(440, 56), AchievementTexts.Title, 34);
-        Widgets.Label(card, "Hint", new Vector2(0, 345), new Vector2(440, 32), AchievementTexts.Hint, 20);
-        var viewport = Widgets.Node(card, "ScrollAchivment", new Vector2(0, -5), new Vector2(RowSize.X + 20, 660));
+        Widgets.Label(card, "Hint", new Vector2(0, 318), new Vector2(440, 32), AchievementTexts.Hint, 20);
+        var viewport = Widgets.Node(card, "ScrollAchivment", new Vector2(0, -12), new Vector2(RowSize.X + 20, 620));
         var rows = Widgets.Node(viewport, "PanelParentAchivment", Vector2.Zero, new Vector2(RowSize.X, 0));
         rows.AddLayout(spacing: 8).Padding = 4;
         viewport.AddScrollView(rows);

@@ -60,21 +60,23 @@ public static class GuideBuilder
 
     private static void BuildSpeech(SceneObject root, GuideManager g)
     {
-        g.imgDriver = Widgets.Picture(root, "ImgDriver", new Vector2(-178, -190), new Vector2(160, 220), "driver").Owner;
-        var panel = Widgets.Node(root, "ImgPanelText", new Vector2(45, 30), new Vector2(450, 270));
+        g.imgDriver = Widgets.Picture(root, "ImgDriver", new Vector2(-178, -180), new Vector2(160, 220), "driver").Owner;
+        // The speech box within the screen, its tail down to the guide; the picture's tail takes its lowest
+        // SpeechTail pixels, so the button stands above them, inside the box's border.
+        var panel = Widgets.Node(root, "ImgPanelText", new Vector2(30, 30), new Vector2(440, 300));
         panel.AddImage("speech");
         g.imgPanelText = panel;
 
         SceneObject Text(string name, string text, bool shown)
         {
-            var label = Widgets.Label(panel, name, new Vector2(0, 45), new Vector2(400, 160), text, 24);
+            var label = Widgets.Label(panel, name, new Vector2(0, 50), new Vector2(390, 180), text, 24);
             label.Color = new Color(0.12f, 0.13f, 0.2f);
             label.Owner!.SetActive(shown);
             return label.Owner;
         }
         SceneObject Next(string name, string caption, Action press, bool shown)
         {
-            var button = Widgets.Button(panel, name, new Vector2(0, -75), new Vector2(200, 56), caption, press, 24);
+            var button = Widgets.Button(panel, name, new Vector2(0, ButtonY(panel)), new Vector2(200, 56), caption, press, 24);
             button.Owner.Image!.Sprite = "button_green";
             button.Owner.SetActive(shown);
             return button.Owner;
@@ -92,17 +94,23 @@ public static class GuideBuilder
         g.btnStep19 = Next("BtnStep19", GuideTexts.Finish, g.OnBtnStep19, false);
 
         // The explanation after the first merge, with its own button.
-        var merge = Widgets.Node(root, "ClosePanelMergeGuide", new Vector2(45, 30), new Vector2(450, 240));
+        var merge = Widgets.Node(root, "ClosePanelMergeGuide", new Vector2(30, 30), new Vector2(440, 260));
         merge.AddImage("speech");
-        var text = Widgets.Label(merge, "Text", new Vector2(0, 35), new Vector2(400, 140), GuideTexts.MergeExplained, 24);
+        var text = Widgets.Label(merge, "Text", new Vector2(0, 45), new Vector2(390, 130), GuideTexts.MergeExplained, 24);
         text.Color = new Color(0.12f, 0.13f, 0.2f);
-        var close = Widgets.Button(merge, "BtnCloseMerge", new Vector2(0, -68), new Vector2(200, 56), GuideTexts.GotIt, g.OnBtnCloseMerge, 24);
+        var close = Widgets.Button(merge, "BtnCloseMerge", new Vector2(0, ButtonY(merge)), new Vector2(200, 56), GuideTexts.GotIt, g.OnBtnCloseMerge, 24);
         close.Owner.Image!.Sprite = "button_green";
         g.ClosePanelMergeGuide = merge;
         g.btnCloseMerge = close.Owner;
         merge.Hide();
         close.Owner.Hide();
     }
+
+    /// <summary>Height of the speech picture's tail below its box, in logical pixels.</summary>
+    public const float SpeechTail = 25f;
+
+    /// <summary>Where a speech box's button stands: its foot a little above the box's lower border.</summary>
+    private static float ButtonY(SceneObject speech) => -speech.Size.Y * 0.5f + SpeechTail + 14f + 28f;
 
     private static void BuildLotPointers(SceneParts parts, SceneObject root, GuideManager g)
     {
@@ -164,7 +172,12 @@ public static class GuideBuilder
         coin.AddImage("bar_back");
         var coinCopy = parts.Attach(coin, new GuideCopy());
         var coinText = Widgets.Label(coin, "TxtCoin", c.txtCoinTop.Owner!.LocalPosition, c.txtCoinTop.Owner.Size, "", c.txtCoinTop.FontSize);
-        Widgets.Picture(coin, "IconCoin", new Vector2(-70, 0), new Vector2(40, 40), "coin");
+        // The icon follows the amount's length as the original's does, so the copy hides it exactly.
+        var holder = Original(coins, "CoinIconHolder");
+        var icon = Original(holder, "IconCoin");
+        var coinHolder = Widgets.Node(coin, "CoinIconHolder", holder.LocalPosition);
+        var coinIcon = Widgets.Picture(coinHolder, "IconCoin", icon.LocalPosition, icon.Size, "coin").Owner;
+        parts.Attach(coin, new IconCoin { icon = coinIcon, txtBalance = coinText, isLeft = true });
         coinCopy.texts.Add((c.txtCoinTop, coinText));
         coin.Hide();
         g.coin = coin;
@@ -196,8 +209,9 @@ public static class GuideBuilder
             p.ring = Widgets.Picture(pointer, "Ring", Vector2.Zero, size, "place_help").Owner;
             p.ring.AddAnimator().Play("Pulse");
         }
+        // A dark panel of about the caption's own size: crisp, and the white words read over any screen.
         var line = Widgets.Node(pointer, "Caption", captionAt ?? CaptionPosition, CaptionSize);
-        line.AddImage("bar_back");
+        line.AddImage("lock_cover");
         p.caption = line.AddText("", 22);
         p.hand = Widgets.Picture(pointer, "Hand", Vector2.Zero, new Vector2(80, 80), "hand").Owner;
         if (slides)

@@ -47,17 +47,18 @@ public static class LevelBuilder
 
     private static void BuildFeatureButtons(PlayerLevel level, SceneObject canvas)
     {
-        // Beside the lot on the right: the left side holds the road's run-slot column and the lot's boost button.
-        var column = Widgets.Node(canvas, "FeatureButtons", new Vector2(241, 0));
+        // Down the right column beside the lot.
+        var column = Widgets.Node(canvas, "FeatureButtons", ScreenLayout.FeatureColumnPosition);
         string[] pictures = ["cup", "quest", "wheel_icon", "time", "tycoon"];
         var buttons = new SceneObject[PlayerLevel.FeatureCount];
         var effects = new SceneObject[PlayerLevel.FeatureCount];
         for (int num = 0; num < PlayerLevel.FeatureCount; num++)
         {
             int feature = num;
-            var button = Widgets.Button(column, FeatureButtonNames[num], new Vector2(0, -10 - 66 * num), new Vector2(56, 56), "", () => level.OnFeatureButton(feature));
+            var button = Widgets.Button(column, FeatureButtonNames[num], new Vector2(0, -ScreenLayout.ColumnPitch * num), new Vector2(ScreenLayout.ColumnButtonSize, ScreenLayout.ColumnButtonSize), "", () => level.OnFeatureButton(feature));
             button.Owner.Image!.Sprite = pictures[num];
-            var effect = Widgets.Picture(button.Owner, "Attention", Vector2.Zero, new Vector2(84, 84), "attention").Owner;
+            // The halo stays within the button's slot of the column.
+            var effect = Widgets.Picture(button.Owner, "Attention", Vector2.Zero, new Vector2(ScreenLayout.ColumnPitch, ScreenLayout.ColumnPitch), "attention").Owner;
             effect.Look = "attention";
             effect.Hide();
             button.Owner.Hide();

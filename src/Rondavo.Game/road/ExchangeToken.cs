@@ -82,7 +82,7 @@ public sealed class ExchangeToken : Behaviour
     public void SetTxtTokenValue()
     {
         rate = (1f - Prefs.Get(PrefKeys.ExchangeDeclineTycoon, 0f)) * BaseRate;
-        txtRate.Value = "(" + NumberText.General(rate);
+        txtRate.Value = "(" + NumberText.General(rate) + ")";
         if (!TryReadAmount(inputTokenValue.Text, out double amount))
         {
             txtCoinValue.Value = "0";

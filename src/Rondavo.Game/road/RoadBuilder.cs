@@ -17,16 +17,17 @@ public static class RoadBuilder
         var c = parts.Controller;
         scene.Tweens.AddPath(new ScenePath(MoveCar.RoadPath, layout.Waypoints));
 
+        // The picture is painted from the same layout (its lane's middle is the lap path).
         var road = scene.CreateObject("Road");
         road.LocalPosition = layout.Centre;
-        road.Size = new Vector2(layout.Width, layout.Height);
+        road.Size = layout.PictureSize;
         road.AddImage(RoadSprites.Road);
         road.DrawOrder = 1;
 
         var goal = scene.CreateObject("FinishGoal");
         goal.Tag = MoveCar.FinishTag;
         goal.LocalPosition = layout.FinishLinePosition;
-        goal.Size = RoadLayout.FinishLineSize;
+        goal.Size = layout.FinishLineSize;
         goal.AddImage(RoadSprites.FinishLine);
         goal.AddAnimator();
         goal.AddTrigger();
@@ -35,11 +36,15 @@ public static class RoadBuilder
         var managerObject = scene.CreateObject("RunSlotManager");
         managerObject.LocalPosition = layout.Start;
         managerObject.LocalScale = new Vector2(ScreenLayout.RunSlotScale);
+        // The counter stands over the lamps, beside the lane: its box reaches from the lane across to just
+        // past the lamps, and the text keeps to the box's far end.
         var num = managerObject.CreateChild("TxtNum");
-        num.Size = new Vector2(0.5f, 0.12f);
+        float scale = ScreenLayout.RunSlotScale;
+        num.Size = new Vector2(2f * (ScreenLayout.RunSlotLampOffset + 20f / ScreenLayout.PixelsPerUnit) / scale, 22f / ScreenLayout.PixelsPerUnit / scale);
         num.DrawOrder = 3;
-        var txtNum = num.AddText("", 18);
+        var txtNum = num.AddText("", (int)MathF.Round(16f / scale));
         txtNum.Bold = true;
+        txtNum.Align = TextAlign.Right;
 
         var manager = new RunSlotManager
         {
@@ -49,7 +54,7 @@ public static class RoadBuilder
             goalSprites = [RoadSprites.FinishLine],
             txtNum = txtNum,
         };
-        BuildRateTexts(scene.Canvas, manager);
+        BuildRateTexts(parts, scene.Canvas, manager);
         manager.speedBtn = BuildSpeedButton(parts, scene.Canvas);
         parts.Attach(managerObject, manager);
         c.slotManager = manager;
@@ -61,12 +66,15 @@ public static class RoadBuilder
         BuildWaitCar(parts);
     }
 
-    private static void BuildRateTexts(SceneObject canvas, RunSlotManager manager)
+    private static void BuildRateTexts(SceneParts parts, SceneObject canvas, RunSlotManager manager)
     {
-        var rate = Widgets.Node(canvas, "EarningRate", ScreenLayout.EarningRateCentre, new Vector2(260, 100));
-        manager.earningPerSecTxt = Widgets.Label(rate, "EarningPerSecTxt", new Vector2(18, 18), new Vector2(200, 52), new TrimNumberText { FontSize = 40, Bold = true });
-        Widgets.Picture(rate, "IconCoin", new Vector2(-100, 18), new Vector2(40, 40), "coin");
-        manager.txtEarningWithSec = Widgets.Label(rate, "TxtEarningWithSec", new Vector2(0, -28), new Vector2(240, 34), new TrimNumberText { FontSize = 22 });
+        // The rate inside the road's loop, its coin kept beside the number however long it grows.
+        var rate = Widgets.Node(canvas, "EarningRate", ScreenLayout.EarningRateCentre, new Vector2(300, 100));
+        manager.earningPerSecTxt = Widgets.Label(rate, "EarningPerSecTxt", new Vector2(20, 18), new Vector2(240, 52), new TrimNumberText { FontSize = 40, Bold = true });
+        var holder = Widgets.Node(rate, "CoinIconHolder", new Vector2(20 - 30, 18));
+        var icon = Widgets.Picture(holder, "IconCoin", new Vector2(-20, 0), new Vector2(40, 40), "coin").Owner;
+        parts.Attach(rate, new IconCoin { icon = icon, txtBalance = manager.earningPerSecTxt, isLeft = true });
+        manager.txtEarningWithSec = Widgets.Label(rate, "TxtEarningWithSec", new Vector2(0, -28), new Vector2(280, 34), new TrimNumberText { FontSize = 22 });
     }
 
     private static SpeedButton BuildSpeedButton(SceneParts parts, SceneObject canvas)
@@ -98,9 +106,10 @@ public static class RoadBuilder
         var panel = Widgets.Modal(canvas, "PanelSpeed", new Vector2(ScreenLayout.ModalWidth, 520));
         panel.AddAnimator();
         var card = Widgets.Card(panel);
-        Widgets.Picture(card, "Icon", new Vector2(0, 190), new Vector2(72, 72), RoadSprites.Speed);
-        Widgets.Label(card, "Title", new Vector2(0, 125), new Vector2(440, 50), RoadTexts.SpeedTitle, 32);
-        Widgets.Label(card, "Info", new Vector2(0, 80), new Vector2(440, 36), RoadTexts.SpeedInfo, 22);
+        // The title in the card's title band, the bolt under it.
+        Widgets.Label(card, "Title", new Vector2(0, 210), new Vector2(440, 50), RoadTexts.SpeedTitle, 32);
+        Widgets.Picture(card, "Icon", new Vector2(0, 130), new Vector2(72, 72), RoadSprites.Speed);
+        Widgets.Label(card, "Info", new Vector2(0, 72), new Vector2(440, 36), RoadTexts.SpeedInfo, 22);
         var timer = Widgets.Label(card, "TxtTimer", new Vector2(0, 30), new Vector2(200, 44), SpeedButton.FormatTime(0), 32);
         timer.Bold = true;
         Widgets.Picture(card, "ProgressBack", new Vector2(0, -15), new Vector2(360, 20), "bar_back");
@@ -132,7 +141,10 @@ public static class RoadBuilder
         Widgets.Picture(card, "Icon", new Vector2(0, 140), new Vector2(140, 140), RoadSprites.Offline);
         Widgets.Label(card, "Info", new Vector2(0, 45), new Vector2(440, 36), RoadTexts.OfflineInfo, 22);
         var value = Widgets.Label(card, "ValueTxt", new Vector2(20, -5), new Vector2(240, 56), new TrimNumberText { FontSize = 40, Bold = true });
-        Widgets.Picture(card, "IconCoin", new Vector2(-110, -5), new Vector2(44, 44), "coin");
+        // The coin stands just left of the amount, whatever its length.
+        var coinHolder = Widgets.Node(card, "CoinIconHolder", new Vector2(20 - 33, -5));
+        var coinIcon = Widgets.Picture(coinHolder, "IconCoin", Vector2.Zero, new Vector2(44, 44), "coin").Owner;
+        parts.Attach(coinHolder, new IconCoin { icon = coinIcon, txtBalance = value, isLeft = true });
 
         var coins = canvas.FindDeep("Coins");
         var offline = new OfflineEraning
@@ -159,10 +171,11 @@ public static class RoadBuilder
         var panel = Widgets.Modal(canvas, "PanelExchange", new Vector2(ScreenLayout.ModalWidth, 620));
         panel.AddAnimator();
         var card = Widgets.Card(panel);
-        Widgets.Picture(card, "Icon", new Vector2(0, 245), new Vector2(64, 64), "token");
-        Widgets.Label(card, "Title", new Vector2(0, 190), new Vector2(440, 50), RoadTexts.ExchangeTitle, 32);
-        var rate = Widgets.Label(card, "TxtRate", new Vector2(-120, 140), new Vector2(160, 36), "", 24);
-        Widgets.Label(card, "LblRate", new Vector2(80, 140), new Vector2(240, 36), RoadTexts.ExchangeRate, 22);
+        // The title in the card's title band, the token under it.
+        Widgets.Label(card, "Title", new Vector2(0, 260), new Vector2(440, 50), RoadTexts.ExchangeTitle, 32);
+        Widgets.Picture(card, "Icon", new Vector2(0, 186), new Vector2(56, 56), "token");
+        var rate = Widgets.Label(card, "TxtRate", new Vector2(-85, 132), new Vector2(140, 36), "", 24);
+        Widgets.Label(card, "LblRate", new Vector2(75, 132), new Vector2(180, 36), RoadTexts.ExchangeRate, 22);
 
         var field = Widgets.Node(card, "InputTokenValue", new Vector2(0, 70), new Vector2(220, 60));
         field.AddImage("bar_back");
@@ -175,7 +188,9 @@ public static class RoadBuilder
         work.Hide();
 
         var cost = Widgets.Label(card, "TxtCoinValue", new Vector2(20, -110), new Vector2(220, 48), new TrimNumberText { FontSize = 34, Bold = true });
-        Widgets.Picture(card, "IconCoin", new Vector2(-110, -110), new Vector2(40, 40), "coin");
+        var costHolder = Widgets.Node(card, "CoinIconHolder", new Vector2(20 - 30, -110));
+        var costIcon = Widgets.Picture(costHolder, "IconCoin", Vector2.Zero, new Vector2(40, 40), "coin").Owner;
+        parts.Attach(costHolder, new IconCoin { icon = costIcon, txtBalance = cost, isLeft = true });
         Widgets.Label(card, "LblCost", new Vector2(160, -110), new Vector2(120, 36), RoadTexts.ExchangeCost, 22);
 
         var exchange = new ExchangeToken
@@ -200,24 +215,23 @@ public static class RoadBuilder
         var tokens = canvas.FindDeep("Tokens") ?? canvas;
         var open = Widgets.Node(tokens, "BtnOpenExchange", Vector2.Zero, tokens == canvas ? new Vector2(80, 56) : tokens.Size);
         open.AddButton(exchange.OpenPanel);
-        Widgets.Label(open, "Plus", new Vector2(tokens.Size.X * 0.5f - 8, 16), new Vector2(20, 20), "+", 20);
+        // The plus at the pill's right end says the counter can be pressed.
+        var plus = Widgets.Picture(open, "Plus", new Vector2(open.Size.X * 0.5f - 18, 0), new Vector2(26, 26), "button_green").Owner;
+        Widgets.Label(plus, "Text", new Vector2(0, 1), plus.Size, "+", 22).Bold = true;
         c.exchangeToken = parts.Attach(holder, exchange);
     }
 
     private static void BuildWaitCar(SceneParts parts)
     {
+        // The loading panel's little road is the big one drawn small: the same picture, the same lap.
         var card = Widgets.Card(parts.Controller.panelWait);
+        var layout = RoadLayout.Default;
         var centre = new Vector2(0f, 15f);
-        var points = new List<Vector2>();
-        const int n = 24;
-        for (int k = 0; k <= n; k++)
-        {
-            double a = Math.PI + 2 * Math.PI * k / n;
-            points.Add(centre + new Vector2((float)(90 * Math.Cos(a)), (float)(40 * Math.Sin(a))));
-        }
+        float k = 200f / layout.PictureSize.X;
+        var points = layout.Waypoints.Select(p => centre + (p - layout.Centre) * k).ToList();
         parts.Scene.Tweens.AddPath(new ScenePath(PanelWait.PathName, points));
-        Widgets.Picture(card, "Track", centre, new Vector2(200, 100), RoadSprites.Road);
-        var car = Widgets.Picture(card, "WaitCar", centre + new Vector2(-90, 0), new Vector2(48, 32), CarSprites.Road(0)).Owner;
+        Widgets.Picture(card, "Track", centre, layout.PictureSize * k, RoadSprites.Road);
+        var car = Widgets.Picture(card, "WaitCar", points[0], ScreenLayout.CarSize * 0.45f * k, CarSprites.Road(0)).Owner;
         Widgets.Label(card, "TxtLoading", new Vector2(0, -70), new Vector2(280, 36), RoadTexts.Loading, 22);
         parts.Attach(car, new PanelWait());
     }

@@ -41,15 +41,23 @@ public static class RoadFactory
         return copy;
     }
 
-    /// <summary>A lamp of the slot column under <paramref name="manager"/>.</summary>
+    /// <summary>World size of a lamp: a flat light, so that the most slots fit beside the left straight.</summary>
+    public static readonly Vector2 LampSize = new(20f / ScreenLayout.PixelsPerUnit, 9f / ScreenLayout.PixelsPerUnit);
+
+    /// <summary>A lamp of the slot column under <paramref name="manager"/>. The slot stands on the column (on
+    /// the lane's centre line); its light stands beside the lane, in the grass.</summary>
     public static RunSlot CreateSlot(SceneObject manager)
     {
         var o = manager.CreateChild("RunSlot");
-        o.Size = new Vector2(0.4f, 0.4f);
-        o.DrawOrder = 3;
+        // In the slot's own units: the manager's scale and the slot's 0.2.
+        float unit = ScreenLayout.RunSlotScale * 0.2f;
+        var lamp = o.CreateChild("Lamp");
+        lamp.LocalPosition = new Vector2(ScreenLayout.RunSlotLampOffset / unit, 0f);
+        lamp.Size = LampSize / unit;
+        lamp.DrawOrder = 3;
         var slot = new RunSlot
         {
-            spriteRun = o.AddImage(RoadSprites.SlotEmpty),
+            spriteRun = lamp.AddImage(RoadSprites.SlotEmpty),
             empty = [RoadSprites.SlotEmpty],
             full = [RoadSprites.SlotFull],
         };

@@ -10,7 +10,8 @@ namespace Rondavo.Shop;
 /// tabs, the upgrade offer and the popup of an upgrade bought.</summary>
 public static class ShopBuilder
 {
-    private static readonly Vector2 ListSize = new(490, 760);
+    // Between the tabs and the close button.
+    private static readonly Vector2 ListSize = new(490, 680);
     private const float RowWidth = 480;
 
     public static void Build(SceneParts parts)
@@ -24,17 +25,19 @@ public static class ShopBuilder
         var toolsGet = BuildToolsGet(parts, canvas);
         c.toolsGet = toolsGet;
 
-        var modal = Widgets.Modal(canvas, "PanelShopCar", new Vector2(510, 900));
+        // The card stands below the wallet bar, which the tutorial shows over the open shop.
+        var modal = Widgets.Modal(canvas, "PanelShopCar", new Vector2(510, 840));
         var card = Widgets.Card(modal);
+        card.LocalPosition = new Vector2(0, ScreenLayout.CanvasY(ScreenLayout.WalletBand.Bottom + 20f) - 420f);
         var shop = new ShopPanel { controller = c, panelShopCar = modal, btnBuyCore = buy, toolsGet = toolsGet };
         BuildTabs(card, shop);
         BuildCarList(parts, card, shop);
         BuildUpgrades(parts, card, shop, toolsGet);
-        Widgets.Button(card, "BtnClose", new Vector2(0, -420), new Vector2(200, 56), GameTexts.Close, shop.Close);
+        Widgets.Button(card, "BtnClose", new Vector2(0, -390), new Vector2(200, 56), GameTexts.Close, shop.Close);
         c.shopPanel = parts.Attach(modal, shop);
         shop.BtnSelect(true);
 
-        var open = Widgets.Button(canvas.FindDeep("BottomBar") ?? canvas, "BtnShop", new Vector2(-140, 0), new Vector2(60, 60), "", shop.Show);
+        var open = Widgets.Button(canvas.FindDeep("BottomBar") ?? canvas, "BtnShop", ScreenLayout.ShopButtonOffset, new Vector2(64, 64), "", shop.Show);
         open.Owner.Image!.Sprite = "shop";
         // The time feature ("سفر در زمان") jumps ahead in time: it opens the shop on its coin packs, which pay
         // hours of income at once.
@@ -54,7 +57,7 @@ public static class ShopBuilder
     {
         (Button, SceneObject, SceneObject, TextLabel) Tab(string name, float x, string caption, bool taxi)
         {
-            var button = Widgets.Button(card, name, new Vector2(x, 395), new Vector2(220, 64), "", () => shop.BtnSelect(taxi));
+            var button = Widgets.Button(card, name, new Vector2(x, 365), new Vector2(220, 64), "", () => shop.BtnSelect(taxi));
             var on = Widgets.Picture(button.Owner, "ImgSelect", Vector2.Zero, button.Owner.Size, "tab_on").Owner;
             var off = Widgets.Picture(button.Owner, "ImgUnselect", Vector2.Zero, button.Owner.Size, "tab_off").Owner;
             var label = Widgets.Label(button.Owner, "Text", Vector2.Zero, button.Owner.Size, caption, 28);
@@ -67,7 +70,7 @@ public static class ShopBuilder
 
     private static (SceneObject Viewport, SceneObject Content) List(SceneObject card, string name)
     {
-        var viewport = Widgets.Node(card, name, new Vector2(0, -15), ListSize);
+        var viewport = Widgets.Node(card, name, new Vector2(0, -14), ListSize);
         var content = Widgets.Node(viewport, "Content", Vector2.Zero, new Vector2(RowWidth, 0));
         content.AddLayout(8);
         viewport.AddScrollView(content);
@@ -126,7 +129,7 @@ public static class ShopBuilder
             item.imgLock = Widgets.Node(row, "ImgLock", Vector2.Zero, row.Size);
             item.imgLock.AddImage("lock_cover");
             item.imgCarInLockButton = Widgets.Picture(item.imgLock, "ImgCarInLock", new Vector2(120, 0), new Vector2(96, 64), null);
-            item.imgLockinLock = Widgets.Picture(item.imgLock, "ImgLockIcon", new Vector2(40, 0), new Vector2(40, 40), "lock").Owner;
+            item.imgLockinLock = Widgets.Picture(item.imgLock, "ImgLockIcon", new Vector2(48, 0), new Vector2(40, 40), "lock").Owner;
 
             shop.carItems.Add(parts.Attach(row, item));
         }

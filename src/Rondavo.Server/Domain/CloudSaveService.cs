@@ -4,9 +4,10 @@ namespace Rondavo.Server.Domain;
 
 /// <summary>
 /// Cloud saves. A device is known by its unique identifier and owns an account, which holds the save;
-/// a registered phone number and password let the player bring that account to another device.
+/// a registered phone number and password let the player bring that account to another device. Every
+/// password check of an account is counted per phone number (<see cref="PasswordAttempts"/>).
 /// </summary>
-public sealed class CloudSaveService(IGameStore store, ServerClock clock)
+public sealed class CloudSaveService(IGameStore store, ServerClock clock, PasswordAttempts attempts)
 {
     /// <summary>The save of the device's account, or null when there is none.</summary>
     public async Task<string?> FindSaveAsync(string deviceId, CancellationToken ct)
@@ -30,7 +31,7 @@ public sealed class CloudSaveService(IGameStore store, ServerClock clock)
             var device = await store.FindDeviceAsync(deviceId, ct);
             if (device?.AccountId != owner.Id)
             {
-                if (password is null || !PasswordHasher.Verify(password, owner.PassHash))
+                if (password is null || await CheckAsync(owner, password, ct) != PasswordCheck.Right)
                 {
                     return false;
                 }
@@ -48,7 +49,7 @@ public sealed class CloudSaveService(IGameStore store, ServerClock clock)
         if (await store.FindAccountByPhoneAsync(phone, ct) is { } owner)
         {
             var device = await store.FindDeviceAsync(deviceId, ct);
-            if (device?.AccountId == owner.Id && PasswordHasher.Verify(password, owner.PassHash))
+            if (device?.AccountId == owner.Id && await CheckAsync(owner, password, ct) == PasswordCheck.Right)
             {
                 await store.UpdateProfileAsync(owner.Id, profile, ct);
                 return AccountOutcome.AlreadyRegistered;
@@ -64,7 +65,7 @@ public sealed class CloudSaveService(IGameStore store, ServerClock clock)
     public async Task<Retrieval> RetrieveAsync(string phone, string password, CancellationToken ct)
     {
         var owner = await store.FindAccountByPhoneAsync(phone, ct);
-        if (owner is null || !PasswordHasher.Verify(password, owner.PassHash))
+        if (owner is null || await CheckAsync(owner, password, ct) != PasswordCheck.Right)
         {
             return new Retrieval(RetrievalOutcome.WrongCredentials, null);
         }
@@ -72,4 +73,10 @@ public sealed class CloudSaveService(IGameStore store, ServerClock clock)
             ? new Retrieval(RetrievalOutcome.NoSave, null)
             : new Retrieval(RetrievalOutcome.Found, SaveDocument.WithPassword(owner.SaveJson, password));
     }
+
+    /// <summary>The key under which an account's password checks are counted.</summary>
+    public static string AttemptKey(string phone) => "phone:" + phone;
+
+    private Task<PasswordCheck> CheckAsync(AccountRecord owner, string password, CancellationToken ct) =>
+        attempts.CheckAsync(AttemptKey(owner.Phone!), () => PasswordHasher.Verify(password, owner.PassHash), ct);
 }

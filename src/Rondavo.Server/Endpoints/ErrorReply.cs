@@ -11,5 +11,7 @@ public sealed class ErrorReply(int status, string message) : IResult
 
     public static ErrorReply NotFound(string message) => new(StatusCodes.Status404NotFound, message);
 
+    public static ErrorReply TooMany(string message) => new(StatusCodes.Status429TooManyRequests, message);
+
     public Task ExecuteAsync(HttpContext httpContext) => PlainText.WriteAsync(httpContext, status, message);
 }

@@ -18,10 +18,10 @@ public static class StorageEndpoints
 
     public static Task<Results<TextReply, ErrorReply>> Handle(
         [FromQuery] string? f, IFormCollection form, CloudSaveService saves, InvitationService invitations,
-        HttpContext context, CancellationToken ct) => f switch
+        UploadLimits uploads, HttpContext context, CancellationToken ct) => f switch
         {
             "checkAccount" => CheckAccount(form, saves, ct),
-            "setData" => SetData(form, saves, ClientAddress.Of(context), ct),
+            "setData" => SetData(form, saves, uploads, ClientAddress.Of(context), ct),
             "updateInfo" => UpdateInfo(form, saves, ct),
             "loadDataRetrive" => LoadDataRetrive(form, saves, ct),
             "getInvitedCodeNew" => GetInvitedCode(form, invitations, ct),
@@ -43,9 +43,10 @@ public static class StorageEndpoints
         return new TextReply(save is null ? "0" : save + "1");
     }
 
-    /// <summary>Reply: "1" saved, "2" not saved (the phone is another account's and the password does not open it).</summary>
+    /// <summary>Reply: "1" saved, "2" not saved (the phone is another account's and the password does not open it,
+    /// or that account's password checks are locked after wrong tries); 429 past the device's upload limit.</summary>
     public static async Task<Results<TextReply, ErrorReply>> SetData(
-        IFormCollection form, CloudSaveService saves, string address, CancellationToken ct)
+        IFormCollection form, CloudSaveService saves, UploadLimits uploads, string address, CancellationToken ct)
     {
         if (!TryOptionalCredentials(form, out var phone, out var password))
         {
@@ -59,10 +60,15 @@ public static class StorageEndpoints
         {
             return ErrorReply.BadRequest("gameData is not a save record");
         }
+        if (!await uploads.AllowAsync(deviceId, ct))
+        {
+            return ErrorReply.TooMany("too many uploads from this device");
+        }
         return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, address, ct) ? "1" : "2");
     }
 
-    /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's.</summary>
+    /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's
+    /// (or its password checks are locked after wrong tries).</summary>
     public static async Task<Results<TextReply, ErrorReply>> UpdateInfo(
         IFormCollection form, CloudSaveService saves, CancellationToken ct)
     {
@@ -88,7 +94,8 @@ public static class StorageEndpoints
         });
     }
 
-    /// <summary>Reply: the account's save (with the password given), or "4" for a wrong phone or password.</summary>
+    /// <summary>Reply: the account's save (with the password given), or "4" for a wrong phone or password (also while
+    /// the account's password checks are locked after wrong tries).</summary>
     public static async Task<Results<TextReply, ErrorReply>> LoadDataRetrive(
         IFormCollection form, CloudSaveService saves, CancellationToken ct)
     {

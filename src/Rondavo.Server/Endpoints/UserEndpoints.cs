@@ -47,13 +47,13 @@ public static class UserEndpoints
 
     /// <summary>Reply: [{"rank":…,"coin":…}, then {"rank":1,"username":…,"coin":…} and the following ranks].</summary>
     public static async Task<Results<TextReply, ErrorReply>> Ranking(
-        [FromForm] string? id, PlayerService players, CancellationToken ct)
+        [FromForm] string? id, ILeaderboard leaderboard, CancellationToken ct)
     {
         if (!Inputs.TryInt(id, out var userId))
         {
             return ErrorReply.BadRequest("id must be an integer");
         }
-        var board = await players.LeaderboardAsync(userId, ct);
+        var board = await leaderboard.ForPlayerAsync(userId, ct);
         if (board is null)
         {
             return ErrorReply.NotFound("unknown player");

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging.Abstractions;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
+using Rondavo.Server.Storage.Redis;
 
 namespace Rondavo.Server.Operator;
 
@@ -20,10 +22,11 @@ public static class OperatorCommand
           version set --code N --name TEXT [--force 0|1] [--app N]
           version show [--app N]
           comments [--last N]
-          console password    asks for the console's password and prints its salted hash for Console:PasswordHash
+          ranking rebuild        (with Redis: rebuild the shared ranking from the database, e.g. after a restore)
+          console password       asks for the console's password and prints its salted hash for Console:PasswordHash
         """;
 
-    private static readonly string[] Commands = ["giftcode", "version", "comments", "console", "help"];
+    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "console", "help"];
 
     public static bool Recognises(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -54,7 +57,7 @@ public static class OperatorCommand
             return await ConsolePasswordCommand.RunAsync(output, error, input);
         }
         var configuration = new ConfigurationBuilder()
-            .SetBasePath(Directory.GetCurrentDirectory())
+            .SetBasePath(AppContext.BaseDirectory)
             .AddJsonFile("appsettings.json", optional: true)
             .AddEnvironmentVariables()
             .AddInMemoryCollection(parsed.Settings)
@@ -143,6 +146,20 @@ public static class OperatorCommand
                     await output.WriteLineAsync($"#{c.Id} {at} UTC: {c.Text.ReplaceLineEndings(" / ")}");
                 }
                 return 0;
+            case ["ranking", "rebuild"]:
+            {
+                if (string.IsNullOrWhiteSpace(settings.Redis.Connection))
+                {
+                    await output.WriteLineAsync("Without Redis every server loads the ranking from the database when it starts.");
+                    return 0;
+                }
+                await using var redis = await RedisConnection.ConnectAsync(settings.Redis);
+                await using var ranking = new RedisRanking(redis, store,
+                    new LeaderboardSettings { RebuildWaitSeconds = 600 }, NullLogger<RedisRanking>.Instance);
+                await ranking.InvalidateAsync();
+                await output.WriteLineAsync($"Ranking rebuilt from the database: {await ranking.CountAsync(ct)} players.");
+                return 0;
+            }
             default:
                 throw new UsageException("Unknown command: " + string.Join(' ', p.Words));
         }

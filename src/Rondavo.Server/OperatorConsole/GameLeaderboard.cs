@@ -1,17 +1,16 @@
 using Rondavo.Server.Domain;
-using Rondavo.Server.Storage;
+using Rondavo.Server.Settings;
 
 namespace Rondavo.Server.OperatorConsole;
 
-/// <summary>The console's leaderboard over the game's own: the ranks come from the leaderboard service that
-/// answers rankUser.php, the rows around a player in the same order (coins, then registration).</summary>
-public sealed class GameLeaderboard(PlayerService players, RankingBoard ranking, IConsoleStore store) : IConsoleLeaderboard
+/// <summary>The console's leaderboard over the game's own: the rows and ranks of the live ranking that
+/// answers rankUser.php, so the console shows what the players are told.</summary>
+public sealed class GameLeaderboard(ILeaderboard leaderboard, LeaderboardSettings settings) : IConsoleLeaderboard
 {
-    public async Task<IReadOnlyList<RankedPlayer>> TopAsync(CancellationToken ct) =>
-        (await ranking.CurrentAsync(ct)).Top.Select((p, i) => new RankedPlayer(i + 1, p)).ToList();
+    public Task<IReadOnlyList<RankedPlayer>> TopAsync(CancellationToken ct) =>
+        leaderboard.RowsAsync(1, Math.Max(0, settings.Rows), ct);
 
-    public async Task<RankedPlayer?> FindAsync(int playerId, CancellationToken ct) =>
-        await players.LeaderboardAsync(playerId, ct) is { } board ? new RankedPlayer(board.Rank, board.Me) : null;
+    public Task<RankedPlayer?> FindAsync(int playerId, CancellationToken ct) => leaderboard.PlaceOfAsync(playerId, ct);
 
     public async Task<IReadOnlyList<RankedPlayer>?> AroundAsync(int playerId, int rows, CancellationToken ct)
     {
@@ -19,10 +18,9 @@ public sealed class GameLeaderboard(PlayerService players, RankingBoard ranking,
         {
             return null;
         }
-        var (ahead, behind) = await store.PlayersAroundAsync(me.Player, rows, ct);
-        return ahead.Select((p, i) => new RankedPlayer(me.Rank - 1 - i, p)).Where(r => r.Rank >= 1).Reverse()
-            .Append(me)
-            .Concat(behind.Select((p, i) => new RankedPlayer(me.Rank + 1 + i, p)))
-            .ToList();
+        var from = Math.Max(1, me.Rank - rows);
+        var around = await leaderboard.RowsAsync(from, me.Rank - from + 1 + rows, ct);
+        // The player's own row as just read, should the ranking have moved between the two reads.
+        return around.Select(r => r.Player.Id == me.Player.Id ? me : r).ToList();
     }
 }

@@ -1,3 +1,5 @@
+using Rondavo.Server.Domain;
+
 namespace Rondavo.Server.OperatorConsole;
 
 /// <summary>The leaderboard as the console reads it: the same ranking the game is sent.</summary>

@@ -1,3 +1,4 @@
+using Rondavo.Server.Domain;
 using Rondavo.Server.Storage;
 
 namespace Rondavo.Server.OperatorConsole;

@@ -6,11 +6,12 @@ public sealed class LeaderboardSettings
     /// <summary>Ranked rows in each leaderboard reply.</summary>
     public int Rows { get; set; } = 100;
 
-    /// <summary>Longest time the ranking may lag behind changes made by other server instances.</summary>
-    public int MaxStaleSeconds { get; set; } = 30;
+    /// <summary>How long a leaderboard request waits for the shared ranking to be rebuilt from the database
+    /// (after Redis was emptied or restarted) before it is answered 503.</summary>
+    public int RebuildWaitSeconds { get; set; } = 15;
 
-    /// <summary>A rebuild of the ranking waits until the previous one is this many times its own duration old,
-    /// which keeps rebuilding to about 1/N of one core; 0 rebuilds on the first request after any change, which
-    /// waits for it (exact ranks at once, for small databases and tests).</summary>
-    public int RefreshSpacing { get; set; } = 20;
+    /// <summary>On PostgreSQL without Redis: how often the in-memory ranking is read afresh from the database, so
+    /// that what other instances sharing the database wrote shows within this time (0: never, for one instance).
+    /// With Redis the instances share one exact ranking and nothing is reloaded.</summary>
+    public int ReloadSeconds { get; set; } = 30;
 }

@@ -13,6 +13,10 @@ public sealed class ServerSettings
 
     public LeaderboardSettings Leaderboard { get; set; } = new();
 
+    public PasswordCheckSettings PasswordChecks { get; set; } = new();
+
+    public RedisSettings Redis { get; set; } = new();
+
     public ConsoleSettings Console { get; set; } = new();
 
     /// <summary>Time zone of the server time sent to the game (an IANA id such as "Asia/Tehran");

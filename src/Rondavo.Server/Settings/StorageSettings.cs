@@ -7,4 +7,12 @@ public sealed class StorageSettings
     public string SqlitePath { get; set; } = Path.Combine("data", "rondavo.db");
 
     public string? PostgresConnectionString { get; set; }
+
+    /// <summary>PostgreSQL connections one server instance keeps at most. Instances x this must stay below the
+    /// database's max_connections (100 by default), so the default leaves room for four instances and the
+    /// operator's tools.</summary>
+    public int MaxPoolSize { get; set; } = 20;
+
+    /// <summary>How long a request waits for a free connection before it is answered 503.</summary>
+    public int PoolWaitSeconds { get; set; } = 2;
 }

@@ -9,7 +9,7 @@ public static class GameStoreFactory
     {
         if (!string.IsNullOrWhiteSpace(settings.PostgresConnectionString))
         {
-            return await PostgresGameStore.OpenAsync(settings.PostgresConnectionString, ct);
+            return await PostgresGameStore.OpenAsync(settings, ct);
         }
         return await SqliteGameStore.OpenAsync(settings.SqlitePath, ct);
     }

@@ -32,10 +32,6 @@ public interface IConsoleStore
     /// <summary>Players whose name holds <paramref name="fragment"/> (case-insensitive), most coins first.</summary>
     Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameAsync(string fragment, int limit, CancellationToken ct);
 
-    /// <summary>The players ranked just before and just after <paramref name="player"/>: the nearest first in each.</summary>
-    Task<(IReadOnlyList<PlayerRecord> Ahead, IReadOnlyList<PlayerRecord> Behind)> PlayersAroundAsync(
-        PlayerRecord player, int count, CancellationToken ct);
-
     /// <summary>The leaderboard rows of these ids; unknown ids are left out.</summary>
     Task<IReadOnlyList<PlayerRecord>> PlayersByIdAsync(IReadOnlyList<long> ids, CancellationToken ct);
 

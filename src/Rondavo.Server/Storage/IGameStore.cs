@@ -11,13 +11,22 @@ public interface IGameStore : IAsyncDisposable
 
     // Players and the leaderboard
 
-    /// <summary>Adds a player under the first id from <paramref name="newId"/> that is still free.</summary>
-    Task<PlayerRecord> AddPlayerAsync(string name, double coin, Func<int> newId, long nowMs, CancellationToken ct);
+    /// <summary>Adds a player under the first id from <paramref name="newId"/> that is still free;
+    /// <paramref name="written"/> runs inside the write, before it commits.</summary>
+    Task<PlayerRecord> AddPlayerAsync(
+        string name, double coin, Func<int> newId, long nowMs, PlayerWritten? written, CancellationToken ct);
 
-    /// <summary>Sets name and coins of a known player; null when the id is unknown.</summary>
-    Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct);
+    /// <summary>Sets name and coins of a known player; null when the id is unknown. <paramref name="written"/>
+    /// runs inside the write with the row locked, so that two writes of one player reach it in their order.</summary>
+    Task<PlayerRecord?> UpdatePlayerAsync(
+        int id, string name, double coin, long nowMs, PlayerWritten? written, CancellationToken ct);
 
     Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct);
+
+    Task<PlayerRecord?> FindPlayerBySeqAsync(long seq, CancellationToken ct);
+
+    /// <summary>The players of these registration numbers, in no particular order; unknown ones are left out.</summary>
+    Task<IReadOnlyList<PlayerRecord>> FindPlayersBySeqAsync(IReadOnlyList<long> seqs, CancellationToken ct);
 
     /// <summary>The first <paramref name="count"/> players by coins, ties by registration.</summary>
     Task<IReadOnlyList<PlayerRecord>> TopPlayersAsync(int count, CancellationToken ct);
@@ -53,6 +62,13 @@ public interface IGameStore : IAsyncDisposable
         string deviceId, string phone, string passHash, PlayerProfile profile, long nowMs, CancellationToken ct);
 
     Task UpdateProfileAsync(long accountId, PlayerProfile profile, CancellationToken ct);
+
+    /// <summary>
+    /// Reads the wrong-password record of a key under a write lock, stores what <paramref name="change"/> makes
+    /// of it (null removes it) and returns its result.
+    /// </summary>
+    Task<T> ChangeAttemptsAsync<T>(
+        string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, CancellationToken ct);
 
     // Invitations
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Npgsql;
 using NpgsqlTypes;
+using Rondavo.Server.Settings;
 
 namespace Rondavo.Server.Storage;
 
@@ -11,8 +12,13 @@ internal sealed class PostgresGameStore : SqlGameStore
     private const long SchemaLockKey = 0x526F6E6461766FL;
 
     private readonly NpgsqlDataSource source;
+    private readonly TimeSpan poolWait;
 
-    private PostgresGameStore(NpgsqlDataSource source) => this.source = source;
+    private PostgresGameStore(NpgsqlDataSource source, TimeSpan poolWait)
+    {
+        this.source = source;
+        this.poolWait = poolWait;
+    }
 
     public override string Engine => "postgres";
 
@@ -27,15 +33,20 @@ internal sealed class PostgresGameStore : SqlGameStore
         THEN substring(save_json from '"userid":([0-9]{1,10})[,}]')::bigint END
         """;
 
-    public static async Task<PostgresGameStore> OpenAsync(string connectionString, CancellationToken ct)
+    public static async Task<PostgresGameStore> OpenAsync(StorageSettings settings, CancellationToken ct)
     {
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(settings.PostgresConnectionString);
         if (builder.MaxAutoPrepare == 0)
         {
             // The same few statements run all the time: prepared once per connection, they skip parsing and planning.
             builder.MaxAutoPrepare = 64;
         }
-        var store = new PostgresGameStore(NpgsqlDataSource.Create(builder.ConnectionString));
+        // Bounded, so that several instances fit in the database's connection limit together; a request that
+        // finds every connection in use waits this long for one and is then answered 503.
+        builder.MaxPoolSize = Math.Max(1, settings.MaxPoolSize);
+        builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
+        builder.Timeout = Math.Max(1, settings.PoolWaitSeconds);
+        var store = new PostgresGameStore(NpgsqlDataSource.Create(builder.ConnectionString), TimeSpan.FromSeconds(builder.Timeout));
         try
         {
             await store.MigrateAsync(ct);
@@ -48,14 +59,48 @@ internal sealed class PostgresGameStore : SqlGameStore
         }
     }
 
-    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct) =>
-        await source.OpenConnectionAsync(ct);
+    protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct)
+    {
+        var deadline = DateTime.UtcNow + poolWait;
+        while (true)
+        {
+            try
+            {
+                return await source.OpenConnectionAsync(ct);
+            }
+            catch (PostgresException e) when (IsServerFull(e) && DateTime.UtcNow < deadline)
+            {
+                // The database's own limit: other instances hold the connections. One may be freed soon.
+                await Task.Delay(50, ct);
+            }
+            catch (Exception e) when (IsBusy(e))
+            {
+                throw new ServiceUnavailableException("No database connection is free.", e);
+            }
+        }
+    }
+
+    /// <summary>Every connection of the pool in use for the whole wait, the server's connection limit reached,
+    /// or the server starting or stopping: the request can be tried again shortly.</summary>
+    internal static bool IsBusy(Exception e) => e switch
+    {
+        PostgresException p => IsServerFull(p) || p.SqlState == PostgresErrorCodes.CannotConnectNow,
+        NpgsqlException { InnerException: TimeoutException } => true,
+        _ => false,
+    };
+
+    private static bool IsServerFull(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.ConfigurationLimitExceeded;
 
     protected override Task LockSchemaAsync(DbConnection c, DbTransaction tx, CancellationToken ct) =>
         ScalarAsync(c, tx, "SELECT pg_advisory_xact_lock(@k)", ct, ("@k", SchemaLockKey));
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+
+    protected override string SeqInList(string parameter) => $"seq = ANY({parameter})";
+
+    protected override object SeqList(IReadOnlyList<long> seqs) => seqs.ToArray();
 
     protected override async Task BulkInsertPlayersAsync(
         DbConnection c, DbTransaction tx, IReadOnlyList<PlayerImport> players, long nowMs, CancellationToken ct)

@@ -81,7 +81,17 @@ internal static class Schema
                 created_ms BIGINT NOT NULL)
             """,
         ],
-        // 2: what the operator console looks up and keeps: the leaderboard id inside each save, when a
+        // 2: wrong password tries per account, shared by every server instance
+        [
+            """
+            CREATE TABLE password_attempts (
+                key TEXT PRIMARY KEY,
+                failures INTEGER NOT NULL,
+                locked_until_ms BIGINT NOT NULL,
+                last_failure_ms BIGINT NOT NULL)
+            """,
+        ],
+        // 3: what the operator console looks up and keeps: the leaderboard id inside each save, when a
         // friend's code was entered, where a device was last seen, console sessions and the audit log
         [
             "ALTER TABLE accounts ADD COLUMN player_id BIGINT",

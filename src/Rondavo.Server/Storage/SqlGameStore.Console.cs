@@ -80,23 +80,6 @@ internal abstract partial class SqlGameStore : IConsoleStore
             $"SELECT {PlayerColumns} FROM players WHERE {Contains("name")} ORDER BY +coin DESC, seq LIMIT @n",
             ReadPlayer, ct, ("@q", ContainsPattern(fragment)), ("@n", limit)), ct);
 
-    public Task<(IReadOnlyList<PlayerRecord> Ahead, IReadOnlyList<PlayerRecord> Behind)> PlayersAroundAsync(
-        PlayerRecord player, int count, CancellationToken ct) =>
-        ReadAsync<(IReadOnlyList<PlayerRecord>, IReadOnlyList<PlayerRecord>)>(async c =>
-        {
-            // Four plain range scans of the rank index (coin DESC, seq): an OR over coin and seq would not use it.
-            (string, object?)[] args = [("@c", player.Coin), ("@s", player.Seq), ("@n", count)];
-            var tiedAhead = await ListAsync(c,
-                $"SELECT {PlayerColumns} FROM players WHERE coin = @c AND seq < @s ORDER BY seq DESC LIMIT @n", ReadPlayer, ct, args);
-            var richer = await ListAsync(c,
-                $"SELECT {PlayerColumns} FROM players WHERE coin > @c ORDER BY coin, seq DESC LIMIT @n", ReadPlayer, ct, args);
-            var tiedBehind = await ListAsync(c,
-                $"SELECT {PlayerColumns} FROM players WHERE coin = @c AND seq > @s ORDER BY seq LIMIT @n", ReadPlayer, ct, args);
-            var poorer = await ListAsync(c,
-                $"SELECT {PlayerColumns} FROM players WHERE coin < @c ORDER BY coin DESC, seq LIMIT @n", ReadPlayer, ct, args);
-            return (tiedAhead.Concat(richer).Take(count).ToList(), tiedBehind.Concat(poorer).Take(count).ToList());
-        }, ct);
-
     public Task<ConsoleAccountRecord?> FindConsoleAccountAsync(long accountId, CancellationToken ct) =>
         ReadAsync(c => SingleAsync(c, null, $"SELECT {ConsoleAccountColumns} FROM accounts WHERE id = @a",
             ReadConsoleAccount, ct, ("@a", accountId)), ct);

@@ -30,6 +30,12 @@ internal abstract partial class SqlGameStore : IGameStore
 
     protected abstract bool IsUniqueViolation(DbException e);
 
+    /// <summary>A condition that a row's seq is one of the list in the parameter named.</summary>
+    protected abstract string SeqInList(string parameter);
+
+    /// <summary>The parameter value for <see cref="SeqInList"/>.</summary>
+    protected abstract object SeqList(IReadOnlyList<long> seqs);
+
     /// <summary>The connection for one write transaction, given back by disposing the lease. By default a
     /// connection of the pool; an engine with a single writer hands out its one writer connection.</summary>
     protected virtual async ValueTask<ConnectionLease> OpenWriterAsync(CancellationToken ct) =>
@@ -68,7 +74,8 @@ internal abstract partial class SqlGameStore : IGameStore
 
     // Players
 
-    public Task<PlayerRecord> AddPlayerAsync(string name, double coin, Func<int> newId, long nowMs, CancellationToken ct) =>
+    public Task<PlayerRecord> AddPlayerAsync(
+        string name, double coin, Func<int> newId, long nowMs, PlayerWritten? written, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
             // Ids are random, so a clash is rare; the loop only guards against it.
@@ -82,23 +89,47 @@ internal abstract partial class SqlGameStore : IGameStore
                     """, ct, ("@id", id), ("@name", name), ("@coin", coin), ("@now", nowMs));
                 if (seq is not null and not DBNull)
                 {
-                    return new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
+                    var player = new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
+                    if (written is not null)
+                    {
+                        await written(player, ct);
+                    }
+                    return player;
                 }
             }
             throw new InvalidOperationException("No free player id found.");
         }, ct);
 
-    public Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct) =>
+    public Task<PlayerRecord?> UpdatePlayerAsync(
+        int id, string name, double coin, long nowMs, PlayerWritten? written, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
             var seq = await ScalarAsync(c, tx,
                 "UPDATE players SET name = @name, coin = @coin, updated_ms = @now WHERE id = @id RETURNING seq",
                 ct, ("@id", id), ("@name", name), ("@coin", coin), ("@now", nowMs));
-            return seq is null or DBNull ? null : new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
+            if (seq is null or DBNull)
+            {
+                return null;
+            }
+            var player = new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
+            if (written is not null)
+            {
+                await written(player, ct);
+            }
+            return player;
         }, ct);
 
     public Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct) =>
         ReadAsync(c => SingleAsync(c, null, $"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, ct, ("@id", id)), ct);
+
+    public Task<PlayerRecord?> FindPlayerBySeqAsync(long seq, CancellationToken ct) =>
+        ReadAsync(c => SingleAsync(c, null, $"SELECT {PlayerColumns} FROM players WHERE seq = @s", ReadPlayer, ct, ("@s", seq)), ct);
+
+    public Task<IReadOnlyList<PlayerRecord>> FindPlayersBySeqAsync(IReadOnlyList<long> seqs, CancellationToken ct) =>
+        seqs.Count == 0
+            ? Task.FromResult<IReadOnlyList<PlayerRecord>>([])
+            : ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players WHERE {SeqInList("@seqs")}",
+                ReadPlayer, ct, ("@seqs", SeqList(seqs))), ct);
 
     public Task<IReadOnlyList<PlayerRecord>> TopPlayersAsync(int count, CancellationToken ct) =>
         ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players ORDER BY coin DESC, seq LIMIT @n",
@@ -199,6 +230,36 @@ internal abstract partial class SqlGameStore : IGameStore
         WriteAsync((c, tx) => ExecAsync(c, tx,
             "UPDATE accounts SET gender = @g, age = @age, province = @pr WHERE id = @a", ct,
             ("@g", profile.Gender), ("@age", profile.Age), ("@pr", profile.Province), ("@a", accountId)), ct);
+
+    public Task<T> ChangeAttemptsAsync<T>(
+        string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, CancellationToken ct) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // A placeholder row first, so that concurrent checks of one key queue on its row lock.
+            await ExecAsync(c, tx,
+                "INSERT INTO password_attempts (key, failures, locked_until_ms, last_failure_ms) VALUES (@k, 0, 0, 0) ON CONFLICT (key) DO NOTHING",
+                ct, ("@k", key));
+            var current = await SingleAsync(c, tx,
+                $"SELECT failures, locked_until_ms, last_failure_ms FROM password_attempts WHERE key = @k{LockRow}",
+                r => new AttemptRecord(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)), ct, ("@k", key));
+            var known = current is { Failures: 0, LockedUntilMs: 0 } ? null : current;
+            var (next, result) = change(known);
+            if (next is not null && next == known)
+            {
+                return result;
+            }
+            if (next is null)
+            {
+                await ExecAsync(c, tx, "DELETE FROM password_attempts WHERE key = @k", ct, ("@k", key));
+            }
+            else
+            {
+                await ExecAsync(c, tx,
+                    "UPDATE password_attempts SET failures = @f, locked_until_ms = @l, last_failure_ms = @t WHERE key = @k",
+                    ct, ("@f", next.Failures), ("@l", next.LockedUntilMs), ("@t", next.LastFailureMs), ("@k", key));
+            }
+            return result;
+        }, ct);
 
     // Invitations
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Rondavo.Server.Storage;
@@ -81,6 +82,11 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
+
+    protected override string SeqInList(string parameter) => $"seq IN (SELECT value FROM json_each({parameter}))";
+
+    protected override object SeqList(IReadOnlyList<long> seqs) => 
+        "[" + string.Join(',', seqs.Select(seq => seq.ToString(CultureInfo.InvariantCulture))) + "]";
 
     protected override async Task BulkInsertPlayersAsync(
         DbConnection c, DbTransaction tx, IReadOnlyList<PlayerImport> players, long nowMs, CancellationToken ct)

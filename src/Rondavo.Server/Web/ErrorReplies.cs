@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.WebUtilities;
 using Rondavo.Server.Endpoints;
+using Rondavo.Server.Storage;
+using Rondavo.Server.Storage.Redis;
 
 namespace Rondavo.Server.Web;
 
@@ -9,6 +11,12 @@ namespace Rondavo.Server.Web;
 /// </summary>
 internal sealed class ErrorReplies(RequestDelegate next, ILogger<ErrorReplies> log)
 {
+    private const string RetryAfterSeconds = "1";
+
+    private static bool IsUnavailable(Exception e) =>
+        e is ServiceUnavailableException || RedisConnection.IsUnavailable(e)
+        || (e.InnerException is { } inner && IsUnavailable(inner));
+
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -29,6 +37,15 @@ internal sealed class ErrorReplies(RequestDelegate next, ILogger<ErrorReplies> l
             // The form reader's limits (field count, key or value length).
             log.LogInformation("Refused {Method} {Path}: malformed form", context.Request.Method, context.Request.Path);
             await Reply(context, StatusCodes.Status400BadRequest);
+        }
+        catch (Exception e) when (IsUnavailable(e) && !context.Response.HasStarted)
+        {
+            // Every database connection in use, or Redis out of reach: nothing was stored, and the game's
+            // request fails as if it had no network, to be made again later.
+            log.LogWarning("Refused {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, e.Message);
+            context.Response.Clear();
+            context.Response.Headers.RetryAfter = RetryAfterSeconds;
+            await PlainText.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server busy");
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {

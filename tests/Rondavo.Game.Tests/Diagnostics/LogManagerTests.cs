@@ -305,4 +305,35 @@ public class LogManagerTests
         host.Step();
         Assert.Equal(LogManager.Header + "<color=yellow>- from a worker</color>\n", console.log);
     }
+
+    [Fact]
+    public void AnOpenPanelCoversTheClosedConsolesToggleAndTheOpenConsoleCoversEverything()
+    {
+        using var host = Rondavo.Tests.Support.StoredPrefs.Veteran().Start();
+        var canvas = host.Scene.Canvas;
+        var console = host.Ui("LogManager");
+        host.Step();
+        Assert.Same(console, canvas.Children[^1]);
+
+        host.Tap(host.Ui("BtnSetting"));
+        host.Step();
+        var settings = host.Ui("PanelSetting");
+        Assert.Equal(settings.SiblingIndex - 1, console.SiblingIndex);
+        Assert.False(host.TryTap(host.Ui("Log Button")));
+
+        // Opened all the same (the window's F12), it lies over the panel; closed again, under it.
+        Console(host).ShowLog();
+        host.Step();
+        Assert.Same(console, canvas.Children[^1]);
+        Console(host).ShowLog();
+        host.Step();
+        Assert.True(console.SiblingIndex < settings.SiblingIndex);
+
+        // The panel closes after its closing animation.
+        host.Tap(settings.FindDeep("BtnClose")!);
+        host.Wait(1);
+        Assert.False(settings.ActiveSelf);
+        Assert.Same(console, canvas.Children[^1]);
+        Assert.True(host.TryTap(host.Ui("Log Button")));
+    }
 }

@@ -141,7 +141,8 @@ public class CarDragTests
         host.Lift();
 
         Assert.Equal([0, 0, 0, 0, 3, 0], host.Lot());
-        Assert.Equal(host.Place(4).GameObject.Position, a.GameObject.Position);
+        // The lot is scaled to the screen: positions agree to a float's rounding.
+        Assert.True(Vector2.Distance(host.Place(4).GameObject.Position, a.GameObject.Position) < 1e-5f);
         Assert.Same(host.Place(4).GameObject, a.GameObject.Parent);
         Assert.Equal(15, a.GameObject.DrawOrder);
         Assert.Equal(0, host.Prefs.Get(PrefKeys.CheckLevel, -1));

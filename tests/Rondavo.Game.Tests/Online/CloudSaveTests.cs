@@ -9,7 +9,7 @@ namespace Rondavo.Tests.Online;
 public class CloudSaveTests
 {
     private const string Storage = "http://127.0.0.1:5080/zentrova/Rondavo/storage.php?f=";
-    private const string ServerError = "ارتباط با سرور با خطا مواجه شده است.اینترنت خود را چک نمایید";
+    private const string ServerError = "ارتباط با سرور با خطا مواجه شده است. اینترنت خود را چک نمایید";
     private const string PhoneTaken = "این شماره قبلا ثبت شده است";
     private const string InvalidAccount = "اطلاعات وارد شده نامعتبر است";
 

@@ -3,6 +3,7 @@ using Rondavo.Core;
 using Rondavo.Online;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Online;
 
@@ -20,7 +21,8 @@ public class DailyGiftTests
     [Fact]
     public void TheGiftComesOncePerServerDayAndAgainTheNextDay()
     {
-        using var host = TestHost.Start();
+        // Past the tutorial, which the message would wait for.
+        using var host = StoredPrefs.Veteran().Start();
         Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
         Assert.False(host.Controller.panelMessage.ActiveSelf);
 
@@ -50,7 +52,8 @@ public class DailyGiftTests
     [Fact]
     public void WithoutNetworkTheDevicesDateDecidesAndNothingIsSent()
     {
-        using var host = TestHost.Start();
+        // Past the tutorial, which the message would wait for.
+        using var host = StoredPrefs.Veteran().Start();
         host.Device.IsNetworkReachable = false;
         int TimeRequests() => host.Http.Sent.Count(r => r.Url.EndsWith("/zentrova/Time.php", StringComparison.Ordinal));
         int sent = TimeRequests();
@@ -110,7 +113,8 @@ public class DailyGiftTests
     [InlineData("<html>503 Service Unavailable</html>", null)]
     public void TheRepliesSixNumbersDecideAndAnythingElseGivesNothing(string reply, int? day)
     {
-        using var host = TestHost.Start();
+        // Past the tutorial, which the message would wait for.
+        using var host = StoredPrefs.Veteran().Start();
         ServerSays(host, reply);
         host.Wait(0.5);
         Assert.Equal(day ?? 19921030, host.Prefs.Get(PrefKeys.TodayDate, 19921030));

@@ -54,7 +54,8 @@ public class InvitationTests
     [Fact]
     public void APlayerNewToTheServerIsOfferedToEnterAFriendsCode()
     {
-        using var host = TestHost.Start();
+        // Past the tutorial, which the offer waits for (see StartPanelsTests).
+        using var host = Start(StoredPrefs.Veteran());
         Assert.False(host.Ui("PanelInvite").ActiveSelf);
         new ServerRoutes().On(ServerPaths.CheckAccount, "0").Serve(host);
         host.Wait(0.1);
@@ -268,11 +269,17 @@ public class InvitationTests
     public void ThroughTheSplashTheRewardsAreOfferedAtEverySecondStart()
     {
         using var host = TestHost.Start(new TestHostOptions { Prefs = Inviter().ToDisk(), Splash = true });
-        var offered = new List<bool> { host.Ui("PanelInviteReward").ActiveSelf };
+        // Each offer comes once the game's cover has gone.
+        bool Offered()
+        {
+            host.Wait(Controller.SplashCoverSeconds + 0.5);
+            return host.Ui("PanelInviteReward").ActiveSelf;
+        }
+        var offered = new List<bool> { Offered() };
         for (int i = 0; i < 3; i++)
         {
             host.Restart();
-            offered.Add(host.Ui("PanelInviteReward").ActiveSelf);
+            offered.Add(Offered());
         }
         Assert.Equal([false, true, false, true], offered);
         Assert.Equal(4, host.Prefs.Get(PrefKeys.ShowInvitePanelCount, 0));

@@ -23,7 +23,7 @@ public class LocalNotificationTests
         var n = Assert.Single(host.Notifications.Pending);
         Assert.Equal(3, n.Id);
         Assert.Equal(TimeSpan.FromHours(6), n.Delay);
-        Assert.Equal("راننده ها حوصله شون توی پارکینگ سررفته", n.Title);
+        Assert.Equal("راننده‌ها حوصله‌شون توی پارکینگ سر رفته", n.Title);
         Assert.Equal("بیا تو بازی بفرستشون مسافرکشی", n.Message);
         Assert.Equal(n.Title, n.Ticker);
         Assert.True(n.Sound && n.Vibrate && n.Lights);
@@ -51,7 +51,7 @@ public class LocalNotificationTests
         Assert.Equal(1, n.Id);
         Assert.Equal(TimeSpan.FromHours(6), n.Delay);
         Assert.Equal("وقتشه تاکسی جدید بخری", n.Title);
-        Assert.Equal("تاکسی های شیفت " + amount + " درآمد کسب کردند", n.Message);
+        Assert.Equal("تاکسی‌های شیفت " + amount + " درآمد کسب کردند", n.Message);
         Assert.Equal("وقتشه تاکسی جدید بخری", n.Ticker);
     }
 

@@ -221,11 +221,11 @@ public class PlayerLevelTests
     // The level reached, the feature it unlocks (-1: none), its name and picture.
     [Theory]
     [InlineData(6, -1, "", "")]
-    [InlineData(7, 0, "رتبه بندي", "cup")]
+    [InlineData(7, 0, "رتبه‌بندی", "cup")]
     [InlineData(8, 1, "ماموریت", "quest")]
     [InlineData(9, 2, "گردونه شانس", "wheel_icon")]
     [InlineData(10, 3, "سفر در زمان", "time")]
-    [InlineData(11, 4, "شتاب دهنده", "tycoon")]
+    [InlineData(11, 4, "شتاب‌دهنده", "tycoon")]
     [InlineData(12, -1, "", "")]
     [InlineData(13, -1, "", "")]
     public void OnlyLevelsSevenToElevenUnlockAFeatureWithItsFlight(int reached, int feature, string name, string picture)

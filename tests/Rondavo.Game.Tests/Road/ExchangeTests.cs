@@ -45,7 +45,7 @@ public class ExchangeTests
         using var host = WithCoins(25000);
         Assert.Equal("1", Input(host));
         Assert.Equal("10 K", Cost(host));
-        Assert.Equal("(10000", Part(host, "TxtRate").Text!.Value);
+        Assert.Equal("(10000)", Part(host, "TxtRate").Text!.Value);
         Assert.True(CanExchange(host));
     }
 
@@ -117,7 +117,7 @@ public class ExchangeTests
         host.Prefs.Set(PrefKeys.ExchangeDeclineTycoon, 0.1f);
         host.Prefs.Set(PrefKeys.Coin, 20000.0);
         host.Tap(host.Ui("BtnOpenExchange"));
-        Assert.Equal("(9000", Part(host, "TxtRate").Text!.Value);
+        Assert.Equal("(9000)", Part(host, "TxtRate").Text!.Value);
         host.Tap(Part(host, "BtnMax"));
         Assert.Equal("2", Input(host));
         Assert.Equal("18 K", Cost(host));

@@ -172,6 +172,13 @@ public class LapTests
         Assert.Equal(before + 100, Coins(host));
     }
 
+    private static float SegmentDistance(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return System.Numerics.Vector2.Distance(p, a + ab * t);
+    }
+
     [Fact]
     public void TheWaitPanelCarCirclesItsTrack()
     {
@@ -182,8 +189,8 @@ public class LapTests
         host.Wait(0.5);
         Assert.True(host.Scene.Tweens.IsTweening(car));
         var track = host.Scene.Tweens.GetPath(PanelWait.PathName);
-        float nearest = track.Waypoints.Min(p => System.Numerics.Vector2.Distance(p, car.Position));
-        Assert.True(nearest < track.Length / track.Waypoints.Count, $"{car.Position} is off the track");
+        float nearest = Enumerable.Range(1, track.Waypoints.Count - 1).Min(i => SegmentDistance(car.Position, track.Waypoints[i - 1], track.Waypoints[i]));
+        Assert.True(nearest < 0.5f, $"{car.Position} is off the track");
         host.Wait(0.1);
         Assert.NotEqual(start, car.Position);
     }

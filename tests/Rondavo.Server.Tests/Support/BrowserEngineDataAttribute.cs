@@ -4,7 +4,7 @@ using Xunit.Sdk;
 namespace Rondavo.Server.Tests.Support;
 
 /// <summary>A browser test on one storage engine: skipped, with the reason shown, without Chromium or (for the
-/// PostgreSQL case) without a test database; under .ci/run never skipped (see <see cref="CiRun"/>).</summary>
+/// PostgreSQL case) without a test database; never skipped where engines are required (see <see cref="Engines"/>).</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class BrowserEngineDataAttribute : DataAttribute
 {
@@ -14,8 +14,8 @@ public sealed class BrowserEngineDataAttribute : DataAttribute
     {
         this.engine = engine;
         Skip = Chromium.MissingReason
-            ?? (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null && !CiRun.IsOn
-                ? $"{TestDatabase.PostgresVariable} is not set (a PostgreSQL connection string; .ci/run sets it)"
+            ?? (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null
+                ? Engines.SkipReason([TestDatabase.PostgresVariable])
                 : null);
     }
 

@@ -5,8 +5,8 @@ namespace Rondavo.Server.Tests.Support;
 /// <summary>
 /// Debian's chromium and chromium-driver (.ci/setup-chromium.sh installs them), found on PATH or through
 /// RONDAVO_CHROMIUM and RONDAVO_CHROMEDRIVER. Nothing is ever downloaded: without them the browser tests skip,
-/// but once either variable is set (as the CI setup does), or under .ci/run, they must run, and a missing
-/// program fails them.
+/// but once either variable is set (as the CI setup does), or where engines are required (see
+/// <see cref="Engines"/>), they must run, and a missing program fails them.
 /// </summary>
 public static class Chromium
 {
@@ -23,7 +23,7 @@ public static class Chromium
         ? "chromium or chromedriver is not installed (.ci/setup-chromium.sh installs Debian's chromium and chromium-driver)"
         : null;
 
-    private static bool Required => CiRun.IsOn || new[] { BrowserVariable, DriverVariable }.Any(v => Environment.GetEnvironmentVariable(v) is { Length: > 0 });
+    private static bool Required => Engines.Required || new[] { BrowserVariable, DriverVariable }.Any(v => Environment.GetEnvironmentVariable(v) is { Length: > 0 });
 
     /// <summary>A headless browser with a fresh profile; the profile folder goes with the driver.</summary>
     public static Browser Start(int width = 1280, int height = 900)

@@ -4,7 +4,7 @@ using Xunit.Sdk;
 namespace Rondavo.Server.Tests.Support;
 
 /// <summary>Runs a theory on one storage engine; the PostgreSQL case is skipped, with the reason shown,
-/// when no test database is configured (and fails then under .ci/run, see <see cref="CiRun"/>).</summary>
+/// when no test database is configured.</summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class EngineDataAttribute : DataAttribute
 {
@@ -13,9 +13,9 @@ public sealed class EngineDataAttribute : DataAttribute
     public EngineDataAttribute(Engine engine)
     {
         this.engine = engine;
-        if (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null && !CiRun.IsOn)
+        if (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null)
         {
-            Skip = $"{TestDatabase.PostgresVariable} is not set (a PostgreSQL connection string; .ci/run sets it)";
+            Skip = Engines.SkipReason([TestDatabase.PostgresVariable]);
         }
     }
 

@@ -12,7 +12,10 @@ public static class OperatorShell
             : "--Storage:PostgresConnectionString=" + server.Database.PostgresConnectionString;
         var output = new StringWriter();
         var error = new StringWriter();
-        var exit = await OperatorCommand.RunAsync([.. args, storage], output, error);
+        string[] redis = server.HasRedis
+            ? ["--Redis:Connection=" + server.Redis.Connection, "--Redis:Prefix=" + server.Redis.Prefix]
+            : [];
+        var exit = await OperatorCommand.RunAsync([.. args, storage, .. redis], output, error);
         return (exit, output.ToString(), error.ToString());
     }
 }

@@ -7,37 +7,64 @@ namespace Rondavo.Server.Tests.Support;
 /// <summary>The real server on a random loopback port with a database of its own, and an HTTP client for it.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private TestServer(TestDatabase database, RondavoServerHost host)
+    private readonly IReadOnlyDictionary<string, string?> settings;
+    private readonly TestRedis? redis;
+    private readonly bool ownsBacking;
+
+    private TestServer(TestDatabase database, TestRedis? redis, RondavoServerHost host,
+        IReadOnlyDictionary<string, string?> settings, bool ownsBacking)
     {
         Database = database;
+        this.redis = redis;
         Host = host;
+        this.settings = settings;
+        this.ownsBacking = ownsBacking;
         Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
     }
 
     public TestDatabase Database { get; }
 
+    /// <summary>The Redis prefix this server uses, when it was started with Redis.</summary>
+    public TestRedis Redis => redis ?? throw new InvalidOperationException("This server runs without Redis.");
+
+    public bool HasRedis => redis is not null;
+
     public RondavoServerHost Host { get; }
 
     public HttpClient Http { get; }
 
-    /// <param name="settings">Server settings by configuration key. The leaderboard is rebuilt after every
-    /// change unless a test says otherwise, so ranks are exact at once.</param>
-    public static async Task<TestServer> StartAsync(Engine engine = Engine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null)
+    /// <param name="settings">Server settings by configuration key.</param>
+    /// <param name="withRedis">Shares the ranking, password tries and limits through a Redis prefix of its own.</param>
+    public static async Task<TestServer> StartAsync(
+        Engine engine = Engine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null, bool withRedis = false)
     {
         var database = await TestDatabase.CreateAsync(engine);
-        var all = new Dictionary<string, string?> { ["Leaderboard:RefreshSpacing"] = "0" };
-        foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
+        var redis = withRedis ? await TestRedis.CreateAsync() : null;
+        var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
+        if (engine == Engine.Postgres)
+        {
+            // Other test runs share the test cluster's 100 connections.
+            all.TryAdd("Storage:MaxPoolSize", "4");
+        }
+        foreach (var (key, value) in redis?.Settings ?? [])
         {
             all[key] = value;
         }
-        var host = await RondavoServerHost.StartAsync(new ServerHostOptions
+        return new TestServer(database, redis, await StartHostAsync(database, all), all, ownsBacking: true);
+    }
+
+    /// <summary>A second instance on this one's database and Redis, as another machine behind a load balancer.</summary>
+    public async Task<TestServer> StartTwinAsync() =>
+        new(Database, redis, await StartHostAsync(Database, settings), settings, ownsBacking: false);
+
+    private static Task<RondavoServerHost> StartHostAsync(TestDatabase database, IReadOnlyDictionary<string, string?> settings) =>
+        RondavoServerHost.StartAsync(new ServerHostOptions
         {
             SqlitePath = database.SqlitePath,
             PostgresConnectionString = database.PostgresConnectionString,
-            Settings = all,
+            Settings = settings,
+            Logging = FileLog.FromEnvironment(),
         });
-        return new TestServer(database, host);
-    }
 
     public Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields) =>
         SendAsync(new HttpRequestMessage(HttpMethod.Post, path)
@@ -66,7 +93,8 @@ public sealed class TestServer : IAsyncDisposable
     {
         using var response = await Http.SendAsync(request);
         return new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(),
-            response.Content.Headers.ContentType?.ToString());
+            response.Content.Headers.ContentType?.ToString(),
+            response.Headers.RetryAfter?.Delta is { } delta ? (int)delta.TotalSeconds : null);
     }
 
     /// <summary>The SQLite database and its write-ahead log, as they lie on disk.</summary>
@@ -86,6 +114,13 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        await Database.DisposeAsync();
+        if (ownsBacking)
+        {
+            await Database.DisposeAsync();
+            if (redis is not null)
+            {
+                await redis.DisposeAsync();
+            }
+        }
     }
 }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging.Abstractions;
+using Rondavo.Server.Domain;
+using Rondavo.Server.Settings;
+using Rondavo.Server.Storage;
+using Rondavo.Server.Web;
+
+namespace Rondavo.ServerBench;
+
+/// <summary>
+/// An attacker guessing one account's password as fast as the server lets them, replayed on a simulated clock
+/// through the server's own limits with their default settings: the per-address limit of password and
+/// gift-code requests (<see cref="MemoryWindowCounter"/>) and the per-account lock (<see cref="PasswordAttempts"/>).
+/// Counted: guesses that reached a password comparison.
+/// </summary>
+public static class GuessSimulation
+{
+    // Far faster than one client's round trips: the limits, not the attacker, must be what stops the guessing.
+    private const int AttemptsPerSecond = 100;
+
+    public static IEnumerable<string> Run()
+    {
+        foreach (var addresses in new[] { 1, 100 })
+        {
+            foreach (var perAccount in new[] { false, true })
+            {
+                var (hour, day) = Simulate(addresses, perAccount);
+                var what = $"{addresses} address{(addresses == 1 ? "" : "es")}, {(perAccount ? "per-account lock and per-address limit (now)" : "per-address limit only (before)")}";
+                yield return string.Create(CultureInfo.InvariantCulture, $"| {what} | {hour:N0} | {day:N0} |");
+            }
+        }
+    }
+
+    private static (int Hour, int Day) Simulate(int addresses, bool perAccount)
+    {
+        var time = new ManualTime();
+        var limits = new RateLimitSettings();
+        var window = TimeSpan.FromSeconds(limits.WindowSeconds);
+        var counter = new MemoryWindowCounter(time);
+        var attempts = new PasswordAttempts(new MemoryAttempts(), new PasswordCheckSettings(), time, NullLogger<PasswordAttempts>.Instance);
+        int compared = 0, inFirstHour = 0;
+        var step = TimeSpan.FromSeconds(1.0 / AttemptsPerSecond);
+        var steps = 86_400 * AttemptsPerSecond;
+        for (var i = 0; i < steps; i++)
+        {
+            if (i == 3600 * AttemptsPerSecond)
+            {
+                inFirstHour = compared;
+            }
+            time.Now += step;
+            var address = "203.0.113." + (i % addresses).ToString(CultureInfo.InvariantCulture);
+            if (counter.HitAsync("sensitive:" + address, window, CancellationToken.None).Result > limits.SensitivePermitLimit)
+            {
+                continue;
+            }
+            if (!perAccount)
+            {
+                compared++;
+                continue;
+            }
+            attempts.CheckAsync("phone:09120000000", () =>
+            {
+                compared++;
+                return false;
+            }, CancellationToken.None).GetAwaiter().GetResult();
+        }
+        return (inFirstHour, compared);
+    }
+
+    private sealed class ManualTime : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 12, 22, 0, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private sealed class MemoryAttempts : IAttemptStore
+    {
+        private readonly Dictionary<string, AttemptRecord> records = [];
+
+        public Task<T> ChangeAsync<T>(string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, TimeSpan keep, CancellationToken ct)
+        {
+            var (next, result) = change(records.GetValueOrDefault(key));
+            if (next is null)
+            {
+                records.Remove(key);
+            }
+            else
+            {
+                records[key] = next;
+            }
+            return Task.FromResult(result);
+        }
+    }
+}

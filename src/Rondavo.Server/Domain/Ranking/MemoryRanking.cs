@@ -1,0 +1,184 @@
+using Rondavo.Server.Storage;
+
+namespace Rondavo.Server.Domain.Ranking;
+
+/// <summary>
+/// The ranking of a single server instance: every player's coins in an in-memory <see cref="RankIndex"/>,
+/// loaded from the database at start and changed by every write this instance makes. Instances that share a
+/// database share one exact ranking through Redis (<see cref="Storage.Redis.RedisRanking"/>); without it, a
+/// reload every <paramref name="reloadEvery"/> brings in what the other instances wrote.
+/// </summary>
+public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogger<MemoryRanking> log) : IRanking, IAsyncDisposable
+{
+    private readonly Lock gate = new();
+    private readonly CancellationTokenSource stopping = new();
+    private RankIndex index = new();
+    private long topVersion;
+    private Task reloading = Task.CompletedTask;
+
+    // Writes made while a reload reads the database, applied again on top of what it read.
+    private List<(long Seq, double? Coin)>? sinceReload;
+
+    public async Task StartAsync(CancellationToken ct)
+    {
+        await ReloadAsync(ct);
+        if (reloadEvery > TimeSpan.Zero)
+        {
+            reloading = Task.Run(() => ReloadEveryAsync(stopping.Token));
+        }
+    }
+
+    /// <summary>Reads every player's coins afresh and puts them in place of the index at once.</summary>
+    public async Task ReloadAsync(CancellationToken ct)
+    {
+        lock (gate)
+        {
+            sinceReload = [];
+        }
+        try
+        {
+            var rows = await store.LoadRankingAsync(ct);
+            var loaded = RankIndex.FromSorted(rows.Seqs, rows.Coins);
+            lock (gate)
+            {
+                foreach (var (seq, coin) in sinceReload!)
+                {
+                    if (coin is double c)
+                    {
+                        loaded.Set(seq, c);
+                    }
+                    else
+                    {
+                        loaded.Remove(seq);
+                    }
+                }
+                index = loaded;
+                topVersion++;
+            }
+        }
+        finally
+        {
+            lock (gate)
+            {
+                sinceReload = null;
+            }
+        }
+    }
+
+    private async Task ReloadEveryAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(reloadEvery);
+        while (await timer.WaitForNextTickAsync(ct))
+        {
+            try
+            {
+                await ReloadAsync(ct);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The index stays as it is; the next tick tries again.
+                log.LogWarning(e, "Reloading the ranking from the database failed");
+            }
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync();
+        try
+        {
+            await reloading;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        stopping.Dispose();
+    }
+
+    public Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
+    {
+        lock (gate)
+        {
+            return Task.FromResult(Change(seq, () => index.Set(seq, coin)));
+        }
+    }
+
+    public Task TopChangedAsync(CancellationToken ct)
+    {
+        lock (gate)
+        {
+            topVersion++;
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task RemoveAsync(long seq, CancellationToken ct)
+    {
+        lock (gate)
+        {
+            Change(seq, () => index.Remove(seq));
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
+    {
+        lock (gate)
+        {
+            if (index.CoinOf(seq) is null)
+            {
+                // Written by another process on the same database (an import, say): the database's value is the truth.
+                Change(seq, () => index.Set(seq, storedCoin));
+            }
+            var version = topVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            List<RankedEntry>? top = null;
+            if (version != knownTopVersion || rows > IRanking.TrackedTop)
+            {
+                top = new List<RankedEntry>(Math.Max(0, rows));
+                index.CopyRange(1, rows, top);
+            }
+            return Task.FromResult(new RankingView(index.RankOf(seq), index.CoinOf(seq)!.Value, version, top));
+        }
+    }
+
+    /// <summary>Makes a change and moves the version of the leading places if it was or is among them.</summary>
+    private bool Change(long seq, Action change)
+    {
+        var before = index.RankOf(seq);
+        change();
+        var after = index.RankOf(seq);
+        sinceReload?.Add((seq, index.CoinOf(seq)));
+        if (before is > 0 and <= IRanking.TrackedTop || after is > 0 and <= IRanking.TrackedTop)
+        {
+            topVersion++;
+            return true;
+        }
+        return false;
+    }
+
+    public Task<IReadOnlyList<RankedEntry>> RangeAsync(int fromRank, int count, CancellationToken ct)
+    {
+        var range = new List<RankedEntry>(Math.Clamp(count, 0, 1000));
+        lock (gate)
+        {
+            index.CopyRange(fromRank, count, range);
+        }
+        return Task.FromResult<IReadOnlyList<RankedEntry>>(range);
+    }
+
+    public Task<RankedEntry?> FindAsync(long seq, CancellationToken ct)
+    {
+        lock (gate)
+        {
+            return Task.FromResult(index.CoinOf(seq) is { } coin ? new RankedEntry(index.RankOf(seq), seq, coin) : (RankedEntry?)null);
+        }
+    }
+
+    public Task<long> CountAsync(CancellationToken ct)
+    {
+        lock (gate)
+        {
+            return Task.FromResult((long)index.Count);
+        }
+    }
+}

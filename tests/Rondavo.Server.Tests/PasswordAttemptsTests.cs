@@ -1,0 +1,135 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Rondavo.Server.Domain;
+using Rondavo.Server.Settings;
+using Rondavo.Server.Storage;
+using Rondavo.Server.Storage.Redis;
+using Rondavo.Server.Tests.Support;
+
+namespace Rondavo.Server.Tests;
+
+public sealed class PasswordAttemptsTests
+{
+    public enum Backing
+    {
+        Sqlite,
+        Postgres,
+        Redis,
+    }
+
+    private sealed class ManualTime : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = new(2026, 12, 22, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    private static readonly PasswordCheckSettings Settings = new() { FreeTries = 5, LockSeconds = 60, MaxLockSeconds = 3600, ForgetSeconds = 86400 };
+
+    /// <summary>Runs a test on the attempt store of each backing, each with a place of its own.</summary>
+    private static async Task WithStoreAsync(Backing backing, Func<IAttemptStore, Task> test)
+    {
+        if (backing == Backing.Redis)
+        {
+            await using var redisPrefix = await TestRedis.CreateAsync();
+            await using var redis = await RedisConnection.ConnectAsync(
+                new RedisSettings { Connection = redisPrefix.Connection, Prefix = redisPrefix.Prefix });
+            await test(new RedisAttemptStore(redis));
+            return;
+        }
+        await using var db = await TestDatabase.CreateAsync(backing == Backing.Sqlite ? Engine.Sqlite : Engine.Postgres);
+        await using var store = await GameStoreFactory.OpenAsync(
+            new StorageSettings { SqlitePath = db.SqlitePath ?? "", PostgresConnectionString = db.PostgresConnectionString, MaxPoolSize = 4 },
+            CancellationToken.None);
+        await test(new DatabaseAttemptStore(store));
+    }
+
+    public static TheoryData<Backing> Backings()
+    {
+        var data = new TheoryData<Backing> { Backing.Sqlite };
+        if (Engines.HasPostgres)
+        {
+            data.Add(Backing.Postgres);
+        }
+        if (Engines.HasRedis)
+        {
+            data.Add(Backing.Redis);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Backings))]
+    public Task Wrong_tries_lock_for_longer_each_time_and_a_right_one_after_the_lock_clears_them(Backing backing) =>
+        WithStoreAsync(backing, async store =>
+        {
+            var time = new ManualTime();
+            var attempts = new PasswordAttempts(store, Settings, time, NullLogger<PasswordAttempts>.Instance);
+            Task<PasswordCheck> Try(bool right) => attempts.CheckAsync("phone:09120000001", () => right, CancellationToken.None);
+
+            for (var i = 0; i < 4; i++)
+            {
+                Assert.Equal(PasswordCheck.Wrong, await Try(false));
+            }
+            // The fifth wrong try locks for a minute; meanwhile even the right password is refused unchecked.
+            Assert.Equal(PasswordCheck.Wrong, await Try(false));
+            var lockEnd = time.Now + TimeSpan.FromMinutes(1);
+            Assert.Equal(PasswordCheck.Locked, await Try(true));
+            time.Now = lockEnd - TimeSpan.FromSeconds(1);
+            Assert.Equal(PasswordCheck.Locked, await Try(true));
+            Assert.True(await attempts.IsLockedAsync("phone:09120000001", CancellationToken.None));
+            Assert.False(await attempts.IsLockedAsync("phone:09120000002", CancellationToken.None));
+
+            // Each further wrong try doubles the lock: 2, 4, 8 minutes.
+            foreach (var minutes in new[] { 2, 4, 8 })
+            {
+                time.Now = lockEnd + TimeSpan.FromSeconds(1);
+                Assert.Equal(PasswordCheck.Wrong, await Try(false));
+                lockEnd = time.Now + TimeSpan.FromMinutes(minutes);
+                time.Now = lockEnd - TimeSpan.FromSeconds(1);
+                Assert.Equal(PasswordCheck.Locked, await Try(false));
+            }
+            time.Now = lockEnd + TimeSpan.FromSeconds(1);
+            Assert.Equal(PasswordCheck.Right, await Try(true));
+            // Cleared: five free tries again.
+            for (var i = 0; i < 4; i++)
+            {
+                Assert.Equal(PasswordCheck.Wrong, await Try(false));
+            }
+            Assert.Equal(PasswordCheck.Right, await Try(true));
+
+            // Wrong tries a day old are forgotten.
+            for (var i = 0; i < 5; i++)
+            {
+                await Try(false);
+            }
+            time.Now += TimeSpan.FromDays(1);
+            Assert.Equal(PasswordCheck.Wrong, await Try(false));
+            Assert.Equal(PasswordCheck.Right, await Try(true));
+        });
+
+    [Theory]
+    [MemberData(nameof(Backings))]
+    public Task A_burst_of_parallel_guesses_gets_no_more_than_the_free_tries(Backing backing) => WithStoreAsync(backing, async store =>
+    {
+        var attempts = new PasswordAttempts(store, Settings, TimeProvider.System, NullLogger<PasswordAttempts>.Instance);
+        var compared = 0;
+        var results = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => Task.Run(() =>
+            attempts.CheckAsync("phone:09120000003", () =>
+            {
+                Interlocked.Increment(ref compared);
+                return false;
+            }, CancellationToken.None))));
+        Assert.Equal(5, compared);
+        Assert.Equal(25, results.Count(r => r == PasswordCheck.Locked));
+    });
+
+    [Theory]
+    [InlineData(5, 60)]
+    [InlineData(6, 120)]
+    [InlineData(10, 1920)]
+    [InlineData(11, 3600)]
+    [InlineData(1000, 3600)]
+    public void The_lock_doubles_from_the_last_free_try_up_to_the_maximum(int failures, int seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds),
+            new PasswordAttempts(null!, Settings, TimeProvider.System, NullLogger<PasswordAttempts>.Instance).LockTime(failures));
+}
