@@ -24,7 +24,23 @@ public sealed class TickBenchmark : IBenchmark
             host.Controller.SpawnACar(i % 20, lot.places[i], false);
         }
         host.Wait(2);
+        long start = GC.GetAllocatedBytesForCurrentThread();
         var (median, p99) = Measure.Repeat(2_000, 20_000, host.Step);
-        output.WriteLine($"full lot of {lot.places.Count} cars: median {median * 1000:0.0} us, p99 {p99 * 1000:0.0} us per frame");
+        long plain = GC.GetAllocatedBytesForCurrentThread() - start;
+        output.WriteLine($"full lot of {lot.places.Count} cars: median {median * 1000:0.0} us, p99 {p99 * 1000:0.0} us per frame, {plain / 22_000.0:0} bytes allocated per frame");
+
+        // The window tells the scene where the mouse rests every frame; over a car the hover is measured twice
+        // a frame (once when told, once after the step).
+        var car = lot.places[5].GameObject.Children[^1];
+        var point = host.Scene.Camera.WorldToCanvas(car.Position);
+        void Frame()
+        {
+            host.Scene.PointerHover(point);
+            host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        (median, p99) = Measure.Repeat(2_000, 20_000, Frame);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"the same with the mouse resting on a car ({(car.Touch?.Hovered == true ? "hovered" : "not hovered")}): median {median * 1000:0.0} us, p99 {p99 * 1000:0.0} us per frame, {bytes / 22_000.0:0} bytes allocated per frame");
     }
 }

@@ -20,7 +20,8 @@ namespace Rondavo.Desktop;
 ///
 /// Start-up, in order: (1) the data folder and the log file; (2) pictures and sounds are made on worker
 /// threads while the rest starts; (3) the server address (<see cref="ResolveServerBaseUrl"/>: the --server
-/// option, or the game's own server started in-process, also while the rest starts); (4) the window, fonts, textures and audio device;
+/// option, or the game's own server started in-process, also while the rest starts); (4) the window (where the
+/// player left it, <see cref="GameWindow"/>), fonts, textures and audio device;
 /// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
 ///
 /// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.
@@ -86,7 +87,8 @@ public sealed class DesktopApp
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
-        if (!OpenWindow(out string why))
+        var window = new GameWindow(data, log);
+        if (!window.Open(_options.BenchSeconds != null ? 0 : 60, out string why))
         {
             // Nothing to draw on: one plain line for the terminal, the rest waits for nothing.
             log.Error("no window: " + why);
@@ -114,8 +116,11 @@ public sealed class DesktopApp
         var (serverUrl, embedded) = serverStart.Result;
         // Stopped when Run ends, after the window has closed and the game has saved.
         using var server = embedded;
-        var settings = new GameSettings { ServerBaseUrl = serverUrl, GiftCodeUrl = serverUrl + "/zentrova/Rondavo/gift.php" };
-        var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(serverUrl));
+        // The --server address or the game's own server is the default; a server chosen in the settings
+        // replaces it when the game scene is built.
+        var settings = new GameSettings { DefaultServerBaseUrl = serverUrl };
+        settings.UseServer(serverUrl);
+        var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(settings.ServerBaseUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
@@ -161,7 +166,8 @@ public sealed class DesktopApp
             renderer.Draw(scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard, renderer.CaretIndexAt);
+        var input = new PointerInput(clipboard, renderer.CaretIndexAt) { ToggleFullscreen = window.ToggleFullscreen };
+        var script = new ScriptRunner(_options.Steps, log);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
         var pause = new AppPause();
@@ -189,17 +195,19 @@ public sealed class DesktopApp
             }
             bool paused = pause.Paused;
 
+            window.Update();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ads.Update(now);
             if (!paused)
             {
                 if (overlay.TakesInput)
                 {
+                    input.Leave(scene);
                     overlay.Poll(box);
                 }
                 else
                 {
-                    input.Poll(scene, game?.Controller, box);
+                    input.Poll(scene, game?.Keyboard, box);
                 }
                 // A press that restored a cloud save restarts the game before the old scene steps again.
                 if (session.SwitchIfAsked())
@@ -213,6 +221,10 @@ public sealed class DesktopApp
                 scene.Tick(delta);
                 bench?.Phase(0, tickStart);
                 startOptions.Frame(game);
+                if (startOptions.ScriptMayRun)
+                {
+                    script.Run(scene, game?.Keyboard, box, now, window.ToggleFullscreen);
+                }
             }
             audio.Update(delta);
 
@@ -266,7 +278,7 @@ public sealed class DesktopApp
             {
                 break;
             }
-            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames)
+            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames && script.Done)
             {
                 exitCode = Screenshot(shot, scene, renderer, overlay, now, log) ? 0 : 1;
                 break;
@@ -284,40 +296,9 @@ public sealed class DesktopApp
         audio.Dispose();
         textures.Dispose();
         text.Dispose();
+        window.Keep();
         Raylib.CloseWindow();
         return exitCode;
-    }
-
-    /// <summary>Opens the game's window; false (and why) when there is no display to open it on.</summary>
-    private bool OpenWindow(out string why)
-    {
-        why = DisplayProbe.WhyNoDisplay() ?? "";
-        if (why.Length > 0)
-        {
-            return false;
-        }
-        // The windowing library's own complaints about a display it cannot open become the one line above.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsWindowReady())
-        {
-            why = "the display could not open a window";
-            return false;
-        }
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        int monitor = Raylib.GetCurrentMonitor();
-        int height = Raylib.GetMonitorHeight(monitor);
-        if (height > 0 && height - 80 < Letterbox.CanvasHeight)
-        {
-            // A short screen gets a smaller window of the same shape.
-            int h = Math.Max(480, height - 80);
-            Raylib.SetWindowSize(h * 9 / 16, h);
-        }
-        Raylib.SetTargetFPS(_options.BenchSeconds != null ? 0 : 60);
-        return true;
     }
 
     private static readonly JsonSerializerOptions ObjectListJson = new()

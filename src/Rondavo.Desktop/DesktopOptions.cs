@@ -11,7 +11,8 @@ public sealed class DesktopOptions
           --data DIR            keep the player's data in DIR (default: the user's data folder,
                                 $XDG_DATA_HOME/rondavo or ~/.local/share/rondavo on Linux)
           --server URL          the game server's base address, e.g. http://127.0.0.1:5080
-                                (without it the game uses its own server on this machine)
+                                (without it the game uses its own server on this machine;
+                                a server chosen in the settings comes first)
           --screenshot FILE     draw --frames frames, write the picture to FILE (PNG) and the list of
                                 what was drawn to FILE.objects.json, and quit
           --frames N            frames to draw before the screenshot (default 60)
@@ -19,6 +20,11 @@ public sealed class DesktopOptions
           --show NAME           open the panel of that name once the game runs, as the game opens it
           --tap NAME            press the button of that name a second after the game runs (after
                                 --show; several are pressed in order), e.g. to look at what it shows
+          --key KEY             press a key once the game runs, in order with --tap (e.g. Tab, F1, F11)
+          --type NAME=TEXT      type TEXT into the text field of that name (in order with --tap)
+          --hover NAME          rest the mouse on the canvas or world object of that name
+          --drag NAME=TARGET    press on the world object NAME and hold it over TARGET (to look at a drag)
+          --wait SECONDS        let the game run this long before the next --tap, --key or --type
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
           --help                show this text
@@ -39,6 +45,9 @@ public sealed class DesktopOptions
 
     /// <summary>Buttons (canvas objects by name) pressed once the game runs, in order.</summary>
     public List<string> Tap { get; } = [];
+
+    /// <summary>Everything to do once the game runs, in the order given: taps, keys, typing, hovering, waits.</summary>
+    public List<ScriptStep> Steps { get; } = [];
 
     public double? BenchSeconds { get; private set; }
 
@@ -93,6 +102,41 @@ public sealed class DesktopOptions
                     break;
                 case "--tap":
                     o.Tap.Add(Value());
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Tap, o.Tap[^1]));
+                    break;
+                case "--key":
+                    string key = Value();
+                    if (!Rondavo.Platform.KeyChord.TryParse(key, out _))
+                    {
+                        throw new ArgumentException($"--key takes a key such as B, 1, F1, Tab, Shift+Tab or Alt+Enter, not '{key}'");
+                    }
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Key, key));
+                    break;
+                case "--type":
+                    string typed = Value();
+                    if (typed.IndexOf('=') <= 0)
+                    {
+                        throw new ArgumentException("--type takes NAME=TEXT");
+                    }
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Type, typed));
+                    break;
+                case "--drag":
+                    string drag = Value();
+                    if (drag.IndexOf('=') <= 0 || drag.EndsWith('='))
+                    {
+                        throw new ArgumentException("--drag takes NAME=TARGET");
+                    }
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Drag, drag));
+                    break;
+                case "--hover":
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Hover, Value()));
+                    break;
+                case "--wait":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double wait) || wait < 0 || wait > 600)
+                    {
+                        throw new ArgumentException("--wait takes a number of seconds from 0 to 600");
+                    }
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Wait, wait.ToString(CultureInfo.InvariantCulture)));
                     break;
                 case "--bench":
                     o.BenchSeconds = 20;

@@ -5,7 +5,7 @@ namespace Rondavo.Desktop;
 
 /// <summary>
 /// The options that change what the running game shows: --demo (a busy lot), --show (panels to look at) and
-/// --tap (buttons pressed). They wait for the game scene itself, past the splash and its cover, and hold the start panels back so that
+/// the steps of --tap, --key, --type, --hover, --drag and --wait. They wait for the game scene itself, past the splash and its cover, and hold the start panels back so that
 /// nothing covers what was asked for; a game scene that starts again (after a cloud restore) gets the same.
 /// </summary>
 internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
@@ -14,7 +14,8 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
     private bool _done;
     private bool _demoDone;
     private long _demoFrame;
-    private long _tapFrame = -1;
+    private long _scriptFrame = -1;
+    private bool _scriptMayRun;
     private readonly List<(string Name, SceneObject? Panel, string Why)> _checks = [];
 
     private bool Demo => options.Demo || bench;
@@ -30,9 +31,10 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
         _game = game;
         _done = false;
         _demoDone = false;
-        _tapFrame = -1;
+        _scriptFrame = -1;
+        _scriptMayRun = false;
         _checks.Clear();
-        if (Demo || options.Show.Count > 0 || options.Tap.Count > 0)
+        if (Demo || options.Show.Count > 0 || options.Steps.Count > 0)
         {
             game.Controller.startPanels.Hold();
         }
@@ -46,10 +48,10 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
             return;
         }
         var c = game.Controller;
-        if (_tapFrame >= 0 && game.Scene.FrameCount >= _tapFrame)
+        if (_scriptFrame >= 0 && game.Scene.FrameCount >= _scriptFrame)
         {
-            _tapFrame = -1;
-            Tap(game);
+            _scriptFrame = -1;
+            _scriptMayRun = true;
         }
         if (_checks.Count > 0)
         {
@@ -98,18 +100,11 @@ internal sealed class StartOptions(DesktopOptions options, ILog log, bool bench)
             panel.Show();
             panel.SetAsLastSibling();
         }
-        // Presses come a second later, once the panels shown have opened and the videos have loaded.
-        _tapFrame = options.Tap.Count > 0 ? game.Scene.FrameCount + 60 : -1;
+        // The steps begin a second later, once the panels shown have opened and the videos have loaded.
+        _scriptFrame = options.Steps.Count > 0 ? game.Scene.FrameCount + 60 : -1;
     }
 
-    private void Tap(GameScene game)
-    {
-        foreach (string name in options.Tap)
-        {
-            if (game.Scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
-            {
-                log.Warning($"--tap: no button named '{name}' that can be pressed");
-            }
-        }
-    }
+    /// <summary>The command line's steps may run: the game scene is up, the panels asked for are open and a
+    /// second has passed; the steps run on from there, through a game scene that starts again.</summary>
+    public bool ScriptMayRun => _scriptMayRun;
 }

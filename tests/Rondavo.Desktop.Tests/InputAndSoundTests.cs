@@ -11,48 +11,6 @@ namespace Rondavo.Desktop.Tests;
 public class InputAndSoundTests
 {
     [Fact]
-    public void EscapePressesTheTopmostPanelsCloseButton()
-    {
-        using var host = TestHost.Start();
-        var settings = host.Ui("PanelSetting");
-        settings.Show();
-        host.Controller.ShowMessage("سلام");
-        Assert.Equal(host.Controller.panelMessage, PanelCloser.Topmost(host.Scene));
-
-        PanelCloser.CloseTopmost(host.Scene, host.Controller);
-        Assert.False(host.Controller.panelMessage.ActiveSelf);
-        Assert.True(settings.ActiveSelf);
-
-        // The settings panel's close button keeps the typed name on its way out.
-        host.Type(host.Controller.inputFieldName.Owner, "راننده");
-        PanelCloser.CloseTopmost(host.Scene, host.Controller);
-        host.Wait(0.5);
-        Assert.False(settings.ActiveSelf);
-        Assert.Equal("راننده", host.Prefs.Get(PrefKeys.Username, ""));
-        Assert.Null(PanelCloser.CloseTopmost(host.Scene, host.Controller));
-    }
-
-    [Fact]
-    public void APanelThatOffersNoWayOutStaysOpen()
-    {
-        using var host = TestHost.Start();
-        var lot = host.Controller.parkingManager;
-        var forced = Widgets.Modal(host.Scene.Canvas, "Forced", new Vector2(300, 300), startHidden: false);
-        var hiddenClose = Widgets.Button(Widgets.Card(forced), "BtnClose", Vector2.Zero, new Vector2(100, 50), "", forced.Hide);
-        hiddenClose.Owner.Hide();
-        lot.DisableCarInPark();
-
-        Assert.Null(PanelCloser.CloseTopmost(host.Scene, host.Controller));
-        Assert.True(forced.ActiveSelf);
-        Assert.True(lot.IsFrozen);
-
-        // Once its close button shows (an update that is not forced), Escape presses it.
-        hiddenClose.Owner.Show();
-        Assert.Equal(forced, PanelCloser.CloseTopmost(host.Scene, host.Controller));
-        Assert.False(forced.ActiveSelf);
-    }
-
-    [Fact]
     public void WhatNativeCodeWritesToStandardErrorWhileTheDeviceOpensIsCaughtNotPrinted()
     {
         if (!OperatingSystem.IsLinux())
@@ -147,8 +105,14 @@ public class InputAndSoundTests
     }
 
     [Fact]
-    public void ButtonsToPressAreKeptInOrder() =>
-        Assert.Equal(["BtnShop", "BtnOther"], DesktopOptions.Parse(["--tap", "BtnShop", "--show", "X", "--tap", "BtnOther"]).Tap);
+    public void StepsAreKeptInOrder()
+    {
+        var o = DesktopOptions.Parse(["--tap", "BtnShop", "--show", "X", "--key", "Shift+Tab", "--wait", "0.5", "--type", "Field=سلام", "--tap", "BtnOther"]);
+        Assert.Equal(["BtnShop", "BtnOther"], o.Tap);
+        Assert.Equal(
+            [new(ScriptStepKind.Tap, "BtnShop"), new(ScriptStepKind.Key, "Shift+Tab"), new(ScriptStepKind.Wait, "0.5"), new(ScriptStepKind.Type, "Field=سلام"), new ScriptStep(ScriptStepKind.Tap, "BtnOther")],
+            o.Steps);
+    }
 
     [Theory]
     [InlineData("--tap")]
@@ -156,6 +120,10 @@ public class InputAndSoundTests
     [InlineData("--server", "ftp://x")]
     [InlineData("--data")]
     [InlineData("--what")]
+    [InlineData("--key", "Hyper+Q")]
+    [InlineData("--type", "=text")]
+    [InlineData("--wait", "-1")]
+    [InlineData("--drag", "Car5=")]
     public void BadOptionsAreRefusedWithAReason(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -29,13 +29,7 @@ public sealed class WindowSmokeTests : IDisposable
         // This player has had today's gift already, the server knows the device, and the two starts here are the
         // game's second and third: the gift's message, the friend-code panel offered to a player new to the
         // server, or the invitation rewards offered at every second start would cover the lot in the pictures.
-        var store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
-        store.Set(PrefKeys.TodayDate, 99991231);
-        store.Set(PrefKeys.ShowInvitePanelCount, 1);
-        store.Save();
-        var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", new AppLog()), new AppLog());
-        plain.Set(PrefKeys.IsAccount, 0);
-        plain.Save();
+        QuietProfile.Write(data);
         var (code, output) = WindowRunner.Run("--data", data, "--screenshot", first, "--frames", "40", "--demo");
         Assert.True(code == 0, $"the window failed ({code}): {output}");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Desktop.Rendering;
 using Rondavo.Desktop.Text;
@@ -9,9 +10,10 @@ namespace Rondavo.Desktop.Input;
 
 /// <summary>
 /// The mouse is the finger: a left press, drag and release inside the canvas go to the scene's pointer
-/// (buttons first, then the world), the wheel scrolls the scroll view under the mouse, typed characters and
-/// the editing keys go to the focused input (<see cref="Edit"/>), Enter leaves it, and Escape closes the
-/// topmost panel.
+/// (buttons first, then the world), the resting mouse is the scene's hover (and picks the pointer's shape),
+/// the wheel scrolls the scroll view under the mouse, the game's keys go to the scene's key table
+/// (<see cref="KeyboardPlay"/>), typed characters and the editing keys go to the focused input
+/// (<see cref="Edit"/>), and Enter leaves it. F11 and Alt+Enter are the window's.
 /// </summary>
 internal sealed class PointerInput
 {
@@ -22,6 +24,10 @@ internal sealed class PointerInput
     private bool _down;
     private Vector2 _last;
     private TextInput? _selecting;
+    private PointerCursor _cursor = PointerCursor.Arrow;
+
+    /// <summary>Called for F11 and Alt+Enter.</summary>
+    public Action? ToggleFullscreen { get; set; }
 
     /// <param name="clipboard">What Ctrl+C, Ctrl+X and Ctrl+V use.</param>
     /// <param name="caretAt">The caret index under a screen x in a field, as the window drew it.</param>
@@ -31,10 +37,11 @@ internal sealed class PointerInput
         _caretAt = caretAt;
     }
 
-    public void Poll(Scene scene, Controller? controller, Letterbox box)
+    public void Poll(Scene scene, KeyboardPlay? keys, Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
         var point = box.ScreenToCanvas(mouse);
+        scene.PointerHover(Raylib.IsCursorOnScreen() && box.Contains(mouse) ? point : null);
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && box.Contains(mouse))
         {
             var target = scene.Reach(point);
@@ -67,8 +74,55 @@ internal sealed class PointerInput
         {
             scene.Wheel(point, -wheel * WheelPixels);
         }
-        Keyboard(scene, controller);
+        Keys(keys);
+        Keyboard(scene);
+        SetCursor(scene.Cursor);
     }
+
+    /// <summary>The window shows no hover while something else (the video overlay) takes the input.</summary>
+    public void Leave(Scene scene)
+    {
+        scene.PointerHover(null);
+        SetCursor(PointerCursor.Arrow);
+    }
+
+    private void SetCursor(PointerCursor cursor)
+    {
+        if (cursor == _cursor)
+        {
+            return;
+        }
+        _cursor = cursor;
+        Raylib.SetMouseCursor(cursor switch
+        {
+            PointerCursor.Hand => MouseCursor.PointingHand,
+            PointerCursor.Text => MouseCursor.IBeam,
+            _ => MouseCursor.Default,
+        });
+    }
+
+    /// <summary>The keys that went down this frame (Tab also as it repeats), as the game's keys.</summary>
+    private void Keys(KeyboardPlay? keys)
+    {
+        var mods = KeyMap.Mods();
+        foreach (var (code, key) in KeyMap.Keys)
+        {
+            if (!Raylib.IsKeyPressed(code) && !(key == GameKey.Tab && Raylib.IsKeyPressedRepeat(code)))
+            {
+                continue;
+            }
+            var chord = new KeyChord(key, mods);
+            if (keys?.Find(chord) is { Action: KeyAction.Fullscreen } || (keys == null && IsFullscreenKey(chord)))
+            {
+                ToggleFullscreen?.Invoke();
+                continue;
+            }
+            keys?.Press(chord);
+        }
+    }
+
+    private static bool IsFullscreenKey(KeyChord chord) =>
+        chord == new KeyChord(GameKey.F11) || chord == new KeyChord(GameKey.Enter, KeyMods.Alt);
 
     private void PlaceCaret(float screenX, bool extend)
     {
@@ -84,7 +138,7 @@ internal sealed class PointerInput
         KeyboardKey.A, KeyboardKey.C, KeyboardKey.X, KeyboardKey.V, KeyboardKey.Enter, KeyboardKey.KpEnter,
     ];
 
-    private void Keyboard(Scene scene, Controller? controller)
+    private void Keyboard(Scene scene)
     {
         int first = Raylib.GetCharPressed();
         // The focused field is looked for only when a key went down, so a frame without typing costs nothing.
@@ -107,11 +161,6 @@ internal sealed class PointerInput
         if (input != null)
         {
             Edit(input);
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            scene.FocusedInput()?.Blur();
-            PanelCloser.CloseTopmost(scene, controller);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -170,7 +219,8 @@ internal sealed class PointerInput
         {
             input.Paste(_clipboard.GetText());
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        // Alt+Enter is the window's fullscreen, not the field's.
+        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && (KeyMap.Mods() & KeyMods.Alt) == 0)
         {
             input.Blur();
         }

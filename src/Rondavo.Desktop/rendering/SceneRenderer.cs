@@ -25,6 +25,7 @@ internal sealed class SceneRenderer
     private readonly Stack<Rectangle> _clips = new();
     private readonly Dictionary<TextInput, FieldText> _fields = [];
     private Scene _scene = null!;
+    private SceneObject? _focus;
     private Letterbox _box;
     private int _sequence;
     private string _layer = DrawnObject.ScreenLayer;
@@ -92,6 +93,7 @@ internal sealed class SceneRenderer
     {
         _scene = scene;
         _box = box;
+        _focus = scene.KeyboardFocus;
         _fields.Clear();
         Record?.Clear();
         var canvasRect = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
@@ -182,9 +184,18 @@ internal sealed class SceneRenderer
         {
             Record!.Add(drawn);
         }
+        bool hovered = o.Touch is { Hovered: true };
+        if (hovered)
+        {
+            size *= HoverGrowth;
+        }
         if (o.Image is { Sprite: { } sprite } image)
         {
             var colour = Multiply(image.Color, o.Tint, item.Alpha);
+            if (hovered)
+            {
+                colour = Lighter(colour, HoverLight);
+            }
             DrawPicture(sprite, screenCentre, size, rotation, det < 0, colour, image.FillAmount, image.FillMethod);
             if (drawn != null)
             {
@@ -193,6 +204,10 @@ internal sealed class SceneRenderer
             if (item.Effect.Glow > 0)
             {
                 Glow(sprite, screenCentre, size, rotation, item.Effect.Glow * tint.A / 255f);
+            }
+            else if (hovered)
+            {
+                Glow(sprite, screenCentre, size, rotation, HoverGlow * tint.A / 255f);
             }
         }
         else if (item.Effect.Glow > 0)
@@ -243,9 +258,15 @@ internal sealed class SceneRenderer
         }
         var button = o.Button;
         bool pressed = button is { Pressed: true } && button.CanClick;
+        // Hovered reads false for a button that cannot be pressed, so a disabled one never lights up.
+        bool hovered = !pressed && button is { Hovered: true };
         if (pressed)
         {
             local = local.Then(Affine2.FromTrs(Vector2.Zero, 0, new Vector2(0.94f)));
+        }
+        else if (hovered)
+        {
+            local = local.Then(Affine2.FromTrs(Vector2.Zero, 0, new Vector2(HoverGrowth)));
         }
         var m = parent.Then(local);
         if (alpha <= 0.004f)
@@ -258,6 +279,10 @@ internal sealed class SceneRenderer
         float rotation = -m.RotationDegrees;
 
         var drawn = Record == null ? null : Describe(o, centre, size);
+        if (hovered)
+        {
+            ControlMarks.HoverPlate(centre, size, _box.Scale, alpha);
+        }
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
         if (o.Image is { Sprite: { } sprite } image)
@@ -271,6 +296,10 @@ internal sealed class SceneRenderer
             else if (target == o && pressed)
             {
                 colour = Darker(colour, 0.82f);
+            }
+            else if (target == o && hovered)
+            {
+                colour = Lighter(colour, HoverLight);
             }
             DrawPicture(sprite, centre, size, rotation, false, colour, image.FillAmount, image.FillMethod);
             if (drawn != null)
@@ -334,6 +363,10 @@ internal sealed class SceneRenderer
         {
             PopClip();
             DrawScrollBar(o.Scroll!, centre, size, alpha);
+        }
+        if (o == _focus)
+        {
+            ControlMarks.FocusRing(centre, size, _box.Scale, (float)_scene.RealTime);
         }
     }
 
@@ -750,6 +783,15 @@ internal sealed class SceneRenderer
         (byte)Math.Clamp(a.A * b.A * alpha * 255f, 0, 255));
 
     private static RColor Fade(RColor c, float alpha) => c with { A = (byte)Math.Clamp(c.A * alpha, 0, 255) };
+
+    /// <summary>A resting pointer's look: a little larger and brighter.</summary>
+    private const float HoverGrowth = 1.06f;
+    private const float HoverLight = 0.22f;
+    private const float HoverGlow = 0.45f;
+
+    /// <summary>Moves a colour towards white by <paramref name="f"/> (0 to 1), keeping its alpha.</summary>
+    private static RColor Lighter(RColor c, float f) =>
+        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
 
     private static RColor Darker(RColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

@@ -37,6 +37,7 @@ public static class SpritePainter
             "place" => Place(naturalSize),
             "place_light" => PlaceLight(naturalSize, Rgb(0xFFF3A0)),
             "place_help" => PlaceLight(naturalSize, Rgb(0x7CFF8A)),
+            "drop_mark" => DropMark(naturalSize),
             "away" => Away(naturalSize),
             "xp_mote" => Orb(naturalSize, Rgb(0x7FD8FF)),
             "bin" => Bin(naturalSize),
@@ -496,6 +497,17 @@ public static class SpritePainter
         // A glowing border; the window brightens it for the "Open" light and the merge flash.
         c.RoundRectOutline(s * 0.03f, s * 0.03f, s * 0.94f, s * 0.94f, s * 0.13f, s * 0.05f, colour with { W = 0.3f });
         c.RoundRectOutline(s * 0.07f, s * 0.07f, s * 0.86f, s * 0.86f, s * 0.1f, s * 0.03f, colour with { W = 0.12f });
+        return new Picture(c, scale);
+    }
+
+    /// <summary>Where a dragged car would land: a white, see-through plate with a bright rim; the game tints it
+    /// by what the drop would do.</summary>
+    private static Picture DropMark(Vector2 natural)
+    {
+        var (c, scale) = Make(natural);
+        float w = c.Width, h = c.Height, r = MathF.Min(w, h) * 0.14f;
+        c.RoundRect(w * 0.02f, h * 0.02f, w * 0.96f, h * 0.96f, r, Rgb(0xFFFFFF, 0.32f));
+        c.RoundRectOutline(w * 0.02f, h * 0.02f, w * 0.96f, h * 0.96f, r, MathF.Min(w, h) * 0.06f, Rgb(0xFFFFFF, 0.95f));
         return new Picture(c, scale);
     }
 

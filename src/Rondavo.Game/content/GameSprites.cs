@@ -11,6 +11,7 @@ public static class GameSprites
         ["place"] = new(120, 120),
         ["place_light"] = new(120, 120),
         ["place_help"] = new(120, 120),
+        ["drop_mark"] = new(120, 120),
         ["away"] = new(64, 64),
         ["xp_mote"] = new(32, 32),
         ["bin"] = new(80, 80),

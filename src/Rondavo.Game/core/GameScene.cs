@@ -21,6 +21,9 @@ public sealed class GameScene
 
     public GameContent Content { get; }
 
+    /// <summary>The keyboard's keys in this scene (the window sends it every key it does not keep itself).</summary>
+    public KeyboardPlay Keyboard { get; internal set; } = null!;
+
     /// <summary>A canvas object by name, anywhere below the canvas.</summary>
     public SceneObject Ui(string name) => Scene.Canvas.FindDeep(name) ?? throw new KeyNotFoundException($"No canvas object '{name}'.");
 

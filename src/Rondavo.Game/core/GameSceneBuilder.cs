@@ -22,6 +22,8 @@ public static class GameSceneBuilder
     public static GameScene Build(GameServices services, GameContent? content = null, bool splashCover = false)
     {
         content ??= GameContent.Default;
+        // The server the player chose in the settings, before anything asks it.
+        ServerAddress.ApplyStored(services);
         var scene = new Scene(GameScene.Name, services, GameSprites.Catalog(content));
         GameContext.Enter(scene);
         scene.Camera.PixelsPerUnit = ScreenLayout.PixelsPerUnit;
@@ -53,8 +55,11 @@ public static class GameSceneBuilder
         WheelBuilder.Build(build);
         LeaderboardBuilder.Build(build);
         CloudSaveBuilder.Build(build);
+        ServerChoiceBuilder.Build(build);
         // Last: the tutorial copies controls of the whole screen.
         GuideBuilder.Build(build);
+        // Over everything, the tutorial included: the key help opens at any moment.
+        var keyHelp = KeyHelpBuilder.Build(scene.Canvas, KeyBindings.Default);
         controller.splashCover = splashCover;
         if (controller.guideManager != null)
         {
@@ -67,6 +72,6 @@ public static class GameSceneBuilder
         {
             owner.AddBehaviour(behaviour);
         }
-        return new GameScene(scene, controller, content);
+        return new GameScene(scene, controller, content) { Keyboard = new KeyboardPlay(scene, keyHelp) };
     }
 }

@@ -73,6 +73,46 @@ public sealed partial class Car
         }
         GameObject.Position = worldPoint;
         GameObject.DrawOrder = DragOrder;
+        shadow?.Show();
+        if (Lot.dropMark is { } mark)
+        {
+            var (landing, at, size) = WhereWouldLand();
+            mark.Show(landing, at, size);
+        }
+    }
+
+    /// <summary>What lifting the finger now would do, and where (the centre and size of what takes the car):
+    /// the same decisions as the drop itself, without carrying any of them out.</summary>
+    public (Landing Landing, Vector2 At, Vector2 Size) WhereWouldLand()
+    {
+        var target = Lot.GetNearestPlace(GameObject.Position.X, GameObject.Position.Y);
+        if (target != null && target != parkingPlace)
+        {
+            var place = (target.GameObject.Position, target.GameObject.Size * target.GameObject.WorldScale);
+            if (target.IsEmpty())
+            {
+                return (Landing.Move, place.Position, place.Item2);
+            }
+            var other = target.GetCar();
+            if (other == null || other.moving || other.merging)
+            {
+                return (Landing.Home, default, default);
+            }
+            return (other.level == level && level < MaxLevel ? Landing.Merge : Landing.Swap, place.Position, place.Item2);
+        }
+        var slots = controller.slotManager;
+        var column = slots.GameObject.Position;
+        var at = GameObject.Position;
+        if (!slots.IsFull() && MathF.Abs(at.X - column.X) < RoadToleranceX && MathF.Abs(at.Y - column.Y) < RoadToleranceY)
+        {
+            return (Landing.Road, column, new Vector2(RoadToleranceX * 2, RoadToleranceY * 2));
+        }
+        var bin = controller.deleteBin;
+        if (Vector2.Distance(at, bin.Position) < BinReach)
+        {
+            return (Landing.Bin, bin.Position, bin.Size * 1.25f);
+        }
+        return (Landing.Home, default, default);
     }
 
     /// <summary>The finger is lifted.</summary>
@@ -263,6 +303,8 @@ public sealed partial class Car
 
     private void HideHighlights()
     {
+        shadow?.Hide();
+        Lot.dropMark?.Hide();
         foreach (var place in Lot.places)
         {
             place.helpPlace.Hide();

@@ -29,6 +29,9 @@ public sealed partial class Car : Behaviour
     public TrimNumberText txtCoin = null!;
 
     public AudioSource audioSource = null!;
+
+    /// <summary>The car's shadow, shown while the player holds it.</summary>
+    public SceneObject? shadow;
     public Animator animator = null!;
 
     public int CarIndex => level - 1;

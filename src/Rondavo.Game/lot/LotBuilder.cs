@@ -28,6 +28,7 @@ public static class LotBuilder
         bin.AddImage("bin");
         bin.DrawOrder = 4;
         parts.Controller.deleteBin = bin;
+        manager.dropMark = DropMark.Create(scene);
 
         var gifts = scene.CreateObject("OfflineGiftCar");
         parts.Controller.offlineGiftCar = parts.Attach(gifts, new OfflineGiftCar { controller = parts.Controller });

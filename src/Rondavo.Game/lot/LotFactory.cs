@@ -55,11 +55,19 @@ public static class LotFactory
         o.Size = ScreenLayout.CarSize;
         o.DrawOrder = Car.RestOrder;
         o.AddImage(tables.activeCar[carIndex]);
+        // Cast on the ground while the car is held: down and to the left of it, under it.
+        var shadow = o.CreateChild("Shadow");
+        shadow.Size = ScreenLayout.CarSize;
+        shadow.LocalPosition = new Vector2(-0.12f, -0.2f);
+        shadow.AddImage(tables.activeCar[carIndex]).Color = new Color(0f, 0f, 0f, 0.4f);
+        shadow.DrawOrder = Car.DragOrder - 1;
+        shadow.Hide();
         var touch = o.AddTouchArea();
         var car = new Car
         {
             animator = o.AddAnimator(),
             audioSource = o.AddAudio(),
+            shadow = shadow,
         };
         car.audioSource.Group = MixerGroups.Master;
         car.Setup(template);

@@ -20,6 +20,9 @@ public sealed partial class ParkingManager : Behaviour
     /// <summary>The special offer's car, frozen with the lot while it is on the road.</summary>
     public TouchArea? specialOfferTouch;
 
+    /// <summary>The light on what a dragged car would land on (null in scenes built without it).</summary>
+    public DropMark? dropMark;
+
     /// <summary>True between <see cref="DisableCarInPark"/> and <see cref="EnableCarInPark"/>; occupants placed
     /// meanwhile start frozen too.</summary>
     public bool IsFrozen { get; private set; }

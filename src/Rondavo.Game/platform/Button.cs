@@ -17,6 +17,14 @@ public sealed class Button(SceneObject owner)
 
     public bool CanClick => Interactable && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
 
+    /// <summary>The pointer rests on the button and a press there would reach it; never for a button that
+    /// cannot be pressed.</summary>
+    public bool Hovered => Owner.Scene.Hover.Canvas == Owner && CanClick;
+
+    /// <summary>The control this one stands in for where it stands (the tutorial's copy over the real
+    /// button): a key bound to that control presses this one when a press there reaches it.</summary>
+    public Button? StandsFor { get; set; }
+
     /// <summary>Presses the button as a player would; returns false when it cannot be pressed.</summary>
     public bool Click()
     {

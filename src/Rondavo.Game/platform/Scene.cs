@@ -27,6 +27,8 @@ public sealed class Scene
     private readonly List<(Vector2 Min, Vector2 Max)> _triggerBounds = [];
     private double _fixedAccumulator;
     private PointerCapture? _capture;
+    private Vector2? _hoverPoint;
+    private SceneObject? _focus;
 
     public Scene(string name, GameServices services, SpriteCatalog? sprites = null)
     {
@@ -157,6 +159,11 @@ public sealed class Scene
         RunList(_updates, fixedStep: false);
         Sequencer.Tick(endOfFrame: false);
         Tweens.Tick(dt);
+        // The frame may have opened a panel or moved a car under a resting pointer.
+        if (_hoverPoint != null)
+        {
+            RefreshHover();
+        }
     }
 
     /// <summary>Runs what waits for the end of the frame (after the window has drawn it).</summary>
@@ -360,7 +367,13 @@ public sealed class Scene
     /// <summary>What a press at this canvas point reaches: a canvas control, or a world touch area.</summary>
     public PointerTarget Reach(Vector2 point)
     {
-        var hit = HitTestCanvas(point);
+        LayOut(Canvas);
+        return ReachLaidOut(point);
+    }
+
+    private PointerTarget ReachLaidOut(Vector2 point)
+    {
+        var hit = HitCanvas(Canvas, point);
         if (hit != null)
         {
             if (hit.Button != null && hit.Button.CanClick)
@@ -379,6 +392,8 @@ public sealed class Scene
     public void PointerDown(Vector2 point)
     {
         _capture = null;
+        // A press ends keyboard navigation: the focus ring goes until the next Tab.
+        _focus = null;
         var target = Reach(point);
         if (target.Area is { } area)
         {
@@ -485,15 +500,271 @@ public sealed class Scene
     {
         TouchArea? best = null;
         int bestOrder = int.MinValue;
-        Visit(World, o =>
-        {
-            if (o.Touch is { } t && t.CanTouch && t.Contains(world) && o.DrawOrder >= bestOrder)
-            {
-                best = t;
-                bestOrder = o.DrawOrder;
-            }
-        });
+        HitWorld(World, world, ref best, ref bestOrder);
         return best;
+    }
+
+    // No closure: the hover asks this every frame.
+    private static void HitWorld(SceneObject o, Vector2 world, ref TouchArea? best, ref int bestOrder)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        if (o.Touch is { } t && t.CanTouch && o.DrawOrder >= bestOrder && t.Contains(world))
+        {
+            best = t;
+            bestOrder = o.DrawOrder;
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            HitWorld(children[i], world, ref best, ref bestOrder);
+        }
+    }
+
+    // Hover: a mouse rests somewhere between presses; a finger does not.
+
+    /// <summary>Where the pointer rests (canvas pixels), or null when it is outside the game or there is none.</summary>
+    public Vector2? HoverPoint => _hoverPoint;
+
+    /// <summary>What a press at the resting pointer would reach now. While something is held, only the held
+    /// button answers, as long as the pointer stays on it.</summary>
+    public PointerTarget Hover { get; private set; }
+
+    /// <summary>The pointer's look at its resting place.</summary>
+    public PointerCursor Cursor { get; private set; }
+
+    /// <summary>The pointer rests at <paramref name="point"/> (null: it left the game).</summary>
+    public void PointerHover(Vector2? point)
+    {
+        _hoverPoint = point;
+        RefreshHover();
+    }
+
+    /// <summary>Measures the hover again where the pointer rests (the scene may have changed under it).</summary>
+    public void RefreshHover()
+    {
+        if (_hoverPoint is not { } point || IsUnloaded)
+        {
+            Hover = default;
+            Cursor = PointerCursor.Arrow;
+            return;
+        }
+        if (_capture != null)
+        {
+            var held = _capture.Button;
+            Hover = held != null && HitTestCanvas(point) == held.Owner ? new PointerTarget(held.Owner, null) : default;
+            Cursor = held != null || _capture.Area != null ? PointerCursor.Hand : PointerCursor.Arrow;
+            return;
+        }
+        var target = Reach(point);
+        Hover = target;
+        Cursor = target.Area != null || target.Canvas?.Button is { CanClick: true } ? PointerCursor.Hand
+            : target.Canvas?.Input is { ReadOnly: false } ? PointerCursor.Text
+            : PointerCursor.Arrow;
+    }
+
+    // Keyboard focus: the control that Enter and Space press, moved by Tab.
+
+    /// <summary>The focused control, or null; one that was hidden, covered or disabled since has lost it.</summary>
+    public SceneObject? KeyboardFocus
+    {
+        get
+        {
+            if (_focus == null)
+            {
+                return null;
+            }
+            LayOut(Canvas);
+            return IsFocusable(_focus) ? _focus : null;
+        }
+    }
+
+    /// <summary>Gives the focus to <paramref name="target"/>; a text field takes the typing with it.</summary>
+    public void SetKeyboardFocus(SceneObject? target)
+    {
+        var typing = FocusedInput();
+        if (typing != null && typing.Owner != target)
+        {
+            typing.Blur();
+        }
+        _focus = target;
+        if (target != null)
+        {
+            ScrollIntoView(target);
+        }
+        if (target?.Input is { ReadOnly: false } input)
+        {
+            input.Focus();
+        }
+    }
+
+    /// <summary>Moves the focus to the next control in reading order (the previous one backwards), round
+    /// the end; returns it, or null when nothing on screen takes the focus.</summary>
+    public SceneObject? MoveFocus(bool backwards)
+    {
+        var order = FocusOrder();
+        if (order.Count == 0)
+        {
+            SetKeyboardFocus(null);
+            return null;
+        }
+        var current = KeyboardFocus ?? FocusedInput()?.Owner;
+        int at = current == null ? -1 : order.IndexOf(current);
+        int next = at < 0 ? (backwards ? order.Count - 1 : 0) : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        SetKeyboardFocus(order[next]);
+        return order[next];
+    }
+
+    /// <summary>Every control the player could press or type into now (what a press at its centre reaches),
+    /// in the order the game reads: rows from the top, each row from the right. With a panel open, only the
+    /// topmost panel's own controls: what floats over every panel (the log console's toggle) is not the
+    /// panel's.</summary>
+    public List<SceneObject> FocusOrder()
+    {
+        LayOut(Canvas);
+        var found = new List<SceneObject>();
+        CollectFocusable(Panels.Topmost(this) ?? Canvas, found);
+        return ReadingOrder(found);
+    }
+
+    private void CollectFocusable(SceneObject o, List<SceneObject> found)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        if (o != Canvas && IsFocusable(o))
+        {
+            found.Add(o);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            CollectFocusable(children[i], found);
+        }
+    }
+
+    private bool IsFocusable(SceneObject o)
+    {
+        bool takes = o.Button is { CanClick: true } || (o.Input is { ReadOnly: false } && o.ActiveInHierarchy);
+        return takes && (ReachLaidOut(o.Position).Canvas == o || ScrolledAway(o));
+    }
+
+    /// <summary>A control of a list that lies outside the list's viewport, in a list a press can reach: the
+    /// focus scrolls it into view.</summary>
+    private bool ScrolledAway(SceneObject o)
+    {
+        var scroll = o.Parent == null ? null : FindScroll(o.Parent);
+        if (scroll == null || ContainsCanvas(scroll.Owner, o.Position))
+        {
+            return false;
+        }
+        var reached = ReachLaidOut(scroll.Owner.Position).Canvas;
+        for (var p = reached; p != null; p = p.Parent)
+        {
+            if (p == scroll.Owner)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Scrolls the list holding <paramref name="o"/> just far enough to show it whole.</summary>
+    private static void ScrollIntoView(SceneObject o)
+    {
+        var scroll = o.Parent == null ? null : FindScroll(o.Parent);
+        if (scroll == null)
+        {
+            return;
+        }
+        var view = scroll.Owner;
+        float viewTop = view.Position.Y + view.Size.Y * view.WorldScale.Y * 0.5f;
+        float viewBottom = view.Position.Y - view.Size.Y * view.WorldScale.Y * 0.5f;
+        float half = o.Size.Y * o.WorldScale.Y * 0.5f;
+        float top = o.Position.Y + half, bottom = o.Position.Y - half;
+        // Positive pixels scroll down the list (the content moves up).
+        if (bottom < viewBottom)
+        {
+            scroll.ScrollBy(MathF.Min(viewBottom - bottom, viewTop - top));
+        }
+        else if (top > viewTop)
+        {
+            scroll.ScrollBy(-(top - viewTop));
+        }
+        LayOut(view);
+    }
+
+    /// <summary>Rows from the top, each from the right (<see cref="Rows"/>); the controls of a list go together
+    /// where the list stands, in their own reading order, however far they are scrolled.</summary>
+    internal static List<SceneObject> ReadingOrder(List<SceneObject> items)
+    {
+        var lists = new Dictionary<ScrollView, List<SceneObject>>();
+        var units = new List<SceneObject>(items.Count);
+        foreach (var item in items)
+        {
+            var scroll = item.Parent == null ? null : FindScroll(item.Parent);
+            if (scroll == null)
+            {
+                units.Add(item);
+            }
+            else if (lists.TryGetValue(scroll, out var members))
+            {
+                members.Add(item);
+            }
+            else
+            {
+                lists[scroll] = [item];
+                units.Add(scroll.Owner);
+            }
+        }
+        var ordered = new List<SceneObject>(items.Count);
+        foreach (var unit in Rows(units))
+        {
+            if (unit.Scroll is { } scroll && lists.TryGetValue(scroll, out var members) && !items.Contains(unit))
+            {
+                ordered.AddRange(Rows(members));
+            }
+            else
+            {
+                ordered.Add(unit);
+            }
+        }
+        return ordered;
+    }
+
+    /// <summary>Rows from the top (centres closer than half the first one's height share a row), each row
+    /// from the right, since the game reads right to left; ties keep hierarchy order.</summary>
+    private static List<SceneObject> Rows(List<SceneObject> items)
+    {
+        var byHeight = new List<(SceneObject O, int Index)>(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            byHeight.Add((items[i], i));
+        }
+        byHeight.Sort((a, b) => a.O.Position.Y != b.O.Position.Y ? b.O.Position.Y.CompareTo(a.O.Position.Y) : a.Index.CompareTo(b.Index));
+        var ordered = new List<SceneObject>(items.Count);
+        int start = 0;
+        while (start < byHeight.Count)
+        {
+            var first = byHeight[start].O;
+            float tolerance = MathF.Max(1f, first.Size.Y * first.WorldScale.Y * 0.5f);
+            int end = start + 1;
+            while (end < byHeight.Count && first.Position.Y - byHeight[end].O.Position.Y < tolerance)
+            {
+                end++;
+            }
+            var row = byHeight.GetRange(start, end - start);
+            row.Sort((a, b) => a.O.Position.X != b.O.Position.X ? b.O.Position.X.CompareTo(a.O.Position.X) : a.Index.CompareTo(b.Index));
+            foreach (var (o, _) in row)
+            {
+                ordered.Add(o);
+            }
+            start = end;
+        }
+        return ordered;
     }
 
     public IEnumerable<TextInput> Inputs()

@@ -25,6 +25,9 @@ public sealed class TouchArea(SceneObject owner)
 
     public bool CanTouch => Enabled && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
 
+    /// <summary>The pointer rests on the area and a press there would reach it.</summary>
+    public bool Hovered => Owner.Scene.Hover.Area == this && CanTouch;
+
     public bool Contains(Vector2 worldPoint)
     {
         var size = Size == Vector2.Zero ? Owner.Size : Size;

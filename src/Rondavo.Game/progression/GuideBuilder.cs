@@ -195,6 +195,7 @@ public static class GuideBuilder
         var button = Widgets.Button(layer, name, Vector2.Zero, original.Size, "", press);
         button.Owner.Position = original.Position;
         button.Owner.Image!.Sprite = sprite;
+        button.StandsFor = original.Button;
         button.Owner.Hide();
         return (button.Owner, parts.Attach(button.Owner, new GuideCopy { source = original.Button }));
     }

@@ -26,6 +26,9 @@ public class BidiLineTests
         { "a mark inside a name stays between its letters", "علی" + Lrm + "رضا", Rev("رضا") + Lrm + Rev("علی") },
         { "trailing spaces keep to the line's end", "سلام  ", "  " + Rev("سلام") },
         { "Latin alone", "Lock", "Lock" },
+        // Without a mark the colon and slashes sit between a Latin word and a Persian one and take the line's direction.
+        { "a scheme, bare", "با https:// شروع", Rev("شروع") + " //:https " + Rev("با") },
+        { "a scheme with a mark after it", "با https://" + Lrm + " شروع", Rev("شروع") + " https://" + Lrm + " " + Rev("با") },
         { "an amount alone", "25.5 K", "25.5 K" },
     };
 

@@ -286,6 +286,28 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         }
     }
 
+    /// <summary>Presses a key ("B", "Shift+Tab", "Escape"); true when the game took it.</summary>
+    public bool Key(string chord)
+    {
+        GameContext.Enter(Scene);
+        return Game.Keyboard.Press(KeyChord.Parse(chord));
+    }
+
+    /// <summary>Rests the mouse over a canvas or world object (null: the mouse leaves the game).</summary>
+    public void Hover(SceneObject? target)
+    {
+        GameContext.Enter(Scene);
+        Scene.LayOut(Scene.Canvas);
+        Scene.PointerHover(target == null ? null : CanvasPoint(target));
+    }
+
+    /// <summary>Rests the mouse at a world point.</summary>
+    public void HoverAt(Vector2 worldPoint)
+    {
+        GameContext.Enter(Scene);
+        Scene.PointerHover(Scene.Camera.WorldToCanvas(worldPoint));
+    }
+
     private Vector2 CanvasPoint(SceneObject target) =>
         target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
 

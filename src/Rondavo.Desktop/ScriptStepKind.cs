@@ -1,0 +1,11 @@
+namespace Rondavo.Desktop;
+
+public enum ScriptStepKind
+{
+    Tap,
+    Key,
+    Type,
+    Hover,
+    Drag,
+    Wait,
+}
