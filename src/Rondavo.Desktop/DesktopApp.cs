@@ -147,13 +147,14 @@ public sealed class DesktopApp
             App = session,
             Settings = settings,
         };
-        if (_options.Demo || _options.BenchSeconds != null)
+        bool autoplay = _options.AutoplaySeed != null;
+        if (_options.Demo || _options.BenchSeconds != null || autoplay)
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
         // A player's start goes through the splash and the game's cover; screenshots, the demo and the
         // benchmark go straight to the game scene.
-        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo;
+        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo && !autoplay;
         var scene = session.Start(services, content, withSplash);
         var game = session.Game;
         log.Info($"{scene.Name} scene built after {_clock.ElapsedMilliseconds} ms");
@@ -172,6 +173,7 @@ public sealed class DesktopApp
 
         var pause = new AppPause();
         var startOptions = new StartOptions(_options, log, bench != null);
+        AutoPlayer? player = null;
         double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
         long frame = 0;
         int exitCode = 0;
@@ -189,7 +191,7 @@ public sealed class DesktopApp
 
             // The app's pause: minimised, or the focus went elsewhere after the window had it.
             bool focused = Raylib.IsWindowFocused();
-            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null))
+            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null && !autoplay))
             {
                 log.Info(pause.Paused ? "paused" : "resumed");
             }
@@ -224,6 +226,14 @@ public sealed class DesktopApp
                 if (startOptions.ScriptMayRun)
                 {
                     script.Run(scene, game?.Keyboard, box, now, window.ToggleFullscreen);
+                }
+                if (autoplay && game != null && scene.FrameCount >= 2)
+                {
+                    if (player == null || !ReferenceEquals(player.Controller, game.Controller))
+                    {
+                        player = StartAutoplay(game.Controller, _options.AutoplaySeed!.Value, log);
+                    }
+                    player.Frame(now);
                 }
             }
             audio.Update(delta);
@@ -299,6 +309,20 @@ public sealed class DesktopApp
         window.Keep();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>The player that plays by itself: on an empty lot the demo's cars first. The harness that starts
+    /// the window reads the moment play began from the standard output.</summary>
+    private static AutoPlayer StartAutoplay(Controller controller, int seed, ILog log)
+    {
+        if (controller.parkingManager.places.All(p => p.IsEmpty()))
+        {
+            DemoLot.Fill(controller, 0, driving: 2, levels: 3);
+        }
+        log.Info("autoplay: playing");
+        Console.Out.WriteLine(FormattableString.Invariant($"autoplay playing {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000}"));
+        Console.Out.Flush();
+        return new AutoPlayer(controller, new Random(seed));
     }
 
     private static readonly JsonSerializerOptions ObjectListJson = new()

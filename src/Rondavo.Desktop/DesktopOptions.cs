@@ -17,6 +17,8 @@ public sealed class DesktopOptions
                                 what was drawn to FILE.objects.json, and quit
           --frames N            frames to draw before the screenshot (default 60)
           --demo                skip the tutorial, fill the lot with cars and send four of them driving
+          --autoplay [SEED]     play by itself (buy, merge, drive, open boxes, answer panels), for the
+                                kill harness in bench/; it writes the time into the store every frame
           --show NAME           open the panel of that name once the game runs, as the game opens it
           --tap NAME            press the button of that name a second after the game runs (after
                                 --show; several are pressed in order), e.g. to look at what it shows
@@ -39,6 +41,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
 
     public bool Demo { get; private set; }
+
+    /// <summary>The seed of the player that plays by itself, or null.</summary>
+    public int? AutoplaySeed { get; private set; }
 
     /// <summary>Canvas objects to show once the game runs (panels to look at in a screenshot).</summary>
     public List<string> Show { get; } = [];
@@ -96,6 +101,14 @@ public sealed class DesktopOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--autoplay":
+                    o.AutoplaySeed = 1;
+                    if (i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        o.AutoplaySeed = seed;
+                        i++;
+                    }
                     break;
                 case "--show":
                     o.Show.Add(Value());

@@ -114,6 +114,78 @@ public sealed class FilePrefPersistenceTests : IDisposable
         Assert.Equal(123456.0, reread.Get(PrefKeys.Coin, 0.0));
     }
 
+    [Theory]
+    [InlineData("prefs")]
+    [InlineData("plain")]
+    public void AMainFileRecoveredFromItsBackupIsWrittenAgainAtTheNextFlush(string store)
+    {
+        var log = new AppLog();
+        using (var host = TestHost.Start(Options(log)))
+        {
+            host.Prefs.Set(PrefKeys.Coin, 4321.0);
+            host.PlainPrefs.Set(PrefKeys.MusicMute, 0);
+            host.Quit();
+            // A second write of each, so that each store has a backup.
+            host.Restart();
+            host.PlainPrefs.Set(PrefKeys.SfxMute, 0);
+            host.Quit();
+        }
+        string main = Path.Combine(_folder, store + ".prefs");
+        File.WriteAllBytes(main, Flip(File.ReadAllBytes(main), 40));
+
+        using (var again = TestHost.Start(Options(log)))
+        {
+            Assert.Equal(4321.0, again.Prefs.Get(PrefKeys.Coin, 0.0));
+            Assert.Equal(0, again.PlainPrefs.Get(PrefKeys.MusicMute, 1));
+            // Nothing of the plain store changes while playing; its main file is written back all the same.
+            again.Wait(3);
+            Assert.True(FilePrefPersistence.Decode(File.ReadAllBytes(main), new Dictionary<string, PrefValue>(), out string why), why);
+            again.Crash();
+        }
+        var reloaded = new FilePrefPersistence(_folder, store, log);
+        reloaded.Load();
+        Assert.False(reloaded.NeedsRewrite);
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenTellsThePlayerOnceAndSavesAgainOnceThePathIsFree()
+    {
+        var log = new AppLog();
+        using var host = TestHost.Start(Options(log));
+        host.Wait(3);
+        string main = Path.Combine(_folder, "prefs.prefs");
+        File.Delete(main);
+        Directory.CreateDirectory(main);
+
+        host.Prefs.Set(PrefKeys.Coin, 777.0);
+        host.Wait(3);
+        var c = host.Controller;
+        Assert.True(c.panelMessage.ActiveSelf);
+        Assert.Equal(Rondavo.Content.GameTexts.ProgressNotSaved, c.txtPanelMessage.Value);
+        Assert.True(host.Prefs.SaveFailing);
+        // The log names the file that could not be written.
+        Assert.True(host.Log.Contains("cannot write " + main));
+
+        // Play goes on, and the player is not told again while it keeps failing.
+        c.panelMessage.Hide();
+        c.SpawnACar(0, c.parkingManager.places[0], false);
+        host.Prefs.Set(PrefKeys.Coin, 888.0);
+        host.Pause();
+        host.Resume();
+        host.Wait(12);
+        Assert.False(c.panelMessage.ActiveSelf);
+        Assert.Equal(888.0, host.Prefs.Get(PrefKeys.Coin, 0.0));
+
+        // Freed, the next flush saves.
+        Directory.Delete(main);
+        host.Wait(6);
+        Assert.False(host.Prefs.SaveFailing);
+        host.Crash();
+        var reread = new PrefStore(new FilePrefPersistence(_folder, "prefs", log), log);
+        Assert.Equal(888.0, reread.Get(PrefKeys.Coin, 0.0));
+        Assert.Contains("\"level\":1", reread.Get(PrefKeys.SavedListCars, ""));
+    }
+
     private static byte[] Flip(byte[] bytes, int at)
     {
         var copy = (byte[])bytes.Clone();

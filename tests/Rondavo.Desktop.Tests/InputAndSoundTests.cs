@@ -115,6 +115,17 @@ public class InputAndSoundTests
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--autoplay" }, 1, false)]
+    [InlineData(new[] { "--autoplay", "-7" }, -7, false)]
+    [InlineData(new[] { "--autoplay", "--demo" }, 1, true)]
+    public void TheSeedOfAutoplayIsOptional(string[] args, int? seed, bool demo)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.Equal((seed, demo), (o.AutoplaySeed, o.Demo));
+    }
+
+    [Theory]
     [InlineData("--tap")]
     [InlineData("--frames", "0")]
     [InlineData("--server", "ftp://x")]

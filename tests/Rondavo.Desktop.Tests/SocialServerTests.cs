@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rondavo.Core;
 using Rondavo.Desktop.Tests.Support;
 using Rondavo.Online;
@@ -23,7 +24,8 @@ public sealed class SocialServerTests : IDisposable
         disk.Write(new Dictionary<string, PrefValue>
         {
             ["helpStep"] = PrefValue.OfInt(22),
-            ["todayDate"] = PrefValue.OfInt(99991231),
+            // Today by the server's clock (the machine's zone): a later day would be refused and the gift given.
+            ["todayDate"] = PrefValue.OfInt(int.Parse(DateTime.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)),
         });
         var plain = new MemoryPrefPersistence();
         plain.Write(new Dictionary<string, PrefValue> { ["isAccount"] = PrefValue.OfInt(0) });

@@ -7,7 +7,8 @@ namespace Rondavo.Desktop.Platform;
 /// Keeps a preference store in one file of a folder. Values are obscured (not plain text on disk: this
 /// hides them from casual reading, it is not encryption). Every write goes to a temporary file that is
 /// flushed to disk and then renamed over the old one, and the previous good file is kept as a backup; a
-/// damaged, truncated or empty file loads the backup, or nothing, and is logged, never thrown.
+/// damaged, truncated or empty file loads the backup, or nothing, and is logged, never thrown. The main file
+/// is there at every moment of a write, so a game killed at any instant finds it whole.
 /// </summary>
 public sealed class FilePrefPersistence : IPrefPersistence
 {
@@ -34,21 +35,27 @@ public sealed class FilePrefPersistence : IPrefPersistence
 
     public string TempPath { get; }
 
+    /// <summary>The last load took the backup because the main file was missing or damaged: the store writes
+    /// the main file again at its next flush, so the damage does not outlive this run.</summary>
+    public bool NeedsRewrite { get; private set; }
+
     public Dictionary<string, PrefValue> Load()
     {
+        NeedsRewrite = false;
         if (TryRead(FilePath, out var values, out string why))
         {
             _mainIsGood = true;
             return values;
         }
         _mainIsGood = false;
-        if (File.Exists(FilePath))
+        if (File.Exists(FilePath) || Directory.Exists(FilePath))
         {
             _log.Warning($"preferences file {FilePath} is damaged ({why}); trying the backup");
         }
         if (TryRead(BackupPath, out values, out why))
         {
             _log.Warning($"preferences restored from the backup {BackupPath}");
+            NeedsRewrite = true;
             return values;
         }
         if (File.Exists(BackupPath))
@@ -58,22 +65,55 @@ public sealed class FilePrefPersistence : IPrefPersistence
         return new Dictionary<string, PrefValue>(StringComparer.Ordinal);
     }
 
+    /// <summary>Writes the values; an <see cref="IOException"/> naming the file says why it could not (no room,
+    /// no permission, something else in its place).</summary>
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
     {
         byte[] bytes = Encode(values);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (_mainIsGood && File.Exists(FilePath))
+            {
+                // The file being replaced was read or written whole, so it becomes the backup. Replacing keeps
+                // the main file in place throughout (the backup is a second link to it, then the new file is
+                // renamed over it), where moving it aside first would leave a moment without one.
+                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(TempPath, FilePath, overwrite: true);
+            }
         }
-        if (_mainIsGood && File.Exists(FilePath))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file being replaced was read or written whole, so it becomes the backup.
-            File.Move(FilePath, BackupPath, overwrite: true);
+            TryDelete(TempPath);
+            throw new IOException($"cannot write {FilePath}: {e.Message}", e);
         }
-        File.Move(TempPath, FilePath, overwrite: true);
         _mainIsGood = true;
+        NeedsRewrite = false;
     }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written temporary file is overwritten by the next write anyway.
+        }
+    }
+
+    /// <summary>Reads one preferences file (the main file or a backup) whole; false, with why, for a missing
+    /// or damaged one.</summary>
+    public static bool TryReadFile(string path, out Dictionary<string, PrefValue> values, out string why) =>
+        TryRead(path, out values, out why);
 
     private static bool TryRead(string path, out Dictionary<string, PrefValue> values, out string why)
     {

@@ -7,6 +7,9 @@ public static class GameTexts
     public const string NoEmptyPlace = "پارکینگ خالی ندارید";
     public const string NotEnoughGems = "مقدار کافی الماس ندارید";
 
+    /// <summary>The game's data cannot be written (no room, no permission); it keeps trying.</summary>
+    public const string ProgressNotSaved = "پیشرفت بازی ذخیره نمی‌شود. فضای خالی دستگاه را بررسی کنید؛ بازی دوباره تلاش می‌کند";
+
     /// <summary>A generated player name is this followed by six digits.</summary>
     public const string DefaultNamePrefix = "تاکسی ران ";
     public const string DefaultName = "تاکسی ران";

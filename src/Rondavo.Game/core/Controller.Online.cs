@@ -15,11 +15,16 @@ public sealed partial class Controller
     /// first start of each new day.</summary>
     public void GiftDaily() => GameObject.StartSequence(GetDateTime.IEGetDateTime(GiveDailyGift));
 
-    private void GiveDailyGift(DateTime time)
+    private void GiveDailyGift(DateTime time, bool fromServer)
     {
         // yyyyMMdd read as a number, so a later day is always a larger number.
         int day = int.Parse(time.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        if (Prefs.Get(PrefKeys.TodayDate, 19921030) >= day)
+        int last = Prefs.Get(PrefKeys.TodayDate, 19921030);
+        // A stored day after the server's own was never a real gift day (a clock set ahead, a damaged save):
+        // waiting for it would stall the gift, so the server's day replaces it. The device's clock cannot
+        // overrule it, and without a stored day the default stands.
+        bool stale = fromServer && last > day && Prefs.HasKey(PrefKeys.TodayDate.Name);
+        if (last >= day && !stale)
         {
             return;
         }

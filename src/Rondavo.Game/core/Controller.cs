@@ -120,6 +120,8 @@ public sealed partial class Controller : Behaviour
             _instance = null;
         }
         UnregisterGiftCodes();
+        // A scene that ends (a restart after a cloud restore) must not write its lot over the restored one.
+        Prefs.BeforeWrite -= SaveGame;
         OnSceneEnd();
     }
 
@@ -137,6 +139,26 @@ public sealed partial class Controller : Behaviour
         StartBoostDisplays();
         RegisterGiftCodes();
         GameObject.StartSequence(AutosaveLot());
+        GameObject.StartSequence(WatchSaving());
+        // Every write of the store carries the lot as it stands, with the coins that bought its cars.
+        Prefs.BeforeWrite += SaveGame;
+    }
+
+    /// <summary>A store that stops being written is told to the player once (the log names the file); the
+    /// store keeps trying at each flush, so freeing the disk saves again without a restart.</summary>
+    private IEnumerator WatchSaving()
+    {
+        while (true)
+        {
+            yield return Wait.Frame;
+            // Both are taken, so one stretch of failures of either store is told once.
+            bool main = Prefs.TakeSaveFailureNotice();
+            bool plain = Services.PlainPrefs.TakeSaveFailureNotice();
+            if (main || plain)
+            {
+                ShowMessage(GameTexts.ProgressNotSaved);
+            }
+        }
     }
 
     /// <summary>How often the lot is written while the game runs, in real seconds.</summary>
@@ -367,8 +389,17 @@ public sealed partial class Controller : Behaviour
             }
         }
         string name = kept.ToString().Trim();
-        return name.Length > 24 ? name[..24] : name;
+        if (name.Length <= NameMaxLength)
+        {
+            return name;
+        }
+        // Cut whole characters, and trimmed again, so that a kept name comes back unchanged.
+        int cut = char.IsHighSurrogate(name[NameMaxLength - 1]) ? NameMaxLength - 1 : NameMaxLength;
+        return name[..cut].TrimEnd();
     }
+
+    /// <summary>The longest player name kept, in UTF-16 units.</summary>
+    internal const int NameMaxLength = 24;
 
     private IEnumerator RepeatShopRefresh()
     {

@@ -18,19 +18,46 @@ public static class LotSaveJson
         {
             return new SaveObject();
         }
-        try
+        if (TryRead(json, out var save, out string why))
         {
-            var save = JsonSerializer.Deserialize(json, LotSaveJsonContext.Default.SaveObject) ?? new SaveObject();
-            save.listCars ??= [];
-            save.listBoxes ??= [];
-            save.listCars.RemoveAll(static c => c == null);
-            save.listBoxes.RemoveAll(static b => b == null);
             return save;
         }
-        catch (JsonException e)
+        log.Warning($"saved_list_cars is not a valid lot save ({why}); starting with an empty lot");
+        return new SaveObject();
+    }
+
+    /// <summary>Reads a lot save strictly: false for text that is not one (empty text included).</summary>
+    public static bool TryRead(string? json, out SaveObject save) => TryRead(json, out save, out _);
+
+    private static bool TryRead(string? json, out SaveObject save, out string why)
+    {
+        save = new SaveObject();
+        if (string.IsNullOrWhiteSpace(json))
         {
-            log.Warning($"saved_list_cars is not a valid lot save ({e.Message}); starting with an empty lot");
-            return new SaveObject();
+            why = "empty";
+            return false;
+        }
+        try
+        {
+            var read = JsonSerializer.Deserialize(json, LotSaveJsonContext.Default.SaveObject);
+            if (read == null)
+            {
+                why = "null";
+                return false;
+            }
+            read.listCars ??= [];
+            read.listBoxes ??= [];
+            read.listCars.RemoveAll(static c => c == null);
+            read.listBoxes.RemoveAll(static b => b == null);
+            save = read;
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            // Whatever the reader makes of a damaged text, the lot stays readable for the game.
+            why = e.Message;
+            return false;
         }
     }
 }

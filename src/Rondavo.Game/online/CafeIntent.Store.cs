@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Text.Json;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
@@ -158,42 +156,26 @@ public sealed partial class CafeIntent
     }
 
     /// <summary>
-    /// Reads the app info: a JSON array whose first element holds, by position, an id, the version code, the
-    /// version name and the force flag (numbers, or numbers written as text). False for anything else.
+    /// Reads the app info: a JSON array whose first element holds the version code as "version" (0 or more)
+    /// and the force flag as "force" (0 or 1), numbers or numbers written as text. False for anything else,
+    /// a field given twice included: a reply that cannot be read never locks the game behind an update.
     /// </summary>
     public static bool TryReadInfo(string reply, out int versionCode, out int force)
     {
         versionCode = 0;
         force = 0;
-        try
-        {
-            using var doc = JsonDocument.Parse(reply);
-            if (doc.RootElement.ValueKind != JsonValueKind.Array || doc.RootElement.GetArrayLength() == 0)
-            {
-                return false;
-            }
-            var first = doc.RootElement[0];
-            if (first.ValueKind != JsonValueKind.Object)
-            {
-                return false;
-            }
-            var members = first.EnumerateObject().Select(p => p.Value).ToArray();
-            return members.Length >= 4 && TryInt(members[1], out versionCode) && TryInt(members[3], out force);
-        }
-        catch (JsonException)
+        if (!ReplyObject.TryParseArray(reply ?? "", 1, complete: true, out var elements) || elements.Count == 0)
         {
             return false;
         }
-    }
-
-    private static bool TryInt(JsonElement value, out int number)
-    {
-        number = 0;
-        return value.ValueKind switch
+        var info = elements[0];
+        if (!info.TryNamed("version", out string version) || !ReplyObject.TryInt(version, out int code) || code < 0
+            || !info.TryNamed("force", out string flag) || !ReplyObject.TryInt(flag, out int forced) || forced is not (0 or 1))
         {
-            JsonValueKind.Number => value.TryGetInt32(out number),
-            JsonValueKind.String => int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number),
-            _ => false,
-        };
+            return false;
+        }
+        versionCode = code;
+        force = forced;
+        return true;
     }
 }

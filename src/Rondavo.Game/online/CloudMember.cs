@@ -23,6 +23,9 @@ internal abstract class CloudMember(string name)
 
     public abstract void Clear();
 
+    /// <summary>Adds to <paramref name="faults"/> what of this member lies outside its bound.</summary>
+    public abstract void Check(CloudBounds bounds, List<string> faults);
+
     public static CloudMember Int(string name, int captureDefault, Func<int> get, Action<int> set) =>
         new IntMember(name, captureDefault, get, set);
 
@@ -65,6 +68,8 @@ internal abstract class CloudMember(string name)
         }
 
         public override void Clear() => set(0);
+
+        public override void Check(CloudBounds bounds, List<string> faults) => bounds.CheckInt(Name, get(), faults);
     }
 
     private sealed class FloatMember(string name, float captureDefault, Func<float> get, Action<float> set) : CloudMember(name)
@@ -91,6 +96,8 @@ internal abstract class CloudMember(string name)
         }
 
         public override void Clear() => set(0f);
+
+        public override void Check(CloudBounds bounds, List<string> faults) => bounds.CheckNumber(Name, get(), single: true, faults);
     }
 
     private sealed class DoubleMember(string name, double captureDefault, Func<double> get, Action<double> set) : CloudMember(name)
@@ -116,6 +123,8 @@ internal abstract class CloudMember(string name)
         }
 
         public override void Clear() => set(0.0);
+
+        public override void Check(CloudBounds bounds, List<string> faults) => bounds.CheckNumber(Name, get(), single: false, faults);
     }
 
     private sealed class TextMember(string name, string captureDefault, Func<string?> get, Action<string?> set) : CloudMember(name)
@@ -142,6 +151,8 @@ internal abstract class CloudMember(string name)
         }
 
         public override void Clear() => set(null);
+
+        public override void Check(CloudBounds bounds, List<string> faults) => bounds.CheckText(Name, get(), faults);
     }
 
     private sealed class BoolMember(string name, bool captureDefault, Func<bool> get, Action<bool> set) : CloudMember(name)
@@ -161,6 +172,11 @@ internal abstract class CloudMember(string name)
         }
 
         public override void Clear() => set(false);
+
+        // Both values are the game's own.
+        public override void Check(CloudBounds bounds, List<string> faults)
+        {
+        }
     }
 
     /// <summary>A nested record: walked in turn at its place in the order.</summary>
@@ -203,5 +219,16 @@ internal abstract class CloudMember(string name)
         }
 
         public override void Clear() => set(null);
+
+        public override void Check(CloudBounds bounds, List<string> faults)
+        {
+            if (get() is { } record)
+            {
+                foreach (var member in record.Members())
+                {
+                    member.Check(bounds, faults);
+                }
+            }
+        }
     }
 }

@@ -20,7 +20,7 @@ public static class CloudSaveBuilder
         var canvas = parts.Scene.Canvas;
         // Always shown, so the uploads and their replies never depend on a panel being open.
         var holder = Widgets.Node(canvas, "InternetStorageSpace", Vector2.Zero);
-        var cloud = new InternetStorageSpace { controller = c };
+        var cloud = new InternetStorageSpace { controller = c, bounds = CloudBounds.From(parts.Content) };
 
         BuildAutoRetrive(canvas, cloud);
         BuildSavePanel(canvas, cloud);

@@ -33,8 +33,9 @@ public sealed record CountInvitedStatus(int countRewardReceived, int countReward
             status = new CountInvitedStatus(received, waiting);
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // A text .NET cannot hold (an escaped lone surrogate) is as unreadable as broken JSON.
             return false;
         }
     }

@@ -26,10 +26,19 @@ public static class GetDateTime
     public static IEnumerator IEGetDateTime(Action<DateTime> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        return IEGetDateTime((time, _) => callback(time));
+    }
+
+    /// <summary>As <see cref="IEGetDateTime(Action{DateTime})"/>; the callback also learns whether the time is
+    /// the server's (true) or the device's stand-in (false).</summary>
+    public static IEnumerator IEGetDateTime(Action<DateTime, bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
         var owner = Sequencer.RunningOwner
             ?? throw new InvalidOperationException("The time request runs as a sequence of the object that asks for it.");
         var services = owner.Scene.Services;
         DateTime time;
+        bool fromServer = false;
         if (!services.Device.IsNetworkReachable)
         {
             time = DeviceTime(services.Clock);
@@ -51,9 +60,13 @@ public static class GetDateTime
                 services.Log.Warning($"the server time reply '{ReplyText.Shorten(call.Text)}' is not a date and time");
                 yield break;
             }
+            else
+            {
+                fromServer = true;
+            }
         }
         nowTime = time;
-        callback(time);
+        callback(time, fromServer);
     }
 
     /// <summary>Reads "year,month,day,hour,minute,second": decimal integers, each with leading zeros and white

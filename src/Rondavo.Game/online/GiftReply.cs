@@ -42,7 +42,8 @@ public static class GiftReply
             var reason = new List<string>();
             while (i < lines.Length && !lines[i].StartsWith("---", StringComparison.Ordinal))
             {
-                reason.Add(lines[i]);
+                // Shown as it comes, less characters that have no look (a tab, a NUL).
+                reason.Add(string.Concat(lines[i].Where(c => !char.IsControl(c))));
                 i++;
             }
             if (i >= lines.Length)

@@ -46,6 +46,9 @@ public sealed class InternetStorageSpace : Behaviour
 
     public Controller controller = null!;
 
+    /// <summary>What a record may hold to be restored (from the content tables).</summary>
+    public CloudBounds bounds = null!;
+
     /// <summary>The record offered by the account check.</summary>
     public UserData? autoRetrive;
 
@@ -225,7 +228,10 @@ public sealed class InternetStorageSpace : Behaviour
         }
         string reply = call.Succeeded ? call.Text.Trim() : "";
         char status = reply.Length > 0 ? reply[^1] : '\0';
-        if (status == '1' && UserDataJson.TryRead(reply[..^1], out var record))
+        UserData? record = null;
+        bool readable = status == '1' && UserDataJson.TryRead(reply[..^1], out record);
+        string? refusal = readable ? Refused(record!) : null;
+        if (readable && refusal == null)
         {
             Plain.Set(PrefKeys.IsAccount, 1);
             OfferRestore(record!);
@@ -240,8 +246,13 @@ public sealed class InternetStorageSpace : Behaviour
         {
             if (status == '1')
             {
-                // Nothing could be offered from it; asking again next time keeps the server's copy safe.
-                Scene.Services.Log.Warning("the account check named a save that could not be read");
+                // Nothing could be offered from it; asking again next time keeps the server's copy safe for a
+                // game that can read it.
+                Scene.Services.Log.Warning("the account check named a save that " + (refusal == null ? "could not be read" : "cannot be restored: " + refusal));
+            }
+            if (refusal != null)
+            {
+                controller.ShowMessage(CloudTexts.ServerError);
             }
             Plain.Set(PrefKeys.IsAccount, -1);
         }
@@ -368,6 +379,12 @@ public sealed class InternetStorageSpace : Behaviour
             controller.ShowMessage(CloudTexts.ServerError);
             yield break;
         }
+        if (Refused(record!) is { } why)
+        {
+            Scene.Services.Log.Warning("the recovered save cannot be restored: " + why);
+            controller.ShowMessage(CloudTexts.ServerError);
+            yield break;
+        }
         LoadUserData = record;
         txtLevelPanelRecovery.Value = LevelText(record!);
         imgLastCarPanelRecovery.Sprite = CarPicture(record!);
@@ -415,9 +432,22 @@ public sealed class InternetStorageSpace : Behaviour
         panelAutoRetrive.Show();
     }
 
+    /// <summary>Why a record must not be restored (a value out of bounds, an unreadable lot), or null.</summary>
+    public string? Refused(UserData record) => bounds.Refusal(record, () => Prefs.Get(PrefKeys.NumOfPlaces, 4));
+
     private void RestoreAndRestart(UserData record)
     {
         ShowWait();
+        // Checked again as it is written: nothing of a refused record reaches the store.
+        if (Refused(record) is { } why)
+        {
+            Scene.Services.Log.Warning("a save out of bounds was not restored: " + why);
+            panelWait.Hide();
+            panelAutoRetrive.Hide();
+            panelConfirmRecovery.Hide();
+            controller.ShowMessage(CloudTexts.ServerError);
+            return;
+        }
         UserDataPrefs.SetDataToPlayerPrfs(record, Prefs);
         panelWait.Hide();
         Scene.Services.App.RestartGame();

@@ -16,6 +16,10 @@ public static class InviteCodeText
     /// than two characters.</summary>
     public static string Own(string code) => "0" + (code == null || code.Length < 2 ? "" : invite(code));
 
+    /// <summary>The form of the server's codes: "98" and eight digits.</summary>
+    public static bool IsCode(string? text) =>
+        text is { Length: 10 } && text.StartsWith("98", StringComparison.Ordinal) && text.All(char.IsAsciiDigit);
+
     private static string Part(string code, int start, int length) =>
         start >= code.Length ? "" : code.Substring(start, Math.Min(length, code.Length - start));
 }

@@ -228,7 +228,7 @@ public sealed class InvitedScript : Behaviour
         {
             yield break;
         }
-        if (!IsCode(code))
+        if (!InviteCodeText.IsCode(code))
         {
             Scene.Services.Log.Warning($"the invitation code reply is not a code: '{ReplyText.Shorten(code)}'");
             yield break;
@@ -386,7 +386,4 @@ public sealed class InvitedScript : Behaviour
         SocialTexts.FriendRewardStart + Step(index).txtFriends + SocialTexts.FriendRewardMiddle + Step(index).txtReward;
 
     private inviteReward Step(int index) => InviteReward[Math.Clamp(index, 0, InviteReward.Count - 1)];
-
-    /// <summary>The server's codes are ten letters or digits; anything else (an error page, say) is no code.</summary>
-    private static bool IsCode(string text) => text.Length == 10 && text.All(char.IsAsciiLetterOrDigit);
 }

@@ -41,8 +41,9 @@ public static class UserDataJson
             data = read;
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // A text JSON cannot hold as a string (an escaped lone surrogate) is as unreadable as broken JSON.
             return false;
         }
     }

@@ -17,6 +17,14 @@ public sealed class UsersScripts : Behaviour
     /// <summary>Seconds between refreshes of the open leaderboard.</summary>
     public const float RefreshSeconds = 120f;
 
+    /// <summary>Ranked rows the panel shows, as many as the server sends by default; the setting
+    /// <c>leaderboard.rows</c> changes it.</summary>
+    public const int DefaultRows = 100;
+
+    /// <summary>Characters of reply read per row shown: a longer reply is cut before it is decoded, so a huge
+    /// one costs no more than the rows it fills.</summary>
+    public const int ReplyCharsPerRow = 1024;
+
     /// <summary>The leaderboard panel: it owns the refreshes and the requests that load it.</summary>
     public SceneObject panelRanking = null!;
     public SceneObject panelWait = null!;
@@ -142,8 +150,7 @@ public sealed class UsersScripts : Behaviour
         {
             yield break;
         }
-        if (!call.Succeeded || !TryDecode(call.Text, out var reply) || reply.Count == 0
-            || !ReplyObject.TryInt(reply[0].At(0), out int id))
+        if (!call.Succeeded || !TryDecode(call.Text, 1, out var reply) || reply.Count == 0 || !TryUserId(reply[0], out int id))
         {
             Failed(call);
             yield break;
@@ -170,22 +177,20 @@ public sealed class UsersScripts : Behaviour
         {
             yield break;
         }
-        if (!call.Succeeded || !TryDecode(call.Text, out var reply) || reply.Count == 0
-            || !ReplyObject.TryInt(reply[0].At(0), out int id))
+        // Every value is checked before any is kept: a reply that is wrong anywhere changes nothing.
+        if (!call.Succeeded || !TryDecode(call.Text, 1, out var reply) || reply.Count == 0 || !TryUserId(reply[0], out int id)
+            || !reply[0].TryNamed("coin", out string coins) || !ReplyObject.TryAmount(coins, out double total) || total > CloudBounds.MostAmount)
         {
             Failed(call);
             yield break;
         }
-        var me = reply[0];
         Prefs.Set(PrefKeys.UserId, id);
-        if (me.At(1) is { } name)
+        // The server's copy of the name; a missing or empty one leaves the player's own.
+        if (reply[0].TryNamed("username", out string name) && Controller.SanitizeName(name) is { Length: > 0 } kept)
         {
-            Prefs.Set(PrefKeys.Username, name);
+            Prefs.Set(PrefKeys.Username, kept);
         }
-        if (me.At(2) is { } coins && NumberText.TryParseDouble(coins.Trim(), out double total) && double.IsFinite(total))
-        {
-            Prefs.Set(PrefKeys.CoinTotal, total);
-        }
+        Prefs.Set(PrefKeys.CoinTotal, total);
         if (GetRank)
         {
             yield return IEGetRanking();
@@ -202,8 +207,8 @@ public sealed class UsersScripts : Behaviour
         {
             yield break;
         }
-        if (!call.Succeeded || !TryDecode(call.Text, out var reply) || reply.Count == 0
-            || !ReplyObject.TryInt(reply[0].Named("rank"), out int rank) || rank < 1)
+        int shown = Rows;
+        if (!call.Succeeded || !TryDecode(call.Text, shown + 1, out var reply) || !TryBoard(reply, out int rank))
         {
             Failed(call);
             yield break;
@@ -236,8 +241,8 @@ public sealed class UsersScripts : Behaviour
             {
                 row.txtRank.Value = NumberText.Int(k);
             }
-            row.txtName.Value = reply[k].At(1) ?? "";
-            row.txtCoin.Value = reply[k].At(2) ?? "";
+            ShowName(row.txtName, reply[k].TryNamed("username", out string name) ? name : "");
+            row.txtCoin.Value = CoinText(reply[k]);
         }
 
         Manager.SetActionTime(ActionNames.UpdateRank, Manager.GetCurrentTime() + RefreshSeconds);
@@ -270,10 +275,64 @@ public sealed class UsersScripts : Behaviour
         return new Vector2(x, 5f);
     }
 
+    /// <summary>A name as a row shows it: without control characters, the placeholder name for an empty one,
+    /// and cut with "…" to what the label's width holds.</summary>
+    public static void ShowName(TextLabel label, string name)
+    {
+        string shown = Controller.SanitizeName(name ?? "");
+        if (shown.Length == 0)
+        {
+            shown = GameTexts.DefaultName;
+        }
+        int fits = Math.Max(4, (int)(label.Owner!.Size.X / (label.FontSize * AverageCharWidth)));
+        label.Value = shown.Length <= fits ? shown : shown[..(fits - 1)] + "…";
+    }
+
+    /// <summary>Ranked rows shown: the setting <c>leaderboard.rows</c>, or <see cref="DefaultRows"/>.</summary>
+    public int Rows => int.TryParse(Scene.Services.Settings.Get("leaderboard.rows", ""), System.Globalization.NumberStyles.None,
+        System.Globalization.CultureInfo.InvariantCulture, out int rows) && rows >= 1 ? rows : DefaultRows;
+
+    /// <summary>A character's width for the cut, as a share of the font size (Persian letters run narrow).</summary>
+    private const float AverageCharWidth = 0.5f;
+
+    /// <summary>The player's rank from the first element, and a coin total of 0 or more on it and on every
+    /// ranked row (the board shows no row it cannot read).</summary>
+    private static bool TryBoard(List<ReplyObject> reply, out int rank)
+    {
+        rank = 0;
+        if (reply.Count == 0 || !reply[0].TryNamed("rank", out string text) || !ReplyObject.TryInt(text, out rank) || rank < 1)
+        {
+            return false;
+        }
+        foreach (var row in reply)
+        {
+            if (!row.TryNamed("coin", out string coin) || !ReplyObject.TryAmount(coin, out _))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryUserId(ReplyObject me, out int id)
+    {
+        id = 0;
+        return me.TryNamed("id", out string text) && ReplyObject.TryInt(text, out id) && id >= 1;
+    }
+
+    /// <summary>The coin total as the server wrote it, or in the general number format when that is long.</summary>
+    private static string CoinText(ReplyObject row)
+    {
+        row.TryNamed("coin", out string text);
+        text = text.Trim();
+        return text.Length <= 20 ? text : ReplyObject.TryAmount(text, out double coins) ? NumberText.General(coins) : "";
+    }
+
     private void ShowOwnRow(ReplyObject me)
     {
         myRank.txtRank.Value = NumberText.Int(rankUser);
-        myRank.txtCoin.Value = me.Named("coin") ?? "";
+        myRank.txtCoin.Value = CoinText(me);
+        // The player's own name, as stored (the settings and the update reply keep it clean and short).
         myRank.txtName.Value = Prefs.Get(PrefKeys.Username, GameTexts.DefaultName);
         myRank.objRename?.Show();
         btnRename.LocalPosition = RenamePosition(myRank.txtName.Value.Length, myRank.txtName.FontSize);
@@ -300,8 +359,16 @@ public sealed class UsersScripts : Behaviour
     /// <summary>Loading the leaderboard belongs to its panel; a rename from elsewhere to this object.</summary>
     private SceneObject Owner(bool forLeaderboard) => forLeaderboard ? panelRanking : GameObject;
 
-    private static bool TryDecode(string text, out List<ReplyObject> reply) =>
-        ReplyObject.TryParseArray(ChangeToJson(text.Trim()), out reply);
+    /// <summary>Decodes the first <paramref name="elements"/> elements of a reply.</summary>
+    private static bool TryDecode(string text, int elements, out List<ReplyObject> reply)
+    {
+        string trimmed = text.Trim();
+        int most = (int)Math.Min(int.MaxValue / 2, (long)elements * ReplyCharsPerRow);
+        bool cut = trimmed.Length > most;
+        string json = ChangeToJson(cut ? trimmed[..most] : trimmed);
+        // A cut text has no end: its last element is dropped unless it is whole.
+        return ReplyObject.TryParseArray(cut ? json[..^1] : json, elements, complete: !cut, out reply);
+    }
 
     /// <summary>No connection, an error status, or a reply that cannot be read: the player is told, the
     /// leaderboard closes (ending its refreshes) and the stored keys stay as they were.</summary>

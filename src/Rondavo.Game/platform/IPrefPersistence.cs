@@ -8,4 +8,8 @@ public interface IPrefPersistence
 
     /// <summary>Keeps <paramref name="values"/>; throws when they could not be written.</summary>
     void Write(IReadOnlyDictionary<string, PrefValue> values);
+
+    /// <summary>True after a <see cref="Load"/> that had to fall back on a copy (the main file was damaged):
+    /// the values should be written again soon, even if none changes.</summary>
+    bool NeedsRewrite => false;
 }

@@ -5,7 +5,9 @@ namespace Rondavo.Platform;
 /// A read passes the caller's default; a key read with another type than it was written with reads as
 /// that default. Changes are flushed on <see cref="Save"/> and, at the latest, about <see cref="FlushDelay"/>
 /// after the first unsaved change (the game loop calls <see cref="FlushIfDue"/> every frame), so a crash
-/// costs seconds of progress, not a session.
+/// costs seconds of progress, not a session. A store that cannot be written keeps its changes and tries again
+/// at each later flush; <see cref="TakeSaveFailureNotice"/> lets the game tell the player once per such stretch.
+/// Values that had to be loaded from a backup are written back at the first flush.
 /// </summary>
 public abstract class PreferenceStore
 {
@@ -17,6 +19,7 @@ public abstract class PreferenceStore
     private double _dirtySeenAt = double.NaN;
     private double _lastFailureAt = double.NaN;
     private double _lastNow;
+    private bool _noticePending;
 
     protected PreferenceStore(IPrefPersistence persistence, ILog log)
     {
@@ -25,6 +28,11 @@ public abstract class PreferenceStore
         try
         {
             _values = persistence.Load();
+            if (persistence.NeedsRewrite)
+            {
+                // The main copy was damaged: write it back whole, without waiting for a change.
+                MarkDirty();
+            }
         }
         catch (Exception e)
         {
@@ -33,9 +41,18 @@ public abstract class PreferenceStore
         }
     }
 
-    public TimeSpan FlushDelay { get; set; } = TimeSpan.FromSeconds(2);
+    /// <summary>Kept under two seconds with room for a slow frame or two: a game killed at any moment loses
+    /// at most the last two seconds of play.</summary>
+    public TimeSpan FlushDelay { get; set; } = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Raised just before the values are written, so that values kept up to date only now and then
+    /// (the lot) go into the same write as the changes that came with them (the coins paid for a car).</summary>
+    public event Action? BeforeWrite;
 
     public bool IsDirty => _dirty;
+
+    /// <summary>The last write failed, and none has succeeded since.</summary>
+    public bool SaveFailing { get; private set; }
 
     public int Count => _values.Count;
 
@@ -60,16 +77,44 @@ public abstract class PreferenceStore
         }
         try
         {
+            BeforeWrite?.Invoke();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, $"{GetType().Name}: before saving preferences");
+        }
+        try
+        {
             _persistence.Write(_values);
             _dirty = false;
             _dirtySeenAt = double.NaN;
             _lastFailureAt = double.NaN;
+            if (SaveFailing)
+            {
+                SaveFailing = false;
+                _noticePending = false;
+                _log.Info($"{GetType().Name}: saving works again");
+            }
         }
         catch (Exception e)
         {
             _lastFailureAt = _lastNow;
-            _log.Exception(e, $"{GetType().Name}: saving preferences");
+            // Told once per stretch of failures; the retries that follow stay out of the log.
+            if (!SaveFailing)
+            {
+                SaveFailing = true;
+                _noticePending = true;
+                _log.Exception(e, $"{GetType().Name}: progress is not being saved");
+            }
         }
+    }
+
+    /// <summary>True once for each stretch of failed writes, for the one who tells the player.</summary>
+    public bool TakeSaveFailureNotice()
+    {
+        bool pending = _noticePending;
+        _noticePending = false;
+        return pending;
     }
 
     /// <summary>Flushes once a change has waited for <see cref="FlushDelay"/>; cheap to call every frame.

@@ -112,8 +112,9 @@ public sealed partial class GuideManager : Behaviour
             GameObject.Destroy();
             return;
         }
-        // A damaged store with a negative step starts the tutorial over rather than showing nothing.
-        for (int k = 0; k <= Math.Max(0, b); k++)
+        // A damaged store with a negative step starts the tutorial over rather than showing nothing, and one
+        // beyond the last step replays no more than the tutorial has.
+        for (int k = 0; k <= Math.Clamp(b, 0, Finished); k++)
         {
             Step(k);
         }

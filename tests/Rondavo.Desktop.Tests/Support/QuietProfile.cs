@@ -11,7 +11,8 @@ public static class QuietProfile
     public static void Write(string data, Action<PrefStore>? more = null)
     {
         var store = new PrefStore(new FilePrefPersistence(data, "prefs", new AppLog()), new AppLog());
-        store.Set(PrefKeys.TodayDate, 99991231);
+        // Today by the clock of the server the window runs (the machine's zone): a later day gives the gift again.
+        store.Set(PrefKeys.TodayDate, int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture));
         store.Set(PrefKeys.ShowInvitePanelCount, 1);
         more?.Invoke(store);
         store.Save();

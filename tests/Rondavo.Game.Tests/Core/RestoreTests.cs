@@ -89,8 +89,10 @@ public class RestoreTests
         host.Prefs.DeleteKey(PrefKeys.EarnPerSecAtPause.Name);
         host.Clock.Advance(100);
         host.Resume();
-        Assert.False(host.Prefs.HasKey(PrefKeys.SavedListCars.Name));
         Assert.False(host.Prefs.HasKey(PrefKeys.EarnPerSecAtPause.Name));
+        // The lot is not written by the resume; the next write of the store carries it as it stands.
+        host.Prefs.Save();
+        Assert.Equal("{\"listCars\":[{\"level\":7,\"driving\":false,\"parkingIndex\":3}],\"listBoxes\":[]}", host.Prefs.Get(PrefKeys.SavedListCars, ""));
         Assert.Equal(left, Manager.GetActionTime(ActionNames.OfflineEarning));
     }
 
@@ -105,6 +107,23 @@ public class RestoreTests
         host.Crash();
         host.Restart();
         Assert.Equal(5, host.Controller.parkingManager.places[2].GetCar()?.level);
+    }
+
+    [Fact]
+    public void ACarBoughtJustBeforeAKillIsSavedWithTheCoinsPaidForIt()
+    {
+        using var host = Rondavo.Tests.Support.StoredPrefs.Veteran().Double("coin", 1e6).Start();
+        // Just after the lot's own autosave: the next one is two seconds away, the store's flush sooner.
+        host.Wait(Controller.LotAutosaveSeconds + 0.05);
+        int before = host.Controller.parkingManager.places.Count(p => p.GetCar() != null);
+        host.Tap(host.Ui("BtnBuy"));
+        double coins = host.Prefs.Get(PrefKeys.Coin, 0.0);
+        Assert.True(coins < 1e6);
+        host.Wait(host.Prefs.FlushDelay.TotalSeconds + 0.1);
+        host.Crash();
+        host.Restart();
+        Assert.Equal(coins, host.Prefs.Get(PrefKeys.Coin, 0.0));
+        Assert.Equal(before + 1, host.Controller.parkingManager.places.Count(p => p.GetCar() != null));
     }
 
     /// <summary>The player takes the car on place 2, restored as driving and due to leave at 0.5 s, in hand at

@@ -14,10 +14,7 @@ public class CloudSaveTests
     private const string InvalidAccount = "اطلاعات وارد شده نامعتبر است";
 
     /// <summary>A save of a player at level 17 whose best car is level 6, with 5e6 coins and one car parked.</summary>
-    private const string SavedRecord =
-        "{\"UserInfo\":{\"phoneNumber\":\"09121112233\",\"pass\":\"secret\",\"gender\":-1,\"age\":-1,\"province\":-1}," +
-        "\"GameData\":{\"helpStep\":22,\"UserInfoData\":{\"coin\":5000000.0,\"Level\":17,\"username\":\"\\u0645\\u0646\"}," +
-        "\"CarsData\":{\"unlocked_car\":6,\"saved_list_cars\":\"{\\\"listCars\\\":[{\\\"level\\\":6,\\\"driving\\\":false,\\\"parkingIndex\\\":1}],\\\"listBoxes\\\":[]}\"}}}";
+    private static readonly string SavedRecord = SavedGames.Json();
 
     /// <summary>The storage operations of a server, each answered by its own reply (null: unreachable);
     /// an operation without a reply gets "not found".</summary>
@@ -110,15 +107,15 @@ public class CloudSaveTests
     [InlineData("x", false)]
     [InlineData(null, false)]
     [InlineData("500", false)]
-    [InlineData(SavedRecord + "1", true)]
-    [InlineData(" " + SavedRecord + "1\r\n", true)]
+    [InlineData("saved1", true)]
+    [InlineData(" saved1\r\n", true)]
     public void OnlyAConclusiveCheckIsKept(string? reply, bool offered)
     {
         var server = new Server().On("checkAccount", _ => reply switch
         {
             null => null,
             "500" => (500, SavedRecord + "1"),
-            _ => (200, reply),
+            _ => (200, reply.Replace("saved", SavedRecord, StringComparison.Ordinal)),
         });
         using var host = Start(new StoredPrefs(), server);
         Assert.Equal(offered ? 1 : -1, IsAccount(host));
@@ -131,13 +128,17 @@ public class CloudSaveTests
     }
 
     [Theory]
-    [InlineData("{\"GameData\":{\"UserInfoData\":{\"Level\":17},\"CarsData\":{\"unlocked_car\":6}}}", "17", 5)]
-    [InlineData("{\"GameData\":{\"UserInfoData\":{\"Level\":0},\"CarsData\":{\"unlocked_car\":1}}}", "1", 0)]
-    [InlineData("{\"GameData\":{\"UserInfoData\":{\"Level\":-1},\"CarsData\":{\"unlocked_car\":70}}}", "1", 69)]
-    [InlineData("{\"GameData\":{\"CarsData\":{\"unlocked_car\":500}}}", "1", 69)]
-    [InlineData("{}", "1", 0)]
-    public void TheOfferShowsTheSavedLevelAndBestCar(string record, string level, int carIndex)
+    [InlineData(17, 6, "17", 5)]
+    [InlineData(-1, 70, "1", 69)]
+    [InlineData(null, null, "1", 0)]
+    public void TheOfferShowsTheSavedLevelAndBestCar(int? savedLevel, int? unlocked, string level, int carIndex)
     {
+        // A level of -1 is one the record does not carry; a record of nothing shows level 1 and the first car.
+        string record = savedLevel == null ? "{}" : SavedGames.Json(d =>
+        {
+            d.GameData!.UserInfoData!.Level = savedLevel.Value;
+            d.GameData.CarsData!.unlocked_car = unlocked!.Value;
+        });
         using var host = Start(new StoredPrefs(), new Server().Reply("checkAccount", record + "1"));
         var cloud = Cloud(host);
         Assert.True(cloud.panelAutoRetrive.ActiveInHierarchy);
@@ -181,6 +182,117 @@ public class CloudSaveTests
         Assert.Equal(0, host.GameRestarts);
         Assert.Equal(21000.0, host.Prefs.Get(PrefKeys.Coin, 0.0));
         Assert.Equal(1, IsAccount(host));
+    }
+
+    // Bounds.
+
+    private static string Lot(string cars, string boxes = "") => $"{{\"listCars\":[{cars}],\"listBoxes\":[{boxes}]}}";
+
+    /// <summary>One value out of its bound per row; json: whether the fault survives the JSON text (a NaN is
+    /// written as 0.0, which a restore does not write).</summary>
+    public static TheoryData<string, bool, Action<UserData>> OutOfBounds => new()
+    {
+        { "helpStep 2147483647", true, d => d.GameData!.helpStep = int.MaxValue },
+        { "helpStep 23", true, d => d.GameData!.helpStep = 23 },
+        { "num_of_places 99999", true, d => d.GameData!.UserInfoData!.num_of_places = 99999 },
+        { "num_of_places 0", true, d => d.GameData!.UserInfoData!.num_of_places = 0 },
+        { "num_of_slot 11", true, d => d.GameData!.UserInfoData!.num_of_slot = 11 },
+        { "unlocked_car 0", true, d => d.GameData!.CarsData!.unlocked_car = 0 },
+        { "unlocked_car 71", true, d => d.GameData!.CarsData!.unlocked_car = 71 },
+        { "curr_car_index 70", true, d => d.GameData!.CarsData!.curr_car_index = 70 },
+        { "Level 0", true, d => d.GameData!.UserInfoData!.Level = 0 },
+        { "Level 99999", true, d => d.GameData!.UserInfoData!.Level = 99999 },
+        { "maxXp 0", true, d => d.GameData!.UserInfoData!.maxXp = 0 },
+        { "coin 1e308", true, d => d.GameData!.UserInfoData!.coin = 1e308 },
+        { "coin NaN", false, d => d.GameData!.UserInfoData!.coin = double.NaN },
+        { "gem infinity", false, d => d.GameData!.UserInfoData!.gem = double.PositiveInfinity },
+        { "car_price_3 1e200", true, d => d.GameData!.CarsData!.car_price[3] = 1e200 },
+        { "incomeLine 100", true, d => d.GameData!.incomeLine = 100f },
+        { "carsSpeedTycoon 50", true, d => d.GameData!.carsSpeedTycoon = 50f },
+        { "carSpeedTycoonLevel 21", true, d => d.GameData!.carSpeedTycoonLevel = 21 },
+        { "upIncomeLevel 11", true, d => d.GameData!.upIncomeLevel = 11 },
+        { "VideoWheel 4", true, d => d.GameData!.VideoWheel = 4 },
+        { "mainAchivGet7 2", true, d => d.GameData!.AchivmentData!.mainAchivGet[6] = 2 },
+        { "mainAchiv16 2147483647", true, d => d.GameData!.AchivmentData!.mainAchiv[15] = int.MaxValue },
+        { "todayDate 20241340", true, d => d.GameData!.todayDate = 20241340 },
+        { "speed_x2_time 1e300", true, d => d.GameData!.speed_x2_time = 1e300 },
+        { "TimeVideoWheel1 not a time", true, d => d.GameData!.TimeVideoWheel1 = "soon" },
+        { "inviteCode 98000null1", true, d => d.GameData!.UserInfoData!.inviteCode = "98000null1" },
+        { "username with a line break", true, d => d.GameData!.UserInfoData!.username = "a\nb" },
+        { "an unreadable lot", true, d => d.GameData!.CarsData!.saved_list_cars = "{\"listCars\":[{\"level\":" },
+        { "an empty lot text", true, d => d.GameData!.CarsData!.saved_list_cars = "" },
+        { "a car of level 71", true, d => d.GameData!.CarsData!.saved_list_cars = Lot("{\"level\":71,\"driving\":false,\"parkingIndex\":0}") },
+        { "a car beyond the places", true, d => d.GameData!.CarsData!.saved_list_cars = Lot("{\"level\":3,\"driving\":false,\"parkingIndex\":6}") },
+        { "a box of level 0", true, d => d.GameData!.CarsData!.saved_list_cars = Lot("", "{\"carLevel\":0,\"parkingIndex\":0}") },
+        { "a car and a box on one place", true, d => d.GameData!.CarsData!.saved_list_cars =
+            Lot("{\"level\":3,\"driving\":false,\"parkingIndex\":2}", "{\"carLevel\":2,\"parkingIndex\":2}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfBounds))]
+    public void ARecordWithAValueOutOfBoundsIsRefusedWholeAndTheDeviceKeepsItsGame(string what, bool json, Action<UserData> edit)
+    {
+        var bad = SavedGames.Data(edit);
+        var server = new Server().Reply("checkAccount", UserDataJson.Write(bad) + "1");
+        using var host = Start(StoredPrefs.Veteran().Double("coin", 777).Int("Level", 3), server);
+        host.PutCar(2, 0);
+        var cloud = Cloud(host);
+        string before = UserDataJson.Write(UserDataPrefs.CaptureStore(host.Prefs));
+        Assert.NotNull(cloud.Refused(bad));
+
+        // Sent by the server, it is not offered.
+        if (json)
+        {
+            Assert.False(cloud.panelAutoRetrive.ActiveSelf, what);
+            Assert.True(Shows(host, ServerError), what);
+            Assert.Equal(-1, IsAccount(host));
+            Assert.True(host.Log.Contains("cannot be restored"), what);
+        }
+        // Held for a restore, it is not written.
+        host.Controller.panelMessage.Hide();
+        cloud.autoRetrive = bad;
+        cloud.AutoRetrive();
+        host.Step();
+        Assert.Equal(0, host.GameRestarts);
+        Assert.True(Shows(host, ServerError), what);
+        Assert.False(cloud.panelWait.ActiveSelf);
+        Assert.Equal(before, UserDataJson.Write(UserDataPrefs.CaptureStore(host.Prefs)));
+
+        // And the next start is the device's own game.
+        host.Restart();
+        Assert.Equal(6, host.Controller.parkingManager.places.Count);
+        Assert.Equal(2, host.Lot()[0]);
+        Assert.Equal(777.0, host.Prefs.Get(PrefKeys.Coin, 0.0));
+    }
+
+    [Fact]
+    public void ARecoveredRecordOutOfBoundsIsNotOffered()
+    {
+        var server = new Server().Reply("loadDataRetrive", SavedGames.Json(d => d.GameData!.helpStep = int.MaxValue));
+        using var host = Start(StoredPrefs.Veteran(), server, isAccount: 0);
+        var cloud = Cloud(host);
+        cloud.OpenRecovery();
+        cloud.inputPhonePanelLoad.Text = "09121112233";
+        cloud.inputPassPanelLoad.Text = "secret";
+        cloud.LoadData();
+        host.Wait(0.2);
+        Assert.True(Shows(host, ServerError));
+        Assert.False(cloud.panelWait.ActiveSelf);
+        Assert.False(cloud.panelConfirmRecovery.ActiveSelf);
+        Assert.Null(cloud.LoadUserData);
+    }
+
+    [Fact]
+    public void EveryMemberOfTheRecordHasABoundAndTheRecordOfAFreshOrPlayedGamePasses()
+    {
+        var bounds = CloudBounds.From(Rondavo.Content.GameContent.Default);
+        // Without a bound for a member the check throws.
+        Assert.Null(bounds.Refusal(UserDataPrefs.CaptureStore(new PrefStore(new MemoryPrefPersistence(), new AppLog())), () => 4));
+        Assert.Null(bounds.Refusal(SavedGames.Data(), () => 4));
+        // A record of nothing writes nothing; one of zeros would write level 0.
+        Assert.True(UserDataJson.TryRead("{}", out var empty));
+        Assert.Null(bounds.Refusal(empty!, () => 4));
+        Assert.NotNull(bounds.Refusal(new UserData(), () => 4));
     }
 
     // Uploads.
@@ -404,6 +516,7 @@ public class CloudSaveTests
     [Theory]
     [InlineData("4", InvalidAccount)]
     [InlineData("<html>", ServerError)]
+    [InlineData("{\"GameData\":{\"UserInfoData\":{\"username\":\"\\ud800\"}}}", ServerError)]
     [InlineData(null, null)]
     [InlineData("404", null)]
     public void ARecoveryThatFindsNothingSaysSoOrNothing(string? reply, string? message)
@@ -427,6 +540,7 @@ public class CloudSaveTests
         Assert.True(cloud.panelRecovery.ActiveSelf);
         Assert.False(cloud.panelConfirmRecovery.ActiveSelf);
         Assert.Null(cloud.LoadUserData);
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type == LogType.Exception);
     }
 
     [Fact]

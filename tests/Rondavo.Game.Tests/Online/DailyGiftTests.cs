@@ -70,13 +70,44 @@ public class DailyGiftTests
         Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
         Assert.False(host.Controller.panelMessage.ActiveSelf);
 
-        // Back online, with a server day before the one the device clock gave: nothing until it passes.
+        // Back online, with a server day before the one the device clock gave: the server's day decides.
         host.Device.IsNetworkReachable = true;
         ServerSays(host, "2026,02,28,12,00,00");
         host.Restart();
         host.Wait(0.5);
-        Assert.Equal(20260301, host.Prefs.Get(PrefKeys.TodayDate, 0));
-        Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(20260228, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(25.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+    }
+
+    [Theory]
+    [InlineData(20991231, true)]
+    [InlineData(20240502, true)]
+    [InlineData(20240501, false)]
+    public void AStoredDayAfterTheServersIsReplacedAndTheGiftComes(int stored, bool gift)
+    {
+        using var host = StoredPrefs.Veteran().Int("todayDate", stored).Double("gem", 5).Start();
+        ServerSays(host, "2024,05,01,09,30,00");
+        host.Wait(0.5);
+        Assert.Equal(gift ? 20240501 : stored, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(gift ? 15.0 : 5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(gift, MessageShown(host));
+
+        // The next server day gives the next gift.
+        ServerSays(host, "2024,05,02,08,00,00");
+        host.Restart();
+        host.Wait(0.5);
+        Assert.Equal(20240502, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(gift ? 25.0 : 15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+    }
+
+    [Fact]
+    public void OfflineTheDevicesClockDoesNotReplaceALaterStoredDay()
+    {
+        using var host = new Rondavo.Tests.Support.StoredPrefs().Int("todayDate", 20991231).Double("gem", 5).Start();
+        host.Device.IsNetworkReachable = false;
+        host.Restart();
+        Assert.Equal(20991231, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
     }
 
     [Theory]

@@ -262,6 +262,7 @@ public class GiftCodeTests
     [InlineData("done\n0\n5\n---\n0\nlots\nr\n---\n", 1, "0:5:")]
     [InlineData("done\n0\n5\nr\n---\n0\n-3\nr\n---\n", 1, "0:5:r")]
     [InlineData("done\n0\n5\ncut off\n\n", 1, "0:5:cut off")]
+    [InlineData("done\n0\n5\na\tb\u0000c\n---", 1, "0:5:abc")]
     [InlineData("done\n", 0, "")]
     [InlineData("invalid code\n", -1, "")]
     [InlineData("", -1, "")]

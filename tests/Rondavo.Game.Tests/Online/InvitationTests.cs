@@ -66,6 +66,11 @@ public class InvitationTests
     [InlineData(200, "4")]
     [InlineData(200, "")]
     [InlineData(200, "<html>error</html>")]
+    [InlineData(200, "98000null1")]
+    [InlineData(200, "9800000abc")]
+    [InlineData(200, "1200000001")]
+    [InlineData(200, "980000000１")]
+    [InlineData(200, "98000000012")]
     [InlineData(500, Code)]
     [InlineData(0, "")]
     public void NoCodeInTheReplyChangesNothing(int status, string body)
@@ -291,6 +296,7 @@ public class InvitationTests
     [InlineData("{\"countRewardReceived\":{\"count1\":\"-1\"},\"countRewardNotReceived\":{\"count1\":\"3\"}}")]
     [InlineData("not json")]
     [InlineData("")]
+    [InlineData("{\"countRewardReceived\":{\"count1\":\"\\ud800\"},\"countRewardNotReceived\":{\"count1\":\"3\"}}")]
     public void AnUnreadableStatusChangesNothing(string reply)
     {
         using var host = Start(Inviter().Int("countRewardReceived", 1));
@@ -299,6 +305,8 @@ public class InvitationTests
         Assert.Equal(1, host.Prefs.Get(PrefKeys.CountRewardReceived, 0));
         Assert.Equal(0, Invited(host).countNotReceived);
         Assert.False(host.Ui("PanelMessageReward").ActiveSelf);
+        // Refused by the reader, not by an exception that ends the sequence.
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type == Rondavo.Platform.LogType.Exception);
     }
 
     [Fact]

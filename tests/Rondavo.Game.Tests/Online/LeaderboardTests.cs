@@ -195,6 +195,87 @@ public class LeaderboardTests
         Assert.Equal("UserRankMe", board.listRanking[0].Name);
     }
 
+    /// <summary>Rank replies whose fields come in another order, twice, under another name or out of range:
+    /// read by name, refused when a value cannot be trusted, names made safe for the row.</summary>
+    [Theory]
+    [InlineData("""[{"coin":5,"rank":2},{"coin":9,"username":"a","rank":1},{"username":"b","coin":5,"rank":2}]""", "a|b", "9|5")]
+    [InlineData("""[{"rank":2,"coin":5},{"rank":1,"name":"a","coin":9},{"rank":2,"username":"b","username":"c","coin":5}]""", "تاکسی ران|تاکسی ران", "9|5")]
+    [InlineData("[{\"rank\":2,\"coin\":5},{\"rank\":1,\"username\":\"\",\"coin\":9},{\"rank\":2,\"username\":\"  x\u0085y \",\"coin\":5}]", "تاکسی ران|xy", "9|5")]
+    [InlineData("""[{"rank":2,"coin":5},{"rank":1,"username":"نام بسیار بسیار بلند یک راننده تاکسی","coin":9}]""", "نام بسیار بسیار ب…", "9")]
+    [InlineData("""[{"rank":2,"rank":-1,"coin":5},{"rank":1,"username":"a","coin":9}]""", null, null)]
+    [InlineData("""[{"place":2,"coin":5},{"rank":1,"username":"a","coin":9}]""", null, null)]
+    [InlineData("""[{"rank":2,"coin":-5},{"rank":1,"username":"a","coin":9}]""", null, null)]
+    [InlineData("""[{"rank":2,"coin":5},{"rank":1,"username":"a","coin":-9}]""", null, null)]
+    [InlineData("""[{"rank":2,"coin":5},{"rank":1,"username":"a","coins":9}]""", null, null)]
+    [InlineData("""[{"rank":2,"coin":5},{"rank":1,"username":"a","coin":"lots"}]""", null, null)]
+    public void RankRowsAreReadByName(string reply, string? names, string? coins)
+    {
+        using var host = TestHost.Start();
+        Serve(host, reply);
+        var board = Open(host);
+        if (names == null)
+        {
+            Assert.Equal(NoInternet, host.Controller.txtPanelMessage.Value);
+            Assert.False(board.panelRanking.ActiveSelf);
+            Assert.False(board.panelWait.ActiveSelf);
+            Assert.Empty(board.listRanking);
+            Assert.Equal(0, host.Prefs.Get(PrefKeys.MainAchiv(4), 0));
+            return;
+        }
+        Assert.True(board.panelRanking.ActiveSelf);
+        Assert.Equal("2", board.myRank.txtRank.Value);
+        Assert.Equal(names.Split('|'), Rows(board).Select(r => r.txtName.Value));
+        Assert.Equal(coins!.Split('|'), Rows(board).Select(r => r.txtCoin.Value));
+    }
+
+    /// <summary>User replies: the id, name and coins by name; an id of 0 or below, a negative total or a field
+    /// given twice changes nothing.</summary>
+    [Theory]
+    [InlineData("""[{"coin":5,"username":"n","id":6}]""", 6, "n", 5.0)]
+    [InlineData("""[{"id":6,"username":"","coin":5}]""", 6, "من", 5.0)]
+    [InlineData("""[{"id":6,"coin":5}]""", 6, "من", 5.0)]
+    [InlineData("""[{"id":0,"username":"n","coin":5}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":-3,"username":"n","coin":5}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"id":7,"username":"n","coin":5}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"username":"n","coin":-5}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"username":"n","coin":1e308}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"username":"n","coin":5,"coin":6}]""", 5, "من", 100.0)]
+    [InlineData("""[{"id":6,"username":"aaaaaaaaaaaaaaaaaaaaaaa bbbbbb","coin":5}]""", 6, "aaaaaaaaaaaaaaaaaaaaaaa", 5.0)]
+    [InlineData("""[{"id":6,"username":"aaaaaaaaaaaaaaaaaaaaaaa😀b","coin":5}]""", 6, "aaaaaaaaaaaaaaaaaaaaaaa", 5.0)]
+    [InlineData("""[{"id":6,"username":"n"}]""", 5, "من", 100.0)]
+    [InlineData("""[{"6":"id","username":"n","coin":5}]""", 5, "من", 100.0)]
+    public void TheUserReplyIsReadByNameAndCheckedBeforeAnythingIsKept(string reply, int id, string name, double coinTotal)
+    {
+        using var host = new StoredPrefs().Int("userid", 5).String("username", "من").Double("coinTotal", 100).Start();
+        Serve(host, Board(2, 5, 3));
+        var serve = host.Http.Handler!;
+        host.Http.Handler = r => r.Url == Base + "updateUser.php" ? (200, reply) : serve(r);
+        Open(host);
+        Assert.Equal(id, host.Prefs.Get(PrefKeys.UserId, 0));
+        Assert.Equal(name, host.Prefs.Get(PrefKeys.Username, ""));
+        Assert.Equal(coinTotal, host.Prefs.Get(PrefKeys.CoinTotal, 0.0));
+    }
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData("20", 20)]
+    [InlineData("x", 100)]
+    public void AHugeReplyBuildsOnlyTheRowsThePanelShows(string? setting, int rows)
+    {
+        var settings = new GameSettings();
+        if (setting != null)
+        {
+            settings.Values["leaderboard.rows"] = setting;
+        }
+        using var host = TestHost.Start(new TestHostOptions { Settings = settings });
+        Serve(host, Board(150, 1, 100_000));
+        var board = Open(host);
+        Assert.True(board.panelRanking.ActiveSelf);
+        Assert.Equal(rows, board.listRanking.Count);
+        Assert.Equal(rows, board.panelParentRanking.ChildCount);
+        Assert.Equal("p" + rows, Rows(board)[^1].txtName.Value);
+    }
+
     public enum Broken
     {
         Unreachable,

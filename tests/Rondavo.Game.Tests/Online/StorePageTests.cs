@@ -101,6 +101,30 @@ public class StorePageTests
     }
 
     [Theory]
+    [InlineData("[{\"force\":1,\"name\":\"1.3\",\"version\":13,\"id\":1}]", true, false)]
+    [InlineData("[{\"id\":1,\"force\":0,\"version\":13}]", true, true)]
+    [InlineData("[{\"id\":1,\"version\":13,\"name\":\"1.3\",\"force\":0,\"force\":1}]", false, false)]
+    [InlineData("[{\"id\":1,\"version\":13,\"version\":14,\"force\":0}]", false, false)]
+    [InlineData("[{\"id\":1,\"code\":13,\"name\":\"1.3\",\"force\":0}]", false, false)]
+    [InlineData("[{\"id\":1,\"version\":13,\"name\":\"1.3\",\"forced\":1}]", false, false)]
+    [InlineData("[{\"id\":1,\"version\":13,\"name\":\"1.3\",\"force\":2}]", false, false)]
+    [InlineData("[{\"id\":1,\"version\":-13,\"name\":\"1.3\",\"force\":0}]", false, false)]
+    [InlineData("[{\"id\":1,\"version\":13,\"name\":\"\\ud800\",\"force\":0}]", false, false)]
+    [InlineData("[[1,13,\"1.3\",1]]", false, false)]
+    public void TheVersionIsReadByNameAndAReplyThatSaysTwoThingsOrOtherNamesLocksNothing(string reply, bool shown, bool closable)
+    {
+        using var host = Start(StoredPrefs.Veteran());
+        new ServerRoutes().On(ServerPaths.GetInfo, reply).Serve(host);
+        host.Wait(0.1);
+        Assert.Equal(shown, host.Ui("PanelUpdate").ActiveSelf);
+        Assert.Equal(shown, host.Controller.parkingManager.IsFrozen);
+        Assert.Equal(closable, Cafe(host).btnClosePanelUpdate.ActiveInHierarchy);
+        Assert.Equal(shown ? 13 : 0, Cafe(host).bundle);
+        Assert.Equal(shown && !closable ? 1 : 0, Cafe(host).forceUpdate);
+        Assert.DoesNotContain(host.Log.Recent, e => e.Type == Rondavo.Platform.LogType.Exception);
+    }
+
+    [Theory]
     [InlineData(null, "bazaar://details?id=com.zentrova.rondavo")]
     [InlineData("myket", "myket://details?id=com.zentrova.rondavo")]
     public void TheStorePageOpensForRatingAndForUpdating(string? store, string link)

@@ -211,7 +211,8 @@ public class OfflineEarningTests
         host.Resume();
         host.Wait(1);
         Assert.False(host.Prefs.HasKey(PrefKeys.EarnPerSecAtPause.Name));
-        Assert.False(host.Prefs.HasKey(PrefKeys.SavedListCars.Name));
         Assert.False(host.Prefs.HasKey(PrefKeys.ActionTime(ActionNames.OfflineEarning).Name));
+        // Every write of the store carries the lot as it stands, the resume nothing more.
+        Assert.Contains("{\"level\":1,\"driving\":true,\"parkingIndex\":1}", host.Prefs.Get(PrefKeys.SavedListCars, ""));
     }
 }
