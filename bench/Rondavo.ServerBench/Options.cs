@@ -16,6 +16,9 @@ public sealed class Options(string[] args)
     public int UpdateRate => Int("--update-rate", 3000);
     public int DriftSamples => Int("--drift-samples", 200);
 
+    /// <summary>Connections at the operator console: a few people, not a crowd.</summary>
+    public int ConsoleConnections => Int("--console-connections", 4);
+
     /// <summary>PostgreSQL connections each instance keeps at most; the server's own default when not given.</summary>
     public int? PoolSize => Text("--pool") is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : null;
 

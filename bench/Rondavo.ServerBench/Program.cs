@@ -15,6 +15,7 @@ using Rondavo.ServerBench;
 //   exact    the live ranking at 1 000 000 players while updates run at 3 000 a second: rank latency in-process
 //            and over HTTP, and the drift of a rank right after an update, alone and while the updates run
 //   guesses  how many password guesses an attacker gets against one account in an hour (simulated clock)
+//   console  the operator console's pages at 1 000 000 players, for a few signed-in operators at once
 // --pool N sets each instance's PostgreSQL pool (without it, the server's default).
 var options = new Options(args);
 var engines = new List<Engine>();
@@ -73,6 +74,16 @@ if (options.Runs("guesses"))
     foreach (var row in GuessSimulation.Run())
     {
         report.Line(row);
+    }
+}
+if (options.Runs("console"))
+{
+    report.Table($"Operator console at {options.Big:N0} players: {options.ConsoleConnections} connections of one signed-in operator, " +
+        $"each figure the median (by requests/s) of {options.RunsPerFigure} runs of {options.Seconds} s",
+        "| Setup | Players | Request | Requests/s | p50 ms | p99 ms | max ms | failed |");
+    foreach (var engine in engines)
+    {
+        await ConsoleAsync(engine);
     }
 }
 Console.WriteLine();
@@ -246,6 +257,27 @@ async Task HttpExactAsync(string label, TestDatabase db, TestRedis? redis)
     report.Line($"| {label} | the same while updates run | | | | | | {underLoad} |");
 }
 
+async Task ConsoleAsync(Engine engine)
+{
+    const string password = "bench-console-password";
+    await using var db = await TestDatabase.CreateAsync(engine);
+    await SeedAsync(db, ids, 0, options.Big);
+    var label = engine == Engine.Sqlite ? "SQLite" : "PostgreSQL";
+    await using var server = await StartAsync(db, null, ("Console:PasswordHash", Rondavo.Server.Domain.PasswordHasher.Hash(password)));
+    using var console = await ConsoleVisitor.SignInAsync(server.BaseUrl, password, options.ConsoleConnections);
+    var pages = new LoadRunner(console.Http, options.ConsoleConnections, TimeSpan.FromSeconds(options.Seconds));
+    HttpRequestMessage Page(string path) => new(HttpMethod.Get, path);
+    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console overview", _ => Page("/console"))));
+    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console player page", r => Page("/console/players/" + ids[r.Next(options.Big)]))));
+    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console neighbourhood",
+        r => Page("/console/leaderboard?around=" + ids[r.Next(options.Big)]))));
+    // A common fragment fills the 50 hits early; one that no name holds reads every name.
+    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console search, common name",
+        r => Page("/console/players?q=" + Uri.EscapeDataString("ران " + r.Next(1, 10))))));
+    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console search, no match",
+        _ => Page("/console/players?q=" + Uri.EscapeDataString("نیست")))));
+}
+
 async Task<LoadResult> MedianAsync(Func<Task<LoadResult>> run)
 {
     var results = new List<LoadResult>();
@@ -290,7 +322,7 @@ async Task SeedAsync(TestDatabase db, int[] all, int from, int to)
 static StorageSettings StorageOf(TestDatabase db) =>
     new() { SqlitePath = db.SqlitePath ?? "", PostgresConnectionString = db.PostgresConnectionString };
 
-async Task<RondavoServerHost> StartAsync(TestDatabase db, TestRedis? redis = null)
+async Task<RondavoServerHost> StartAsync(TestDatabase db, TestRedis? redis = null, params (string Key, string? Value)[] more)
 {
     var settings = new Dictionary<string, string?>
     {
@@ -301,7 +333,7 @@ async Task<RondavoServerHost> StartAsync(TestDatabase db, TestRedis? redis = nul
     {
         settings["Storage:MaxPoolSize"] = pool.ToString(CultureInfo.InvariantCulture);
     }
-    foreach (var (key, value) in redis?.Settings ?? [])
+    foreach (var (key, value) in (redis?.Settings ?? []).Concat(more.Select(m => KeyValuePair.Create(m.Key, m.Value))))
     {
         settings[key] = value;
     }

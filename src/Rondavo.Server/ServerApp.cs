@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Domain.Ranking;
 using Rondavo.Server.Endpoints;
+using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
 using Rondavo.Server.Storage.Redis;
@@ -71,6 +72,7 @@ public static class ServerApp
         services.AddSingleton<InvitationService>();
         services.AddSingleton<GiftCodeService>();
         services.AddSingleton<AppInfoService>();
+        var console = ConsoleSetup.Add(services, settings.Console, store);
         if (settings.TrustedProxies.Length > 0)
         {
             services.Configure<ForwardedHeadersOptions>(options =>
@@ -102,6 +104,14 @@ public static class ServerApp
         StorageEndpoints.Map(game);
         InfoEndpoints.Map(game);
         GiftEndpoints.Map(game);
+        if (console == ConsoleState.On)
+        {
+            ConsoleEndpoints.Map(app);
+        }
+        else if (console == ConsoleState.BadHash)
+        {
+            app.Logger.LogError("Console:PasswordHash is not a hash made by \"console password\"; the console stays off");
+        }
 
         // Before the first request: a player's rank is exact from the first reply on.
         await app.Services.GetRequiredService<IRanking>().StartAsync(ct);

@@ -81,7 +81,7 @@ public sealed class StoreTests
     public Task Saves_belong_to_accounts_that_devices_share(Engine engine) => WithStoreAsync(engine, async store =>
     {
         Assert.Null(await store.FindDeviceAsync("d1", None));
-        await store.SaveGameAsync("d1", null, "{\"v\":1}", 10, None);
+        await store.SaveGameAsync("d1", null, "{\"v\":1}", null, "203.0.113.9", 10, None);
         var d1 = (await store.FindDeviceAsync("d1", None))!;
         var account = (await store.FindAccountAsync(d1.AccountId!.Value, None))!;
         Assert.Equal(("{\"v\":1}", 10L), (account.SaveJson, account.SavedMs!.Value));
@@ -96,10 +96,10 @@ public sealed class StoreTests
         Assert.Equal(31, (await store.FindAccountAsync(account.Id, None))!.Age);
 
         // Another device joins the account; the last save wins for both.
-        await store.SaveGameAsync("d2", account.Id, "{\"v\":2}", 12, None);
+        await store.SaveGameAsync("d2", account.Id, "{\"v\":2}", null, null, 12, None);
         Assert.Equal(account.Id, (await store.FindDeviceAsync("d2", None))!.AccountId);
         Assert.Equal("{\"v\":2}", (await store.FindAccountAsync(account.Id, None))!.SaveJson);
-        await store.SaveGameAsync("d1", null, "{\"v\":3}", 13, None);
+        await store.SaveGameAsync("d1", null, "{\"v\":3}", null, null, 13, None);
         Assert.Equal("{\"v\":3}", (await store.FindAccountAsync(account.Id, None))!.SaveJson);
     });
 

@@ -31,24 +31,38 @@ public sealed class GiftCodeService(IGameStore store, ServerClock clock)
 
     /// <summary>Adds a code; the error text when the values cannot be used, otherwise null.</summary>
     public async Task<string?> AddAsync(
+        string rawCode, int gems, int uses, DateOnly? expires, string reason, int category, CancellationToken ct) =>
+        await TryAddAsync(rawCode, gems, uses, expires, reason, category, ct) switch
+        {
+            null => null,
+            GiftCodeRefusal.BadCode => $"A gift code is 1 to {Inputs.MaxGiftCodeLength} of the keys 0-9, * and #.",
+            GiftCodeRefusal.BadNumbers => "Gems and uses must be at least 1, the category at least 0.",
+            GiftCodeRefusal.BadReason => "The reason must not be empty nor hold a line starting with \"---\".",
+            _ => $"The gift code {GiftCodeOf(rawCode)} exists already.",
+        };
+
+    /// <summary>Adds a code; why not when the values cannot be used, otherwise null.</summary>
+    public async Task<GiftCodeRefusal?> TryAddAsync(
         string rawCode, int gems, int uses, DateOnly? expires, string reason, int category, CancellationToken ct)
     {
         if (!Inputs.TryGiftCode(rawCode, out var code))
         {
-            return $"A gift code is 1 to {Inputs.MaxGiftCodeLength} of the keys 0-9, * and #.";
+            return GiftCodeRefusal.BadCode;
         }
         if (gems < 1 || uses < 1 || category < 0)
         {
-            return "Gems and uses must be at least 1, the category at least 0.";
+            return GiftCodeRefusal.BadNumbers;
         }
         var cleanReason = InputText.Clean(reason, MaxReasonLength, keepLineBreaks: true);
         // The game ends a gift at a line starting with "---", so a reason may not hold one.
         if (cleanReason.Length == 0 || cleanReason.Split('\n').Any(line => line.TrimStart().StartsWith("---", StringComparison.Ordinal)))
         {
-            return "The reason must not be empty nor hold a line starting with \"---\".";
+            return GiftCodeRefusal.BadReason;
         }
         var record = new GiftCodeRecord(code, category, gems, cleanReason, uses, 0,
             expires is DateOnly day ? clock.EndOfDayMs(day) : null, clock.NowMs);
-        return await store.AddGiftCodeAsync(record, ct) ? null : $"The gift code {code} exists already.";
+        return await store.AddGiftCodeAsync(record, ct) ? null : GiftCodeRefusal.Exists;
     }
+
+    private static string GiftCodeOf(string raw) => Inputs.TryGiftCode(raw, out var code) ? code : raw;
 }

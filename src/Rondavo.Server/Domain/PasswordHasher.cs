@@ -23,24 +23,38 @@ public static class PasswordHasher
 
     public static bool Verify(string password, string? stored)
     {
-        var parts = stored?.Split('$');
-        if (parts is not [Scheme, var iterationText, var saltText, var hashText]
-            || !int.TryParse(iterationText, NumberStyles.None, CultureInfo.InvariantCulture, out var iterations)
-            || iterations < 1)
-        {
-            return false;
-        }
-        byte[] salt, expected;
-        try
-        {
-            salt = Convert.FromBase64String(saltText);
-            expected = Convert.FromBase64String(hashText);
-        }
-        catch (FormatException)
+        if (!TryParse(stored, out var iterations, out var salt, out var expected))
         {
             return false;
         }
         var actual = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, expected.Length);
         return CryptographicOperations.FixedTimeEquals(actual, expected);
+    }
+
+    /// <summary>Whether <paramref name="stored"/> is a hash that <see cref="Hash"/> could have made.</summary>
+    public static bool IsWellFormed(string? stored) => TryParse(stored, out _, out var salt, out var hash)
+        && salt.Length > 0 && hash.Length > 0;
+
+    private static bool TryParse(string? stored, out int iterations, out byte[] salt, out byte[] hash)
+    {
+        iterations = 0;
+        salt = hash = [];
+        var parts = stored?.Split('$');
+        if (parts is not [Scheme, var iterationText, var saltText, var hashText]
+            || !int.TryParse(iterationText, NumberStyles.None, CultureInfo.InvariantCulture, out iterations)
+            || iterations < 1)
+        {
+            return false;
+        }
+        try
+        {
+            salt = Convert.FromBase64String(saltText);
+            hash = Convert.FromBase64String(hashText);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
 }

@@ -30,6 +30,26 @@ public static class SaveDocument
         return true;
     }
 
+    /// <summary>The leaderboard id the save's player holds (GameData.UserInfoData.userid), or null for none.</summary>
+    public static int? PlayerIdOf(string save)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(save, new JsonDocumentOptions { MaxDepth = MaxDepth });
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("GameData", out var game) && game.ValueKind == JsonValueKind.Object
+                && game.TryGetProperty("UserInfoData", out var info) && info.ValueKind == JsonValueKind.Object
+                && info.TryGetProperty("userid", out var id) && id.ValueKind == JsonValueKind.Number
+                && id.TryGetInt32(out var userId) && userId > 0
+                ? userId
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The stored save with <paramref name="password"/> put back, for the player who just supplied it.</summary>
     public static string WithPassword(string stored, string password) =>
         RewriteUserInfo(Encoding.UTF8.GetBytes(stored), members =>

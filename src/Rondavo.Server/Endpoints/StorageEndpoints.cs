@@ -18,10 +18,10 @@ public static class StorageEndpoints
 
     public static Task<Results<TextReply, ErrorReply>> Handle(
         [FromQuery] string? f, IFormCollection form, CloudSaveService saves, InvitationService invitations,
-        UploadLimits uploads, CancellationToken ct) => f switch
+        UploadLimits uploads, HttpContext context, CancellationToken ct) => f switch
         {
             "checkAccount" => CheckAccount(form, saves, ct),
-            "setData" => SetData(form, saves, uploads, ct),
+            "setData" => SetData(form, saves, uploads, ClientAddress.Of(context), ct),
             "updateInfo" => UpdateInfo(form, saves, ct),
             "loadDataRetrive" => LoadDataRetrive(form, saves, ct),
             "getInvitedCodeNew" => GetInvitedCode(form, invitations, ct),
@@ -46,7 +46,7 @@ public static class StorageEndpoints
     /// <summary>Reply: "1" saved, "2" not saved (the phone is another account's and the password does not open it,
     /// or that account's password checks are locked after wrong tries); 429 past the device's upload limit.</summary>
     public static async Task<Results<TextReply, ErrorReply>> SetData(
-        IFormCollection form, CloudSaveService saves, UploadLimits uploads, CancellationToken ct)
+        IFormCollection form, CloudSaveService saves, UploadLimits uploads, string address, CancellationToken ct)
     {
         if (!TryOptionalCredentials(form, out var phone, out var password))
         {
@@ -64,7 +64,7 @@ public static class StorageEndpoints
         {
             return ErrorReply.TooMany("too many uploads from this device");
         }
-        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, ct) ? "1" : "2");
+        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, address, ct) ? "1" : "2");
     }
 
     /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's

@@ -23,13 +23,16 @@ public static class OperatorCommand
           version show [--app N]
           comments [--last N]
           ranking rebuild        (with Redis: rebuild the shared ranking from the database, e.g. after a restore)
+          console password       asks for the console's password and prints its salted hash for Console:PasswordHash
         """;
 
-    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "help"];
+    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "console", "help"];
 
     public static bool Recognises(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
-    public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TextWriter? error = null)
+    /// <summary>Runs one command; <paramref name="input"/> is where "console password" reads the password (null: the
+    /// terminal without echo, or standard input when that is not a terminal).</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter? output = null, TextWriter? error = null, TextReader? input = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -47,6 +50,11 @@ public static class OperatorCommand
         {
             await output.WriteLineAsync(Usage);
             return 0;
+        }
+        if (parsed.Words is ["console", "password"])
+        {
+            // Needs no database: it only makes the hash.
+            return await ConsolePasswordCommand.RunAsync(output, error, input);
         }
         var configuration = new ConfigurationBuilder()
             .SetBasePath(AppContext.BaseDirectory)

@@ -17,6 +17,8 @@ public sealed class ServerSettings
 
     public RedisSettings Redis { get; set; } = new();
 
+    public ConsoleSettings Console { get; set; } = new();
+
     /// <summary>Time zone of the server time sent to the game (an IANA id such as "Asia/Tehran");
     /// empty means the machine's own zone.</summary>
     public string TimeZone { get; set; } = "";

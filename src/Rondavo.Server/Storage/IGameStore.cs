@@ -48,9 +48,11 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>
     /// Stores a save. With <paramref name="accountId"/> null it goes to the device's own account (made if the
-    /// device has none); otherwise the device is first moved to that account.
+    /// device has none); otherwise the device is first moved to that account. <paramref name="playerId"/> is
+    /// the leaderboard id the save holds, <paramref name="address"/> the client address it came from.
     /// </summary>
-    Task SaveGameAsync(string deviceId, long? accountId, string saveJson, long nowMs, CancellationToken ct);
+    Task SaveGameAsync(
+        string deviceId, long? accountId, string saveJson, int? playerId, string? address, long nowMs, CancellationToken ct);
 
     /// <summary>
     /// Gives the device's account (made if missing) a phone number and password hash. False when the phone

@@ -26,6 +26,13 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override string LockRow => " FOR UPDATE";
 
+    // Read from the text as the game writes it (no white space; the lot inside is an escaped string, so its
+    // quotes never match): a JSON cast would fail the whole statement on the first odd save.
+    protected override string PlayerIdOfSave => """
+        CASE WHEN substring(save_json from '"userid":([0-9]{1,10})[,}]')::bigint BETWEEN 1 AND 2147483647
+        THEN substring(save_json from '"userid":([0-9]{1,10})[,}]')::bigint END
+        """;
+
     public static async Task<PostgresGameStore> OpenAsync(StorageSettings settings, CancellationToken ct)
     {
         var builder = new NpgsqlConnectionStringBuilder(settings.PostgresConnectionString);

@@ -3,7 +3,8 @@ namespace Rondavo.Server.Storage;
 /// <summary>
 /// The database schema as numbered steps. A database records the last step it has in schema_version;
 /// at start the missing steps run in order. New steps go at the end; shipped steps never change.
-/// "{identity}" stands for the engine's auto-numbered primary key column.
+/// "{identity}" stands for the engine's auto-numbered primary key column, "{player_id_of_save}" for the
+/// engine's expression that reads the leaderboard id out of an account's save_json.
 /// </summary>
 internal static class Schema
 {
@@ -88,6 +89,35 @@ internal static class Schema
                 failures INTEGER NOT NULL,
                 locked_until_ms BIGINT NOT NULL,
                 last_failure_ms BIGINT NOT NULL)
+            """,
+        ],
+        // 3: what the operator console looks up and keeps: the leaderboard id inside each save, when a
+        // friend's code was entered, where a device was last seen, console sessions and the audit log
+        [
+            "ALTER TABLE accounts ADD COLUMN player_id BIGINT",
+            "UPDATE accounts SET player_id = {player_id_of_save} WHERE save_json IS NOT NULL",
+            "CREATE INDEX accounts_player ON accounts (player_id)",
+            "ALTER TABLE devices ADD COLUMN used_ms BIGINT",
+            "ALTER TABLE devices ADD COLUMN last_address TEXT",
+            "ALTER TABLE devices ADD COLUMN seen_ms BIGINT",
+            "CREATE INDEX devices_used_code ON devices (used_code)",
+            "CREATE INDEX gift_redemptions_client ON gift_redemptions (client)",
+            """
+            CREATE TABLE console_sessions (
+                token_hash TEXT PRIMARY KEY,
+                operator TEXT NOT NULL,
+                address TEXT NOT NULL,
+                created_ms BIGINT NOT NULL,
+                expires_ms BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE console_audit (
+                id {identity},
+                at_ms BIGINT NOT NULL,
+                operator TEXT NOT NULL,
+                address TEXT NOT NULL,
+                action TEXT NOT NULL,
+                detail TEXT NOT NULL)
             """,
         ],
     ];

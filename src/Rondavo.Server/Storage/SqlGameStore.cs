@@ -7,7 +7,7 @@ namespace Rondavo.Server.Storage;
 /// connections, its identity column, row locks, error codes and bulk loading. Every value goes in as
 /// a parameter.
 /// </summary>
-internal abstract class SqlGameStore : IGameStore
+internal abstract partial class SqlGameStore : IGameStore
 {
     private const string PlayerColumns = "seq, id, name, coin";
     private const string AccountColumns = "id, phone, pass_hash, gender, age, province, save_json, saved_ms";
@@ -18,6 +18,10 @@ internal abstract class SqlGameStore : IGameStore
 
     /// <summary>The column type of an auto-numbered primary key.</summary>
     protected abstract string IdentityColumn { get; }
+
+    /// <summary>An expression of accounts.save_json that gives the save's leaderboard id (null for none); it
+    /// may never fail, whatever the text holds.</summary>
+    protected abstract string PlayerIdOfSave { get; }
 
     /// <summary>Appended to a SELECT whose row the transaction goes on to change.</summary>
     protected abstract string LockRow { get; }
@@ -61,7 +65,7 @@ internal abstract class SqlGameStore : IGameStore
         {
             foreach (var statement in Schema.Steps[step])
             {
-                await ExecAsync(c, tx, statement.Replace("{identity}", IdentityColumn), ct);
+                await ExecAsync(c, tx, statement.Replace("{identity}", IdentityColumn).Replace("{player_id_of_save}", PlayerIdOfSave), ct);
             }
             await ExecAsync(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("@v", step + 1));
         }
@@ -170,10 +174,13 @@ internal abstract class SqlGameStore : IGameStore
         ReadAsync(c => SingleAsync(c, null, $"SELECT {AccountColumns} FROM accounts WHERE phone = @p",
             ReadAccount, ct, ("@p", phone)), ct);
 
-    public Task SaveGameAsync(string deviceId, long? accountId, string saveJson, long nowMs, CancellationToken ct) =>
+    public Task SaveGameAsync(
+        string deviceId, long? accountId, string saveJson, int? playerId, string? address, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
             await EnsureDeviceAsync(c, tx, deviceId, nowMs, ct);
+            await ExecAsync(c, tx, "UPDATE devices SET last_address = @addr, seen_ms = @now WHERE device_id = @d", ct,
+                ("@addr", address), ("@now", nowMs), ("@d", deviceId));
             long target;
             if (accountId is long moveTo)
             {
@@ -185,8 +192,8 @@ internal abstract class SqlGameStore : IGameStore
             {
                 target = await DeviceAccountAsync(c, tx, deviceId, nowMs, ct);
             }
-            await ExecAsync(c, tx, "UPDATE accounts SET save_json = @j, saved_ms = @now WHERE id = @a", ct,
-                ("@j", saveJson), ("@now", nowMs), ("@a", target));
+            await ExecAsync(c, tx, "UPDATE accounts SET save_json = @j, saved_ms = @now, player_id = @p WHERE id = @a", ct,
+                ("@j", saveJson), ("@now", nowMs), ("@p", (long?)playerId), ("@a", target));
             return 0;
         }, ct);
 
@@ -293,8 +300,8 @@ internal abstract class SqlGameStore : IGameStore
         {
             await EnsureDeviceAsync(c, tx, deviceId, nowMs, ct);
             var set = await ExecAsync(c, tx,
-                "UPDATE devices SET used_code = @c WHERE device_id = @d AND used_code IS NULL", ct,
-                ("@c", friendCode), ("@d", deviceId));
+                "UPDATE devices SET used_code = @c, used_ms = @now WHERE device_id = @d AND used_code IS NULL", ct,
+                ("@c", friendCode), ("@now", nowMs), ("@d", deviceId));
             if (set == 0)
             {
                 return false;

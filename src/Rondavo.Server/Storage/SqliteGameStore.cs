@@ -25,6 +25,18 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     protected override string LockRow => "";
 
+    // SQLite's LIKE already ignores the case of Latin letters (and, like its LOWER, only theirs): calling LOWER on
+    // every row as well doubled the time of a search over a million names.
+    protected override string Contains(string column) => $"{column} LIKE @q ESCAPE '\\'";
+
+    // json_valid first: CASE stops there, so a text that is not JSON gives null instead of an error.
+    protected override string PlayerIdOfSave => """
+        CASE WHEN json_valid(save_json)
+            AND json_type(save_json, '$.GameData.UserInfoData.userid') = 'integer'
+            AND json_extract(save_json, '$.GameData.UserInfoData.userid') BETWEEN 1 AND 2147483647
+        THEN json_extract(save_json, '$.GameData.UserInfoData.userid') END
+        """;
+
     public static async Task<SqliteGameStore> OpenAsync(string path, CancellationToken ct)
     {
         var full = Path.GetFullPath(path);

@@ -33,7 +33,7 @@ public sealed class TestDatabase : IAsyncDisposable
             Directory.CreateDirectory(dir);
             return new TestDatabase(Path.Combine(dir, "server.db"), null, null);
         }
-        var configured = ConfiguredPostgres ?? throw new InvalidOperationException($"{PostgresVariable} is not set");
+        var configured = ConfiguredPostgres ?? throw new InvalidOperationException($"{PostgresVariable} is not set (.ci/setup-postgres.sh sets it)");
         var schema = "t_" + Guid.NewGuid().ToString("N");
         await ExecAsync(configured, $"CREATE SCHEMA {schema}");
         var own = new NpgsqlConnectionStringBuilder(configured) { SearchPath = schema }.ToString();

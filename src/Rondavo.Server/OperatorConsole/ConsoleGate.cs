@@ -1,0 +1,71 @@
+using Rondavo.Server.Web;
+
+namespace Rondavo.Server.OperatorConsole;
+
+/// <summary>
+/// In front of every console endpoint: only allowed addresses get in; without a session a request gets the
+/// sign-in page, never data; and a form sent without its session's anti-forgery token changes nothing.
+/// </summary>
+public sealed class ConsoleGate(NetworkAllowList allowList, ConsoleSessions sessions) : IEndpointFilter
+{
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
+    {
+        var context = invocation.HttpContext;
+        var headers = context.Response.Headers;
+        headers.CacheControl = "no-store";
+        headers.ContentSecurityPolicy =
+            "default-src 'none'; style-src 'self'; font-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        headers.XContentTypeOptions = "nosniff";
+        headers.XFrameOptions = "DENY";
+        headers["Referrer-Policy"] = "no-referrer";
+
+        if (!allowList.Allows(context.Connection.RemoteIpAddress))
+        {
+            return Results.Text("forbidden", "text/plain; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
+        }
+        var isPost = HttpMethods.IsPost(context.Request.Method);
+        if (isPost && !context.Request.HasFormContentType)
+        {
+            return Results.Text("a form is expected", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+        }
+        if (context.GetEndpoint()?.Metadata.GetMetadata<ConsolePublic>() is not null)
+        {
+            return await next(invocation);
+        }
+        var session = await sessions.FindAsync(context, context.RequestAborted);
+        if (session is null)
+        {
+            // A form sent after the session ended is dropped; its page is asked for again after signing in.
+            var back = isPost ? context.Request.Headers.Referer.ToString() : context.Request.Path.Value + context.Request.QueryString.Value;
+            return ConsoleRedirect.SeeOther("/console/signin?next=" + Uri.EscapeDataString(ConsoleRedirect.SafeNext(LocalPart(back))));
+        }
+        if (isPost)
+        {
+            var form = await context.Request.ReadFormAsync(context.RequestAborted);
+            if (!FormTokens.Matches(session.Token, ConsoleSession.FormPurpose, form[FormTokens.Field]))
+            {
+                return await ConsolePages.RenderAsync<Pages.MessagePage>(context, new()
+                {
+                    ["Session"] = session,
+                    ["Title"] = "فرم پذیرفته نشد",
+                    ["Text"] = "این فرم از این نشست نیست یا کهنه شده است؛ صفحه را دوباره باز کنید و دوباره بفرستید.",
+                }, StatusCodes.Status400BadRequest);
+            }
+        }
+        context.Items[typeof(ConsoleSession)] = session;
+        return await next(invocation);
+    }
+
+    /// <summary>The signed-in operator of a request that passed the gate.</summary>
+    public static ConsoleSession SessionOf(HttpContext context) =>
+        context.Items[typeof(ConsoleSession)] as ConsoleSession
+        ?? throw new InvalidOperationException("The console gate has not run for this request.");
+
+    public static string AddressOf(HttpContext context) => ClientAddress.Of(context);
+
+    // A referring page comes as an absolute address; a path alone counts as one too on Unix, hence the scheme test.
+    private static string LocalPart(string url) =>
+        url.StartsWith("http", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var absolute)
+            ? absolute.PathAndQuery
+            : url;
+}

@@ -1,0 +1,4 @@
+namespace Rondavo.Server.Storage;
+
+/// <summary>One page of comments and the number of all that match.</summary>
+public sealed record CommentPage(IReadOnlyList<CommentRecord> Comments, long Total);

@@ -1,0 +1,178 @@
+using System.Net;
+using Rondavo.Server.Endpoints;
+using Rondavo.Server.Tests.Support;
+
+namespace Rondavo.Server.Tests;
+
+/// <summary>The operator console's safety rules, over plain HTTP.</summary>
+public sealed class ConsoleSafetyTests
+{
+    private static readonly string[] Pages =
+    [
+        "/console", "/console/players?q=Nima", "/console/players/1", "/console/accounts/1", "/console/leaderboard?around=1",
+        "/console/giftcodes", "/console/version", "/console/comments?q=a", "/console/audit",
+    ];
+
+    [Fact]
+    public async Task The_console_is_off_without_a_password_hash_or_with_a_broken_one()
+    {
+        await using var plain = await TestServer.StartAsync();
+        Assert.Equal(HttpStatusCode.NotFound, (await plain.GetAsync("/console")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await plain.GetAsync("/console/signin")).Status);
+
+        await using var broken = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["Console:PasswordHash"] = TestConsole.Password });
+        Assert.Equal(HttpStatusCode.NotFound, (await broken.GetAsync("/console/signin")).Status);
+    }
+
+    [Fact]
+    public async Task Without_a_session_every_page_is_the_sign_in_page_and_no_form_changes_anything()
+    {
+        await using var server = await TestConsole.StartAsync();
+        await server.PostAsync(ServerPaths.InsertUser, ("username", "Nima"), ("coin", "5000"));
+        await server.PostAsync(ServerPaths.InsertComment, ("comment", "secret comment"));
+        using var client = new ConsoleClient(server);
+        foreach (var page in Pages)
+        {
+            var (status, body, response) = await client.GetAsync(page);
+            Assert.Equal(HttpStatusCode.SeeOther, status);
+            Assert.Equal("/console/signin?next=" + Uri.EscapeDataString(page), response.Headers.Location!.ToString());
+            Assert.Empty(body);
+        }
+        var signIn = await client.PageAsync("/console/signin?next=%2Fconsole%2Fcomments");
+        Assert.DoesNotContain("Nima", signIn);
+        Assert.DoesNotContain("secret comment", signIn);
+
+        // A form with a sign-in page's token but no session: nothing is added.
+        var (added, _, _) = await client.PostAsync("/console/giftcodes",
+            [("code", "777"), ("gems", "5"), ("uses", "1"), ("category", "0"), ("expires", ""), ("reason", "x")]);
+        Assert.Equal(HttpStatusCode.SeeOther, added);
+        Assert.Equal("invalid code\n", (await server.PostAsync(ServerPaths.Gift, ("email", "777"))).Text);
+    }
+
+    [Fact]
+    public async Task A_form_without_its_sessions_anti_forgery_token_is_refused()
+    {
+        await using var server = await TestConsole.StartAsync();
+        using var client = new ConsoleClient(server);
+        using var other = new ConsoleClient(server);
+        await client.SignInOkAsync();
+        await other.SignInOkAsync("Reza");
+        (string, string)[] code = [("code", "4242"), ("gems", "5"), ("uses", "1"), ("category", "0"), ("expires", ""), ("reason", "x")];
+
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.PostAsync("/console/giftcodes", code, token: "")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.PostAsync("/console/giftcodes", code, token: "forged")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.PostAsync("/console/giftcodes", code, token: other.Token)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.PostAsync("/console/version", [("code", "9"), ("name", "9")], token: "")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await client.PostAsync("/console/signout", [], token: "")).Status);
+        Assert.Equal("invalid code\n", (await server.PostAsync(ServerPaths.Gift, ("email", "4242"))).Text);
+        await client.PageAsync("/console");
+
+        // The sign-in form has a token of its own, tied to its cookie.
+        using var stranger = new ConsoleClient(server);
+        var (status, _, _) = await stranger.PostAsync("/console/signin",
+            [("operator", "x"), ("password", TestConsole.Password), ("next", "/console")], token: client.Token);
+        Assert.Equal(HttpStatusCode.BadRequest, status);
+
+        Assert.Equal(HttpStatusCode.SeeOther, (await client.PostAsync("/console/giftcodes", code)).Status);
+        Assert.StartsWith("done\n", (await server.PostAsync(ServerPaths.Gift, ("email", "4242"))).Text);
+    }
+
+    [Fact]
+    public async Task Only_loopback_reaches_the_console_unless_a_network_is_allowed()
+    {
+        await using var server = await TestConsole.StartAsync();
+        using (var foreign = new ConsoleClient(server, from: "203.0.113.7"))
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, (await foreign.GetAsync("/console/signin")).Status);
+            Assert.Equal(HttpStatusCode.Forbidden, (await foreign.GetAsync("/console")).Status);
+            Assert.Equal(HttpStatusCode.Forbidden, (await foreign.SignInAsync()).Status);
+        }
+        using (var local = new ConsoleClient(server, from: "127.0.0.1"))
+        {
+            Assert.Equal(HttpStatusCode.OK, (await local.GetAsync("/console/signin")).Status);
+        }
+
+        await using var open = await TestConsole.StartAsync(more: ("Console:AllowedNetworks:0", "203.0.113.0/24"));
+        using var office = new ConsoleClient(open, from: "203.0.113.7");
+        await office.SignInOkAsync();
+        using var elsewhere = new ConsoleClient(open, from: "198.51.100.7");
+        Assert.Equal(HttpStatusCode.Forbidden, (await elsewhere.GetAsync("/console/signin")).Status);
+    }
+
+    [Fact]
+    public async Task The_session_cookie_is_http_only_strict_and_expires_and_signing_out_ends_it()
+    {
+        await using var server = await TestConsole.StartAsync();
+        using var client = new ConsoleClient(server);
+        var (status, _, response) = await client.SignInAsync(next: "/console/comments?q=a");
+        Assert.Equal(HttpStatusCode.SeeOther, status);
+        Assert.Equal("/console/comments?q=a", response.Headers.Location!.ToString());
+        var cookie = Assert.Single(response.Headers.GetValues("Set-Cookie"), c => c.StartsWith("rondavo_console=", StringComparison.Ordinal));
+        Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("max-age=3600", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("path=/console", cookie, StringComparison.OrdinalIgnoreCase);
+        var stolen = client.Cookies.GetCookies(new Uri(server.Host.BaseUrl + "/console"))["rondavo_console"]!.Value;
+
+        await client.PageAsync("/console");
+        Assert.Equal(HttpStatusCode.SeeOther, (await client.PostAsync("/console/signout", [])).Status);
+        Assert.Equal(HttpStatusCode.SeeOther, (await client.GetAsync("/console")).Status);
+
+        // The old cookie opens nothing any more: the session is gone from the server, not just from the browser.
+        using var replay = new ConsoleClient(server);
+        replay.Cookies.Add(new Uri(server.Host.BaseUrl), new Cookie("rondavo_console", stolen, "/console"));
+        Assert.Equal(HttpStatusCode.SeeOther, (await replay.GetAsync("/console")).Status);
+    }
+
+    [Fact]
+    public async Task Sign_in_attempts_are_limited_per_address()
+    {
+        await using var server = await TestConsole.StartAsync(more: ("Console:SignInAttempts", "3"));
+        using var guesser = new ConsoleClient(server, from: "127.0.0.2");
+        for (var i = 0; i < 3; i++)
+        {
+            var (wrong, body, _) = await guesser.SignInAsync(password: "guess-" + i);
+            Assert.Equal(HttpStatusCode.Forbidden, wrong);
+            Assert.Contains("رمز عبور نادرست است", body);
+        }
+        // Past the limit even the right password is not tried.
+        var (blocked, blockedBody, response) = await guesser.SignInAsync();
+        Assert.Equal((HttpStatusCode)429, blocked);
+        Assert.True(response.Headers.RetryAfter is not null);
+        Assert.DoesNotContain("rondavo_console=", string.Join(";", response.Headers.TryGetValues("Set-Cookie", out var c) ? c : []));
+        Assert.Contains("دوباره امتحان کنید", blockedBody);
+
+        using var operatorDesk = new ConsoleClient(server, from: "127.0.0.3");
+        await operatorDesk.SignInOkAsync();
+    }
+
+    [Fact]
+    public async Task Every_change_and_sign_in_is_in_the_audit_log_with_who_when_what_and_where()
+    {
+        await using var server = await TestConsole.StartAsync();
+        using var client = new ConsoleClient(server, from: "127.0.0.9");
+        Assert.Equal(HttpStatusCode.Forbidden, (await client.SignInAsync(name: "Intruder", password: "nope-nope-nope")).Status);
+        await client.SignInOkAsync("Sara");
+        await client.PageAsync("/console/giftcodes");
+        await client.PostAsync("/console/giftcodes",
+            [("code", "*55#"), ("gems", "50"), ("uses", "10"), ("category", "2"), ("expires", "2031-03-20"), ("reason", "نوروز")]);
+        await client.PostAsync("/console/giftcodes/remove", [("code", "*55#")]);
+        await client.PostAsync("/console/version", [("code", "14"), ("name", "1.4")]);
+        await client.PostAsync("/console/signout", []);
+        using var reader = new ConsoleClient(server);
+        await reader.SignInOkAsync("Reader");
+        var audit = await reader.PageAsync("/console/audit");
+
+        var rows = System.Text.RegularExpressions.Regex.Matches(audit, "<tr data-action=\"([^\"]+)\">(.*?)</tr>", System.Text.RegularExpressions.RegexOptions.Singleline)
+            .Select(m => (Action: m.Groups[1].Value, Row: m.Groups[2].Value)).Reverse().ToList();
+        Assert.Equal(["sign-in-refused", "sign-in", "gift-code-add", "gift-code-remove", "version-set", "sign-out", "sign-in"],
+            rows.Select(r => r.Action));
+        Assert.All(rows.Take(6), r => Assert.Contains("127.0.0.9", r.Row));
+        Assert.Contains("Intruder", rows[0].Row);
+        Assert.All(rows.Skip(1).Take(5), r => Assert.Contains("Sara", r.Row));
+        Assert.Contains("code *55#: 50 gems, 10 uses, category 2, until 2031-03-20", rows[2].Row);
+        Assert.Contains("code *55#", rows[3].Row);
+        Assert.Contains("version 14 &quot;1.4&quot;", rows[4].Row);
+        Assert.Matches(@"\d{4}-\d\d-\d\d \d\d:\d\d", rows[2].Row);
+    }
+}

@@ -1,0 +1,118 @@
+using OpenQA.Selenium;
+using OpenQA.Selenium.Chrome;
+
+namespace Rondavo.Server.Tests.Support;
+
+/// <summary>A running headless Chromium and its throwaway profile.</summary>
+public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDisposable
+{
+    /// <summary>Where the tests' screenshots go: beside the test assembly, in console-screenshots/.</summary>
+    public static string ScreenshotFolder { get; } = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "console-screenshots")).FullName;
+
+    public ChromeDriver Driver => driver;
+
+    /// <summary>Told the path of every screenshot saved, e.g. to list them in the test's output.</summary>
+    public Action<string>? Saved { get; set; }
+
+    public IWebElement Find(string css) => driver.FindElement(By.CssSelector(css));
+
+    public string Text(string css) => Find(css).Text;
+
+    /// <summary>Clicks a link or a form's button and waits for the page that answers: a click returns as soon as
+    /// it is sent, and a sign-in (a slow password hash) may take a while.</summary>
+    public void Open(string css)
+    {
+        // A mark on the current page's window, which the next page's window does not have.
+        driver.ExecuteScript("window.rondavoLeft = true");
+        Find(css).Click();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!NewPageLoaded())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                throw new TimeoutException($"clicking {css} led to no new page");
+            }
+            Thread.Sleep(25);
+        }
+    }
+
+    public void Type(string css, string text)
+    {
+        var field = Find(css);
+        field.Clear();
+        field.SendKeys(text);
+    }
+
+    /// <summary>Whether the first <paramref name="left"/> in the element's text is drawn left of its first
+    /// <paramref name="right"/>, as the browser laid them out.</summary>
+    public bool LeftOf(string css, char left, char right) => Convert.ToBoolean(driver.ExecuteScript(
+        """
+        const [element, a, b] = arguments;
+        const x = ch => {
+            const walk = document.createTreeWalker(element, NodeFilter.SHOW_TEXT);
+            for (let node; (node = walk.nextNode());) {
+                const at = node.data.indexOf(ch);
+                if (at >= 0) {
+                    const range = document.createRange();
+                    range.setStart(node, at);
+                    range.setEnd(node, at + 1);
+                    return range.getBoundingClientRect().left;
+                }
+            }
+            throw new Error("no " + ch + " in the element");
+        };
+        return x(a) < x(b);
+        """, Find(css), left.ToString(), right.ToString()));
+
+    /// <summary>The page as the browser draws it, saved as PNG under <see cref="ScreenshotFolder"/>.</summary>
+    public string Screenshot(string name)
+    {
+        var file = Path.Combine(ScreenshotFolder, name + ".png");
+        driver.GetScreenshot().SaveAsFile(file);
+        Saved?.Invoke(file);
+        return file;
+    }
+
+    /// <summary>The whole page, however long, drawn at the window's width.</summary>
+    public string FullScreenshot(string name)
+    {
+        var size = driver.Manage().Window.Size;
+        var height = Convert.ToInt32(driver.ExecuteScript("return Math.ceil(document.documentElement.scrollHeight)"));
+        driver.Manage().Window.Size = new System.Drawing.Size(size.Width, Math.Min(Math.Max(height + 140, size.Height), 4000));
+        try
+        {
+            return Screenshot(name);
+        }
+        finally
+        {
+            driver.Manage().Window.Size = size;
+        }
+    }
+
+    private bool NewPageLoaded()
+    {
+        try
+        {
+            return Convert.ToBoolean(driver.ExecuteScript("return window.rondavoLeft === undefined && document.readyState === 'complete'"));
+        }
+        catch (WebDriverException)
+        {
+            // Asked while one document gives way to the next.
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        driver.Quit();
+        driver.Dispose();
+        try
+        {
+            profile.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // The browser may still hold a file for a moment; the temp folder's clean-up takes it.
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using System.Reflection;
+using Xunit.Sdk;
+
+namespace Rondavo.Server.Tests.Support;
+
+/// <summary>A browser test on one storage engine: skipped, with the reason shown, without Chromium or (for the
+/// PostgreSQL case) without a test database; never skipped where engines are required (see <see cref="Engines"/>).</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+public sealed class BrowserEngineDataAttribute : DataAttribute
+{
+    private readonly Engine engine;
+
+    public BrowserEngineDataAttribute(Engine engine)
+    {
+        this.engine = engine;
+        Skip = Chromium.MissingReason
+            ?? (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null
+                ? Engines.SkipReason([TestDatabase.PostgresVariable])
+                : null);
+    }
+
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[engine]];
+}
