@@ -7,5 +7,6 @@ public interface IBenchmark
 
     string Description { get; }
 
-    void Run(TextWriter output);
+    /// <summary>Runs it; <paramref name="args"/> are the words after its name (options such as --runs).</summary>
+    void Run(TextWriter output, BenchArgs args);
 }

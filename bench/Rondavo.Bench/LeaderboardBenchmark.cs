@@ -15,7 +15,7 @@ public sealed class LeaderboardBenchmark : IBenchmark
 
     public string Description => "the longest frame of opening the leaderboard on a reply of 100 and of 100,000 rows";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchArgs args)
     {
         foreach (int rows in (ReadOnlySpan<int>)[100, 100_000])
         {

@@ -2,10 +2,10 @@ using System.Diagnostics;
 
 namespace Rondavo.Bench;
 
-/// <summary>Times an action many times and reports the median and the 99th percentile.</summary>
+/// <summary>Times an action many times and reports the median, the 99th percentile and the largest.</summary>
 public static class Measure
 {
-    public static (double MedianMs, double P99Ms) Repeat(int warmup, int runs, Action action)
+    public static (double MedianMs, double P99Ms, double MaxMs) Repeat(int warmup, int runs, Action action)
     {
         for (int i = 0; i < warmup; i++)
         {
@@ -18,7 +18,6 @@ public static class Measure
             action();
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        Array.Sort(samples);
-        return (samples[runs / 2], samples[Math.Min(runs - 1, (int)Math.Ceiling(runs * 0.99) - 1)]);
+        return (Figures.Median(samples), Figures.Percentile(samples, 0.99), samples.Max());
     }
 }

@@ -10,7 +10,7 @@ public sealed class TickBenchmark : IBenchmark
 
     public string Description => "one loop tick (a 60 Hz frame) with a full lot";
 
-    public void Run(TextWriter output)
+    public void Run(TextWriter output, BenchArgs args)
     {
         using var host = TestHost.Start();
         var lot = host.Controller.parkingManager;
@@ -25,7 +25,7 @@ public sealed class TickBenchmark : IBenchmark
         }
         host.Wait(2);
         long start = GC.GetAllocatedBytesForCurrentThread();
-        var (median, p99) = Measure.Repeat(2_000, 20_000, host.Step);
+        var (median, p99, _) = Measure.Repeat(2_000, 20_000, host.Step);
         long plain = GC.GetAllocatedBytesForCurrentThread() - start;
         output.WriteLine($"full lot of {lot.places.Count} cars: median {median * 1000:0.0} us, p99 {p99 * 1000:0.0} us per frame, {plain / 22_000.0:0} bytes allocated per frame");
 
@@ -39,7 +39,7 @@ public sealed class TickBenchmark : IBenchmark
             host.Step();
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        (median, p99) = Measure.Repeat(2_000, 20_000, Frame);
+        (median, p99, _) = Measure.Repeat(2_000, 20_000, Frame);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"the same with the mouse resting on a car ({(car.Touch?.Hovered == true ? "hovered" : "not hovered")}): median {median * 1000:0.0} us, p99 {p99 * 1000:0.0} us per frame, {bytes / 22_000.0:0} bytes allocated per frame");
     }

@@ -6,6 +6,7 @@ using Raylib_cs;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Desktop.Audio;
+using Rondavo.Desktop.Diagnostics;
 using Rondavo.Desktop.Input;
 using Rondavo.Desktop.Platform;
 using Rondavo.Desktop.Rendering;
@@ -31,6 +32,9 @@ namespace Rondavo.Desktop;
 public sealed class DesktopApp
 {
     private static readonly RColor Bars = new(12, 14, 22, 255);
+
+    /// <summary>The pictures the splash shows, painted and uploaded before its first frame.</summary>
+    private static readonly string[] SplashPictures = ["car/0", "bar_fill", "bar_back"];
 
     private readonly DesktopOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -65,24 +69,37 @@ public sealed class DesktopApp
         var log = new AppLog();
         using var fileLog = new FileLogWriter(data, log);
         log.Info($"Rondavo {typeof(DesktopApp).Assembly.GetName().Version} starting; data in {data}");
+        var stages = new StartupStages(log);
 
-        // Pictures and sounds take a moment; they are made while the window opens.
+        // A player's start goes through the splash and the game's cover; screenshots, the demo and the
+        // benchmark go straight to the game scene.
+        bool autoplay = _options.AutoplaySeed != null;
+        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo && !autoplay;
+
+        // Pictures and sounds take a moment; they are made while the window opens, the splash's pictures first,
+        // and the rest go up between the splash's frames.
         var content = GameContent.Default;
         var catalog = GameSprites.Catalog(content);
-        var naturalSizes = catalog.Keys.Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k))).ToList();
-        var painting = Task.Run(() =>
-        {
-            var pictures = TextureBank.PaintAll(naturalSizes);
-            log.Info($"pictures painted after {_clock.ElapsedMilliseconds} ms");
-            return pictures;
-        });
+        var painter = new PicturePainter(catalog.Keys
+            .Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k)))
+            .OrderBy(p => SplashPictures.Contains(p.Key) ? 0 : 1)
+            .ToList());
+        _ = painter.Finished.ContinueWith(_ => stages.Mark("pictures painted"), TaskScheduler.Default);
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         // The fonts are read while the window opens; glyphs are rasterised when first drawn.
         var fontLoading = Task.Run(() => TextDrawer.Load(fonts));
 
-        // The game's own server (without --server) starts while the window opens; it takes about a second.
-        var serverStart = Task.Run(() => (Url: ResolveServerBaseUrl(_options, data, log, out var started), Server: started));
+        // The game's own server (without --server) starts while the window opens and the splash shows; it
+        // takes about a second. The splash asks nothing of it; the game scene waits for it.
+        var serverStart = Task.Run(() =>
+        {
+            string url = ResolveServerBaseUrl(_options, data, log, out var started);
+            stages.Mark("game server ready");
+            return (Url: url, Server: started);
+        });
+        // Stopped when Run ends, after the window has closed and the game has saved.
+        using var serverStop = new OnDispose(() => serverStart.Result.Server?.Dispose());
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
@@ -90,13 +107,12 @@ public sealed class DesktopApp
         var window = new GameWindow(data, log);
         if (!window.Open(_options.BenchSeconds != null ? 0 : 60, out string why))
         {
-            // Nothing to draw on: one plain line for the terminal, the rest waits for nothing.
+            // Nothing to draw on: one plain line for the terminal; the server stops as Run ends.
             log.Error("no window: " + why);
             Console.Error.WriteLine("Rondavo: " + why);
-            serverStart.Result.Server?.Dispose();
             return 1;
         }
-        log.Info($"window open after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
+        stages.Mark("window open");
         var clipboard = new RaylibClipboard { WindowReady = true };
         var urls = new DesktopUrlLauncher(log);
         var toasts = new Toasts();
@@ -105,21 +121,38 @@ public sealed class DesktopApp
         var notifications = new FileNotificationScheduler(data, log);
         var text = fontLoading.Result;
         var textures = new TextureBank();
-        log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
-        var painted = painting.Result;
-        textures.Upload(painted);
-        // The painted pixels live on the graphics card now.
-        painted.Clear();
-        log.Info($"{textures.Count} pictures ready after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
+        stages.Mark("fonts loaded");
+        bool picturesUp = false;
+        textures.KeepInFull(SplashPictures);
+        if (withSplash)
+        {
+            textures.UploadUntil(painter, SplashPictures);
+            stages.Mark("splash pictures uploaded");
+        }
+        else
+        {
+            textures.UploadUntil(painter);
+            picturesUp = true;
+            stages.Mark("pictures uploaded");
+        }
         var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
 
-        var (serverUrl, embedded) = serverStart.Result;
-        // Stopped when Run ends, after the window has closed and the game has saved.
-        using var server = embedded;
-        // The --server address or the game's own server is the default; a server chosen in the settings
-        // replaces it when the game scene is built.
-        var settings = new GameSettings { DefaultServerBaseUrl = serverUrl };
-        settings.UseServer(serverUrl);
+        // The server's address is filled in once it is known (before the game scene is built). The --server
+        // address or the game's own server is the default; a server chosen in the settings replaces it when the
+        // game scene is built.
+        var settings = new GameSettings();
+        bool serverKnown = false;
+        void UseServer()
+        {
+            string serverUrl = serverStart.Result.Url;
+            settings.DefaultServerBaseUrl = serverUrl;
+            settings.UseServer(serverUrl);
+            serverKnown = true;
+        }
+        if (!withSplash)
+        {
+            UseServer();
+        }
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(settings.ServerBaseUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
@@ -147,19 +180,16 @@ public sealed class DesktopApp
             App = session,
             Settings = settings,
         };
-        bool autoplay = _options.AutoplaySeed != null;
         if (_options.Demo || _options.BenchSeconds != null || autoplay)
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
-        // A player's start goes through the splash and the game's cover; screenshots, the demo and the
-        // benchmark go straight to the game scene.
-        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo && !autoplay;
         var scene = session.Start(services, content, withSplash);
         var game = session.Game;
-        log.Info($"{scene.Name} scene built after {_clock.ElapsedMilliseconds} ms");
+        stages.Mark($"{scene.Name} scene built");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
+        var frameCache = new FrameCache();
         // The shared screenshot draws the frame again the way the loop below does.
         screen.DrawFrame = (w, h) =>
         {
@@ -169,7 +199,8 @@ public sealed class DesktopApp
         };
         var input = new PointerInput(clipboard, renderer.CaretIndexAt) { ToggleFullscreen = window.ToggleFullscreen };
         var script = new ScriptRunner(_options.Steps, log);
-        var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
+        var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log, () => Counts(session.Scene, log)) : null;
+        bool gameDrawn = false, collected = false;
 
         var pause = new AppPause();
         var startOptions = new StartOptions(_options, log, bench != null);
@@ -183,7 +214,24 @@ public sealed class DesktopApp
             double delta = now - last;
             last = now;
             long frameStart = Stopwatch.GetTimestamp();
-            if (session.SwitchIfAsked())
+            if (!picturesUp)
+            {
+                // Behind the splash: the pictures painted so far go up, a few milliseconds of them a frame.
+                picturesUp = textures.UploadFrom(painter, TimeSpan.FromMilliseconds(4));
+                if (picturesUp)
+                {
+                    painter.Finished.GetAwaiter().GetResult();
+                    stages.Mark("pictures uploaded");
+                }
+            }
+            textures.TakeRepainted();
+            if (!serverKnown && serverStart.IsCompleted)
+            {
+                UseServer();
+            }
+            // The game scene is built once its pictures and the server's address are there; until then the splash stays.
+            bool canSwitch = picturesUp && serverKnown;
+            if (canSwitch && session.SwitchIfAsked())
             {
                 game = session.Game;
                 scene = session.Scene;
@@ -212,7 +260,7 @@ public sealed class DesktopApp
                     input.Poll(scene, game?.Keyboard, box);
                 }
                 // A press that restored a cloud save restarts the game before the old scene steps again.
-                if (session.SwitchIfAsked())
+                if (canSwitch && session.SwitchIfAsked())
                 {
                     game = session.Game;
                     scene = session.Scene;
@@ -240,9 +288,21 @@ public sealed class DesktopApp
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Bars);
-            renderer.Draw(scene, box);
-            overlay.Draw(box, now);
+            if (bench is { DrawsFloor: true })
+            {
+                bench.DrawFloor(box, Bars);
+            }
+            else if (_options.DrawAll)
+            {
+                Raylib.ClearBackground(Bars);
+                renderer.Draw(scene, box);
+                overlay.Draw(box, now);
+            }
+            else
+            {
+                renderer.DrawCached(scene, box, frameCache, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Bars);
+                overlay.Draw(box, now);
+            }
             bench?.Phase(1, drawStart);
             long swapStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
@@ -250,9 +310,21 @@ public sealed class DesktopApp
             frame++;
             if (frame == 1)
             {
-                double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                log.Info($"first frame after {startup:0} ms");
-                bench?.FirstFrame(startup);
+                double firstFrame = stages.Mark("first frame");
+                bench?.FirstFrame(firstFrame);
+            }
+            if (!gameDrawn && game != null && ReferenceEquals(scene, game.Scene))
+            {
+                gameDrawn = true;
+                if (withSplash)
+                {
+                    stages.Mark("first frame of the game scene");
+                }
+                if (_options.StartBench)
+                {
+                    // The start is measured; the player would play on from here.
+                    break;
+                }
             }
 
             if (!paused)
@@ -277,11 +349,12 @@ public sealed class DesktopApp
                 }
             }
 
-            if (frame == 1)
+            if (gameDrawn && !collected)
             {
                 // Start-up garbage (painting, content loading) goes before play begins.
+                collected = true;
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 log.Info($"after start-up: {WorkingSetMiB()} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
             }
             if (bench != null && !bench.Frame(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, now))
@@ -290,22 +363,37 @@ public sealed class DesktopApp
             }
             if (_options.ScreenshotFile is { } shot && frame >= _options.Frames && script.Done)
             {
-                exitCode = Screenshot(shot, scene, renderer, overlay, now, log) ? 0 : 1;
+                exitCode = Screenshot(shot, scene, renderer, overlay, _options.DrawAll ? null : frameCache, now, log) ? 0 : 1;
                 break;
             }
         }
 
+        // The benchmark's last memory sample is of the running game.
+        bench?.Report(Console.Out, stages, text.Atlas);
+        if (bench != null)
+        {
+            Console.WriteLine($"pictures: {textures.Count} textures, {textures.InFull} of them with their levels finer than natural, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
+        }
+        if (bench != null && frameCache.Frames > 0)
+        {
+            Console.WriteLine($"kept frame: {frameCache.Frames} frames, {frameCache.FullFrames} drawn in full, on average {frameCache.DirtyPixels / frameCache.Frames} pixels a frame drawn again ({100.0 * frameCache.DirtyPixels / frameCache.Frames / Math.Max(1, frameCache.Width * frameCache.Height):0.0} % of the window)");
+        }
         // Quit: the game saves the lot, then both stores are written at once.
         scene.NotifyQuit();
         prefs.Save();
         plain.Save();
         scene.Unload();
-        bench?.Report(Console.Out, text.Atlas);
+        if (_options.StartBench)
+        {
+            stages.Report(Console.Out);
+        }
         log.Info("closed");
         // Everything that lives on the graphics or sound device goes before the window does.
         audio.Dispose();
+        frameCache.Dispose();
         textures.Dispose();
         text.Dispose();
+        bench?.Dispose();
         window.Keep();
         Raylib.CloseWindow();
         return exitCode;
@@ -336,12 +424,33 @@ public sealed class DesktopApp
 
     private static long WorkingSetMiB() => Environment.WorkingSet / (1024 * 1024);
 
+    /// <summary>What the memory benchmark counts beside the memory, to see what grows.</summary>
+    private static IReadOnlyList<(string Name, long Count)> Counts(Scene scene, AppLog log) =>
+    [
+        ("scene objects", CountObjects(scene.World) + CountObjects(scene.Canvas)),
+        ("sequences", scene.Sequencer.Count),
+        ("tweens", scene.Tweens.Count),
+        ("log entries", log.Recent.Count),
+    ];
+
+    private static long CountObjects(SceneObject o)
+    {
+        long n = 1;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            n += CountObjects(o.Children[i]);
+        }
+        return n;
+    }
+
     private static bool IsLoopback(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
 
     /// <summary>Draws the frame once more into a 540 x 960 picture and writes it as a PNG, with a list of
-    /// the drawn objects beside it (FILE.objects.json) for the smoke test.</summary>
-    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, double now, ILog log)
+    /// the drawn objects beside it (FILE.objects.json) for the smoke test. When the window kept its frame
+    /// (<paramref name="kept"/>, at the picture's size), the log tells how far the kept frame, which was
+    /// drawn again only where it changed, is from this full drawing.</summary>
+    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, ILog log)
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);
@@ -350,9 +459,27 @@ public sealed class DesktopApp
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Bars);
         renderer.Draw(scene, box);
-        overlay.Draw(box, now);
         Raylib.EndTextureMode();
         renderer.Record = null;
+        if (kept is { Frames: > 0 })
+        {
+            // The frame drawn in full at the window's size, as the kept frame is.
+            var window = Raylib.LoadRenderTexture(kept.Width, kept.Height);
+            Raylib.BeginTextureMode(window);
+            Raylib.ClearBackground(Bars);
+            renderer.Draw(scene, Letterbox.Fit(kept.Width, kept.Height));
+            Raylib.EndTextureMode();
+            var full = Raylib.LoadImageFromTexture(window.Texture);
+            var cached = Raylib.LoadImageFromTexture(kept.Texture);
+            var (differing, largest) = FrameCompare.Differences(full, cached);
+            log.Info($"kept frame: {differing} pixels differ from a full drawing (largest difference {largest}); {kept.FullFrames} of {kept.Frames} frames drawn in full");
+            Raylib.UnloadImage(full);
+            Raylib.UnloadImage(cached);
+            Raylib.UnloadRenderTexture(window);
+        }
+        Raylib.BeginTextureMode(target);
+        overlay.Draw(box, now);
+        Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(&image);
         string path = Path.GetFullPath(file);
@@ -384,97 +511,9 @@ public sealed class DesktopApp
         return ok;
     }
 
-    /// <summary>Frame times of the benchmark mode and the memory as it runs.</summary>
-    private sealed class FrameBench(double seconds, ILog log)
+    /// <summary>Runs an action when disposed (the end of <see cref="Run"/>).</summary>
+    private sealed class OnDispose(Action action) : IDisposable
     {
-        private const double MeasureSeconds = 20;
-        private readonly List<double> _frames = new(20000);
-        private readonly List<double>[] _phases = [new(20000), new(20000), new(20000)];
-        private bool _measuring;
-        private long _allocatedAtStart = -1;
-        private long _allocated;
-        private int _gcAtStart;
-        private int _collections;
-        private readonly List<(double At, long Managed, long WorkingSet)> _memory = [];
-        private double _firstFrame;
-        private double _started = -1;
-        private double _nextMemory;
-
-        public void FirstFrame(double ms) => _firstFrame = ms;
-
-        /// <summary>Time of one part of the frame: 0 the game's step, 1 drawing, 2 handing the frame over (the
-        /// software renderer does its work there).</summary>
-        public void Phase(int phase, long startTimestamp)
-        {
-            if (_measuring)
-            {
-                _phases[phase].Add(Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds);
-            }
-        }
-
-        /// <summary>Records a frame; false once the run is over.</summary>
-        public bool Frame(double ms, double now)
-        {
-            if (_started < 0)
-            {
-                _started = now;
-                _nextMemory = now;
-            }
-            double t = now - _started;
-            _measuring = t > 2 && t <= 2 + MeasureSeconds;
-            if (_measuring)
-            {
-                // The first seconds (the cars leaving, first uses) are left out.
-                if (_allocatedAtStart < 0)
-                {
-                    _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-                    _gcAtStart = GC.CollectionCount(0);
-                }
-                _frames.Add(ms);
-                _allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
-                _collections = GC.CollectionCount(0) - _gcAtStart;
-            }
-            if (t > 2 + MeasureSeconds && Raylib.GetFPS() != 60)
-            {
-                // After the measured stretch the game runs at its normal 60 frames a second.
-                Raylib.SetTargetFPS(60);
-            }
-            if (now >= _nextMemory)
-            {
-                _nextMemory = now + 60;
-                _memory.Add((t, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64));
-            }
-            return t < seconds;
-        }
-
-        public void Report(TextWriter output, GlyphAtlas atlas)
-        {
-            output.WriteLine($"glyph atlas: {atlas.GlyphCount} glyphs on {atlas.PageCount} of {GlyphAtlas.MaxPages} pages ({atlas.PageCount * GlyphAtlas.PageSize * GlyphAtlas.PageSize * 4 / 1048576} MiB), {atlas.Rasterised} rasterised, started over {atlas.Resets} times");
-            _memory.Add((_started < 0 ? 0 : seconds, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64));
-            var sorted = _frames.OrderBy(f => f).ToArray();
-            string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
-            output.WriteLine($"first frame: {Fmt(_firstFrame)} ms after the process started");
-            if (sorted.Length > 0)
-            {
-                double median = sorted[sorted.Length / 2];
-                double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-                output.WriteLine($"frames: {sorted.Length}, median {Fmt(median)} ms, p99 {Fmt(p99)} ms, max {Fmt(sorted[^1])} ms");
-                string[] names = ["game step", "drawing", "frame hand-over"];
-                for (int i = 0; i < 3; i++)
-                {
-                    var p = _phases[i].OrderBy(v => v).ToArray();
-                    if (p.Length > 0)
-                    {
-                        output.WriteLine($"  {names[i]}: median {Fmt(p[p.Length / 2])} ms, p99 {Fmt(p[Math.Min(p.Length - 1, (int)Math.Ceiling(p.Length * 0.99) - 1)])} ms");
-                    }
-                }
-                output.WriteLine($"allocated per frame: {_allocated / (double)sorted.Length:0} bytes; collections during the run: {_collections}");
-                log.Info($"bench: median {Fmt(median)} ms, p99 {Fmt(p99)} ms");
-            }
-            foreach (var (at, managed, working) in _memory)
-            {
-                output.WriteLine($"memory at {at,6:0} s: managed {managed / 1048576.0:0.0} MiB, working set {working / 1048576.0:0.0} MiB");
-            }
-        }
+        public void Dispose() => action();
     }
 }

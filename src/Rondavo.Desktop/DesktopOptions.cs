@@ -29,6 +29,9 @@ public sealed class DesktopOptions
           --wait SECONDS        let the game run this long before the next --tap, --key or --type
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
+          --bench-start         start as a player does, print the start-up stages once the game
+                                scene has drawn its first frame, then quit
+          --draw-all            draw every frame in full instead of only what changed (to compare)
           --help                show this text
         """;
 
@@ -55,6 +58,12 @@ public sealed class DesktopOptions
     public List<ScriptStep> Steps { get; } = [];
 
     public double? BenchSeconds { get; private set; }
+
+    /// <summary>Quit once the game scene has drawn its first frame and print the start-up stages.</summary>
+    public bool StartBench { get; private set; }
+
+    /// <summary>Every frame drawn in full, without the kept frame (to compare the two).</summary>
+    public bool DrawAll { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -162,6 +171,12 @@ public sealed class DesktopOptions
                         o.BenchSeconds = seconds;
                         i++;
                     }
+                    break;
+                case "--bench-start":
+                    o.StartBench = true;
+                    break;
+                case "--draw-all":
+                    o.DrawAll = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

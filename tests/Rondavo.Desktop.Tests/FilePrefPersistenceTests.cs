@@ -90,6 +90,62 @@ public sealed class FilePrefPersistenceTests : IDisposable
     }
 
     [Fact]
+    public void TheFileIsLaidOutAsBeforeAndAFlushMakesNoGarbage()
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal)
+        {
+            ["coin"] = PrefValue.OfDouble(1.6e58),
+            ["username"] = PrefValue.OfString("تاکسی ران ۱۲۳"),
+            ["saved_list_cars"] = PrefValue.OfString(new string('x', 40_000)),
+            ["Level"] = PrefValue.OfInt(-12),
+            ["incomeLine"] = PrefValue.OfFloat(1.2f),
+            ["isMute"] = PrefValue.OfBool(true),
+            ["empty"] = PrefValue.OfString(""),
+        };
+        // What the file held before the encoder kept its buffer: a BinaryWriter's bytes, obscured.
+        var expected = new MemoryStream();
+        using (var writer = new BinaryWriter(expected, Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(values.Count);
+            foreach (var (key, value) in values)
+            {
+                writer.Write(key);
+                writer.Write((byte)value.Kind);
+                if (value.Kind == PrefKind.String)
+                {
+                    writer.Write(value.AsString);
+                }
+                else
+                {
+                    writer.Write(value.Bits);
+                }
+            }
+        }
+        byte[] file = FilePrefPersistence.Encode(values);
+        var salt = file.AsSpan(FilePrefPersistence.MagicLength + 1, FilePrefPersistence.SaltLength).ToArray();
+        var payload = file.AsSpan(FilePrefPersistence.HeaderLength, file.Length - FilePrefPersistence.HeaderLength - FilePrefPersistence.HashLength).ToArray();
+        FilePrefPersistence.Obscure(salt, payload);
+        Assert.Equal(expected.ToArray(), payload);
+        var decoded = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        Assert.True(FilePrefPersistence.Decode(file, decoded, out _));
+        Assert.Equal(values.OrderBy(v => v.Key), decoded.OrderBy(v => v.Key));
+
+        var persistence = new FilePrefPersistence(_folder, "prefs", new AppLog());
+        for (int i = 0; i < 3; i++)
+        {
+            persistence.Write(values);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            persistence.Write(values);
+        }
+        // The file handle and the paths, not copies of the payload (which is over 40 KB here).
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 10, 0, 8 * 1024);
+        Assert.Equal(values.OrderBy(v => v.Key), persistence.Load().OrderBy(v => v.Key));
+    }
+
+    [Fact]
     public void BothFilesDamagedStartsEmptyWithoutThrowing()
     {
         Directory.CreateDirectory(_folder);

@@ -14,10 +14,15 @@ public sealed class FilePrefPersistence : IPrefPersistence
 {
     private static ReadOnlySpan<byte> Magic => "RDVP"u8;
     private const byte FormatVersion = 1;
-    private const int SaltLength = 16;
-    private const int HashLength = 32;
+    internal const int MagicLength = 4;
+    internal const int SaltLength = 16;
+    internal const int HashLength = 32;
+
+    /// <summary>Magic, version, salt and payload length, before the payload.</summary>
+    internal const int HeaderLength = MagicLength + 1 + SaltLength + 4;
 
     private readonly ILog _log;
+    private readonly PrefFileEncoder _encoder = new();
     private bool _mainIsGood;
 
     public FilePrefPersistence(string folder, string storeName, ILog log)
@@ -69,10 +74,11 @@ public sealed class FilePrefPersistence : IPrefPersistence
     /// no permission, something else in its place).</summary>
     public void Write(IReadOnlyDictionary<string, PrefValue> values)
     {
-        byte[] bytes = Encode(values);
+        var bytes = _encoder.Encode(values);
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            // Unbuffered: the encoder's buffer is written as it is.
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -138,37 +144,16 @@ public sealed class FilePrefPersistence : IPrefPersistence
 
     internal static byte[] Encode(IReadOnlyDictionary<string, PrefValue> values)
     {
-        using var plain = new MemoryStream();
-        using (var writer = new BinaryWriter(plain, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            writer.Write(values.Count);
-            foreach (var (key, value) in values)
-            {
-                writer.Write(key);
-                writer.Write((byte)value.Kind);
-                if (value.Kind == PrefKind.String)
-                {
-                    writer.Write(value.AsString);
-                }
-                else
-                {
-                    writer.Write(value.Bits);
-                }
-            }
-        }
-        byte[] payload = plain.ToArray();
-        byte[] salt = RandomNumberGenerator.GetBytes(SaltLength);
-        byte[] hash = Hash(salt, payload);
-        Obscure(salt, payload);
-        var file = new byte[Magic.Length + 1 + SaltLength + 4 + payload.Length + HashLength];
-        var span = file.AsSpan();
-        Magic.CopyTo(span);
-        span[Magic.Length] = FormatVersion;
-        salt.CopyTo(span[(Magic.Length + 1)..]);
-        BitConverter.TryWriteBytes(span.Slice(Magic.Length + 1 + SaltLength, 4), payload.Length);
-        payload.CopyTo(span[(Magic.Length + 1 + SaltLength + 4)..]);
-        hash.CopyTo(span[^HashLength..]);
-        return file;
+        using var encoder = new PrefFileEncoder();
+        return encoder.Encode(values).ToArray();
+    }
+
+    /// <summary>Magic, version, the salt's place (filled by the caller) and the payload's length.</summary>
+    internal static void WriteHeader(Span<byte> file, int payloadLength)
+    {
+        Magic.CopyTo(file);
+        file[MagicLength] = FormatVersion;
+        BitConverter.TryWriteBytes(file.Slice(MagicLength + 1 + SaltLength, 4), payloadLength);
     }
 
     internal static bool Decode(byte[] file, Dictionary<string, PrefValue> values, out string why)
@@ -224,7 +209,7 @@ public sealed class FilePrefPersistence : IPrefPersistence
         return true;
     }
 
-    private static byte[] Hash(byte[] salt, byte[] payload)
+    private static byte[] Hash(ReadOnlySpan<byte> salt, ReadOnlySpan<byte> payload)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         sha.AppendData(salt);
@@ -233,9 +218,9 @@ public sealed class FilePrefPersistence : IPrefPersistence
     }
 
     /// <summary>XORs the payload with a keystream drawn from the file's own salt (its own inverse).</summary>
-    private static void Obscure(byte[] salt, byte[] payload)
+    internal static void Obscure(ReadOnlySpan<byte> salt, Span<byte> payload)
     {
-        ulong state = BitConverter.ToUInt64(salt, 0) ^ BitConverter.ToUInt64(salt, 8) ^ 0x9E3779B97F4A7C15UL;
+        ulong state = BitConverter.ToUInt64(salt) ^ BitConverter.ToUInt64(salt[8..]) ^ 0x9E3779B97F4A7C15UL;
         if (state == 0)
         {
             state = 0x2545F4914F6CDD1DUL;

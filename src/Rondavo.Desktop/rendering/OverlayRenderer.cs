@@ -89,8 +89,8 @@ internal sealed class OverlayRenderer
         }
         int level = (int)(realNow * 1.5) % 70;
         string key = "car/" + level;
-        var car = _textures.Get(key, new Vector2(120, 80));
         var carSize = new Vector2(240, 160) * s;
+        var car = _textures.Get(key, new Vector2(120, 80), carSize);
         // From one edge to the other, the whole taxi on the screen all the way.
         float margin = carSize.X * 0.5f + 8 * s;
         var carAt = new Vector2(full.X + margin + (full.Width - 2 * margin) * t, road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);

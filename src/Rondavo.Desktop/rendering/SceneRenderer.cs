@@ -23,6 +23,7 @@ internal sealed class SceneRenderer
     private readonly List<WorldItem> _world = new(512);
     private readonly Comparison<WorldItem> _compare = new WorldItemOrder().Compare;
     private readonly Stack<Rectangle> _clips = new();
+    private readonly DrawList _list = new();
     private readonly Dictionary<TextInput, FieldText> _fields = [];
     private Scene _scene = null!;
     private SceneObject? _focus;
@@ -89,7 +90,58 @@ internal sealed class SceneRenderer
         }
     }
 
+    /// <summary>Draws a scene straight onto the current target.</summary>
     public void Draw(Scene scene, Letterbox box)
+    {
+        ListFrame(scene, box);
+        _list.DrawAll();
+    }
+
+    /// <summary>Draws a scene into <paramref name="cache"/>, which keeps the window's last frame and draws again only
+    /// what changed, and copies it onto the window (<paramref name="width"/> by <paramref name="height"/>, bars
+    /// of <paramref name="bars"/> beside the game). Without a render texture it draws straight onto the window.</summary>
+    public void DrawCached(Scene scene, Letterbox box, FrameCache cache, int width, int height, RColor bars)
+    {
+        ListFrame(scene, box);
+        if (cache.Update(_list, width, height, bars, _textures.Version * 31 + _text.Atlas.Resets))
+        {
+            cache.Present();
+        }
+        else
+        {
+            Raylib.ClearBackground(bars);
+            _list.DrawAll();
+        }
+    }
+
+    /// <summary>The frame's drawing calls, in <see cref="_list"/>.</summary>
+    private void ListFrame(Scene scene, Letterbox box)
+    {
+        int resets = _text.Atlas.Resets;
+        RecordOnce(scene, box);
+        if (_text.Atlas.Resets != resets)
+        {
+            // The glyph atlas started over part way: the glyphs listed before it did are no longer where the
+            // list says, so the frame is listed again (every glyph it shows is in the fresh atlas now).
+            RecordOnce(scene, box);
+        }
+    }
+
+    private void RecordOnce(Scene scene, Letterbox box)
+    {
+        _list.Clear();
+        _text.Into = _list;
+        try
+        {
+            RecordScene(scene, box);
+        }
+        finally
+        {
+            _text.Into = null;
+        }
+    }
+
+    private void RecordScene(Scene scene, Letterbox box)
     {
         _scene = scene;
         _box = box;
@@ -128,8 +180,8 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>The lawn behind everything: a plain gradient, the cheapest full-screen fill for a software renderer.</summary>
-    private static void DrawBackground(Rectangle rect) =>
-        Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), new RColor(143, 212, 127, 255), new RColor(79, 158, 76, 255));
+    private void DrawBackground(Rectangle rect) =>
+        _list.GradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), new RColor(143, 212, 127, 255), new RColor(79, 158, 76, 255));
 
     // The world.
 
@@ -391,23 +443,23 @@ internal sealed class SceneRenderer
         switch (o.Look)
         {
             case Widgets.LookDim:
-                Raylib.DrawRectangleRec(Rect(centre, size), Fade(Dim, alpha));
+                _list.Rectangle(Rect(centre, size), Fade(Dim, alpha));
                 break;
             case Widgets.LookCard when o.Image == null:
                 DrawPicture("card", centre, size, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
                 // The title band: the same height on every card, whatever the card's size.
                 float inset = 10 * _box.Scale;
                 var band = new Rectangle(centre.X - size.X / 2 + inset, centre.Y - size.Y / 2 + 8 * _box.Scale, size.X - 2 * inset, Widgets.CardTitleBand * _box.Scale);
-                Raylib.DrawRectangleRounded(band, 0.35f, 8, Fade(new RColor(255, 255, 255, 16), alpha));
+                _list.Rounded(band, 0.35f, 8, Fade(new RColor(255, 255, 255, 16), alpha));
                 break;
             case Widgets.LookBar when o.Image == null:
                 var bar = Rect(centre, size);
-                Raylib.DrawRectangleGradientV((int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height, Fade(new RColor(28, 44, 92, 255), alpha), Fade(new RColor(18, 28, 64, 255), alpha));
-                Raylib.DrawRectangleGradientV((int)bar.X, (int)(bar.Y + bar.Height), (int)bar.Width, (int)(8 * _box.Scale), Fade(new RColor(0, 0, 0, 90), alpha), new RColor(0, 0, 0, 0));
+                _list.GradientV((int)bar.X, (int)bar.Y, (int)bar.Width, (int)bar.Height, Fade(new RColor(28, 44, 92, 255), alpha), Fade(new RColor(18, 28, 64, 255), alpha));
+                _list.GradientV((int)bar.X, (int)(bar.Y + bar.Height), (int)bar.Width, (int)(8 * _box.Scale), Fade(new RColor(0, 0, 0, 90), alpha), new RColor(0, 0, 0, 0));
                 break;
             case "splash":
                 var splash = Rect(centre, size);
-                Raylib.DrawRectangleGradientV((int)splash.X, (int)splash.Y, (int)splash.Width, (int)splash.Height, Fade(new RColor(255, 201, 40, 255), alpha), Fade(new RColor(255, 138, 31, 255), alpha));
+                _list.GradientV((int)splash.X, (int)splash.Y, (int)splash.Width, (int)splash.Height, Fade(new RColor(255, 201, 40, 255), alpha), Fade(new RColor(255, 138, 31, 255), alpha));
                 var car = _textures.Get("car/0", new Vector2(120, 80));
                 var carSize = new Vector2(300, 200) * _box.Scale;
                 DrawPicture("car/0", centre + new Vector2(0, -40 * _box.Scale), carSize, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
@@ -465,11 +517,11 @@ internal sealed class SceneRenderer
         var rect = Rect(centre, size);
         if (o.Image == null)
         {
-            Raylib.DrawRectangleRounded(rect, 0.3f, 8, Fade(new RColor(255, 255, 255, 235), alpha));
+            _list.Rounded(rect, 0.3f, 8, Fade(new RColor(255, 255, 255, 235), alpha));
         }
         if (input.Focused)
         {
-            Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 8, MathF.Max(1.5f, 2.5f * _box.Scale), Fade(new RColor(255, 201, 40, 255), alpha));
+            _list.RoundedLines(rect, 0.3f, 8, MathF.Max(1.5f, 2.5f * _box.Scale), Fade(new RColor(255, 201, 40, 255), alpha));
         }
         var label = o.Text;
         int fontSize = label?.FontSize ?? 26;
@@ -506,7 +558,7 @@ internal sealed class SceneRenderer
         {
             foreach (var (left, right) in layout.Spans(input.SelectionStart, input.SelectionEnd))
             {
-                Raylib.DrawRectangleRec(new Rectangle(origin.X + left * textScale, centre.Y - height / 2, (right - left) * textScale, height), Fade(Selection, alpha));
+                _list.Rectangle(new Rectangle(origin.X + left * textScale, centre.Y - height / 2, (right - left) * textScale, height), Fade(Selection, alpha));
             }
         }
         _text.Draw(layout, centre, inner, textScale, TextAlign.Center, Fade(colour, alpha), null);
@@ -521,7 +573,7 @@ internal sealed class SceneRenderer
     private bool CaretOn() => (int)(_scene.RealTime * 2) % 2 == 0;
 
     private void DrawCaret(Vector2 at, float height, RColor colour) =>
-        Raylib.DrawRectangleRec(new Rectangle(at.X - MathF.Max(0.75f, _box.Scale), at.Y - height / 2, MathF.Max(1.5f, 2 * _box.Scale), height), colour);
+        _list.Rectangle(new Rectangle(at.X - MathF.Max(0.75f, _box.Scale), at.Y - height / 2, MathF.Max(1.5f, 2 * _box.Scale), height), colour);
 
     private static readonly Dictionary<int, string> DotCache = [];
 
@@ -543,9 +595,9 @@ internal sealed class SceneRenderer
         DrawPicture("bar_fill", centre, track, 0, false, Fade(slider.Interactable ? RColor.White : new RColor(160, 160, 160, 255), alpha), t, FillMethod.Horizontal);
         var knob = new Vector2(centre.X - size.X / 2 + size.X * t, centre.Y);
         float r = MathF.Max(h, 14 * _box.Scale);
-        Raylib.DrawCircleV(knob + new Vector2(0, 2 * _box.Scale), r, Fade(Shadow, alpha));
-        Raylib.DrawCircleV(knob, r, Fade(RColor.White, alpha));
-        Raylib.DrawCircleV(knob, r * 0.55f, Fade(new RColor(74, 140, 255, 255), alpha));
+        _list.Circle(knob + new Vector2(0, 2 * _box.Scale), r, Fade(Shadow, alpha));
+        _list.Circle(knob, r, Fade(RColor.White, alpha));
+        _list.Circle(knob, r * 0.55f, Fade(new RColor(74, 140, 255, 255), alpha));
     }
 
     private void DrawScrollBar(ScrollView scroll, Vector2 centre, Vector2 size, float alpha)
@@ -560,7 +612,7 @@ internal sealed class SceneRenderer
         float barHeight = MathF.Max(24 * _box.Scale, size.Y * viewport / content);
         float top = centre.Y - size.Y / 2 + (size.Y - barHeight) * (1f - scroll.VerticalNormalizedPosition);
         var rect = new Rectangle(centre.X + size.X / 2 - 6 * _box.Scale, top, 4 * _box.Scale, barHeight);
-        Raylib.DrawRectangleRounded(rect, 1f, 4, Fade(new RColor(255, 255, 255, 120), alpha));
+        _list.Rounded(rect, 1f, 4, Fade(new RColor(255, 255, 255, 120), alpha));
     }
 
     // Pictures.
@@ -572,13 +624,13 @@ internal sealed class SceneRenderer
             return;
         }
         _scene.Sprites.TryGetSize(TextureBank.BaseKey(sprite), out var natural);
-        var entry = _textures.Get(sprite, natural);
+        var entry = _textures.Get(sprite, natural, size);
         var tex = entry.Texture;
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
         fill = MathF.Min(fill, 1f);
         if (fill < 1f && method == FillMethod.Radial)
         {
-            DrawRadial(tex, centre, size, fill, colour);
+            _list.Radial(tex, centre, size, fill, colour);
             return;
         }
         var dest = new Rectangle(centre.X, centre.Y, size.X, size.Y);
@@ -607,7 +659,7 @@ internal sealed class SceneRenderer
                 DrawNinePatch(entry, dest, colour);
                 return;
             }
-            Raylib.DrawTexturePro(tex, source, dest, origin, 0, colour);
+            _list.Texture(tex, source, dest, origin, 0, colour);
             return;
         }
         if (entry.Slice > 0 && MathF.Abs(rotation) < 0.01f)
@@ -619,7 +671,7 @@ internal sealed class SceneRenderer
         {
             source.Width = -source.Width;
         }
-        Raylib.DrawTexturePro(tex, source, dest, origin, rotation, colour);
+        _list.Texture(tex, source, dest, origin, rotation, colour);
     }
 
     /// <summary>Stretches a picture while its rounded border keeps its size (buttons, cards and bars).</summary>
@@ -630,10 +682,10 @@ internal sealed class SceneRenderer
         float border = entry.Pill ? MathF.Min(dest.Height, dest.Width) * 0.5f : MathF.Min(entry.Slice * _box.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
         float srcBorderX = MathF.Min(srcBorder, tex.Width * 0.5f);
         float srcBorderY = MathF.Min(srcBorder, tex.Height * 0.5f);
-        float[] sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];
-        float[] sy = [0, srcBorderY, tex.Height - srcBorderY, tex.Height];
-        float[] dx = [dest.X, dest.X + border, dest.X + dest.Width - border, dest.X + dest.Width];
-        float[] dy = [dest.Y, dest.Y + border, dest.Y + dest.Height - border, dest.Y + dest.Height];
+        ReadOnlySpan<float> sx = [0, srcBorderX, tex.Width - srcBorderX, tex.Width];
+        ReadOnlySpan<float> sy = [0, srcBorderY, tex.Height - srcBorderY, tex.Height];
+        ReadOnlySpan<float> dx = [dest.X, dest.X + border, dest.X + dest.Width - border, dest.X + dest.Width];
+        ReadOnlySpan<float> dy = [dest.Y, dest.Y + border, dest.Y + dest.Height - border, dest.Y + dest.Height];
         for (int j = 0; j < 3; j++)
         {
             for (int i = 0; i < 3; i++)
@@ -643,48 +695,17 @@ internal sealed class SceneRenderer
                 {
                     continue;
                 }
-                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, colour);
+                _list.Texture(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, colour);
             }
         }
     }
 
-    /// <summary>A picture shown as a pie from the top, clockwise (timers).</summary>
-    private static void DrawRadial(Texture2D tex, Vector2 centre, Vector2 size, float fill, RColor colour)
-    {
-        const int Segments = 48;
-        int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
-        // The texture is set before the batch begins, as Raylib's own textured quads do.
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        for (int i = 0; i < steps; i++)
-        {
-            float a0 = fill * MathF.Tau * i / steps, a1 = fill * MathF.Tau * (i + 1) / steps;
-            // Each slice is a quad with two corners at the centre, wound the way Raylib draws its own.
-            Vertex(centre, size, 0.5f, 0.5f);
-            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a1), 0.5f - 0.71f * MathF.Cos(a1));
-            Vertex(centre, size, 0.5f + 0.71f * MathF.Sin(a0), 0.5f - 0.71f * MathF.Cos(a0));
-            Vertex(centre, size, 0.5f, 0.5f);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(Vector2 centre, Vector2 size, float u, float v)
-    {
-        // Points beyond the square are pulled back to its edge so the pie covers the corners.
-        u = Math.Clamp(u, 0f, 1f);
-        v = Math.Clamp(v, 0f, 1f);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(centre.X - size.X / 2 + u * size.X, centre.Y - size.Y / 2 + v * size.Y);
-    }
-
     private void Glow(string sprite, Vector2 centre, Vector2 size, float rotation, float strength)
     {
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        _list.BeginBlend(BlendMode.Additive);
         var colour = new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 200, 0, 255));
         DrawPicture(sprite, centre, size * (1f + 0.08f * strength), rotation, false, colour, 1, FillMethod.Horizontal);
-        Raylib.EndBlendMode();
+        _list.EndBlend();
     }
 
     private void Flash(Vector2 centre, Vector2 size, float strength)
@@ -694,26 +715,26 @@ internal sealed class SceneRenderer
             return;
         }
         // A round light that fades out to its edge: a box of light reads as a frame around the picture.
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        _list.BeginBlend(BlendMode.Additive);
         float radius = MathF.Max(size.X, size.Y) * 0.58f;
         var inner = new RColor((byte)255, (byte)240, (byte)170, (byte)Math.Clamp(strength * 130, 0, 255));
-        Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, radius, inner, new RColor((byte)255, (byte)240, (byte)170, (byte)0));
-        Raylib.EndBlendMode();
+        _list.CircleGradient((int)centre.X, (int)centre.Y, radius, inner, new RColor((byte)255, (byte)240, (byte)170, (byte)0));
+        _list.EndBlend();
     }
 
     /// <summary>Coins flying out of a point and fading.</summary>
     private void Burst(Vector2 centre, float size, float t)
     {
-        var coin = _textures.Get("coin", new Vector2(40, 40));
         float r = size * (0.3f + 1.1f * t);
         float coinSize = size * 0.38f * (1f - 0.4f * t);
+        var coin = _textures.Get("coin", new Vector2(40, 40), new Vector2(coinSize));
         var colour = new RColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp((1f - t) * 255, 0, 255));
         var source = new Rectangle(0, 0, coin.Texture.Width, coin.Texture.Height);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8 + 0.3f;
             var at = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r + new Vector2(0, size * 0.8f * t * t);
-            Raylib.DrawTexturePro(coin.Texture, source, new Rectangle(at.X, at.Y, coinSize, coinSize), new Vector2(coinSize / 2, coinSize / 2), t * 360f * (i % 2 == 0 ? 1 : -1), colour);
+            _list.Texture(coin.Texture, source, new Rectangle(at.X, at.Y, coinSize, coinSize), new Vector2(coinSize / 2, coinSize / 2), t * 360f * (i % 2 == 0 ? 1 : -1), colour);
         }
     }
 
@@ -730,8 +751,8 @@ internal sealed class SceneRenderer
             float r = (3f + 4f * shine) * _box.Scale;
             var at = centre + new Vector2(px, py);
             var colour = new RColor((byte)255, (byte)244, (byte)180, (byte)Math.Clamp(shine * alpha * 230f, 0, 255));
-            Raylib.DrawLineEx(at - new Vector2(r, 0), at + new Vector2(r, 0), 2f * _box.Scale, colour);
-            Raylib.DrawLineEx(at - new Vector2(0, r), at + new Vector2(0, r), 2f * _box.Scale, colour);
+            _list.Line(at - new Vector2(r, 0), at + new Vector2(r, 0), 2f * _box.Scale, colour);
+            _list.Line(at - new Vector2(0, r), at + new Vector2(0, r), 2f * _box.Scale, colour);
         }
     }
 
@@ -744,24 +765,14 @@ internal sealed class SceneRenderer
             rect = Intersect(rect, _clips.Peek());
         }
         _clips.Push(rect);
-        ApplyClip(rect);
+        _list.SetClip(PixelRect.Clip(rect));
     }
 
     private void PopClip()
     {
         _clips.Pop();
-        if (_clips.Count > 0)
-        {
-            ApplyClip(_clips.Peek());
-        }
-        else
-        {
-            Raylib.EndScissorMode();
-        }
+        _list.SetClip(_clips.Count > 0 ? PixelRect.Clip(_clips.Peek()) : null);
     }
-
-    private static void ApplyClip(Rectangle r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
 
     private static Rectangle Intersect(Rectangle a, Rectangle b)
     {

@@ -40,6 +40,9 @@ internal sealed class TextDrawer : IDisposable
 
     public GlyphAtlas Atlas => _atlas;
 
+    /// <summary>Where glyphs go while set (the scene renderer's list of the frame's drawing calls); null draws them at once.</summary>
+    public DrawList? Into { get; set; }
+
     private readonly record struct Key(string Text, int Size, int Wrap, bool Bold, int LineLength, bool Rich);
 
     /// <summary>Lays out a text: <paramref name="wrapWidth"/> (canvas pixels, 0 for none) breaks lines at words
@@ -265,7 +268,14 @@ internal sealed class TextDrawer : IDisposable
             var tint = ownColours && line.Colours?[g] is { } c ? c with { A = colour.A } : colour;
             int y = (int)MathF.Round(by);
             var dest = new Rectangle((x + slot.Left) * k, (y + slot.Top) * k, slot.Source.Width * k, slot.Source.Height * k);
-            Raylib.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, dest, Vector2.Zero, 0, tint);
+            if (Into is { } list)
+            {
+                list.Texture(_atlas.Page(slot.Page), slot.Source, dest, Vector2.Zero, 0, tint);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, dest, Vector2.Zero, 0, tint);
+            }
         }
     }
 

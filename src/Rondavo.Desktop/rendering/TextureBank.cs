@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,8 +6,16 @@ namespace Rondavo.Desktop.Rendering;
 
 /// <summary>
 /// The textures of every picture key. Pictures are painted, with their mipmaps, on worker threads
-/// (<see cref="PaintAll"/>, which starts before the window opens) and uploaded once the window exists; a key
-/// that shows up later gets its picture (or the fallback) the first time it is drawn.
+/// (<see cref="PicturePainter"/>, which starts before the window opens) and uploaded once the window exists,
+/// the splash's first and the rest between the splash's frames; a key that shows up later gets its picture
+/// (or the fallback) the first time it is drawn.
+///
+/// Pictures are painted two or four times finer than their natural size, for a window drawn larger than the
+/// game's 540 x 960. A plain picture (not one stretched by its border) goes up without its mipmap levels
+/// finer than the natural size: drawn at its natural size or smaller, the graphics card samples only coarser
+/// levels anyway, so it looks the same at a quarter of the memory or less. The first time a picture is drawn
+/// larger than what went up (a big window, an effect that grows it), it is painted again on a worker thread
+/// and goes up with every level (<see cref="TakeRepainted"/>).
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
@@ -16,10 +23,39 @@ internal sealed unsafe class TextureBank : IDisposable
 
     public int Count => _entries.Count;
 
-    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill);
+    /// <summary>How many pictures are up with every level (the splash's, and those drawn larger than natural).</summary>
+    public int InFull => _entries.Count(e => !e.Value.Coarse);
+
+    /// <summary>Bytes of every picture's pixels with their mipmaps, as uploaded.</summary>
+    public long Bytes { get; private set; }
+
+    /// <summary>How many times a picture's texture was replaced (a drawn frame kept from before shows the old one).</summary>
+    public int Version { get; private set; }
+
+    private readonly HashSet<string> _inFull = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, Prepared Picture)> _repainted = new();
+
+    /// <summary>A picture's texture; <paramref name="Coarse"/> when its levels finer than the natural size were left out.</summary>
+    internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill, bool Coarse, long Bytes);
 
     /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
-    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels);
+    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels)
+    {
+        /// <summary>The same picture without its <paramref name="levels"/> finest mipmap levels.</summary>
+        public Prepared Coarser(int levels)
+        {
+            int w = Width, h = Height, offset = 0;
+            for (int i = 0; i < levels; i++)
+            {
+                offset += w * h * 4;
+                (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            }
+            return new Prepared(w, h, Scale / (1 << levels), Slice, Pill, Rgba[offset..], Levels - levels);
+        }
+
+        /// <summary>How many of the finest levels are finer than the natural size (none for a stretched picture).</summary>
+        public int FinerThanNatural => Slice > 0 ? 0 : Math.Min(Levels - 1, Math.Max(0, (int)MathF.Floor(MathF.Log2(Scale) + 0.001f)));
+    }
 
     private const string GreySuffix = "#grey";
 
@@ -43,16 +79,41 @@ internal sealed unsafe class TextureBank : IDisposable
         return new Prepared(picture.Pixels.Width, picture.Pixels.Height, picture.Scale, picture.Slice, picture.Pill, rgba, levels);
     }
 
-    public static ConcurrentDictionary<string, Prepared> PaintAll(IEnumerable<KeyValuePair<string, Vector2>> keys)
+    public bool Has(string key) => _entries.ContainsKey(key);
+
+    /// <summary>Uploads pictures the painter has finished until <paramref name="budget"/> has been spent (each frame
+    /// of the splash takes some); true once the painter has nothing more to give.</summary>
+    public bool UploadFrom(PicturePainter painter, TimeSpan budget)
     {
-        var prepared = new ConcurrentDictionary<string, Prepared>(StringComparer.Ordinal);
-        Parallel.ForEach(keys, pair => prepared[pair.Key] = Prepare(pair.Key, pair.Value));
-        return prepared;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget && painter.TryTake(out string key, out var picture, TimeSpan.Zero))
+        {
+            AddNew(key, picture);
+        }
+        return painter.Exhausted;
     }
 
-    public void Upload(IEnumerable<KeyValuePair<string, Prepared>> pictures)
+    /// <summary>Uploads what the painter makes until <paramref name="needed"/> are all here, or every picture when
+    /// none are named; rethrows a painting failure.</summary>
+    public void UploadUntil(PicturePainter painter, IReadOnlyCollection<string>? needed = null)
     {
-        foreach (var (key, prepared) in pictures)
+        while ((needed == null || needed.Any(k => !Has(k))) && !painter.Exhausted)
+        {
+            if (painter.TryTake(out string key, out var picture, TimeSpan.FromMilliseconds(50)))
+            {
+                AddNew(key, picture);
+            }
+        }
+        if (painter.Finished.IsFaulted)
+        {
+            painter.Finished.GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Adds a painted picture unless its key was drawn (and so painted here) before it arrived.</summary>
+    private void AddNew(string key, Prepared prepared)
+    {
+        if (!Has(key))
         {
             Add(key, prepared);
         }
@@ -67,8 +128,41 @@ internal sealed unsafe class TextureBank : IDisposable
         return Add(key, Prepare(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64)));
     }
 
+    /// <summary>The texture of a picture drawn <paramref name="drawnPixels"/> large; a picture drawn larger than its
+    /// texture holds is painted again in full (from the next frames on).</summary>
+    public Entry Get(string key, Vector2 naturalSize, Vector2 drawnPixels)
+    {
+        var entry = Get(key, naturalSize);
+        if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f && _inFull.Add(key))
+        {
+            RepaintInFull(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
+        }
+        return entry;
+    }
+
+    // Apart from Get, whose every call would otherwise allocate the closure's captures.
+    private void RepaintInFull(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
+
+    /// <summary>These pictures go up with every level from the start (the splash's, drawn larger than natural at once).</summary>
+    public void KeepInFull(IEnumerable<string> keys) => _inFull.UnionWith(keys);
+
+    /// <summary>Uploads the pictures painted again in full since the last call (between frames).</summary>
+    public void TakeRepainted()
+    {
+        while (_repainted.TryDequeue(out var done))
+        {
+            Add(done.Key, done.Picture);
+        }
+    }
+
     private Entry Add(string key, Prepared prepared)
     {
+        int finer = _inFull.Contains(key) ? 0 : prepared.FinerThanNatural;
+        bool coarse = finer > 0;
+        if (coarse)
+        {
+            prepared = prepared.Coarser(finer);
+        }
         void* data = Raylib.MemAlloc((uint)prepared.Rgba.Length);
         Marshal.Copy(prepared.Rgba, 0, (nint)data, prepared.Rgba.Length);
         var image = new Image
@@ -81,11 +175,14 @@ internal sealed unsafe class TextureBank : IDisposable
         };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        Bytes += prepared.Rgba.Length;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill);
+        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill, coarse, prepared.Rgba.Length);
         if (_entries.TryGetValue(key, out var old))
         {
             Raylib.UnloadTexture(old.Texture);
+            Bytes -= old.Bytes;
+            Version++;
         }
         _entries[key] = entry;
         return entry;

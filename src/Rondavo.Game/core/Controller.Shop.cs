@@ -32,7 +32,7 @@ public sealed partial class Controller
     public void UpdatePrice()
     {
         int index = CurrentCarIndex();
-        buyPrice.Value = NumberText.Pattern(CoinPrice(index));
+        buyPrice.SetAmount(CoinPrice(index));
         imgBuyCar.Sprite = activeCar[index];
     }
 

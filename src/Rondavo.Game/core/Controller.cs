@@ -276,10 +276,10 @@ public sealed partial class Controller : Behaviour
     /// <summary>Refreshes the wallet texts.</summary>
     public void SetText()
     {
-        txtToken.Value = NumberText.Pattern(Prefs.Get(PrefKeys.Token, 0.0));
-        string coins = NumberText.Pattern(Prefs.Get(PrefKeys.Coin, 5000.0));
-        txtCoinTop.Value = coins;
-        txtCoin.Value = coins;
+        txtToken.SetAmount(Prefs.Get(PrefKeys.Token, 0.0));
+        double coins = Prefs.Get(PrefKeys.Coin, 5000.0);
+        txtCoinTop.SetAmount(coins);
+        txtCoin.SetAmount(coins);
         txtGem.Value = NumberText.General(Prefs.Get(PrefKeys.Gem, 0.0));
     }
 

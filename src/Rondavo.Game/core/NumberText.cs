@@ -13,6 +13,9 @@ public static class NumberText
     /// <summary>The "0.##" pattern: at most two decimals, no separators, no exponent.</summary>
     public static string Pattern(double value) => value.ToString("0.##", Culture);
 
+    /// <summary>A double's 15 significant digits in exponent form ("1.60000000000000E+058").</summary>
+    public static string Exponent15(double value) => value.ToString("E14", Culture);
+
     /// <summary>A double in the default general format: up to 15 significant digits.</summary>
     public static string General(double value) => value.ToString("G15", Culture);
 

@@ -109,7 +109,11 @@ public static class PrefKeys
 
     // Keys built at run time.
     /// <summary>Current coin price of car index i before any discount.</summary>
-    public static DoubleKey CarPrice(int carIndex) => new("car_price_" + carIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public static DoubleKey CarPrice(int carIndex) =>
+        (uint)carIndex < (uint)CarPriceKeys.Length ? CarPriceKeys[carIndex] : new("car_price_" + carIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // Built once: prices are read for every car of the shop list each second.
+    private static readonly DoubleKey[] CarPriceKeys = [.. Enumerable.Range(0, 70).Select(i => new DoubleKey("car_price_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
 
     /// <summary>Achievement counter n (1..29).</summary>
     public static IntKey MainAchiv(int n) => new("mainAchiv" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));

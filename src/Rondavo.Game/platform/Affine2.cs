@@ -19,6 +19,9 @@ public readonly record struct Affine2(float M11, float M12, float M21, float M22
         return new Affine2(c * scale.X, s * scale.X, -s * scale.Y, c * scale.Y, position.X, position.Y);
     }
 
+    /// <summary>Exactly the identity: applying it or its inverse gives the point back unchanged.</summary>
+    public bool IsIdentity => M11 == 1f && M12 == 0f && M21 == 0f && M22 == 1f && Tx == 0f && Ty == 0f;
+
     /// <summary>First <paramref name="inner"/>, then this.</summary>
     public Affine2 Then(Affine2 inner) => new(
         inner.M11 * M11 + inner.M12 * M21,

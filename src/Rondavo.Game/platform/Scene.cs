@@ -25,6 +25,7 @@ public sealed class Scene
     private readonly List<TriggerArea> _triggers = [];
     private readonly List<TriggerBody> _bodies = [];
     private readonly List<(Vector2 Min, Vector2 Max)> _triggerBounds = [];
+    private readonly List<bool> _triggerUsable = [];
     private double _fixedAccumulator;
     private PointerCapture? _capture;
     private Vector2? _hoverPoint;
@@ -308,6 +309,7 @@ public sealed class Scene
         {
             _triggerBounds.Add(_triggers[k].Bounds());
         }
+        bool usableKnown = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -321,16 +323,23 @@ public sealed class Scene
             body.LastPosition = now;
             for (int k = 0; k < areas; k++)
             {
-                var area = _triggers[k];
-                if (!area.Enabled || !area.Owner.ActiveInHierarchy)
+                if (!usableKnown)
                 {
-                    body.Inside.Remove(area);
+                    RefreshUsable(areas);
+                    usableKnown = true;
+                }
+                var area = _triggers[k];
+                if (!_triggerUsable[k])
+                {
+                    body.SetInside(area, false);
                     continue;
                 }
                 var (min, max) = _triggerBounds[k];
                 bool touched = TriggerArea.Touches(min, max, before, now);
-                if (touched && !body.Inside.Contains(area))
+                if (touched && !body.IsInside(area))
                 {
+                    // A callback may switch areas on or off: read them again before the next test.
+                    usableKnown = false;
                     foreach (var b in body.Owner.Behaviours.ToArray())
                     {
                         try
@@ -343,15 +352,18 @@ public sealed class Scene
                         }
                     }
                 }
-                if (touched && TriggerArea.Touches(min, max, now, now))
-                {
-                    body.Inside.Add(area);
-                }
-                else
-                {
-                    body.Inside.Remove(area);
-                }
+                body.SetInside(area, touched && TriggerArea.Touches(min, max, now, now));
             }
+        }
+    }
+
+    /// <summary>Whether each area is switched on; read once per step rather than once per body.</summary>
+    private void RefreshUsable(int areas)
+    {
+        _triggerUsable.Clear();
+        for (int k = 0; k < areas; k++)
+        {
+            _triggerUsable.Add(_triggers[k].Enabled && _triggers[k].Owner.ActiveInHierarchy);
         }
     }
 

@@ -156,8 +156,26 @@ public sealed class SceneObject
     /// <summary>Position in the object's space (world units or canvas pixels).</summary>
     public Vector2 Position
     {
-        get => _parent == null ? _localPosition : _parent.WorldMatrix.Apply(_localPosition);
-        set => _localPosition = _parent == null ? value : _parent.WorldMatrix.Inverse().Apply(value);
+        get
+        {
+            if (_parent == null)
+            {
+                return _localPosition;
+            }
+            var m = _parent.WorldMatrix;
+            return m.IsIdentity ? _localPosition : m.Apply(_localPosition);
+        }
+        set
+        {
+            if (_parent == null)
+            {
+                _localPosition = value;
+                return;
+            }
+            // Moving objects (the cars on the road) sit right under the world's root: no inversion for them.
+            var m = _parent.WorldMatrix;
+            _localPosition = m.IsIdentity ? value : m.Inverse().Apply(value);
+        }
     }
 
     public Vector2 WorldScale => WorldMatrix.Scale;

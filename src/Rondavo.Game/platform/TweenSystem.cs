@@ -150,7 +150,14 @@ public sealed class TweenSystem
         tween.Target.Position = point;
         if (tween.Face && dir != Vector2.Zero)
         {
-            tween.Target.Rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+            // The direction changes only from one waypoint to the next; its angle is worked out once per change.
+            if (BitConverter.SingleToInt32Bits(dir.X) != BitConverter.SingleToInt32Bits(tween.FacedDirection.X)
+                || BitConverter.SingleToInt32Bits(dir.Y) != BitConverter.SingleToInt32Bits(tween.FacedDirection.Y))
+            {
+                tween.FacedDirection = dir;
+                tween.FacedAngle = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+            }
+            tween.Target.Rotation = tween.FacedAngle;
         }
     }
 
@@ -175,6 +182,10 @@ public sealed class TweenSystem
         internal float Length { get; }
         internal float Travelled { get; set; }
         internal bool Alive { get; set; } = true;
+
+        /// <summary>The last direction faced along the path, and its angle in degrees.</summary>
+        internal Vector2 FacedDirection { get; set; }
+        internal float FacedAngle { get; set; }
 
         /// <summary>Started while tweens were being moved; it moves from the next frame unless it takes
         /// over the time left by the tween whose callback started it.</summary>

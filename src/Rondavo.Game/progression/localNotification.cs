@@ -53,7 +53,7 @@ public sealed class localNotification : Behaviour
         // The boost and its 0.2 are added as floats, as they are stored.
         float boost = Prefs.Get(PrefKeys.OfflineEarnTycoonBoosts, 1f) + 0.2f;
         value = Prefs.Get(PrefKeys.EarnPerSecAtPause, 0.0) * Seconds * boost;
-        txtValue.Value = NumberText.Pattern(value);
+        txtValue.SetAmount(value);
     }
 
     private void Send(LocalNotification notification)

@@ -92,7 +92,7 @@ public sealed class ExchangeToken : Behaviour
         double wallet = WalletCoins;
         tokenValue = Cap(amount, wallet);
         coin = Math.Floor(tokenValue * rate);
-        txtCoinValue.Value = NumberText.Pattern(coin);
+        txtCoinValue.SetAmount(coin);
         btnExchange.Interactable = coin != 0 && coin <= wallet;
     }
 
@@ -127,7 +127,7 @@ public sealed class ExchangeToken : Behaviour
         SetTxtTokenValue();
         if (TryReadAmount(inputTokenValue.Text, out double amount))
         {
-            txtCoinValue.Value = NumberText.Pattern(amount * rate);
+            txtCoinValue.SetAmount(amount * rate);
         }
     }
 

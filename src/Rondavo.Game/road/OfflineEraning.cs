@@ -46,7 +46,7 @@ public sealed class OfflineEraning : Behaviour
         btnThird.Interactable = true;
         float share = Prefs.Get(PrefKeys.OfflineEarnTycoonBoosts, 1f) + 0.2f;
         value = controller.slotManager.EarningPerSec * Math.Min(time, MaxSeconds) * share;
-        valueTxt.Value = NumberText.Pattern(value);
+        valueTxt.SetAmount(value);
         if (value > 0)
         {
             _collected = false;
@@ -79,7 +79,7 @@ public sealed class OfflineEraning : Behaviour
         }
         Prefs.Add(PrefKeys.CoinTotal, value, 0.0);
         double coin = Prefs.Add(PrefKeys.Coin, value, 5000.0);
-        txtCoin.Value = NumberText.Pattern(coin);
+        txtCoin.SetAmount(coin);
         controller.CloseOffEarning();
         controller.SetText();
         CoinAnimator.Play("earn");
@@ -114,7 +114,7 @@ public sealed class OfflineEraning : Behaviour
             return;
         }
         value *= doubleCoin ? 2 : 3;
-        valueTxt.Value = NumberText.Pattern(value);
+        valueTxt.SetAmount(value);
         ClaimClick();
     }
 }

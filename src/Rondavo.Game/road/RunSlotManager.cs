@@ -168,7 +168,7 @@ public sealed class RunSlotManager : Behaviour
         m += 0.5f;
         m += Prefs.Get(PrefKeys.IncomeLine, 1f);
         earnPerSec = Math.Round(earningPerSec * m);
-        earningPerSecTxt.Value = NumberText.Pattern(earnPerSec);
+        earningPerSecTxt.SetAmount(earnPerSec);
         txtEarningWithSec.Value = GameTexts.PerSecondDisplayForm + earningPerSecTxt.Value;
     }
 

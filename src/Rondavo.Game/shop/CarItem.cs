@@ -27,26 +27,38 @@ public sealed class CarItem : Behaviour
     public Button btnBuyCore = null!;
     public Controller controller = null!;
 
+    // The texts as last made, so that the refresh once a second formats only what changed.
+    private LabelCache _off;
+    private LabelCache _gem;
+    private string? _earnSource;
+    private float _earnSpeed = float.NaN;
+    private double _earnRate;
+    private string? _earnFrom;
+    private string? _earnShown;
+
     private PrefStore Prefs => controller.Services.Prefs;
 
     /// <summary>Shows car <paramref name="k"/> for the last salable level <paramref name="lastSalableLevel"/>
     /// (L) and the gap <paramref name="defrenceLastSalableLevel"/> (D) below it where gem prices start.</summary>
-    public void UpdateCarItem(int k, int lastSalableLevel, int defrenceLastSalableLevel)
+    public void UpdateCarItem(int k, int lastSalableLevel, int defrenceLastSalableLevel) =>
+        UpdateCarItem(k, ShopView.Read(controller, lastSalableLevel, defrenceLastSalableLevel));
+
+    /// <summary>Shows car <paramref name="k"/> with the store's values of one refresh.</summary>
+    internal void UpdateCarItem(int k, in ShopView view)
     {
-        int L = lastSalableLevel;
-        int D = defrenceLastSalableLevel;
-        int u = controller.UnlockedCarLevel();
+        int L = view.LastSalable;
+        int D = view.Gap;
+        int u = view.Unlocked;
         var c = controller;
 
-        offDetection(k < L);
+        ShowDiscount(k < L, view.Off);
         txtName.Value = k < u ? c.carName[k] : ShopTexts.Unknown;
         car.Sprite = k < u ? c.activeCar[k] : c.inActiveCar[k];
-        txtTrimEarn.Value = NumberText.Pattern(NumberText.ParseDouble(c.earning[k]) / c.speed[k]);
-        txtEarn.Value = GameTexts.PerSecondDisplayForm + txtTrimEarn.Value;
+        ShowEarning(k);
         imgLock.SetActive(k >= L);
         ShowLockButton(k, u);
 
-        if (L > 3 && k == L - D - 1 && Prefs.Get(PrefKeys.MergeCarForVideo, 1) >= 10)
+        if (L > 3 && k == L - D - 1 && view.VideoOffer)
         {
             objLblNew.SetActive(k < L);
             btnVideo.Owner.SetActive(k < L);
@@ -60,32 +72,65 @@ public sealed class CarItem : Behaviour
         btnBuyGem.Owner.SetActive(k >= L - D && k < L);
         if (k < L - D)
         {
-            double price = c.CoinPrice(k);
-            txtCoin.Value = NumberText.Pattern(price);
-            btnBuyCoin.Interactable = k < L && price <= Prefs.Get(PrefKeys.Coin, 5000.0);
-            if (k == c.CurrentCarIndex())
+            // The price as Controller.CoinPrice makes it, with the discount read once for the whole list.
+            double price = c.StoredCarPrice(k) * (1f - view.Off);
+            txtCoin.SetAmount(price);
+            btnBuyCoin.Interactable = k < L && price <= view.Coins;
+            if (k == view.ButtonCar)
             {
                 btnBuyCore.Interactable = btnBuyCoin.Interactable;
             }
         }
         else
         {
-            txtGem.Value = NumberText.General(c.baseGemPrice[k]);
+            float gem = c.baseGemPrice[k];
+            if (!_gem.Shows(txtGem, gem))
+            {
+                txtGem.Value = NumberText.General(gem);
+                _gem.Remember(txtGem, gem);
+            }
             btnBuyGem.Interactable = k < L;
         }
     }
 
     /// <summary>The discount badge, on the cars on sale while a discount is bought.</summary>
-    public void offDetection(bool visible)
+    public void offDetection(bool visible) => ShowDiscount(visible, Prefs.Get(PrefKeys.OffCar, 0f));
+
+    private void ShowDiscount(bool visible, float off)
     {
-        float off = Prefs.Get(PrefKeys.OffCar, 0f);
         if (off != 0f && visible)
         {
             imgOff.Show();
-            txtOff.Value = "%" + NumberText.Int((int)MathF.Round(off * 100f));
+            if (!_off.Shows(txtOff, off))
+            {
+                txtOff.Value = "%" + NumberText.Int((int)MathF.Round(off * 100f));
+                _off.Remember(txtOff, off);
+            }
             return;
         }
         imgOff.Hide();
+    }
+
+    /// <summary>The earning figure: the car's rate per second, abbreviated, after the per-second text.</summary>
+    private void ShowEarning(int k)
+    {
+        var c = controller;
+        string source = c.earning[k];
+        float speed = c.speed[k];
+        if (!ReferenceEquals(source, _earnSource) || BitConverter.SingleToInt32Bits(speed) != BitConverter.SingleToInt32Bits(_earnSpeed))
+        {
+            _earnRate = NumberText.ParseDouble(source) / speed;
+            _earnSource = source;
+            _earnSpeed = speed;
+        }
+        txtTrimEarn.SetAmount(_earnRate);
+        string figure = txtTrimEarn.Value;
+        if (!ReferenceEquals(figure, _earnFrom) || !ReferenceEquals(txtEarn.Value, _earnShown))
+        {
+            txtEarn.Value = GameTexts.PerSecondDisplayForm + figure;
+            _earnFrom = figure;
+            _earnShown = txtEarn.Value;
+        }
     }
 
     /// <summary>The picture on the lock: which car opens it, or nothing for the last cars.</summary>

@@ -22,9 +22,9 @@ public sealed class ShopItemPanel : Behaviour
     public void OpenPanel()
     {
         earnPerSec = controller.slotManager.earnPerSec;
-        txtPack1.Value = NumberText.Pattern(earnPerSec * 14400);
-        txtPack2.Value = NumberText.Pattern(earnPerSec * 86400);
-        txtPack3.Value = NumberText.Pattern(earnPerSec * 345600);
+        txtPack1.SetAmount(earnPerSec * 14400);
+        txtPack2.SetAmount(earnPerSec * 86400);
+        txtPack3.SetAmount(earnPerSec * 345600);
     }
 
     /// <summary>Buys a pack for <paramref name="Gem"/> gems; the price tells the packs apart.</summary>

@@ -126,12 +126,15 @@ public sealed class ShopPanel : Behaviour
             }
             int u = controller.UnlockedCarLevel();
             int L = controller.lastSalableLevel[u - 1];
-            carItems[0].UpdateCarItem(0, L, 0);
+            // The store is read once for the whole list; the items write only what changed since the last refresh.
+            var view = ShopView.Read(controller, L, 0);
+            carItems[0].UpdateCarItem(0, view);
+            int d = u == 2 ? 1 : 2;
+            view = view with { Gap = d };
             for (int k = 1; k < carItems.Count; k++)
             {
-                int d = u == 2 ? 1 : 2;
                 def = d;
-                carItems[k].UpdateCarItem(k, L, d);
+                carItems[k].UpdateCarItem(k, view);
             }
         }
         finally

@@ -63,6 +63,46 @@ public class NumberFormattingTests
         Assert.Equal(shown, label.Value);
     }
 
+    /// <summary>Setting an amount shows what writing it with "0.##" shows: at the rounding edges of both the
+    /// pattern and the abbreviation, at the 15 significant digits of huge amounts, and for odd values.</summary>
+    [Fact]
+    public void SetAmountShowsWhatThePatternShows()
+    {
+        double[] edges =
+        [
+            0, -0.0, 12, 999.5, 999.994, 999.995, 999.999, 1000, 999999, 999999.4, 999999.5, 1234567.891, 123456789012345.67,
+            999999999999999, 999999999999999.9, 1e15, 1e15 + 1, 9999999999999995e1, 1.6e58, 2.5e93, 999.9999999999999e111,
+            1e114, 5e117, 1e300, double.MaxValue, -2500, -1e20, double.NaN, double.PositiveInfinity, double.NegativeInfinity,
+        ];
+        var random = new Random(16);
+        var samples = edges.Concat(Enumerable.Range(0, 3000).Select(_ =>
+            // Amounts of every size the game reaches and beyond, with random digits.
+            (random.NextDouble() + 0.001) * Math.Pow(10, random.Next(-2, 125))));
+        var label = new TrimNumberText();
+        foreach (double amount in samples)
+        {
+            var written = new TrimNumberText { Value = NumberText.Pattern(amount) };
+            label.SetAmount(amount);
+            Assert.Equal(written.Value, label.Value);
+        }
+    }
+
+    [Fact]
+    public void SetAmountWritesAgainAfterAnotherWriter()
+    {
+        var label = new TrimNumberText();
+        label.SetAmount(1500);
+        string shown = label.Value;
+        label.SetAmount(1500);
+        // The same amount again keeps the text made for it.
+        Assert.Same(shown, label.Value);
+        label.Value = "abc";
+        label.SetAmount(1500);
+        Assert.Equal("1.5 K", label.Value);
+        label.SetAmount(2500);
+        Assert.Equal("2.5 K", label.Value);
+    }
+
     [Fact]
     public void ActionTimesAreStoredEndTimesComparedWithTheClock()
     {

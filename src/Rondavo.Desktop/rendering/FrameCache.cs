@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Rondavo.Desktop.Rendering;
+
+/// <summary>
+/// Keeps the last frame in a texture of the window's size and draws again only the parts that changed.
+///
+/// Each frame's drawing calls (<see cref="DrawList"/>) are matched in order against the last frame's: a call
+/// equal to one of the last frame (the same numbers, the same texture) draws the same pixels. Every call
+/// without a match, and every call of the last frame left without one, marks its rectangle dirty; a pixel
+/// outside all dirty rectangles is drawn by the same calls in the same order as before, so it keeps its
+/// colour. The dirty rectangles are cleared and drawn again, clipped, with every call that touches them;
+/// then the texture is copied to the window in one opaque draw. Cars moving over a still lot cost their own
+/// few rectangles instead of every picture of the screen.
+///
+/// A texture whose pixels change under the same name (the glyph atlas starting over, a picture replaced)
+/// changes the <c>epoch</c> given to <see cref="Update"/>, which draws everything again.
+/// </summary>
+internal sealed class FrameCache : IDisposable
+{
+    /// <summary>Past this share of the window the whole frame is drawn again (fewer clip changes).</summary>
+    private const double FullShare = 0.6;
+
+    /// <summary>More dirty rectangles than this are drawn as the one that holds them all.</summary>
+    private const int MaxRectangles = 24;
+
+    private RenderTexture2D _target;
+    private bool _valid;
+    private int _epoch;
+    private readonly FrameDiff _diff = new();
+    private readonly List<PixelRect> _dirty = new(64);
+
+    /// <summary>Frames drawn, and of them those drawn in full.</summary>
+    public long Frames { get; private set; }
+
+    public long FullFrames { get; private set; }
+
+    /// <summary>Pixels drawn again over all frames (for the benchmark).</summary>
+    public long DirtyPixels { get; private set; }
+
+    public int Width => _target.Texture.Width;
+
+    public int Height => _target.Texture.Height;
+
+    /// <summary>The texture holding the last frame (its rows bottom up, as render textures are).</summary>
+    public Texture2D Texture => _target.Texture;
+
+    /// <summary>Brings the kept frame up to <paramref name="list"/>, for a window of the given size whose empty parts
+    /// are <paramref name="background"/>. Must not be called while another render texture is being drawn to.
+    /// False when no render texture could be made (the caller then draws the list directly).</summary>
+    public bool Update(DrawList list, int width, int height, RColor background, int epoch)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+        bool full = !_valid || epoch != _epoch;
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib.LoadRenderTexture(width, height);
+            if (_target.Id == 0 || _target.Texture.Id == 0)
+            {
+                _valid = false;
+                return false;
+            }
+            full = true;
+        }
+        var screen = new PixelRect(0, 0, width, height);
+        var commands = list.Commands;
+        var bounds = list.Bounds;
+        _diff.Compare(commands, bounds, screen, _dirty);
+        if (!full)
+        {
+            long area = 0;
+            foreach (var r in _dirty)
+            {
+                area += r.Area;
+            }
+            full = area > FullShare * screen.Area;
+        }
+        if (full)
+        {
+            _dirty.Clear();
+            _dirty.Add(screen);
+            FullFrames++;
+        }
+        Merge(_dirty);
+        if (_dirty.Count > 0)
+        {
+            Redraw(commands, bounds, background);
+        }
+        Frames++;
+        _diff.Keep(commands, bounds);
+        _epoch = epoch;
+        _valid = true;
+        return true;
+    }
+
+    /// <summary>Copies the kept frame onto the current target, replacing what is there.</summary>
+    public void Present()
+    {
+        var texture = _target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        // One to one, as it is: no blending (the frame is opaque where it shows) and no filtering.
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RColor.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Marks everything changed: the next update draws the whole frame.</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>Joins overlapping rectangles (and those whose join wastes little), so that no pixel is drawn twice.</summary>
+    internal static void Merge(List<PixelRect> rects)
+    {
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int a = 0; a < rects.Count && !joined; a++)
+            {
+                for (int b = a + 1; b < rects.Count; b++)
+                {
+                    var union = rects[a].Union(rects[b]);
+                    if (rects[a].Overlaps(rects[b]) || union.Area <= (rects[a].Area + rects[b].Area) * 5 / 4)
+                    {
+                        rects[a] = union;
+                        rects.RemoveAt(b);
+                        joined = true;
+                        break;
+                    }
+                }
+            }
+        }
+        if (rects.Count > MaxRectangles)
+        {
+            var all = rects[0];
+            foreach (var r in rects)
+            {
+                all = all.Union(r);
+            }
+            rects.Clear();
+            rects.Add(all);
+        }
+    }
+
+    private void Redraw(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> bounds, RColor background)
+    {
+        Raylib.BeginTextureMode(_target);
+        foreach (var rect in _dirty)
+        {
+            DirtyPixels += rect.Area;
+            Raylib.BeginScissorMode(rect.X0, rect.Y0, rect.Width, rect.Height);
+            Raylib.ClearBackground(background);
+            Raylib.EndScissorMode();
+            var player = new DrawPlayer();
+            for (int i = 0; i < commands.Length; i++)
+            {
+                if (bounds[i].Overlaps(rect))
+                {
+                    player.Play(in commands[i], rect);
+                }
+            }
+            player.Finish();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+    }
+}
