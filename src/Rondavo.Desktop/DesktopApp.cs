@@ -77,7 +77,8 @@ public sealed class DesktopApp
         });
         var synthesis = Task.Run(SynthAudioDevice.Synthesise);
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        var rasterising = Task.Run(() => TextDrawer.Rasterise(fonts));
+        // The fonts are read while the window opens; glyphs are rasterised when first drawn.
+        var fontLoading = Task.Run(() => TextDrawer.Load(fonts));
 
         // The game's own server (without --server) starts while the window opens; it takes about a second.
         var serverStart = Task.Run(() => (Url: ResolveServerBaseUrl(_options, data, log, out var started), Server: started));
@@ -93,8 +94,7 @@ public sealed class DesktopApp
         var ads = new DesktopAdNetwork(log);
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
-        var shaper = new PersianShaper();
-        var text = new TextDrawer(rasterising.Result, shaper);
+        var text = fontLoading.Result;
         var textures = new TextureBank();
         log.Info($"fonts loaded after {_clock.ElapsedMilliseconds} ms ({WorkingSetMiB()} MiB)");
         var painted = painting.Result;
@@ -125,7 +125,6 @@ public sealed class DesktopApp
             Http = http,
             Ads = ads,
             Analytics = new FileAnalytics(data, log),
-            Shaper = shaper,
             Audio = audio,
             Notifications = notifications,
             Clipboard = clipboard,
@@ -155,7 +154,7 @@ public sealed class DesktopApp
             renderer.Draw(scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard);
+        var input = new PointerInput(clipboard, renderer.CaretIndexAt);
         var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log) : null;
 
         var pause = new AppPause();
@@ -224,6 +223,13 @@ public sealed class DesktopApp
                         shown.Show();
                         shown.SetAsLastSibling();
                     }
+                    foreach (string name in _options.Tap)
+                    {
+                        if (scene.Canvas.FindDeep(name)?.Button is not { } button || !button.Click())
+                        {
+                            log.Warning($"--tap: no button named '{name}' that can be pressed");
+                        }
+                    }
                 }
             }
             audio.Update(delta);
@@ -290,7 +296,7 @@ public sealed class DesktopApp
         prefs.Save();
         plain.Save();
         scene.Unload();
-        bench?.Report(Console.Out);
+        bench?.Report(Console.Out, text.Atlas);
         log.Info("closed");
         // Everything that lives on the graphics or sound device goes before the window does.
         audio.Dispose();
@@ -425,8 +431,9 @@ public sealed class DesktopApp
             return t < seconds;
         }
 
-        public void Report(TextWriter output)
+        public void Report(TextWriter output, GlyphAtlas atlas)
         {
+            output.WriteLine($"glyph atlas: {atlas.GlyphCount} glyphs on {atlas.PageCount} of {GlyphAtlas.MaxPages} pages ({atlas.PageCount * GlyphAtlas.PageSize * GlyphAtlas.PageSize * 4 / 1048576} MiB), {atlas.Rasterised} rasterised, started over {atlas.Resets} times");
             _memory.Add((_started < 0 ? 0 : seconds, GC.GetTotalMemory(false), Process.GetCurrentProcess().WorkingSet64));
             var sorted = _frames.OrderBy(f => f).ToArray();
             string Fmt(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);

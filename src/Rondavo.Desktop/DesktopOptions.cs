@@ -16,6 +16,8 @@ public sealed class DesktopOptions
           --frames N            frames to draw before the screenshot (default 60)
           --demo                fill the lot with cars and send four of them driving
           --show NAME           show the panel (canvas object) of that name, to look at it
+          --tap NAME            press the button of that name once the game runs (after --show;
+                                several are pressed in order), e.g. to look at what it shows
           --bench [SECONDS]     measure frame times with a full lot and four cars driving, then quit
                                 (default 20 s; memory is sampled every minute of a longer run)
           --help                show this text
@@ -33,6 +35,9 @@ public sealed class DesktopOptions
 
     /// <summary>Canvas objects to show once the game runs (panels to look at in a screenshot).</summary>
     public List<string> Show { get; } = [];
+
+    /// <summary>Buttons (canvas objects by name) pressed once the game runs, in order.</summary>
+    public List<string> Tap { get; } = [];
 
     public double? BenchSeconds { get; private set; }
 
@@ -84,6 +89,9 @@ public sealed class DesktopOptions
                     break;
                 case "--show":
                     o.Show.Add(Value());
+                    break;
+                case "--tap":
+                    o.Tap.Add(Value());
                     break;
                 case "--bench":
                     o.BenchSeconds = 20;

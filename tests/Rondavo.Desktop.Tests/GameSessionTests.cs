@@ -17,7 +17,6 @@ public class GameSessionTests
         Http = new FakeHttp(),
         Ads = new FakeAdNetwork(),
         Analytics = new FakeAnalytics(),
-        Shaper = new PassThroughShaper(),
         Audio = new RecordingAudio(),
         Notifications = new FakeNotifications(),
         Clipboard = new FakeClipboard(),

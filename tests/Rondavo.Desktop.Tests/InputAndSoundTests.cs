@@ -119,7 +119,12 @@ public class InputAndSoundTests
         Assert.Equal((data, shot, frames, server), (o.DataFolder, o.ScreenshotFile, o.Frames, o.ServerUrl));
     }
 
+    [Fact]
+    public void ButtonsToPressAreKeptInOrder() =>
+        Assert.Equal(["BtnShop", "BtnOther"], DesktopOptions.Parse(["--tap", "BtnShop", "--show", "X", "--tap", "BtnOther"]).Tap);
+
     [Theory]
+    [InlineData("--tap")]
     [InlineData("--frames", "0")]
     [InlineData("--server", "ftp://x")]
     [InlineData("--data")]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rondavo.Core;
 using Rondavo.Desktop.Rendering;
+using Rondavo.Desktop.Text;
 using Rondavo.Platform;
 
 namespace Rondavo.Desktop.Input;
@@ -9,17 +10,26 @@ namespace Rondavo.Desktop.Input;
 /// <summary>
 /// The mouse is the finger: a left press, drag and release inside the canvas go to the scene's pointer
 /// (buttons first, then the world), the wheel scrolls the scroll view under the mouse, typed characters and
-/// Backspace go to the focused input (Ctrl+V pastes), Enter leaves it, and Escape closes the topmost panel.
+/// the editing keys go to the focused input (<see cref="Edit"/>), Enter leaves it, and Escape closes the
+/// topmost panel.
 /// </summary>
 internal sealed class PointerInput
 {
     private const float WheelPixels = 60f;
 
     private readonly IClipboard _clipboard;
+    private readonly Func<TextInput, float, int?> _caretAt;
     private bool _down;
     private Vector2 _last;
+    private TextInput? _selecting;
 
-    public PointerInput(IClipboard clipboard) => _clipboard = clipboard;
+    /// <param name="clipboard">What Ctrl+C, Ctrl+X and Ctrl+V use.</param>
+    /// <param name="caretAt">The caret index under a screen x in a field, as the window drew it.</param>
+    public PointerInput(IClipboard clipboard, Func<TextInput, float, int?> caretAt)
+    {
+        _clipboard = clipboard;
+        _caretAt = caretAt;
+    }
 
     public void Poll(Scene scene, Controller? controller, Letterbox box)
     {
@@ -36,16 +46,21 @@ internal sealed class PointerInput
             scene.PointerDown(point);
             _down = true;
             _last = point;
+            // A press in a field puts the caret under the mouse (with Shift it selects up to there); dragging selects.
+            _selecting = target.Canvas?.Input is { Focused: true } field ? field : null;
+            PlaceCaret(mouse.X, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left) && point != _last)
         {
             scene.PointerMove(point);
             _last = point;
+            PlaceCaret(mouse.X, extend: true);
         }
         if (_down && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             scene.PointerUp(point);
             _down = false;
+            _selecting = null;
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && box.Contains(mouse))
@@ -55,41 +70,43 @@ internal sealed class PointerInput
         Keyboard(scene, controller);
     }
 
+    private void PlaceCaret(float screenX, bool extend)
+    {
+        if (_selecting is { } field && _caretAt(field, screenX) is { } index)
+        {
+            field.SetCaret(index, extend);
+        }
+    }
+
+    private static readonly KeyboardKey[] EditingKeys =
+    [
+        KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Home, KeyboardKey.End,
+        KeyboardKey.A, KeyboardKey.C, KeyboardKey.X, KeyboardKey.V, KeyboardKey.Enter, KeyboardKey.KpEnter,
+    ];
+
     private void Keyboard(Scene scene, Controller? controller)
     {
-        int c = Raylib.GetCharPressed();
-        bool backspace = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        bool paste = (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.V);
-        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        if (c != 0 || backspace || paste || enter)
+        int first = Raylib.GetCharPressed();
+        // The focused field is looked for only when a key went down, so a frame without typing costs nothing.
+        var input = first != 0 || Array.Exists(EditingKeys, Pressed) ? scene.FocusedInput() : null;
+        for (int c = first; c != 0; c = Raylib.GetCharPressed())
         {
-            var input = scene.FocusedInput();
-            while (c != 0)
+            if (input == null)
             {
-                if (input != null && c <= char.MaxValue)
-                {
-                    input.Type((char)c);
-                }
-                c = Raylib.GetCharPressed();
+                continue;
             }
-            if (input != null)
+            if (c <= char.MaxValue)
             {
-                if (backspace)
-                {
-                    input.Backspace();
-                }
-                if (paste)
-                {
-                    foreach (char ch in _clipboard.GetText())
-                    {
-                        input.Type(ch);
-                    }
-                }
-                if (enter)
-                {
-                    input.Blur();
-                }
+                input.Type((char)c);
             }
+            else
+            {
+                input.Paste(char.ConvertFromUtf32(c));
+            }
+        }
+        if (input != null)
+        {
+            Edit(input);
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
@@ -97,4 +114,61 @@ internal sealed class PointerInput
             PanelCloser.CloseTopmost(scene, controller);
         }
     }
+
+    /// <summary>The editing keys of a text field: Backspace and Delete, the arrows (which step in the
+    /// direction the text reads, so Left goes on through a Persian word), Home and End, Shift to select,
+    /// and Ctrl with A, C, X and V.</summary>
+    private void Edit(TextInput input)
+    {
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Pressed(KeyboardKey.Backspace))
+        {
+            input.Backspace();
+        }
+        if (Pressed(KeyboardKey.Delete))
+        {
+            input.Delete();
+        }
+        int forward = BidiLine.ParagraphLevel(input.Text, ParagraphRule.RightToLeftLetters) == 1 ? -1 : 1;
+        if (Pressed(KeyboardKey.Left))
+        {
+            input.MoveCaret(-forward, shift);
+        }
+        if (Pressed(KeyboardKey.Right))
+        {
+            input.MoveCaret(forward, shift);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        {
+            input.SetCaret(0, shift);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.End))
+        {
+            input.SetCaret(input.Text.Length, shift);
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            input.SelectAll();
+        }
+        // A password is never copied out of its field.
+        if (ctrl && input.HasSelection && !input.Masked && (Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.X)))
+        {
+            _clipboard.SetText(input.SelectedText);
+            if (Raylib.IsKeyPressed(KeyboardKey.X))
+            {
+                input.Backspace();
+            }
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            input.Paste(_clipboard.GetText());
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            input.Blur();
+        }
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 }

@@ -132,7 +132,7 @@ internal sealed class OverlayRenderer
     private void DrawText(Letterbox box, string text, Vector2 canvasCentre, int size, RColor colour, bool bold, float width = 500)
     {
         var layout = _text.Layout(text, size, (int)width, bold);
-        _text.Draw(layout, box.CanvasToScreen(canvasCentre), new Vector2(width, size) * box.Scale, box.Scale, TextAlign.Center, bold, colour, null);
+        _text.Draw(layout, box.CanvasToScreen(canvasCentre), new Vector2(width, size) * box.Scale, box.Scale, TextAlign.Center, colour, null);
     }
 
     private static Rectangle Rect(Letterbox box, Vector2 canvasCentre, Vector2 size)

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer
     private readonly List<WorldItem> _world = new(512);
     private readonly Comparison<WorldItem> _compare = new WorldItemOrder().Compare;
     private readonly Stack<Rectangle> _clips = new();
+    private readonly Dictionary<TextInput, FieldText> _fields = [];
     private Scene _scene = null!;
     private Letterbox _box;
     private int _sequence;
@@ -53,10 +54,44 @@ internal sealed class SceneRenderer
             a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     }
 
+    /// <summary>Where a text field's text was drawn in the last frame: its layout, the left end of its line
+    /// on the screen and its scale (null layout: nothing but the placeholder).</summary>
+    private readonly record struct FieldText(TextLayout? Layout, float Left, float Scale);
+
+    /// <summary>The caret index nearest to a screen x in a text field as last drawn (a click places the caret
+    /// there), or null when the field was not drawn.</summary>
+    public int? CaretIndexAt(TextInput input, float screenX)
+    {
+        if (!_fields.TryGetValue(input, out var field))
+        {
+            return null;
+        }
+        if (field.Layout == null)
+        {
+            return 0;
+        }
+        string text = input.Text;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int at = 0; ; at = Graphemes.Next(text, at))
+        {
+            float distance = MathF.Abs(field.Left + field.Layout.CaretX(at) * field.Scale - screenX);
+            if (distance < bestDistance)
+            {
+                (best, bestDistance) = (at, distance);
+            }
+            if (at >= text.Length)
+            {
+                return best;
+            }
+        }
+    }
+
     public void Draw(Scene scene, Letterbox box)
     {
         _scene = scene;
         _box = box;
+        _fields.Clear();
         Record?.Clear();
         var canvasRect = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
         DrawBackground(canvasRect);
@@ -289,7 +324,7 @@ internal sealed class SceneRenderer
                 var carSize = new Vector2(300, 200) * _box.Scale;
                 DrawPicture("car/0", centre + new Vector2(0, -40 * _box.Scale), carSize, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
                 var title = _text.Layout("Rondavo", 64, 0, bold: true);
-                _text.Draw(title, centre + new Vector2(0, -250 * _box.Scale), size, _box.Scale, TextAlign.Center, true, Fade(new RColor(30, 34, 51, 255), alpha), null);
+                _text.Draw(title, centre + new Vector2(0, -250 * _box.Scale), size, _box.Scale, TextAlign.Center, Fade(new RColor(30, 34, 51, 255), alpha), null);
                 _ = car;
                 break;
         }
@@ -308,10 +343,15 @@ internal sealed class SceneRenderer
         if (outline == null && Luminance(label.Color) > 0.75f && !label.RichText)
         {
             // White texts over the busy game get a soft shadow so they stay readable.
-            _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, label.Bold, Fade(Shadow, alpha), null);
+            _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, Fade(Shadow, alpha), null, Visible);
         }
-        _text.Draw(layout, centre, size, scale, label.Align, label.Bold, colour, outline);
+        _text.Draw(layout, centre, size, scale, label.Align, colour, outline, Visible);
     }
+
+    /// <summary>The clip in force (texts outside a scroll view's viewport are not drawn).</summary>
+    private Rectangle? Visible => _clips.Count > 0 ? _clips.Peek() : null;
+
+    private static readonly RColor Selection = new(74, 140, 255, 110);
 
     private void DrawInput(SceneObject o, TextInput input, Vector2 centre, Vector2 size, float scale, float alpha)
     {
@@ -333,21 +373,47 @@ internal sealed class SceneRenderer
             ? new RColor(140, 146, 160, 255)
             : label != null ? Multiply(label.Color, PColor.White, 1f) : darkField ? RColor.White : new RColor(30, 34, 51, 255);
         var inner = new Vector2(size.X - 24 * _box.Scale, size.Y);
-        TextLayout? layout = null;
-        if (shown.Length > 0)
+        var ink = darkField ? RColor.White : new RColor(30, 34, 51, 255);
+        if (shown.Length == 0 || placeholder)
         {
-            layout = _text.Layout(shown, fontSize, (int)(inner.X / scale), false);
-            _text.Draw(layout, centre, inner, scale, TextAlign.Center, false, Fade(colour, alpha), null);
+            _fields[input] = new FieldText(null, centre.X, scale);
         }
-        if (input.Focused && (int)(_scene.RealTime * 2) % 2 == 0)
+        if (shown.Length == 0)
         {
-            float textWidth = placeholder || layout == null ? 0 : layout.Width * scale;
-            bool rtl = !placeholder && layout != null && layout.RightToLeft;
-            float x = rtl ? centre.X - textWidth / 2 - 4 * _box.Scale : centre.X + textWidth / 2 + 2 * _box.Scale;
-            float h = fontSize * scale;
-            Raylib.DrawRectangleRec(new Rectangle(x, centre.Y - h / 2, MathF.Max(1.5f, 2 * _box.Scale), h), Fade(darkField ? RColor.White : new RColor(30, 34, 51, 255), alpha));
+            if (input.Focused && CaretOn())
+            {
+                DrawCaret(new Vector2(centre.X, centre.Y), fontSize * scale, Fade(ink, alpha));
+            }
+            return;
+        }
+        // One line; a text longer than the field is drawn smaller to fit.
+        var layout = _text.Layout(shown, fontSize, 0, false);
+        float textScale = layout.Width * scale > inner.X ? MathF.Max(0.55f * scale, inner.X / layout.Width) : scale;
+        var origin = TextDrawer.LineOrigin(layout, 0, centre, inner, textScale, TextAlign.Center);
+        float height = fontSize * textScale;
+        if (!placeholder)
+        {
+            _fields[input] = new FieldText(layout, origin.X, textScale);
+        }
+        if (input.Focused && !placeholder && input.HasSelection)
+        {
+            foreach (var (left, right) in layout.Spans(input.SelectionStart, input.SelectionEnd))
+            {
+                Raylib.DrawRectangleRec(new Rectangle(origin.X + left * textScale, centre.Y - height / 2, (right - left) * textScale, height), Fade(Selection, alpha));
+            }
+        }
+        _text.Draw(layout, centre, inner, textScale, TextAlign.Center, Fade(colour, alpha), null);
+        if (input.Focused && CaretOn())
+        {
+            float x = placeholder ? centre.X : origin.X + layout.CaretX(input.Caret) * textScale;
+            DrawCaret(new Vector2(x, centre.Y), height, Fade(ink, alpha));
         }
     }
+
+    private bool CaretOn() => (int)(_scene.RealTime * 2) % 2 == 0;
+
+    private void DrawCaret(Vector2 at, float height, RColor colour) =>
+        Raylib.DrawRectangleRec(new Rectangle(at.X - MathF.Max(0.75f, _box.Scale), at.Y - height / 2, MathF.Max(1.5f, 2 * _box.Scale), height), colour);
 
     private static readonly Dictionary<int, string> DotCache = [];
 

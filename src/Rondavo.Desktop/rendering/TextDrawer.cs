@@ -1,120 +1,50 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
+using Rondavo.Desktop.Text;
 using Rondavo.Platform;
 using RColor = Raylib_cs.Color;
 
 namespace Rondavo.Desktop.Rendering;
 
 /// <summary>
-/// Draws the game's texts with Vazirmatn: shapes them with the game's shaper, breaks them into lines that
-/// fit, and keeps each result, so a text that does not change costs nothing per frame.
+/// Every text the window draws goes through here: <see cref="Layout"/> shapes it (HarfBuzz on Vazirmatn, the
+/// bidirectional algorithm for the line order), breaks it into lines that fit and keeps the result, so a
+/// text that does not change costs nothing per frame; <see cref="Draw"/> puts a layout's glyphs on the
+/// screen from the glyph atlas as textured quads.
 /// </summary>
-internal sealed unsafe class TextDrawer : IDisposable
+internal sealed class TextDrawer : IDisposable
 {
-    /// <summary>Glyphs are rasterised at this size and scaled down (with mipmaps) when drawn.</summary>
-    public const int BaseSize = 64;
+    /// <summary>Line height in font sizes.</summary>
+    public const float LineSpacing = 1.3f;
 
     private const int CacheLimit = 4000;
-    private const float Spacing = 0f;
 
     private readonly Dictionary<Key, TextLayout> _cache = [];
-    private readonly ITextShaper _shaper;
+    private readonly Dictionary<(string Text, int Face, int Level), ShapedLine> _lines = [];
+    private readonly GlyphAtlas _atlas = new();
 
-    /// <summary>Makes the fonts' glyph pictures from the font files (<see cref="Rasterise"/>), then puts them
-    /// on the graphics card; this part needs the window.</summary>
-    public TextDrawer(Rasterised fonts, ITextShaper shaper)
+    public TextDrawer(FontFace regular, FontFace bold)
     {
-        _shaper = shaper;
-        Regular = Upload(fonts.Regular);
-        Bold = Upload(fonts.Bold);
+        Regular = regular;
+        Bold = bold;
     }
 
-    /// <summary>Both fonts rasterised, with their atlases and mipmaps, still in memory.</summary>
-    public sealed record Rasterised(RasterFont Regular, RasterFont Bold);
+    /// <summary>Reads both of the game's fonts; needs no window.</summary>
+    public static TextDrawer Load(string fontFolder) => new(
+        FontFace.Load(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf")),
+        FontFace.Load(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf")));
 
-    /// <summary>A font rasterised in memory: its glyphs, their places in the atlas, and the atlas.</summary>
-    public sealed record RasterFont(nint Glyphs, nint Recs, int GlyphCount, Raylib_cs.Image Atlas);
+    public FontFace Regular { get; }
 
-    /// <summary>Rasterises both fonts; needs no window, so it runs while the window opens.</summary>
-    public static Rasterised Rasterise(string fontFolder)
-    {
-        int[] codepoints = Codepoints();
-        var regular = Task.Run(() => Rasterise(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"), codepoints));
-        var bold = Rasterise(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"), codepoints);
-        return new Rasterised(regular.Result, bold);
-    }
+    public FontFace Bold { get; }
 
-    public Font Regular { get; }
-
-    public Font Bold { get; }
+    public GlyphAtlas Atlas => _atlas;
 
     private readonly record struct Key(string Text, int Size, int Wrap, bool Bold, int LineLength, bool Rich);
 
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        void Range(int from, int to)
-        {
-            for (int c = from; c <= to; c++)
-            {
-                list.Add(c);
-            }
-        }
-        Range(0x20, 0x7E);
-        Range(0xA0, 0xFF);
-        Range(0x2010, 0x2027);
-        Range(0x0600, 0x06FF);
-        Range(0xFB50, 0xFBFF);
-        Range(0xFE70, 0xFEFC);
-        list.Add(0x2212);
-        list.Add(0x25CF);
-        return [.. list];
-    }
-
-    private static RasterFont Rasterise(string path, int[] codepoints)
-    {
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException($"The game's font is missing: {path}", path);
-        }
-        byte[] file = File.ReadAllBytes(path);
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* points = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, points, codepoints.Length, FontType.Default);
-        }
-        if (glyphs == null)
-        {
-            throw new InvalidDataException($"The font {path} could not be read.");
-        }
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        Raylib.ImageMipmaps(&atlas);
-        return new RasterFont((nint)glyphs, (nint)recs, codepoints.Length, atlas);
-    }
-
-    private const int Padding = 4;
-
-    private static Font Upload(RasterFont raster)
-    {
-        var texture = Raylib.LoadTextureFromImage(raster.Atlas);
-        Raylib.UnloadImage(raster.Atlas);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new Font
-        {
-            BaseSize = BaseSize,
-            GlyphCount = raster.GlyphCount,
-            GlyphPadding = Padding,
-            Texture = texture,
-            Recs = (Rectangle*)raster.Recs,
-            Glyphs = (GlyphInfo*)raster.Glyphs,
-        };
-    }
-
     /// <summary>Lays out a text: <paramref name="wrapWidth"/> (canvas pixels, 0 for none) breaks lines at words
-    /// and shrinks a word that cannot fit; <paramref name="lineLength"/> breaks by characters instead.</summary>
+    /// and shrinks a word that cannot fit; <paramref name="lineLength"/> breaks by characters instead;
+    /// <paramref name="rich"/> reads colour tags (the log console).</summary>
     public TextLayout Layout(string text, int fontSize, int wrapWidth, bool bold, int lineLength = 0, bool rich = false)
     {
         var key = new Key(text, fontSize, wrapWidth, bold, lineLength, rich);
@@ -127,39 +57,57 @@ internal sealed unsafe class TextDrawer : IDisposable
             // Changing numbers (coins, timers) make new texts all the time; old ones are simply dropped.
             _cache.Clear();
         }
-        layout = rich ? LayoutRich(text, fontSize, bold) : LayoutPlain(text, fontSize, wrapWidth, bold, lineLength);
+        if (_lines.Count >= CacheLimit)
+        {
+            _lines.Clear();
+        }
+        var face = bold ? Bold : Regular;
+        layout = rich ? LayoutRich(face, text, fontSize) : LayoutPlain(face, text, fontSize, wrapWidth, lineLength);
         _cache[key] = layout;
         return layout;
     }
 
-    public float Measure(string shaped, float fontSize, bool bold)
+    /// <summary>A line shaped once and kept (the log console's lines come back every time a message is added).</summary>
+    private ShapedLine ShapeLine(FontFace face, string line, int paragraphLevel)
     {
-        var font = bold ? Bold : Regular;
-        return Raylib.MeasureTextEx(font, shaped, fontSize, Spacing).X;
+        var key = (line, face.Id, paragraphLevel);
+        if (!_lines.TryGetValue(key, out var shaped))
+        {
+            _lines[key] = shaped = LineShaper.Shape(face, line, paragraphLevel);
+        }
+        return shaped;
     }
 
-    private TextLayout LayoutPlain(string text, int fontSize, int wrapWidth, bool bold, int lineLength)
+    private TextLayout LayoutPlain(FontFace face, string text, int fontSize, int wrapWidth, int lineLength)
     {
-        var shapedLines = new List<string>();
-        if (lineLength > 0 || wrapWidth <= 0)
+        var lines = new List<TextLayout.Line>();
+        if (lineLength > 0)
         {
-            shapedLines.AddRange(_shaper.Shape(text, lineLength).Split('\n'));
+            foreach (string line in LineBreaker.ByCharacters(text, lineLength))
+            {
+                lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, line, BidiLine.ParagraphLevel(line, ParagraphRule.RightToLeftLetters)) });
+            }
         }
         else
         {
-            foreach (string paragraph in text.Replace("\r\n", "\n").Split('\n'))
+            int width = (int)(wrapWidth * (float)face.UnitsPerSize / fontSize);
+            foreach (string paragraph in LineBreaker.Paragraphs(text))
             {
-                Wrap(paragraph, fontSize, wrapWidth, bold, shapedLines);
+                int level = BidiLine.ParagraphLevel(paragraph, ParagraphRule.RightToLeftLetters);
+                var whole = ShapeLine(face, paragraph, level);
+                if (wrapWidth <= 0 || whole.Advance <= width)
+                {
+                    lines.Add(new TextLayout.Line { Shaped = whole });
+                    continue;
+                }
+                foreach (var (start, end) in LineBreaker.ByWidth(whole, width))
+                {
+                    lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, paragraph[start..end], level) });
+                }
             }
         }
-        var lines = new TextLayout.Line[shapedLines.Count];
-        float widest = 0;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float w = Measure(shapedLines[i], fontSize, bold);
-            widest = MathF.Max(widest, w);
-            lines[i] = new TextLayout.Line { Pieces = [new TextLayout.Piece(Utf8(shapedLines[i]), 0f, null)], Width = w };
-        }
+        float perUnit = fontSize / (float)face.UnitsPerSize;
+        float widest = lines.Count == 0 ? 0 : lines.Max(l => l.Shaped.Advance) * perUnit;
         float size = fontSize;
         if (wrapWidth > 0 && widest > wrapWidth)
         {
@@ -167,96 +115,64 @@ internal sealed unsafe class TextDrawer : IDisposable
             float fit = MathF.Max(0.55f, wrapWidth / widest);
             size *= fit;
             widest *= fit;
-            for (int i = 0; i < lines.Length; i++)
-            {
-                lines[i] = new TextLayout.Line { Pieces = lines[i].Pieces, Width = lines[i].Width * fit };
-            }
         }
-        return new TextLayout
-        {
-            Lines = lines,
-            FontSize = size,
-            LineHeight = size * 1.3f,
-            Width = widest,
-            RightToLeft = PersianShaper.HasRightToLeft(text),
-        };
-    }
-
-    private void Wrap(string paragraph, int fontSize, int wrapWidth, bool bold, List<string> output)
-    {
-        string whole = _shaper.Shape(paragraph);
-        if (Measure(whole, fontSize, bold) <= wrapWidth)
-        {
-            output.Add(whole);
-            return;
-        }
-        var words = paragraph.Split(' ');
-        var line = new StringBuilder();
-        foreach (string word in words)
-        {
-            string candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && Measure(_shaper.Shape(candidate), fontSize, bold) > wrapWidth)
-            {
-                output.Add(_shaper.Shape(line.ToString()));
-                line.Clear();
-                line.Append(word);
-            }
-            else
-            {
-                line.Clear();
-                line.Append(candidate);
-            }
-        }
-        if (line.Length > 0)
-        {
-            output.Add(_shaper.Shape(line.ToString()));
-        }
+        return new TextLayout { Face = face, Lines = [.. lines], FontSize = size, LineHeight = size * LineSpacing, Width = widest };
     }
 
     // Colour tags of the log console: <color=red>...</color>, one colour at a time.
-    private TextLayout LayoutRich(string text, int fontSize, bool bold)
+    private TextLayout LayoutRich(FontFace face, string text, int fontSize)
     {
         var lines = new List<TextLayout.Line>();
         RColor? colour = null;
-        float widest = 0;
-        foreach (string raw in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (string raw in LineBreaker.Paragraphs(text))
         {
-            var pieces = new List<TextLayout.Piece>();
-            float x = 0;
-            int i = 0;
-            while (i < raw.Length)
+            var plain = new System.Text.StringBuilder(raw.Length);
+            var colours = new List<RColor?>(raw.Length);
+            for (int i = 0; i < raw.Length; i++)
             {
-                if (raw[i] == '<')
+                if (raw[i] == '<' && Tag(raw, i, ref colour) is int close and > 0)
                 {
-                    int close = raw.IndexOf('>', i);
-                    if (close > i)
-                    {
-                        string tag = raw[(i + 1)..close];
-                        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
-                        {
-                            colour = ParseColour(tag[6..]);
-                            i = close + 1;
-                            continue;
-                        }
-                        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
-                        {
-                            colour = null;
-                            i = close + 1;
-                            continue;
-                        }
-                    }
+                    i = close;
+                    continue;
                 }
-                int next = raw.IndexOf('<', i + 1);
-                string run = next < 0 ? raw[i..] : raw[i..next];
-                string shaped = _shaper.Shape(run);
-                pieces.Add(new TextLayout.Piece(Utf8(shaped), x, colour));
-                x += Measure(shaped, fontSize, bold);
-                i = next < 0 ? raw.Length : next;
+                plain.Append(raw[i]);
+                colours.Add(colour);
             }
-            widest = MathF.Max(widest, x);
-            lines.Add(new TextLayout.Line { Pieces = [.. pieces], Width = x });
+            string line = plain.ToString();
+            var shaped = ShapeLine(face, line, BidiLine.ParagraphLevel(line, ParagraphRule.FirstStrong));
+            var glyphColours = new RColor?[shaped.Glyphs.Length];
+            for (int g = 0; g < glyphColours.Length; g++)
+            {
+                int at = shaped.Glyphs[g].Cluster;
+                glyphColours[g] = at < colours.Count ? colours[at] : null;
+            }
+            lines.Add(new TextLayout.Line { Shaped = shaped, Colours = glyphColours });
         }
-        return new TextLayout { Lines = [.. lines], FontSize = fontSize, LineHeight = fontSize * 1.3f, Width = widest };
+        float widest = lines.Count == 0 ? 0 : lines.Max(l => l.Shaped.Advance) * fontSize / (float)face.UnitsPerSize;
+        return new TextLayout { Face = face, Lines = [.. lines], FontSize = fontSize, LineHeight = fontSize * LineSpacing, Width = widest };
+    }
+
+    /// <summary>Reads a colour tag at <paramref name="at"/>: the index of its closing '&gt;', or -1 when the
+    /// '&lt;' starts no tag and is shown as it is.</summary>
+    private static int Tag(string raw, int at, ref RColor? colour)
+    {
+        int close = raw.IndexOf('>', at);
+        if (close <= at)
+        {
+            return -1;
+        }
+        string tag = raw[(at + 1)..close];
+        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        {
+            colour = ParseColour(tag[6..]);
+            return close;
+        }
+        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
+        {
+            colour = null;
+            return close;
+        }
+        return -1;
     }
 
     private static RColor? ParseColour(string name) => name.Trim('"', '\'').ToLowerInvariant() switch
@@ -273,55 +189,90 @@ internal sealed unsafe class TextDrawer : IDisposable
         _ => null,
     };
 
-    private static byte[] Utf8(string s)
+    /// <summary>The screen point where a line of a layout drawn in a box starts: its left end, on its baseline.</summary>
+    public static Vector2 LineOrigin(TextLayout layout, int line, Vector2 centre, Vector2 box, float scale, TextAlign align)
     {
-        int n = Encoding.UTF8.GetByteCount(s);
-        var bytes = new byte[n + 1];
-        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
-        return bytes;
-    }
-
-    /// <summary>Draws a laid-out text in a box given in screen pixels.</summary>
-    public void Draw(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align, bool bold, RColor colour, RColor? outline)
-    {
-        var font = bold ? Bold : Regular;
         float size = layout.FontSize * scale;
         float lineHeight = layout.LineHeight * scale;
+        // The lines sit centred in the box, their glyphs a little above the middle of each line, where the
+        // letters' bodies are.
         float top = centre.Y - layout.Lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f - size * 0.08f;
+        float width = layout.LineWidth(line) * scale;
+        float x = align switch
+        {
+            TextAlign.Left => centre.X - box.X * 0.5f,
+            TextAlign.Right => centre.X + box.X * 0.5f - width,
+            _ => centre.X - width * 0.5f,
+        };
+        float baseline = top + line * lineHeight + size * layout.Face.Ascender / layout.Face.UnitsPerSize;
+        return new Vector2(MathF.Round(x), MathF.Round(baseline));
+    }
+
+    /// <summary>Draws a laid-out text in a box given in screen pixels; lines wholly outside
+    /// <paramref name="visible"/> (a scroll view's viewport) are skipped.</summary>
+    public void Draw(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align, RColor colour, RColor? outline, Rectangle? visible = null)
+    {
+        float size = layout.FontSize * scale;
+        if (size < 0.5f || colour.A == 0)
+        {
+            return;
+        }
+        int atlasSize = GlyphAtlas.SizeFor(size);
+        float perUnit = size / layout.Face.UnitsPerSize;
         for (int i = 0; i < layout.Lines.Length; i++)
         {
-            var line = layout.Lines[i];
-            float width = line.Width * scale;
-            float x = align switch
+            var origin = LineOrigin(layout, i, centre, box, scale, align);
+            if (visible is { } v && (origin.Y + size < v.Y || origin.Y - size > v.Y + v.Height))
             {
-                TextAlign.Left => centre.X - box.X * 0.5f,
-                TextAlign.Right => centre.X + box.X * 0.5f - width,
-                _ => centre.X - width * 0.5f,
-            };
-            float y = top + i * lineHeight;
-            foreach (var piece in line.Pieces)
-            {
-                var at = new Vector2(MathF.Round(x + piece.X * scale), MathF.Round(y));
-                var tint = piece.Colour is { } c ? c with { A = colour.A } : colour;
-                fixed (byte* p = piece.Utf8)
-                {
-                    if (outline is { } o)
-                    {
-                        float d = MathF.Max(1f, size * 0.06f);
-                        Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(-d, 0), size, Spacing, o);
-                        Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(d, 0), size, Spacing, o);
-                        Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(0, -d), size, Spacing, o);
-                        Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(0, d), size, Spacing, o);
-                    }
-                    Raylib.DrawTextEx(font, (sbyte*)p, at, size, Spacing, tint);
-                }
+                continue;
             }
+            var line = layout.Lines[i];
+            if (outline is { } o)
+            {
+                float d = MathF.Max(1f, MathF.Round(size * 0.06f));
+                DrawLine(line, origin + new Vector2(-d, 0), perUnit, atlasSize, size, o, false);
+                DrawLine(line, origin + new Vector2(d, 0), perUnit, atlasSize, size, o, false);
+                DrawLine(line, origin + new Vector2(0, -d), perUnit, atlasSize, size, o, false);
+                DrawLine(line, origin + new Vector2(0, d), perUnit, atlasSize, size, o, false);
+            }
+            DrawLine(line, origin, perUnit, atlasSize, size, colour, true);
+        }
+    }
+
+    private void DrawLine(TextLayout.Line line, Vector2 origin, float perUnit, int atlasSize, float size, RColor colour, bool ownColours)
+    {
+        // Glyph pictures are made at a whole pixel size; k scales them to the size drawn.
+        float k = size / atlasSize;
+        var face = line.Shaped.Face;
+        var glyphs = line.Shaped.Glyphs;
+        for (int g = 0; g < glyphs.Length; g++)
+        {
+            var glyph = glyphs[g];
+            float bx = (origin.X + (glyph.PenX + glyph.OffsetX) * perUnit) / k;
+            float by = (origin.Y - glyph.OffsetY * perUnit) / k;
+            int x = (int)MathF.Floor(bx);
+            int phase = (int)MathF.Round((bx - x) * GlyphAtlas.Phases);
+            if (phase == GlyphAtlas.Phases)
+            {
+                x++;
+                phase = 0;
+            }
+            var slot = _atlas.Get(face, glyph.Id, atlasSize, phase);
+            if (slot.IsEmpty)
+            {
+                continue;
+            }
+            var tint = ownColours && line.Colours?[g] is { } c ? c with { A = colour.A } : colour;
+            int y = (int)MathF.Round(by);
+            var dest = new Rectangle((x + slot.Left) * k, (y + slot.Top) * k, slot.Source.Width * k, slot.Source.Height * k);
+            Raylib.DrawTexturePro(_atlas.Page(slot.Page), slot.Source, dest, Vector2.Zero, 0, tint);
         }
     }
 
     public void Dispose()
     {
-        Raylib.UnloadFont(Regular);
-        Raylib.UnloadFont(Bold);
+        _atlas.Dispose();
+        Regular.Dispose();
+        Bold.Dispose();
     }
 }

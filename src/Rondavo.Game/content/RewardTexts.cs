@@ -3,11 +3,11 @@ namespace Rondavo.Content;
 /// <summary>Texts of the video offers, the special offer and the wheel of fortune (logical order).</summary>
 public static class RewardTexts
 {
-    public const string NoFreeVideoSpin = "فرصت ویدئویي رایگان وجود ندارد";
+    public const string NoFreeVideoSpin = "فرصت ویدئویی رایگان وجود ندارد";
 
     // The wheel's prize messages, by prize number. The coin message has two spaces before "به شما".
     public const string PrizeGems = "20 الماس اضافه شد";
-    public const string PrizeEarning5x = "به مدت 1 دقیقه در آمد شما 5 برابر شد";
+    public const string PrizeEarning5x = "به مدت 1 دقیقه درآمد شما 5 برابر شد";
     public const string PrizeSpeed2x = "به مدت 150 ثانیه سرعت شما 2 برابر شد";
     public const string PrizeBoxes = "4 جعبه طلایی به پارکینگ شما اضافه شد";
     public const string PrizeIncome = "به اندازه 4 ساعت درآمد فعلی  به شما پرداخت شد";

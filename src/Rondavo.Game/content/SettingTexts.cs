@@ -16,8 +16,8 @@ public static class SettingTexts
     public const string InstagramReward = "تبریک! 6 الماس اضافه شد";
     public const string TelegramReward = "تبریک! 4 الماس اضافه شد";
 
-    // The income notification: the title is stored as the game has always sent it.
-    public const string IncomeTitle = "وقشته تاکسی جدید بخری";
+    // The income notification: title and ticker read the same.
+    public const string IncomeTitle = "وقتشه تاکسی جدید بخری";
     public const string IncomeMessageStart = "تاکسی های شیفت ";
     public const string IncomeMessageEnd = " درآمد کسب کردند";
     public const string IncomeTicker = "وقتشه تاکسی جدید بخری";

@@ -5,8 +5,12 @@ public static class ShopTexts
 {
     public const string NotEnoughTokens = "به مقدار کافی پول ندارید";
 
-    /// <summary>Follows the amount of a coin pack, with no space between.</summary>
     public const string CoinsAdded = "سکه اضافه شد";
+
+    /// <summary>"1.5 K سکه اضافه شد": the amount, a space, then the words, so the line reads right to left
+    /// from the amount. A left-to-right mark opens the line so that an abbreviated amount ("1.5 K") stays one
+    /// left-to-right group instead of its suffix landing on the number's other side.</summary>
+    public static string CoinsAddedMessage(string amount) => "\u200E" + amount + " " + CoinsAdded;
 
     /// <summary>The name of a car the player has not reached yet.</summary>
     public const string Unknown = "???";

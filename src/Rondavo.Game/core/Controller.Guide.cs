@@ -46,18 +46,13 @@ public sealed partial class Controller
         handRun?.Hide();
     }
 
-    /// <summary>The tutorial has just ended: what held back for it starts now, as at the start of a finished
-    /// game, rather than at the next start of the app.</summary>
+    /// <summary>The tutorial has just ended: the hints start now, as at the start of a finished game. The
+    /// free boxes do not: the timer armed at the start of the scene gives them only if the tutorial ended
+    /// before its first firing; otherwise they begin at the next start of the game scene.</summary>
     public void TutorialFinished()
     {
         HelpBuyCarTiming();
         HelpRunCar();
-        // The free-box timer of the start stopped at its first firing during the tutorial, unless the tutorial
-        // ended before it fired; then it goes on by itself.
-        if (freeBoxTimer is not { IsRunning: true } && lastRoutineTime is not { IsRunning: true })
-        {
-            NewCarTimeing();
-        }
         OnTutorialFinished();
     }
 

@@ -39,7 +39,7 @@ public sealed partial class Controller
     internal bool AddRunSlot()
     {
         int slots = slotManager.listSlot.Count;
-        if (slots >= ScreenLayout.MaxRunSlots)
+        if (RunSlotRoom() <= 0)
         {
             Services.Log.Warning($"level bonus: the road already has {slots} run slots, its most");
             return false;
@@ -53,8 +53,7 @@ public sealed partial class Controller
     /// places as its largest layout (a place beyond it would have no position).</summary>
     internal bool AddParkingPlace()
     {
-        int most = parkingManager.parkPosManage.Count == 0 ? 0 : parkingManager.parkPosManage.Max(l => l.Tedad);
-        if (parkingManager.places.Count >= most)
+        if (ParkingPlaceRoom() <= 0)
         {
             Services.Log.Warning($"level bonus: the lot already has {parkingManager.places.Count} places, its most");
             return false;
@@ -62,5 +61,15 @@ public sealed partial class Controller
         parkingManager.SpawnNewPlace();
         parkingManager.UpdatePlacePosition();
         return true;
+    }
+
+    /// <summary>How many more run slots the road can show.</summary>
+    internal int RunSlotRoom() => Math.Max(0, ScreenLayout.MaxRunSlots - slotManager.listSlot.Count);
+
+    /// <summary>How many more places the lot's largest layout has room for.</summary>
+    internal int ParkingPlaceRoom()
+    {
+        int most = parkingManager.parkPosManage.Count == 0 ? 0 : parkingManager.parkPosManage.Max(l => l.Tedad);
+        return Math.Max(0, most - parkingManager.places.Count);
     }
 }

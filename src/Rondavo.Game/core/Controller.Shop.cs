@@ -126,9 +126,9 @@ public sealed partial class Controller
         {
             SpawnACar(index, place, false);
         }
-        else if (DrawUpgradeOffer(L) is { } offer)
+        else if (DrawUpgradeOffer(L, index) is { } offer)
         {
-            levelUpCar.ShowOffer(index, offer.Better, offer.Gems);
+            levelUpCar.ShowOffer(index, offer.Better, offer.Gems, forCoins ? price : 0, forCoins ? 0 : price);
         }
         else
         {
@@ -179,8 +179,10 @@ public sealed partial class Controller
     /// <summary>The car sold by the main buy button, kept inside the table.</summary>
     internal int CurrentCarIndex() => Math.Clamp(Prefs.Get(PrefKeys.CurrCarIndex, 0), 0, carTemplates.Count - 1);
 
-    /// <summary>The three draws of the upgrade offer; the first row that matches makes the offer.</summary>
-    private (int Better, int Gems)? DrawUpgradeOffer(int L)
+    /// <summary>The three draws of the upgrade offer; the first row that matches makes the offer, if its car is
+    /// better than the one bought (<paramref name="bought"/>). Otherwise the purchase completes without an offer
+    /// and the counter keeps its turn for a later purchase.</summary>
+    private (int Better, int Gems)? DrawUpgradeOffer(int L, int bought)
     {
         int r3 = Services.Random.Range(4, 7);
         int r4 = Services.Random.Range(5, 8);
@@ -188,23 +190,22 @@ public sealed partial class Controller
         int l3 = Prefs.Get(PrefKeys.LevelUp3, 0);
         int l4 = Prefs.Get(PrefKeys.LevelUp4, 0);
         int l5 = Prefs.Get(PrefKeys.LevelUp5, 0);
-        if (r3 == l3 || l3 >= 7)
+        (IntKey Counter, int Better, int Gems)? row =
+            r3 == l3 || l3 >= 7 ? (PrefKeys.LevelUp3, L - 1, 5)
+            : r4 == l4 || l4 >= 8 ? (PrefKeys.LevelUp4, L - 2, 4)
+            : r5 == l5 || l5 >= 11 ? (PrefKeys.LevelUp5, L - 2, 4)
+            : null;
+        if (row is not { } offer || offer.Better <= bought)
         {
-            Prefs.Set(PrefKeys.LevelUp3, 0);
-            return (L - 1, 5);
+            return null;
         }
-        if (r4 == l4 || l4 >= 8)
-        {
-            Prefs.Set(PrefKeys.LevelUp4, 0);
-            return (L - 2, 4);
-        }
-        if (r5 == l5 || l5 >= 11)
-        {
-            Prefs.Set(PrefKeys.LevelUp5, 0);
-            return (L - 2, 4);
-        }
-        return null;
+        Prefs.Set(offer.Counter, 0);
+        return (offer.Better, offer.Gems);
     }
+
+    partial void RestoreOwedCars() => levelUpCar.RestoreOwedCars();
+
+    partial void OnLotSaved() => levelUpCar.Owed.ForgetPlaced();
 
     partial void InitBuyPrice() => UpdatePrice();
 

@@ -128,18 +128,19 @@ public sealed partial class Controller
     }
 
     /// <summary>The car of the upgrade offer as a box: on <paramref name="parkPlace"/> if it is free, otherwise on
-    /// the first free place, looked for again every 2 s.</summary>
-    public SequenceHandle SpawnBoxLevelUpCar(int carIndex, ParkingPlace? parkPlace, int modelBox, float delay) =>
-        GameObject.StartSequence(PlaceLevelUpBox(carIndex, parkPlace, modelBox, delay));
+    /// the first free place, looked for again every 2 s; <paramref name="placed"/> hears of the box.</summary>
+    public SequenceHandle SpawnBoxLevelUpCar(int carIndex, ParkingPlace? parkPlace, int modelBox, float delay, Action<GiftBox>? placed = null) =>
+        GameObject.StartSequence(PlaceLevelUpBox(carIndex, parkPlace, modelBox, delay, placed));
 
-    private IEnumerator PlaceLevelUpBox(int carIndex, ParkingPlace? parkPlace, int modelBox, float delay)
+    private IEnumerator PlaceLevelUpBox(int carIndex, ParkingPlace? parkPlace, int modelBox, float delay, Action<GiftBox>? placed)
     {
         while (parkPlace == null || !parkPlace.IsEmpty())
         {
             yield return Wait.Seconds(2);
             parkPlace = parkingManager.GetEmptyPlace();
         }
-        SpawnABox(carIndex, parkPlace, modelBox, delay);
+        var box = SpawnABox(carIndex, parkPlace, modelBox, delay);
+        placed?.Invoke(box);
     }
 
     /// <summary>The car index of a box a random number of levels below the best car.</summary>

@@ -162,7 +162,7 @@ public sealed partial class Controller : Behaviour
     }
 
     /// <summary>Restores the saved lot: the cars (driving ones sent out half a second apart), the offline
-    /// earnings offer after them, the boxes, and the boxes for the time away.</summary>
+    /// earnings offer after them, the boxes, the cars the shop still owes, and the boxes for the time away.</summary>
     public void LoadGame()
     {
         var save = LotSaveJson.Read(Prefs.Get(PrefKeys.SavedListCars, SaveObject.EmptyJson), Services.Log);
@@ -192,6 +192,7 @@ public sealed partial class Controller : Behaviour
             var box = SpawnABox(saved.carLevel - 1, place, 0, 3);
             box.StartAutoOpen(3);
         }
+        RestoreOwedCars();
         if (Prefs.Get(PrefKeys.HelpStep, 0) > 21)
         {
             GrantOfflineGiftBoxes();
@@ -221,6 +222,7 @@ public sealed partial class Controller : Behaviour
             }
         }
         Prefs.Set(PrefKeys.SavedListCars, LotSaveJson.Write(save));
+        OnLotSaved();
     }
 
     /// <summary>The app was paused (or comes back): the store is flushed first, in both cases. A pause also
@@ -391,6 +393,8 @@ public sealed partial class Controller : Behaviour
     partial void RegisterGiftCodes();
     partial void UnregisterGiftCodes();
     partial void GrantOfflineGiftBoxes();
+    partial void RestoreOwedCars();
+    partial void OnLotSaved();
     partial void ReadEarningPerSec(ref double rate);
     partial void RefreshShopList();
     partial void OfferOfflineEarning();

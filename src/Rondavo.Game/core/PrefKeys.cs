@@ -31,6 +31,8 @@ public static class PrefKeys
     public static readonly IntKey LevelUp3 = new("level_up_3");
     public static readonly IntKey LevelUp4 = new("level_up_4");
     public static readonly IntKey LevelUp5 = new("level_up_5");
+    /// <summary>Cars paid for in the shop and not yet placed in the lot (JSON list); empty when none.</summary>
+    public static readonly StringKey OwedCars = new("owed_cars");
     public static readonly IntKey BuyedCar = new("buyed_car");
     public static readonly IntKey ReturnedCar = new("returned_car");
     public static readonly IntKey CountCloseShop = new("countCloseShop");

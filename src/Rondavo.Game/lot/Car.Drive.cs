@@ -14,14 +14,27 @@ public sealed partial class Car
     /// <summary>The road copy's driving part while the car drives (null when parked).</summary>
     public MoveCar? RoadCopy => moveCar is { IsDestroyed: false } copy ? copy.GetBehaviour<MoveCar>() : null;
 
-    /// <summary>Sends the car onto the road <paramref name="time"/> seconds from now.</summary>
-    public void StartDriveInSecond(float time) => Timer.Schedule(this, time, StartDrive);
+    /// <summary>Sends the car onto the road <paramref name="time"/> seconds from now, from the place it stands on
+    /// now. A restored car waits for its turn; if the player takes it in hand first (holds it, moves it onto
+    /// another place), it stays where the player put it.</summary>
+    public void StartDriveInSecond(float time)
+    {
+        var place = parkingPlace;
+        Timer.Schedule(this, time, () =>
+        {
+            if (parkingPlace == place && place.GetCar() == this && !_held)
+            {
+                StartDrive();
+            }
+        });
+    }
 
     /// <summary>Sends the car onto the road: it stays on its place, faded, while its road copy drives laps.</summary>
     public void StartDrive()
     {
-        // A restored car waits up to a few seconds before it drives; a player may have sent it out already.
-        if (moving)
+        // A restored car waits up to a few seconds before it drives; a player may have sent it out already,
+        // or merged it: a car about to be removed must leave no road copy behind.
+        if (moving || merging || GameObject.IsDestroyed)
         {
             return;
         }

@@ -12,7 +12,6 @@ public sealed class GameServices
     public required IHttpClient Http { get; init; }
     public required IAdNetwork Ads { get; init; }
     public required IAnalytics Analytics { get; init; }
-    public required ITextShaper Shaper { get; init; }
     public required IAudioDevice Audio { get; init; }
     public required INotificationScheduler Notifications { get; init; }
     public required IClipboard Clipboard { get; init; }

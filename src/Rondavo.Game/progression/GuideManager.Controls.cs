@@ -165,7 +165,7 @@ public sealed partial class GuideManager
     public void OnBtnBuyCar()
     {
         int step = HelpStep;
-        if (step is 4 or 6 or 9 or 11)
+        if (IsStuckStep(step))
         {
             // Offered again because the lot lacks the cars the step needs: it only buys.
             buyButton.Click();

@@ -17,20 +17,24 @@ public sealed partial class GuideManager
     });
 
     /// <summary>
-    /// A step that waits for a merge or a drive cannot be done once the player has sold the cars it needs in
-    /// the bin; the buy button and its pointer then come back until the lot holds them again.
+    /// A step that waits for a merge, a drive or a call-back cannot be done once the player has sold the cars
+    /// it needs in the bin (the call-back also after a restart between the drive and the call-back); the buy
+    /// button and its pointer then come back until the lot holds them again.
     /// </summary>
     private void OfferPurchaseWhenStuck()
     {
         int step = HelpStep;
-        if (step is not (4 or 6 or 9 or 11))
+        if (!IsStuckStep(step))
         {
             return;
         }
-        bool stuck = step is 4 or 9 ? !PairPossible() : !Lot.places.Any(p => !p.IsEmpty());
+        bool stuck = step is 4 or 9 ? !PairPossible() : !Lot.places.Any(p => p.GetCar() != null);
         btnBuyCar.SetActive(stuck);
         buyGuide.SetActive(stuck);
     }
+
+    /// <summary>The steps that offer the buy button again when the lot lacks the cars they need.</summary>
+    private static bool IsStuckStep(int step) => step is 4 or 6 or 7 or 9 or 11;
 
     /// <summary>Two cars of one level in the lot, counting cars on the road and boxes by the car inside.</summary>
     private bool PairPossible()

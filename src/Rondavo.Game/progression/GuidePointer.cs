@@ -39,10 +39,14 @@ public sealed class GuidePointer : Behaviour
         }
         if (at.From is not { IsDestroyed: false } from || (slide != null && at.To is not { IsDestroyed: false }))
         {
+            // Nothing to point at (the lot lacks the cars): its line goes too, so that the buy pointer that
+            // comes back instead is read alone.
             hand.Hide();
             ring?.Hide();
+            caption?.Owner?.Hide();
             return;
         }
+        caption?.Owner?.Show();
         hand.Show();
         var point = CanvasPoint(from);
         if (ring != null)

@@ -87,18 +87,19 @@ public sealed class LevelUpBonus : Behaviour
         {
             return;
         }
+        var (lines, places) = Payable(e);
         txtCoinConvertor.Value = e.coin;
         txtCoin.Value = "+" + txtCoinConvertor.Value;
         txtGem.Value = "+" + NumberText.Int(e.gem);
-        txtLine.Value = "+" + NumberText.Int(e.linePlus);
-        txtPark.Value = "+" + NumberText.Int(e.parkingPlus);
+        txtLine.Value = "+" + NumberText.Int(lines);
+        txtPark.Value = "+" + NumberText.Int(places);
         txtLevel.Value = NumberText.Int(level);
 
-        lineItem.SetActive(e.linePlus > 0);
+        lineItem.SetActive(lines > 0);
         coinItem.SetActive(e.CoinAmount > 0);
         gemItem.SetActive(e.gem > 0);
         SetSliderLevel();
-        parkItem.SetActive(e.parkingPlus >= 1);
+        parkItem.SetActive(places >= 1);
         LayOutItems();
     }
 
@@ -180,7 +181,8 @@ public sealed class LevelUpBonus : Behaviour
         Prefs.Add(PrefKeys.CoinTotal, coins, 0);
         Prefs.Add(PrefKeys.Gem, e.gem, 0);
         controller.SetText();
-        for (int i = 0; i < e.linePlus; i++)
+        var (lines, places) = Payable(e);
+        for (int i = 0; i < lines; i++)
         {
             if (!controller.AddRunSlot())
             {
@@ -188,7 +190,7 @@ public sealed class LevelUpBonus : Behaviour
             }
             Prefs.Add(PrefKeys.NumOfSlot, 1, 2);
         }
-        for (int i = 0; i < e.parkingPlus; i++)
+        for (int i = 0; i < places; i++)
         {
             if (!controller.AddParkingPlace())
             {
@@ -218,6 +220,11 @@ public sealed class LevelUpBonus : Behaviour
         _closing = null;
         GameObject.Hide();
     }
+
+    /// <summary>The run slots and places of an entry that the road and the lot still have room for: the panel
+    /// shows these and the claim pays them, so a full road or lot is never promised more.</summary>
+    private (int Lines, int Places) Payable(Levels e) =>
+        (Math.Clamp(e.linePlus, 0, controller.RunSlotRoom()), Math.Clamp(e.parkingPlus, 0, controller.ParkingPlaceRoom()));
 
     /// <summary>The table entry that pays the bonus of a new level (the entry of the level before it).</summary>
     private Levels? Entry(int level)

@@ -135,14 +135,15 @@ public sealed class RunSlotManager : Behaviour
         UpdateState();
     }
 
-    /// <summary>A car leaves the road with its per-car rate.</summary>
+    /// <summary>A car leaves the road with its per-car rate. The last car to leave leaves a rate of exactly
+    /// 0: a running sum of doubles keeps a remainder (3.3e-16) that would pass for income.</summary>
     public void StopACar(double earning)
     {
         if (numRun == 0)
         {
             return;
         }
-        earningPerSec = Math.Max(0, earningPerSec - earning);
+        earningPerSec = numRun == 1 ? 0 : Math.Max(0, earningPerSec - earning);
         UpdateEarningSpeedText();
         numRun -= 1;
         UpdateState();

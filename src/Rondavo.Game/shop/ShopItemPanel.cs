@@ -47,6 +47,6 @@ public sealed class ShopItemPanel : Behaviour
         Prefs.Add(PrefKeys.CoinTotal, amount, 0.0);
         Prefs.Set(PrefKeys.Gem, gems - Gem);
         controller.SetText();
-        controller.ShowError(Manager.ChangeNumber(amount) + ShopTexts.CoinsAdded, 1.5);
+        controller.ShowError(ShopTexts.CoinsAddedMessage(Manager.ChangeNumber(amount)), 1.5);
     }
 }

@@ -201,7 +201,7 @@ public class VideoAdsTests
         host.Tap(Button(host, "PanelWheel", "BtnWheelVideo"));
         Assert.Empty(host.Ads.Shown);
         Assert.True(host.Controller.panelMessage.ActiveSelf);
-        Assert.Equal("فرصت ویدئویي رایگان وجود ندارد", host.Controller.txtPanelMessage.Value);
+        Assert.Equal("فرصت ویدئویی رایگان وجود ندارد", host.Controller.txtPanelMessage.Value);
         Assert.Equal(0, host.Prefs.Get(PrefKeys.MainAchiv(9), 0));
     }
 

@@ -224,5 +224,52 @@ public class RestoreTests
         Assert.Equal(4, places[1].GetCar()?.level);
     }
 
+    /// <summary>The player takes the car on place 2, restored as driving and due to leave at 0.5 s, in hand at
+    /// 0.2 s: it merges (dragged or as the target), goes into the bin or moves to an empty place.</summary>
+    [Theory]
+    [InlineData("merged")]
+    [InlineData("merged into")]
+    [InlineData("sold")]
+    [InlineData("moved")]
+    public void ARestoredCarTakenInHandBeforeItLeavesLeavesNoRoadCopy(string what)
+    {
+        using var host = Rondavo.Tests.Road.RoadFixture.StartAfterTutorial();
+        host.Restart(p => p.Set(PrefKeys.SavedListCars, Save((3, true, 0), (3, false, 1), (3, true, 2), (2, true, 3))));
+        var places = host.Controller.parkingManager.places;
+        var waiting = places[2].GetCar()!;
+        var real = new[] { places[0].GetCar()!, places[3].GetCar()! };
+        host.Wait(0.2);
+        switch (what)
+        {
+            case "merged":
+                host.Drag(waiting.GameObject, places[1].GameObject.Position);
+                break;
+            case "merged into":
+                host.Drag(places[1].GetCar()!.GameObject, waiting.GameObject.Position);
+                break;
+            case "sold":
+                host.Drag(waiting.GameObject, host.Controller.deleteBin.Position);
+                break;
+            case "moved":
+                host.Drag(waiting.GameObject, places[5].GameObject.Position);
+                break;
+        }
+        double coins = host.Prefs.Get(PrefKeys.Coin, 0.0);
+        host.Wait(60);
+
+        int copies = host.Scene.World.Children.Count(o => o.GetBehaviour<Rondavo.Road.MoveCar>() is { GameObject.IsDestroyed: false });
+        int driving = places.Count(p => p.GetCar() is { moving: true });
+        Assert.Equal((2, 2, 2), (copies, driving, host.Controller.slotManager.numRun));
+        Assert.All(real, c => Assert.True(c.moving));
+        Assert.Equal(real.Sum(c => c.GetEarningPerSecond()), host.Controller.slotManager.EarningPerSec, 9);
+        if (what == "moved")
+        {
+            Assert.False(places[5].GetCar()!.moving);
+        }
+        // At most one lap more than a minute of driving holds, for each real car.
+        double most = real.Sum(c => c.earnings * (Math.Floor(60 * c.speed / (double)Rondavo.Content.GameContent.LapLength) + 1));
+        Assert.InRange(host.Prefs.Get(PrefKeys.Coin, 0.0) - coins, 1, most);
+    }
+
     private const double LotSettle = Controller.LotAutosaveSeconds + 2.5;
 }

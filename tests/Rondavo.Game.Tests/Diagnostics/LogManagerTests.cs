@@ -41,7 +41,6 @@ public class LogManagerTests
         Http = host.Http,
         Ads = host.Ads,
         Analytics = host.Analytics,
-        Shaper = new PassThroughShaper(),
         Audio = host.Audio,
         Notifications = host.Notifications,
         Clipboard = host.Clipboard,

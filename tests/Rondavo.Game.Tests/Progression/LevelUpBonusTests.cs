@@ -236,22 +236,33 @@ public class LevelUpBonusTests
         Assert.Equal(6, host.Controller.slotManager.listSlot.Count);
     }
 
-    [Fact]
-    public void GrantsStopAtTheLargestLotAndTheFullestRoad()
+    /// <summary>An entry of two places, two run slots and 4 gems, one short of the largest lot (16 places) and
+    /// the fullest road (12 slots), or at both: the panel shows what there is room for and the claim pays it.</summary>
+    [Theory]
+    [InlineData(13, 9, 1, "PLG")]
+    [InlineData(14, 10, 0, null)]
+    public void TheBonusShowsAndPaysOnlyThePlacesAndSlotsThereIsRoomFor(int placesKey, int slotsKey, int room, string? state)
     {
         using var host = LevelPlay.At(1, more: p =>
         {
-            p.Set(PrefKeys.NumOfPlaces, 13);
-            p.Set(PrefKeys.NumOfSlot, 9);
-        }, content: LevelPlay.WithLevels((2, 2, 0, "0")));
-        Show(host, 2);
-        host.Tap(host.Controller.levelBonus.btnClaim.Owner);
+            p.Set(PrefKeys.NumOfPlaces, placesKey);
+            p.Set(PrefKeys.NumOfSlot, slotsKey);
+        }, content: LevelPlay.WithLevels((2, 2, 4, "0")));
+        var bonus = Show(host, 2);
+        Assert.Equal((room > 0, room > 0, true), (bonus.parkItem.ActiveSelf, bonus.lineItem.ActiveSelf, bonus.gemItem.ActiveSelf));
+        Assert.Equal(("+" + room, "+" + room), (bonus.txtPark.Value, bonus.txtLine.Value));
+        Assert.Equal(state, bonus.FrameAnimator.State);
+        if (room == 0)
+        {
+            Assert.Equal(Vector2.Zero, bonus.gemItem.LocalPosition);
+        }
+
+        host.Tap(bonus.btnClaim.Owner);
         Assert.Equal(16, host.Controller.parkingManager.places.Count);
         Assert.Equal(14, host.Prefs.Get(PrefKeys.NumOfPlaces, 4));
         Assert.Equal(12, host.Controller.slotManager.listSlot.Count);
         Assert.Equal(10, host.Prefs.Get(PrefKeys.NumOfSlot, 2));
-        Assert.True(host.Log.Contains("the lot already has 16 places"));
-        Assert.True(host.Log.Contains("the road already has 12 run slots"));
+        Assert.Equal(9.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
     }
 
     // The new level; the left mark shown; the three mark levels; the fill.

@@ -50,7 +50,7 @@ public class LocalNotificationTests
         var n = Assert.Single(host.Notifications.Pending);
         Assert.Equal(1, n.Id);
         Assert.Equal(TimeSpan.FromHours(6), n.Delay);
-        Assert.Equal("وقشته تاکسی جدید بخری", n.Title);
+        Assert.Equal("وقتشه تاکسی جدید بخری", n.Title);
         Assert.Equal("تاکسی های شیفت " + amount + " درآمد کسب کردند", n.Message);
         Assert.Equal("وقتشه تاکسی جدید بخری", n.Ticker);
     }

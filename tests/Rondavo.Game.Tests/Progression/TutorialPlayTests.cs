@@ -162,18 +162,25 @@ public class TutorialPlayTests
         Assert.Equal(0, host.Boxes());
     }
 
+    /// <summary>The free boxes come from the timer armed at the start of the scene: it gives them if the tutorial
+    /// ended before it fired (20 to 30 s after the start); otherwise they begin at the next start.</summary>
     [Theory]
-    [InlineData(0.5)]
-    [InlineData(40)]
-    public void TheTutorialsEndKeepsOneChainOfFreeBoxes(double secondsBeforeTheEnd)
+    [InlineData(0.5, 2)]
+    [InlineData(40, 0)]
+    public void TheFreeBoxesFollowTheTimerOfTheStart(double secondsBeforeTheEnd, int boxes)
     {
         using var host = TutorialPlay.StartAt(20);
         host.Wait(secondsBeforeTheEnd);
         host.Tap(host.Guide().btnStep19);
-        int before = host.Prefs.Get(PrefKeys.MainAchiv(15), 0);
+        int Placed() => host.Prefs.Get(PrefKeys.MainAchiv(15), 0);
+        int before = Placed();
         // A box every 20 to 30 s, plus 3 s to open: one chain places two boxes in 55 s, two chains four.
         host.Wait(55);
-        Assert.Equal(before + 2, host.Prefs.Get(PrefKeys.MainAchiv(15), 0));
+        Assert.Equal(before + boxes, Placed());
+
+        host.Restart();
+        before = Placed();
+        Assert.True(host.WaitUntil(() => Placed() > before, 31), "no free box after the next start");
     }
 
     [Fact]

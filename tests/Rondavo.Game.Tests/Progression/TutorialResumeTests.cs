@@ -124,23 +124,29 @@ public class TutorialResumeTests
 
     [Theory]
     [InlineData(4)]
+    [InlineData(6)] // a restart between the drive and the call-back: the car is parked at step 7
     [InlineData(11)]
     public void ALotThatCanNoLongerDoTheStepGetsTheBuyButtonBack(int step)
     {
         using var host = TutorialPlay.StartAt(step, p => p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((1, false, 0), (1, false, 1))));
+        step = host.HelpStep();
         var g = host.Guide();
         Assert.False(g.btnBuyCar.ActiveSelf);
 
         // The player sells the cars the step needs in the bin.
         var bin = host.Controller.deleteBin.Position;
         host.Drag(host.CarOn(0).GameObject, bin);
-        if (step == 11)
+        if (step != 4)
         {
             host.Drag(host.CarOn(1).GameObject, bin);
         }
         host.Step();
         Assert.True(g.btnBuyCar.ActiveSelf);
         Assert.Equal(Rondavo.Content.GuideTexts.BuyMore, g.buyGuide.FindDeep("Caption")!.Text!.Value);
+        // The step's own pointer has nothing to point at: only the buy pointer's line is read.
+        var lines = new[] { g.buyGuide, g.mergeGuide, g.startDriveGuide, g.returnPanelGuide, g.openBoxGuide, g.mergeGuide2 }
+            .Select(p => p.FindDeep("Caption")!);
+        Assert.Equal([g.buyGuide.FindDeep("Caption")], lines.Where(l => l.ActiveInHierarchy));
 
         // Buying makes the step possible again; the purchase itself does not move the tutorial.
         host.Tap(g.btnBuyCar);
@@ -152,6 +158,13 @@ public class TutorialResumeTests
         {
             host.DragOnto(host.CarOn(0), 1);
             Assert.Equal(5, host.HelpStep());
+        }
+        else if (step == 7)
+        {
+            host.DragToRoad(host.CarOn(0));
+            host.Wait(0.5);
+            host.Tap(host.CarOn(0).GameObject);
+            Assert.Equal(8, host.HelpStep());
         }
         else
         {

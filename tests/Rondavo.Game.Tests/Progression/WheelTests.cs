@@ -82,9 +82,40 @@ public class WheelTests
         Assert.Equal(1, host.Prefs.Get(PrefKeys.MainAchiv(22), 0));
     }
 
+    /// <summary>One car of lap pay 100 at speed 1: a base rate of 5.155 a second, shown as 8 (x 1.5), as 34 under
+    /// fivefold earnings (x 6.5) and as 18 under double speed (x 3.5).</summary>
+    [Theory]
+    [InlineData(null, 8)]
+    [InlineData(ActionNames.Earning5xFor1m, 34)]
+    [InlineData(ActionNames.SpeedX2, 18)]
+    public void FourHoursOfIncomeAreFourHoursOfTheShownRateAsInTheShopsPack(string? boost, double shown)
+    {
+        using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", 9).Double("gem", 100));
+        Drive(host, earnings: 100);
+        if (boost != null)
+        {
+            Boost(host, boost, 600);
+            host.Controller.slotManager.UpdateEarningSpeedText();
+        }
+        Assert.Equal(shown, host.Controller.slotManager.earnPerSec);
+
+        double coins = Coins(host);
+        Wheel(host).ManageGift(WheelFortuneScript.Income);
+        double prize = Coins(host) - coins;
+        Assert.Equal(4 * 3600 * shown, prize);
+
+        host.Tap(host.Controller.panelMessage.FindDeep("BtnClose")!);
+        host.Wait(0.5);
+        host.Tap(host.Ui("BtnShop"));
+        host.Tap(host.Controller.shopPanel.btnOther.Owner);
+        coins = Coins(host);
+        host.TapInList(host.Ui("Pack4").Find("BtnPack")!);
+        Assert.Equal(prize, Coins(host) - coins);
+    }
+
     [Theory]
     [InlineData(0, "20 الماس اضافه شد", GiftPanel.Gems)]
-    [InlineData(1, "به مدت 1 دقیقه در آمد شما 5 برابر شد", GiftPanel.FivefoldEarnings)]
+    [InlineData(1, "به مدت 1 دقیقه درآمد شما 5 برابر شد", GiftPanel.FivefoldEarnings)]
     [InlineData(2, "به مدت 150 ثانیه سرعت شما 2 برابر شد", GiftPanel.DoubleSpeed)]
     [InlineData(3, "4 جعبه طلایی به پارکینگ شما اضافه شد", GiftPanel.GoldenBoxes)]
     [InlineData(4, "به اندازه 4 ساعت درآمد فعلی  به شما پرداخت شد", GiftPanel.Coins)]
@@ -93,6 +124,7 @@ public class WheelTests
         using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", 9));
         var earning = Drive(host, earnings: 10 * (double)GameContent.LapLength);
         Boost(host, ActionNames.Earning5xFor1m, 20);
+        host.Controller.slotManager.UpdateEarningSpeedText();
         double coins = Coins(host);
         double total = host.Prefs.Get(PrefKeys.CoinTotal, 0.0);
         Wheel(host).ManageGift(prize);
@@ -104,7 +136,8 @@ public class WheelTests
         Assert.Equal(prize == 1 ? 80 : 20, Manager.GetActionTime(ActionNames.Earning5xFor1m) - Now(host), 3);
         Assert.Equal(prize == 2 ? 150 : -Now(host), Manager.GetActionTime(ActionNames.Speed2xFor150s) - Now(host), 3);
         Assert.Equal(prize == 3 ? 4 : 0, host.Controller.parkingManager.places.Count(p => p.GetBox() is { modelBox: 1, carIndex: 4 }));
-        double paid = prize == 4 ? 10 * 4 * 3600 : 0;
+        // Four hours of the shown rate: 10 a second times 1 + 5 + 0.5, rounded.
+        double paid = prize == 4 ? 65 * 4 * 3600 : 0;
         Assert.Equal(coins + paid, Coins(host), 3);
         Assert.Equal(total + paid, host.Prefs.Get(PrefKeys.CoinTotal, 0.0), 3);
         Assert.Equal(Manager.ChangeNumber(Coins(host)), host.Controller.txtCoinTop.Value);

@@ -200,7 +200,7 @@ public class UpgradeLadderTests
         Assert.Equal(1000 + amount, host.Prefs.Get(PrefKeys.Coin, 0.0));
         Assert.Equal(5000 + amount, host.Prefs.Get(PrefKeys.CoinTotal, 0.0));
         Assert.Equal(500 - gems, host.Prefs.Get(PrefKeys.Gem, 0.0));
-        Assert.Equal(shown + "سکه اضافه شد", host.Controller.txtError.Value);
+        Assert.Equal("\u200E" + shown + " سکه اضافه شد", host.Controller.txtError.Value);
         host.Wait(1.45);
         Assert.True(host.Controller.txtError.Owner!.ActiveSelf);
         host.Wait(0.1);

@@ -11,12 +11,6 @@ public sealed class FakeAnalytics : IAnalytics
     public void DesignEvent(string eventName) => Events.Add(eventName);
 }
 
-/// <summary>Leaves texts in logical order, so tests compare the game's own strings.</summary>
-public sealed class PassThroughShaper : ITextShaper
-{
-    public string Shape(string logical, int lineLength = 0) => logical;
-}
-
 /// <summary>A sound device that records what it was asked to play. Looping voices play until stopped;
 /// single sounds count as finished at once.</summary>
 public sealed class RecordingAudio : IAudioDevice

@@ -87,7 +87,6 @@ public sealed class TestHost : IDisposable, IAppLifecycle
             Http = _options.Http ?? Http,
             Ads = Ads,
             Analytics = Analytics,
-            Shaper = _options.Shaper ?? new PassThroughShaper(),
             Audio = Audio,
             Notifications = Notifications,
             Clipboard = Clipboard,

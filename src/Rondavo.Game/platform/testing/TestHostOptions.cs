@@ -20,8 +20,6 @@ public sealed class TestHostOptions
 
     public GameContent? Content { get; init; }
 
-    public ITextShaper? Shaper { get; init; }
-
     public GameSettings? Settings { get; init; }
 
     /// <summary>Start as the window does: the splash scene first, then the game scene under its cover. Off by

@@ -1,0 +1,8 @@
+namespace Rondavo.Desktop.Text;
+
+/// <summary>A glyph's coverage (one byte a pixel, rows top down). <see cref="Left"/> and <see cref="Top"/>
+/// place its top-left pixel relative to the glyph's origin on the baseline (y down).</summary>
+internal sealed record GlyphBitmap(int Width, int Height, int Left, int Top, byte[] Alpha)
+{
+    public bool IsEmpty => Width == 0 || Height == 0;
+}
