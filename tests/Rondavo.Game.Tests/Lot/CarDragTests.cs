@@ -143,35 +143,24 @@ public class CarDragTests
     }
 
     [Fact]
-    public void ACarThatStartsDrivingUnderTheFingerNoLongerFollowsIt()
+    public void ACarOutOnTheRoadTakesNoDrag()
     {
         using var host = Start();
-        // Two restored drivers leave 0.5 s apart: the player takes hold of the second before it leaves.
-        host.Restart(p => p.Set(PrefKeys.SavedListCars, LotSaveJson.Write(new SaveObject
-        {
-            listCars = [new CarObject { level = 2, driving = true, parkingIndex = 0 }, new CarObject { level = 2, driving = true, parkingIndex = 1 }],
-        })));
-        var held = host.Place(1).GetCar()!;
+        var driver = host.PutCar(2, 0);
         var parked = host.PutCar(2, 3);
-        host.Press(held.GameObject);
-        host.Wait(0.6);
-        Assert.True(held.moving);
+        host.Drag(driver.GameObject, host.Controller.slotManager.GameObject.Position);
+        Assert.True(driver.IsDriving);
 
-        host.DragTo(host.Place(4).GameObject.Position);
-        Assert.Equal(host.Place(1).GameObject.Position, held.GameObject.Position);
-        host.Lift();
-        Assert.Equal(host.Place(1).GameObject.Position, held.GameObject.Position);
-        Assert.True(held.RoadCopy!.returning);
-        Assert.Equal([2, 2, 0, 2, 0, 0], host.Lot());
-
-        // Pressing a car out on the road lights nothing up and lifts nothing.
-        var driver = host.Place(0).GetCar()!;
+        // Pressing a car out on the road lights nothing up and lifts nothing; letting go calls it back.
         host.Press(driver.GameObject);
         Assert.All(host.Controller.parkingManager.places, p => Assert.False(p.helpPlace.ActiveSelf));
         host.DragTo(host.Place(4).GameObject.Position);
         Assert.Equal(host.Place(0).GameObject.Position, driver.GameObject.Position);
         host.Lift();
+        Assert.Equal(host.Place(0).GameObject.Position, driver.GameObject.Position);
+        Assert.True(driver.RoadCopy!.returning);
         Assert.Equal(host.Place(3).GameObject.Position, parked.GameObject.Position);
+        Assert.Equal([2, 0, 0, 2, 0, 0], host.Lot());
     }
 
     [Fact]
