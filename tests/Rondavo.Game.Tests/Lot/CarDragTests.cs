@@ -55,6 +55,7 @@ public class CarDragTests
 
     [Theory]
     [InlineData(9, 3, false)]
+    [InlineData(4, 3, false)] // the new car is the record car itself: found before, no new-car panel
     [InlineData(3, 3, true)]
     [InlineData(1, 1, true)]
     public void MergeBelowTheRecordPlaysTheMergeSound(int unlocked, int level, bool record)

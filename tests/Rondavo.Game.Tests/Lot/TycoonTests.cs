@@ -118,6 +118,16 @@ public class TycoonTests
             Assert.Equal("3/3", progress.Value);
             Assert.Equal(s == 0 ? "0%" : ParkingManager.ValueText(ladder.values[s - 1], fraction), current.Value);
             Assert.Equal("+" + ParkingManager.ValueText(ladder.values[s], fraction), next.Value);
+            if (s == 0)
+            {
+                // One of the three sold before the claim: the step can no longer be claimed until it is back.
+                cars[2].DismantleCar();
+                host.Wait(0.55);
+                Assert.Equal(("2/3", false), (progress.Value, claim.CanClick));
+                cars[2] = host.PutCar(ladder.level[s], 2);
+                host.Wait(0.55);
+                Assert.True(claim.CanClick);
+            }
 
             host.Tap(claim.Owner);
             Assert.Equal(s + 1, host.Prefs.Get(step, 0));
