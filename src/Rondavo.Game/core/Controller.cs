@@ -250,7 +250,9 @@ public sealed partial class Controller : Behaviour
         OnLotSaved();
     }
 
-    /// <summary>The app was paused (or comes back): the store is flushed first, in both cases.</summary>
+    /// <summary>The app was paused (or comes back): the store is flushed first, in both cases. A pause also
+    /// flushes what it has just written (the lot, the moment of leaving), since a paused app may be killed
+    /// before its next frame.</summary>
     protected internal override void OnApplicationPause(bool paused)
     {
         Prefs.Save();
@@ -260,6 +262,7 @@ public sealed partial class Controller : Behaviour
             return;
         }
         LeaveGame();
+        Prefs.Save();
     }
 
     protected internal override void OnApplicationQuit() => LeaveGame();

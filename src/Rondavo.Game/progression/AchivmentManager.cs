@@ -87,5 +87,10 @@ public sealed class AchivmentManager : Behaviour
         panel.Show();
     }
 
-    public void ClosePanel() => panel.Hide();
+    /// <summary>Hides the panel; the marker is worked out anew, so a reward just taken does not leave it lit.</summary>
+    public void ClosePanel()
+    {
+        panel.Hide();
+        CheckAchivments();
+    }
 }

@@ -20,5 +20,6 @@ public sealed class ShopItemOff : ShopLadder
 
     protected override int Kind => 1;
 
-    public void BtnOff(float price) => Buy(price, () => { });
+    /// <summary>Buys the next step; the buy button shows the discounted price at once, as the purchase takes it.</summary>
+    public void BtnOff(float price) => Buy(price, controller.UpdatePrice);
 }

@@ -126,6 +126,123 @@ public class RestoreTests
         Assert.Equal(before + 1, host.Controller.parkingManager.places.Count(p => p.GetCar() != null));
     }
 
+    // What the player did just before leaving, and the app killed in the background: all of it is on disk.
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("merge")]
+    [InlineData("drive")]
+    public void AGameKilledAfterAPauseKeepsWhatWasDoneBeforeIt(string action)
+    {
+        using var host = TestHost.Start(new TestHostOptions { Prefs = Rondavo.Tests.Support.StoredPrefs.Veteran().Int("unlocked_car", 5).ToDisk() });
+        var c = host.Controller;
+        var places = c.parkingManager.places;
+        c.SpawnACar(2, places[0], false);
+        c.SpawnACar(2, places[1], false);
+        host.Wait(LotSettle);
+        switch (action)
+        {
+            case "buy":
+                host.Tap(host.Ui("BtnBuy"));
+                break;
+            case "merge":
+                host.Drag(places[0].GetCar()!.GameObject, places[1].GameObject.Position);
+                host.Wait(0.6);
+                break;
+            default:
+                host.Drag(places[0].GetCar()!.GameObject, c.slotManager.GameObject.Position);
+                break;
+        }
+        var lot = places.Select(p => p.GetCar()?.level ?? 0).ToArray();
+        // The lot's own pause handling must bring its writes to disk, whatever other components flush then.
+        host.World("LocalNotification").Hide();
+        bool driving = places[0].GetCar()?.moving ?? false;
+        double coins = host.Prefs.Get(PrefKeys.Coin, 0.0);
+        int xp = host.Prefs.Get(PrefKeys.Xp, 0);
+        host.Pause();
+        double left = Manager.GetActionTime(ActionNames.OfflineEarning);
+        host.Crash();
+
+        host.Restart();
+        host.Wait(0.1);
+        places = host.Controller.parkingManager.places;
+        Assert.Equal(lot, places.Select(p => p.GetCar()?.level ?? 0).ToArray());
+        Assert.Equal(driving, places[0].GetCar()?.moving ?? false);
+        Assert.Equal(coins, host.Prefs.Get(PrefKeys.Coin, 0.0));
+        Assert.Equal(xp, host.Prefs.Get(PrefKeys.Xp, 0));
+        Assert.Equal(left, Manager.GetActionTime(ActionNames.OfflineEarning));
+    }
+
+    [Fact]
+    public void BoxesOfEveryLevelComeBack()
+    {
+        using var host = TestHost.Start();
+        for (int first = 1; first <= 70; first += 6)
+        {
+            var levels = Enumerable.Range(first, Math.Min(6, 71 - first)).ToArray();
+            for (int i = 0; i < levels.Length; i++)
+            {
+                host.Controller.SpawnABox(levels[i] - 1, host.Controller.parkingManager.places[i], 0, 3);
+            }
+            host.Restart();
+            var lot = host.Controller.parkingManager.places.Select(p => p.GetBox() is { } b ? b.carIndex + 1 : 0).ToArray();
+            Assert.Equal(levels, lot.Take(levels.Length));
+            foreach (var place in host.Controller.parkingManager.places)
+            {
+                place.GetBox()?.GameObject.Destroy();
+            }
+        }
+    }
+
+    [Fact]
+    public void BoostsInForceAtARestartRunOnAndOneTooFarAheadIsCutBack()
+    {
+        using var host = Rondavo.Tests.Support.StoredPrefs.Veteran().Start();
+        double now = Manager.GetCurrentTime();
+        host.Restart(p =>
+        {
+            // The device clock was set back: the double speed would run for well over its 30 minutes.
+            p.Set(PrefKeys.ActionTime(ActionNames.SpeedX2), now + 5000);
+            p.Set(PrefKeys.ActionTime(ActionNames.Speed2xFor150s), now + 100);
+            p.Set(PrefKeys.ActionTime(ActionNames.Earning5xFor1m), now + 60);
+        });
+        var c = host.Controller;
+        Assert.Equal(Manager.GetCurrentTime() + 1800, Manager.GetActionTime(ActionNames.SpeedX2), 0);
+        Assert.Equal("30:00", c.speedPanel.txtTimer.Value);
+        host.Wait(2.1);
+        Assert.Equal("4" + Rondavo.Content.RoadTexts.Times, c.txtSpeed.Value);
+        Assert.Equal("6" + Rondavo.Content.RoadTexts.Times, c.txtEarning.Value);
+        Assert.True(c.earning5X.coinRainParticle.ActiveSelf);
+        Assert.Equal("29:58", c.speedPanel.txtTimer.Value);
+    }
+
+    // A panel open when the app goes: the next start has the lot whole, shown and free to touch.
+    [Theory]
+    [InlineData("BtnShop")]
+    [InlineData("BtnBoosters")]
+    [InlineData("BtnOpenExchange")]
+    [InlineData("BtnSpeed")]
+    public void APanelOpenAtTheEndLeavesTheLotWholeAtTheNextStart(string button)
+    {
+        using var host = TestHost.Start(new TestHostOptions { Prefs = Rondavo.Tests.Support.StoredPrefs.Veteran().Int("Level", 11).ToDisk() });
+        var c = host.Controller;
+        c.SpawnACar(3, c.parkingManager.places[0], false);
+        c.SpawnABox(1, c.parkingManager.places[2], 0, 30);
+        host.Tap(host.Ui(button));
+        host.Wait(0.6);
+        host.Pause();
+        host.Crash();
+
+        host.Restart();
+        c = host.Controller;
+        var places = c.parkingManager.places;
+        Assert.Equal(4, places[0].GetCar()?.level);
+        Assert.Equal(1, places[2].GetBox()?.carIndex);
+        Assert.All(places, p => Assert.True(p.GameObject.ActiveSelf));
+        Assert.False(c.parkingManager.IsFrozen);
+        host.Drag(places[0].GetCar()!.GameObject, places[1].GameObject.Position);
+        Assert.Equal(4, places[1].GetCar()?.level);
+    }
+
     /// <summary>The player takes the car on place 2, restored as driving and due to leave at 0.5 s, in hand at
     /// 0.2 s: it merges (dragged or as the target), goes into the bin or moves to an empty place.</summary>
     [Theory]

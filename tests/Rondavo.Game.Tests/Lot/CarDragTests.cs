@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondavo.Core;
+using Rondavo.Lot;
 using Rondavo.Platform.Testing;
 using Rondavo.Tests.Support;
 
@@ -54,6 +55,7 @@ public class CarDragTests
 
     [Theory]
     [InlineData(9, 3, false)]
+    [InlineData(4, 3, false)] // the new car is the record car itself: found before, no new-car panel
     [InlineData(3, 3, true)]
     [InlineData(1, 1, true)]
     public void MergeBelowTheRecordPlaysTheMergeSound(int unlocked, int level, bool record)
@@ -93,6 +95,73 @@ public class CarDragTests
         host.Wait(0.6);
         Assert.Equal([0, 3, 2, 2, 0, 0], host.Lot());
         Assert.Equal(1, host.Prefs.Get(PrefKeys.MainAchiv(21), 0));
+    }
+
+    // Where the dragged level-3 car goes, and the lot, merges and XP once every delayed outcome has landed.
+    // The lot holds that car on place 0, another level 3 on place 2, a level 4 on place 4 and a box on place 5.
+    public static TheoryData<string, int[], int> DropOutcomes => new()
+    {
+        { "empty place", [0, 3, 3, 0, 4, -3], 0 },
+        { "same level", [0, 0, 4, 0, 4, -3], 1 },
+        { "other level", [4, 0, 3, 0, 3, -3], 0 },
+        { "box", [3, 0, 3, 0, 4, -3], 0 },
+        { "own place", [3, 0, 3, 0, 4, -3], 0 },
+        { "bin", [0, 0, 3, 0, 4, -3], 0 },
+        { "road", [3, 0, 3, 0, 4, -3], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DropOutcomes))]
+    public void EveryDropHasSettledHalfASecondLater(string onto, int[] lot, int merges)
+    {
+        using var host = Start(new StoredPrefs().Int("unlocked_car", 9).Int("Xp", 5));
+        var a = host.PutCar(3, 0);
+        host.PutCar(3, 2);
+        host.PutCar(4, 4);
+        host.PutBox(3, 5);
+        var target = onto switch
+        {
+            "empty place" => host.Place(1).GameObject.Position,
+            "same level" => host.Place(2).GameObject.Position,
+            "other level" => host.Place(4).GameObject.Position,
+            "box" => host.Place(5).GameObject.Position,
+            "own place" => host.Place(0).GameObject.Position,
+            "bin" => host.Controller.deleteBin.Position,
+            _ => host.Controller.slotManager.GameObject.Position,
+        };
+        host.Drag(a.GameObject, target);
+
+        // A merge lands after half a second and a swapped car slides home; nothing else may follow.
+        host.Wait(Car.MergeSeconds + 0.1);
+        Assert.Equal(lot, host.Lot());
+        host.Wait(3);
+        Assert.Equal(lot, host.Lot());
+        Assert.All(host.Controller.parkingManager.places, p => Assert.True(p.GameObject.Children.Count(c => c.Tag is "Car" or "Box") <= 1));
+        Assert.Equal(5 + merges * a.xp, host.Prefs.Get(PrefKeys.Xp, 0));
+        Assert.Equal(merges, host.Prefs.Get(PrefKeys.MainAchiv(20), 0));
+        Assert.Equal(9, host.Prefs.Get(PrefKeys.UnlockedCar, 1));
+        Assert.Equal(onto == "road", host.Controller.slotManager.numRun == 1);
+    }
+
+    [Fact]
+    public void ACarOutOnTheRoadTakesNoDrag()
+    {
+        using var host = Start();
+        var driver = host.PutCar(2, 0);
+        var parked = host.PutCar(2, 3);
+        host.Drag(driver.GameObject, host.Controller.slotManager.GameObject.Position);
+        Assert.True(driver.IsDriving);
+
+        // Pressing a car out on the road lights nothing up and lifts nothing; letting go calls it back.
+        host.Press(driver.GameObject);
+        Assert.All(host.Controller.parkingManager.places, p => Assert.False(p.helpPlace.ActiveSelf));
+        host.DragTo(host.Place(4).GameObject.Position);
+        Assert.Equal(host.Place(0).GameObject.Position, driver.GameObject.Position);
+        host.Lift();
+        Assert.Equal(host.Place(0).GameObject.Position, driver.GameObject.Position);
+        Assert.True(driver.RoadCopy!.returning);
+        Assert.Equal(host.Place(3).GameObject.Position, parked.GameObject.Position);
+        Assert.Equal([2, 0, 0, 2, 0, 0], host.Lot());
     }
 
     [Fact]

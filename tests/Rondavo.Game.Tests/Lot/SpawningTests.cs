@@ -98,6 +98,35 @@ public class SpawningTests
         Assert.Equal(carIndex, host.Controller.FreeBoxCarIndex());
     }
 
+    // For every best car level, the free box draws its gap from that level's row of the car table: with the
+    // widest gap drawn, and the narrowest, the box holds the car that row allows.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FreeBoxesDrawTheirGapFromTheRowOfTheBestCar(bool widest)
+    {
+        var rows = System.Text.Json.Nodes.JsonNode.Parse(Rondavo.Content.GameContent.ReadResource("cars.json"))!["cars"]!.AsArray();
+        using var host = TestHost.Start(new TestHostOptions { Prefs = StoredPrefs.Veteran().ToDisk(), Random = new EdgeRandom(widest) });
+        for (int u = 1; u <= 70; u++)
+        {
+            var row = rows.Single(r => (int)r!["level"]! == u)!["taxiDifference"]!;
+            int gap = widest ? (int)row["max"]! - 1 : (int)row["min"]!;
+            host.Prefs.Set(PrefKeys.UnlockedCar, u);
+            host.Controller.SpawnABoxTime();
+            var box = host.Place(0).GetBox()!;
+            Assert.True(Math.Max(u - gap, 1) - 1 == box.carIndex, $"best car {u}: box of level {box.carIndex + 1}");
+            box.GameObject.Destroy();
+        }
+    }
+
+    /// <summary>Every draw gives the top (or the bottom) of its range.</summary>
+    private sealed class EdgeRandom(bool top) : Rondavo.Platform.IRandom
+    {
+        public int Range(int minInclusive, int maxExclusive) => top ? maxExclusive - 1 : minInclusive;
+
+        public float Range(float minInclusive, float maxInclusive) => top ? maxInclusive : minInclusive;
+    }
+
     [Fact]
     public void DuringTheTutorialTheFreeBoxTimerStops()
     {

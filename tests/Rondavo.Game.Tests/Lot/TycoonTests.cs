@@ -91,6 +91,76 @@ public class TycoonTests
         Assert.Equal("+10%", lot.txtSpeedNew.Value);
     }
 
+    // Each ladder climbed from its first step to its last, with three cars of each step's level brought in
+    // for it: every step shows its level and values, is claimed, and takes effect where the game reads it.
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("offline")]
+    [InlineData("exchange")]
+    public void EveryStepOfALadderCanBeClaimedToTheLast(string ladderName)
+    {
+        using var host = Start();
+        var lot = Lot(host);
+        var (ladder, fraction, claim, title, progress, current, next, step, result) = ladderName switch
+        {
+            "speed" => (lot.CarSpeedTycoonBoosts, false, lot.btnCarSpeed, lot.txtCarSpeed, lot.txtLevelSpeed, lot.txtSpeedOld, lot.txtSpeedNew, PrefKeys.CarSpeedTycoonLevel, PrefKeys.CarsSpeedTycoon),
+            "offline" => (lot.EarningOfflineTycoonBoosts, false, lot.btnOfflineEarning, lot.txtOfflineEarning, lot.txtLevelOfflineEarn, lot.txtOfflineEarnOld, lot.txtOfflineEarnNew, PrefKeys.OfflineEarnTycoonLevel, PrefKeys.OfflineEarnTycoonBoosts),
+            _ => (lot.ExchangeDeclineTycoonBoosts, true, lot.btnExchangeDecline, lot.txtExchangeDecline, lot.txtLevelExchangeDecline, lot.txtExchangeDeclineOld, lot.txtExchangeDeclineNew, PrefKeys.ExchangeDeclineTycoonLevel, PrefKeys.ExchangeDeclineTycoon),
+        };
+        host.Tap(host.Ui("BtnBoosters"));
+        var cars = new List<Car>();
+        for (int s = 0; s < TycoonLadder.Steps; s++)
+        {
+            cars.ForEach(c => c.GameObject.Destroy());
+            cars = Enumerable.Range(0, 3).Select(i => host.PutCar(ladder.level[s], i)).ToList();
+            host.Wait(0.55);
+            Assert.Equal("سطح " + (s + 1), title.Value);
+            Assert.Equal("3/3", progress.Value);
+            Assert.Equal(s == 0 ? "0%" : ParkingManager.ValueText(ladder.values[s - 1], fraction), current.Value);
+            Assert.Equal("+" + ParkingManager.ValueText(ladder.values[s], fraction), next.Value);
+            if (s == 0)
+            {
+                // One of the three sold before the claim: the step can no longer be claimed until it is back.
+                cars[2].DismantleCar();
+                host.Wait(0.55);
+                Assert.Equal(("2/3", false), (progress.Value, claim.CanClick));
+                cars[2] = host.PutCar(ladder.level[s], 2);
+                host.Wait(0.55);
+                Assert.True(claim.CanClick);
+            }
+
+            host.Tap(claim.Owner);
+            Assert.Equal(s + 1, host.Prefs.Get(step, 0));
+            Assert.Equal(ladder.values[s], host.Prefs.Get(result, fraction ? 0f : 1f));
+        }
+        host.Wait(0.55);
+        Assert.Equal("سطح 21", title.Value);
+        Assert.Equal(ParkingManager.ValueText(ladder.values[19], fraction), current.Value);
+        Assert.False(claim.Owner.ActiveSelf);
+        Assert.False(next.Owner!.ActiveSelf);
+
+        // The last value is the one in force.
+        float last = ladder.values[19];
+        switch (ladderName)
+        {
+            case "speed":
+                Assert.Equal(last, host.Controller.SpeedRatio(false), 5);
+                break;
+            case "offline":
+                host.Tap(lot.panelTycoon.FindDeep("BtnClose")!);
+                host.PutCar(3, 4).StartDrive();
+                double rate = host.Controller.slotManager.EarningPerSec;
+                host.Away(TimeSpan.FromHours(1));
+                Assert.Equal(rate * 3600 * (last + 0.2f), host.Controller.offEarning.value, 6);
+                break;
+            default:
+                host.Tap(lot.panelTycoon.FindDeep("BtnClose")!);
+                host.Tap(host.Ui("BtnOpenExchange"));
+                Assert.Equal((1f - last) * 10000f, host.Controller.exchangeToken.rate);
+                break;
+        }
+    }
+
     [Fact]
     public void AfterTheLastStepOnlyTheFinalValueShows()
     {

@@ -142,6 +142,68 @@ public class LevelUpBonusTests
         Assert.Equal([0.0, 0.0, 18.0], paid);
     }
 
+    // Level-ups one after another through one panel, up to the table's last bonus and past it: what each
+    // bonus shows is exactly what its claim pays, and nothing of an earlier bonus stays on show. The last
+    // table bonus (level 53) is made to pay all four rewards, so each has a chance to linger.
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(51, 57)]
+    public void EachBonusPaysWhatItShows(int from, int to)
+    {
+        var content = GameContent.Load(LevelPlay.EditLevels(list =>
+        {
+            // The place and slot of level 48 move there, so the lot's largest layout still holds them all.
+            list[46]!["parkingPlus"] = 0;
+            list[46]!["linePlus"] = 0;
+            list[51]!["parkingPlus"] = 1;
+            list[51]!["linePlus"] = 1;
+            list[51]!["gem"] = 7;
+        }));
+        using var host = LevelPlay.At(from, content: content);
+        var c = host.Controller;
+        var bonus = c.levelBonus;
+        for (int level = from; level < to; level++)
+        {
+            host.Prefs.Set(PrefKeys.Xp, c.playerLevel.Requirement(level));
+            host.Gain(1);
+            host.FinishCount();
+            Assert.Equal(level + 1, bonus.newLevel);
+            double coin = host.Prefs.Get(PrefKeys.Coin, 0.0), gem = host.Prefs.Get(PrefKeys.Gem, 0.0);
+            int places = c.parkingManager.places.Count, slots = c.slotManager.listSlot.Count;
+            if (c.playerLevel.NewIteamPanel.ActiveSelf)
+            {
+                // A feature unlocked at the same level-up stands above the bonus until it is taken.
+                host.Tap(host.Ui("BtnNewItem"));
+            }
+
+            host.Tap(bonus.btnClaim.Owner);
+            double coins = host.Prefs.Get(PrefKeys.Coin, 0.0) - coin, gems = host.Prefs.Get(PrefKeys.Gem, 0.0) - gem;
+            int placesAdded = c.parkingManager.places.Count - places, slotsAdded = c.slotManager.listSlot.Count - slots;
+            string at = $"level {level + 1}";
+            Assert.True(coins > 0 == bonus.coinItem.ActiveSelf, at);
+            Assert.True(gems > 0 == bonus.gemItem.ActiveSelf, at);
+            Assert.True(placesAdded > 0 == bonus.parkItem.ActiveSelf, at);
+            Assert.True(slotsAdded > 0 == bonus.lineItem.ActiveSelf, at);
+            if (coins > 0)
+            {
+                Assert.Equal("+" + Manager.ChangeNumber(coins), bonus.txtCoin.Value);
+            }
+            Assert.Equal("+" + NumberText.General(gems), bonus.txtGem.Value);
+            if (placesAdded > 0)
+            {
+                Assert.Equal("+" + placesAdded, bonus.txtPark.Value);
+            }
+            if (slotsAdded > 0)
+            {
+                Assert.Equal("+" + slotsAdded, bonus.txtLine.Value);
+            }
+            Assert.Equal(NumberText.General(host.Prefs.Get(PrefKeys.Gem, 0.0)), c.txtGem.Value);
+            Assert.Equal(Manager.ChangeNumber(host.Prefs.Get(PrefKeys.Coin, 0.0)), c.txtCoin.Value);
+            host.Wait(0.4);
+            Assert.False(bonus.GameObject.ActiveSelf);
+        }
+    }
+
     [Fact]
     public void RunSlotsAreAddedBeforePlacesAndTheLotIsLaidOutForItsNewSize()
     {

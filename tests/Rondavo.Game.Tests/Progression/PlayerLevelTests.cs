@@ -1,6 +1,7 @@
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Progression;
+using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Progression;
 
@@ -162,6 +163,32 @@ public class PlayerLevelTests
         host.FinishCount();
         Assert.Equal(11, host.Xp());
         Assert.Equal(11f / Table[2].maxXp, pl.imgProgress.FillAmount);
+    }
+
+    // Two merges in a row whose XP passes the requirement once: the second count replaces the first, so the
+    // requirement is taken once. In the table and above it (where the next level needs only 3000 more).
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(53, 65)]
+    public void TwoMergesInARowLevelUpOnce(int level, int carLevel)
+    {
+        using var host = LevelPlay.At(level, 0, p => p.Set(PrefKeys.UnlockedCar, 70));
+        var pl = host.Controller.playerLevel;
+        int need = pl.Requirement(level);
+        var a = host.PutCar(carLevel, 0);
+        host.PutCar(carLevel, 1);
+        var c = host.PutCar(carLevel, 2);
+        host.PutCar(carLevel, 3);
+        // Held just short of the requirement by one merge, so each count alone would pass it.
+        host.Prefs.Set(PrefKeys.Xp, need - a.xp);
+        host.Drag(a.GameObject, host.Place(1).GameObject.Position);
+        host.Drag(c.GameObject, host.Place(3).GameObject.Position);
+        host.FinishCount();
+        host.Wait(1);
+
+        Assert.Equal((level + 1, a.xp), (host.Level(), host.Xp()));
+        Assert.Equal(level + 1, host.Controller.levelBonus.newLevel);
+        Assert.Equal((float)a.xp / pl.Requirement(level + 1), pl.imgProgress.FillAmount);
     }
 
     // Level at start, the feature buttons shown (rank .. boosters).

@@ -1,5 +1,7 @@
+using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform.Testing;
+using Rondavo.Progression;
 using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Progression;
@@ -42,6 +44,37 @@ public class TutorialResumeTests
         bool frozen = stored is 3 or 17 or 19;
         Assert.Equal(frozen, host.Controller.parkingManager.IsFrozen);
         Assert.Equal(stored == 17, host.Controller.shopPanel.panelShopCar.ActiveSelf);
+    }
+
+    /// <summary>Stored step, pointer, the place it starts from, the place it leads to (-1: the road), its line.
+    /// The lot offers each pointer a wrong choice: a lower car before the best ones, two best cars, and a pair
+    /// below the record before the pair of it.</summary>
+    public static TheoryData<int, string, int, int, string> PointerAims => new()
+    {
+        { 4, "mergeGuide", 0, 1, GuideTexts.Merge },
+        { 5, "startDriveGuide", 2, -1, GuideTexts.Drive },
+        { 9, "mergeGuide2", 2, 4, GuideTexts.MergeNewPrefix + NumberText.Int(2) + GuideTexts.MergeNewSuffix },
+        { 10, "startDriveGuide", 2, -1, GuideTexts.DriveNew },
+    };
+
+    // A pointer at the wrong car sends the player into a merge below the record (the step waits for a new
+    // level) or a drive of an old car, while its line asks for the new one.
+    [Theory]
+    [MemberData(nameof(PointerAims))]
+    public void EachPointerAimsAtTheCarsItsStepNeedsAndSaysItsLine(int stored, string pointer, int from, int to, string line)
+    {
+        using var host = TutorialPlay.StartAt(stored, p =>
+        {
+            p.Set(PrefKeys.UnlockedCar, 2);
+            p.Set(PrefKeys.SavedListCars, TutorialPlay.Lot((1, false, 0), (1, false, 1), (2, false, 2), (2, false, 4)));
+        });
+        host.Step();
+        var shown = host.Guide().Elements()[pointer].GetBehaviour<GuidePointer>()!;
+        Assert.True(shown.hand.ActiveInHierarchy);
+        var aim = shown.aim();
+        Assert.Same(host.CarOn(from).GameObject, aim.From);
+        Assert.Same(to < 0 ? host.Controller.slotManager.GameObject : host.CarOn(to).GameObject, aim.To);
+        Assert.Equal(line, shown.caption!.Value);
     }
 
     [Fact]

@@ -123,6 +123,53 @@ public class ExchangeTests
         Assert.Equal("18 K", Cost(host));
     }
 
+    // The parked-car reduction, the wallet, the amount typed; the cost shown, the button, and what the
+    // exchange leaves: always the cost the panel showed, a wallet of exactly that cost included.
+    [Theory]
+    [InlineData(0f, 20000, "2", "20 K", true, 2, 0)]
+    [InlineData(0f, 19999, "2", "10 K", true, 1, 9999)]
+    [InlineData(0.1f, 9000, "1", "9 K", true, 1, 0)]
+    [InlineData(0.25f, 15000, "2", "15 K", true, 2, 0)]
+    [InlineData(0.25f, 14999, "2", "7.5 K", true, 1, 7499)]
+    [InlineData(0.25f, 7499, "1", "0", false, 0, 7499)]
+    public void TheExchangeChargesTheCostItShows(float decline, double coins, string typed, string cost, bool enabled, double tokens, double coinsLeft)
+    {
+        using var host = StoredPrefs.Veteran().Float("exchangeDeclineTycoon", decline).Double("coin", coins).Start();
+        host.Tap(host.Ui("BtnOpenExchange"));
+        TypeAmount(host, typed);
+        Assert.Equal(cost, Cost(host));
+        Assert.Equal(enabled, CanExchange(host));
+
+        host.Controller.exchangeToken.BtnExchangeToken();
+        Assert.Equal(tokens, Tokens(host));
+        Assert.Equal(coinsLeft, Coins(host));
+        Assert.Equal(Manager.ChangeNumber(coinsLeft), host.Controller.txtCoin.Value);
+        Assert.Equal(Manager.ChangeNumber(tokens), host.Controller.txtToken.Value);
+    }
+
+    [Fact]
+    public void PlusAndMinusRefreshTheCostAndTheButton()
+    {
+        using var host = WithCoins(20000);
+        (string, string, bool) Shown() => (Input(host), Cost(host), CanExchange(host));
+        host.Tap(Part(host, "BtnPlus"));
+        Assert.Equal(("2", "20 K", true), Shown());
+        host.Tap(Part(host, "BtnPlus"));
+        Assert.Equal(("3", "20 K", true), Shown());
+        host.Tap(Part(host, "BtnMinus"));
+        host.Tap(Part(host, "BtnMinus"));
+        Assert.Equal(("1", "10 K", true), Shown());
+
+        // The wallet changes while the panel is open (laps pay, a purchase elsewhere): the next press shows
+        // what the coins now afford, even one that leaves the amount as it was.
+        host.Prefs.Set(PrefKeys.Coin, 5000.0);
+        host.Tap(Part(host, "BtnMinus"));
+        Assert.Equal(("1", "0", false), Shown());
+        host.Prefs.Set(PrefKeys.Coin, 30000.0);
+        host.Tap(Part(host, "BtnPlus"));
+        Assert.Equal(("2", "20 K", true), Shown());
+    }
+
     [Theory]
     [InlineData("2 ac", 2e21)]
     [InlineData("2 bf", 2e108)]

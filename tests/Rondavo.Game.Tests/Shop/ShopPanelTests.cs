@@ -36,6 +36,45 @@ public class ShopPanelTests
         }
     }
 
+    // The best car level; how many cars sell for coins, then for gems. Every car on sale is offered in the
+    // currency its purchase takes, at the price the purchase takes.
+    [Theory]
+    [InlineData(1, 1, 0)]
+    [InlineData(2, 1, 1)]
+    [InlineData(3, 1, 2)]
+    [InlineData(10, 8, 2)]
+    [InlineData(70, 68, 2)]
+    public void EachCarIsOfferedInTheCurrencyAndAtThePriceItsPurchaseTakes(int unlocked, int forCoins, int forGems)
+    {
+        using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", unlocked).Double("gem", 1e6));
+        var items = host.Controller.shopPanel.carItems;
+        string[] expected = [.. Enumerable.Repeat("coin", forCoins), .. Enumerable.Repeat("gem", forGems), .. Enumerable.Repeat("locked", 70 - forCoins - forGems)];
+        Assert.Equal(expected, items.Select(Offer).ToArray());
+
+        for (int k = 0; k < forCoins + forGems; k++)
+        {
+            // A wallet in the car's range, so the amount paid is exact.
+            host.Prefs.Set(PrefKeys.Coin, 2 * host.Controller.CoinPrice(k));
+            host.Step();
+            string shown = expected[k] == "coin" ? items[k].txtCoin.Value : items[k].txtGem.Value;
+            double coins = host.Prefs.Get(PrefKeys.Coin, 0.0), gems = host.Prefs.Get(PrefKeys.Gem, 0.0);
+            host.Controller.shopPanel.BuyCarClick(k + 1);
+            double paidCoins = coins - host.Prefs.Get(PrefKeys.Coin, 0.0), paidGems = gems - host.Prefs.Get(PrefKeys.Gem, 0.0);
+            if (expected[k] == "coin")
+            {
+                Assert.True(paidGems == 0 && Manager.ChangeNumber(paidCoins) == shown, $"car {k}: {paidCoins} coins, {paidGems} gems for {shown} coins");
+            }
+            else
+            {
+                Assert.True(paidCoins == 0 && NumberText.General(paidGems) == shown, $"car {k}: {paidCoins} coins, {paidGems} gems for {shown} gems");
+            }
+            foreach (var place in host.Controller.parkingManager.places)
+            {
+                place.GetBox()?.GameObject.Destroy();
+            }
+        }
+    }
+
     [Theory]
     [InlineData(12, "video")]
     [InlineData(10, "video")]
