@@ -362,7 +362,7 @@ public sealed class DesktopApp
             else if (now >= nextTrim)
             {
                 nextTrim = now + 60;
-                NativeHeap.Trim();
+                NativeHeap.TrimInBackground();
             }
             if (bench != null && !bench.Frame(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, now))
             {
@@ -379,7 +379,8 @@ public sealed class DesktopApp
         bench?.Report(Console.Out, stages, text.Atlas);
         if (bench != null)
         {
-            Console.WriteLine($"native heap: trimmed {NativeHeap.Trims} times, the longest trim {NativeHeap.LongestMs:0.00} ms");
+            var (trims, longest) = NativeHeap.Stats;
+            Console.WriteLine($"native heap: trimmed {trims} times, the longest trim {longest:0.00} ms");
             Console.WriteLine($"pictures: {textures.Count} textures, {textures.InFull} of them with their levels finer than natural, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
         }
         if (bench != null && frameCache.Frames > 0)

@@ -9,14 +9,36 @@ namespace Rondavo.Desktop.Platform;
 /// below memory still in use, so it would stay in the working set for the whole session. Trimming hands those
 /// free pages back (their addresses stay reserved; a later allocation there faults in a fresh page). The
 /// renderer keeps freeing what it built for a while after (shader variants compiled for something drawn the
-/// first time), so the window trims again once a minute. Elsewhere than glibc this does nothing.
+/// first time), so the window trims again once a minute, on a worker thread: a trim takes a few ms, and the
+/// game's thread waits only if it allocates while the main heap is being trimmed. Elsewhere than glibc this does
+/// nothing.
 /// </summary>
 internal static partial class NativeHeap
 {
-    /// <summary>How many trims ran, and the longest one in ms (the benchmark reports them).</summary>
-    public static int Trims { get; private set; }
+    private static readonly Lock Gate = new();
+    private static int _trims;
+    private static double _longestMs;
 
-    public static double LongestMs { get; private set; }
+    /// <summary>How many trims ran, and the longest one in ms (the benchmark reports them).</summary>
+    public static (int Trims, double LongestMs) Stats
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return (_trims, _longestMs);
+            }
+        }
+    }
+
+    /// <summary>Trims on a worker thread.</summary>
+    public static void TrimInBackground()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => Trim(), null);
+        }
+    }
 
     /// <summary>Gives the heap's free pages back to the system; false where the C library has no such call.</summary>
     public static bool Trim()
@@ -29,8 +51,12 @@ internal static partial class NativeHeap
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             MallocTrim(0);
-            LongestMs = Math.Max(LongestMs, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            Trims++;
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            lock (Gate)
+            {
+                _trims++;
+                _longestMs = Math.Max(_longestMs, ms);
+            }
             return true;
         }
         catch (EntryPointNotFoundException)
