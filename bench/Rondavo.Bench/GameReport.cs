@@ -17,6 +17,9 @@ public sealed partial class GameReport
 
     public double AllocatedPerFrame { get; private set; } = double.NaN;
 
+    /// <summary>The game's line on its trims of the C library's heap ("native heap: trimmed N times, ..."), if any.</summary>
+    public string? NativeHeap { get; private set; }
+
     public sealed class Stretch
     {
         public double Median { get; init; }
@@ -48,6 +51,10 @@ public sealed partial class GameReport
             else if (MemoryLine().Match(line) is { Success: true } m)
             {
                 report.Memory.Add((D(m.Groups["at"]), D(m.Groups["ws"]), D(m.Groups["anon"]), D(m.Groups["native"]), D(m.Groups["live"]), D(m.Groups["committed"]), line));
+            }
+            else if (line.StartsWith("native heap: ", StringComparison.Ordinal))
+            {
+                report.NativeHeap = line;
             }
             else if (AllocatedLine().Match(line) is { Success: true } a)
             {

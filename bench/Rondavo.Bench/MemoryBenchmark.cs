@@ -41,6 +41,10 @@ public sealed class MemoryBenchmark : IWindowBenchmark
             output.WriteLine($"growth after the first minute, KiB a minute: working set {Slope(m => m.WorkingSet)}, anon {Slope(m => m.Anon)}, " +
                 $"native {Slope(m => m.Native)}, managed live {Slope(m => m.Managed)}, managed committed {Slope(m => m.Committed)}");
         }
+        if (report.NativeHeap != null)
+        {
+            output.WriteLine(report.NativeHeap);
+        }
         output.WriteLine($"load average {Figures.LoadAverage()}");
     }
 

@@ -205,7 +205,7 @@ public sealed class DesktopApp
         var pause = new AppPause();
         var startOptions = new StartOptions(_options, log, bench != null);
         AutoPlayer? player = null;
-        double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0;
+        double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0, nextTrim = double.PositiveInfinity;
         long frame = 0;
         int exitCode = 0;
         while (!_quitRequested && !Raylib.WindowShouldClose())
@@ -355,7 +355,14 @@ public sealed class DesktopApp
                 collected = true;
                 System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                NativeHeap.Trim();
+                nextTrim = now + 60;
                 log.Info($"after start-up: {WorkingSetMiB()} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
+            }
+            else if (now >= nextTrim)
+            {
+                nextTrim = now + 60;
+                NativeHeap.TrimInBackground();
             }
             if (bench != null && !bench.Frame(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, now))
             {
@@ -372,6 +379,8 @@ public sealed class DesktopApp
         bench?.Report(Console.Out, stages, text.Atlas);
         if (bench != null)
         {
+            var (trims, longest) = NativeHeap.Stats;
+            Console.WriteLine($"native heap: trimmed {trims} times, the longest trim {longest:0.00} ms");
             Console.WriteLine($"pictures: {textures.Count} textures, {textures.InFull} of them with their levels finer than natural, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
         }
         if (bench != null && frameCache.Frames > 0)
