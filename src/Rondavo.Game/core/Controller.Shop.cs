@@ -37,9 +37,12 @@ public sealed partial class Controller
     }
 
     /// <summary>What a car costs in coins now: its stored price less the shop discount, not rounded.</summary>
-    public double CoinPrice(int carIndex)
+    public double CoinPrice(int carIndex) => CoinPrice(carIndex, Prefs.Get(PrefKeys.OffCar, 0f));
+
+    /// <summary>As <see cref="CoinPrice(int)"/> with the discount <paramref name="off"/> already read.</summary>
+    public double CoinPrice(int carIndex, float off)
     {
-        float keep = 1f - Prefs.Get(PrefKeys.OffCar, 0f);
+        float keep = 1f - off;
         return StoredCarPrice(carIndex) * keep;
     }
 

@@ -121,8 +121,7 @@ public sealed class StartPanels : Behaviour
         var top = Scene.Canvas.Children;
         for (int i = 0; i < top.Count; i++)
         {
-            var o = top[i];
-            if (o != except && o.Look == Widgets.LookDim && o.ActiveSelf && !o.IsDestroyed)
+            if (top[i] != except && Panels.IsOpen(top[i]))
             {
                 return true;
             }

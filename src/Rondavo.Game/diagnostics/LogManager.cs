@@ -167,8 +167,7 @@ public sealed class LogManager : Behaviour
         {
             for (int i = 0; i < siblings.Count; i++)
             {
-                var o = siblings[i];
-                if (o != GameObject && o.Look == Widgets.LookDim && o.ActiveSelf && !o.IsDestroyed)
+                if (siblings[i] != GameObject && Panels.IsOpen(siblings[i]))
                 {
                     below = i;
                     break;

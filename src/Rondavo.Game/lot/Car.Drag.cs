@@ -100,16 +100,13 @@ public sealed partial class Car
             }
             return (other.level == level && level < MaxLevel ? Landing.Merge : Landing.Swap, place.Position, place.Item2);
         }
-        var slots = controller.slotManager;
-        var column = slots.GameObject.Position;
-        var at = GameObject.Position;
-        if (!slots.IsFull() && MathF.Abs(at.X - column.X) < RoadToleranceX && MathF.Abs(at.Y - column.Y) < RoadToleranceY)
+        if (OverFreeRoad())
         {
-            return (Landing.Road, column, new Vector2(RoadToleranceX * 2, RoadToleranceY * 2));
+            return (Landing.Road, controller.slotManager.GameObject.Position, new Vector2(RoadToleranceX * 2, RoadToleranceY * 2));
         }
-        var bin = controller.deleteBin;
-        if (Vector2.Distance(at, bin.Position) < BinReach)
+        if (OverBin())
         {
+            var bin = controller.deleteBin;
             return (Landing.Bin, bin.Position, bin.Size * 1.25f);
         }
         return (Landing.Home, default, default);
@@ -192,13 +189,16 @@ public sealed partial class Car
             return;
         }
         parkingPlace.objBack.Hide();
-        if (Vector2.Distance(GameObject.Position, controller.deleteBin.Position) < BinReach)
+        if (OverBin())
         {
             DismantleCar();
             return;
         }
         GoHome();
     }
+
+    /// <summary>The car is close enough to the bin to be dismantled there.</summary>
+    private bool OverBin() => Vector2.Distance(GameObject.Position, controller.deleteBin.Position) < BinReach;
 
     private void DropOnPlace(ParkingPlace target)
     {

@@ -9,16 +9,22 @@ public sealed partial class Car
     /// the run-slot column.</summary>
     private bool TryStartDriving()
     {
-        var slots = controller.slotManager;
-        var column = slots.GameObject.Position;
-        var at = GameObject.Position;
-        if (slots.IsFull() || !(MathF.Abs(at.X - column.X) < RoadToleranceX) || !(MathF.Abs(at.Y - column.Y) < RoadToleranceY))
+        if (!OverFreeRoad())
         {
             return false;
         }
         parkingPlace.objBack.Show();
         StartDrive();
         return true;
+    }
+
+    /// <summary>A run slot is free and the car stands on the stretch of road beside the run-slot column.</summary>
+    private bool OverFreeRoad()
+    {
+        var slots = controller.slotManager;
+        var column = slots.GameObject.Position;
+        var at = GameObject.Position;
+        return !slots.IsFull() && MathF.Abs(at.X - column.X) < RoadToleranceX && MathF.Abs(at.Y - column.Y) < RoadToleranceY;
     }
 
     /// <summary>A tap on a driving car calls its road copy back; a copy already coming back is left alone.</summary>

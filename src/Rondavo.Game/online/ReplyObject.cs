@@ -12,9 +12,6 @@ internal sealed class ReplyObject
 
     public int Count => _members.Count;
 
-    /// <summary>The member at <paramref name="position"/> (0 = first), or null.</summary>
-    public string? At(int position) => position >= 0 && position < _members.Count ? _members[position].Text : null;
-
     /// <summary>The one member named <paramref name="name"/>: false when there is none, or more than one (a
     /// reply that says two things is read as saying neither).</summary>
     public bool TryNamed(string name, out string text)

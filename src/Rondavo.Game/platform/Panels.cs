@@ -7,15 +7,17 @@ namespace Rondavo.Platform;
 /// </summary>
 public static class Panels
 {
+    /// <summary>Whether <paramref name="o"/>, a child of the canvas, is an open panel.</summary>
+    public static bool IsOpen(SceneObject o) => o.ActiveSelf && !o.IsDestroyed && o.Look == Widgets.LookDim;
+
     public static SceneObject? Topmost(Scene scene)
     {
         var children = scene.Canvas.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var child = children[i];
-            if (child.ActiveSelf && !child.IsDestroyed && child.Look == Widgets.LookDim)
+            if (IsOpen(children[i]))
             {
-                return child;
+                return children[i];
             }
         }
         return null;

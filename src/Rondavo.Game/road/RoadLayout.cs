@@ -116,12 +116,6 @@ public sealed class RoadLayout
     /// <summary>Distance along a lap at which a car reaches the finish line.</summary>
     public float FinishDistance { get; }
 
-    /// <summary>The grass inside the lane: its centre is <see cref="Centre"/>; a rounded rectangle of this size
-    /// and <see cref="IslandCornerRadius"/>.</summary>
-    public Vector2 IslandSize => new(Width - LaneWidth, Height - LaneWidth);
-
-    public float IslandCornerRadius => CornerRadius - LaneWidth * 0.5f;
-
     /// <summary>How far <paramref name="point"/> lies from the lane's centre line (0 on it): a point lies on the
     /// lane while this is at most half the lane's width.</summary>
     public float DistanceFromCentreLine(Vector2 point) => MathF.Abs(RoundedBoxDistance(point - Centre, Width * 0.5f, Height * 0.5f, CornerRadius));

@@ -72,8 +72,8 @@ public sealed class CarItem : Behaviour
         btnBuyGem.Owner.SetActive(k >= L - D && k < L);
         if (k < L - D)
         {
-            // The price as Controller.CoinPrice makes it, with the discount read once for the whole list.
-            double price = c.StoredCarPrice(k) * (1f - view.Off);
+            // The discount is read once for the whole list.
+            double price = c.CoinPrice(k, view.Off);
             txtCoin.SetAmount(price);
             btnBuyCoin.Interactable = k < L && price <= view.Coins;
             if (k == view.ButtonCar)
