@@ -17,7 +17,7 @@ public sealed class SaveDocumentTests
     [InlineData("{" + Game + ",\"Other\":{\"pass\":\"kept\"}}", "{" + Game + ",\"Other\":{\"pass\":\"kept\"}}")]
     public void The_password_member_is_removed_and_nothing_else_changes(string gameData, string stored)
     {
-        Assert.True(SaveDocument.TryPrepareForStorage(gameData, out var actual));
+        Assert.True(SaveDocument.TryPrepareForStorage(gameData, out var actual, out _));
         Assert.Equal(stored, actual);
     }
 

@@ -20,10 +20,11 @@ public sealed class CloudSaveService(IGameStore store, ServerClock clock, Passwo
     /// Stores a prepared save (see <see cref="SaveDocument"/>). The device's identifier is enough to save to
     /// its own account. A phone of another account moves the device to that account only with its
     /// password; a wrong one saves nothing (false). A phone the server does not know is ignored.
-    /// <paramref name="address"/> is where the save came from, kept as where the device was last seen.
+    /// <paramref name="playerId"/> is the leaderboard id the save holds, <paramref name="address"/> where the save
+    /// came from, kept as where the device was last seen.
     /// </summary>
     public async Task<bool> SaveAsync(
-        string? phone, string? password, string deviceId, string save, string? address, CancellationToken ct)
+        string? phone, string? password, string deviceId, string save, int? playerId, string? address, CancellationToken ct)
     {
         long? moveTo = null;
         if (phone is not null && await store.FindAccountByPhoneAsync(phone, ct) is { } owner)
@@ -38,7 +39,7 @@ public sealed class CloudSaveService(IGameStore store, ServerClock clock, Passwo
                 moveTo = owner.Id;
             }
         }
-        await store.SaveGameAsync(deviceId, moveTo, save, SaveDocument.PlayerIdOf(save), address, clock.NowMs, ct);
+        await store.SaveGameAsync(deviceId, moveTo, save, playerId, address, clock.NowMs, ct);
         return true;
     }
 

@@ -16,38 +16,19 @@ public static class SaveDocument
 
     /// <summary>
     /// Checks that <paramref name="gameData"/> is a save the game can restore (a JSON object with its GameData
-    /// record and a highest car level of at least 1) and gives the text to store, without the password.
+    /// record and a highest car level of at least 1) and gives the text to store, without the password, and the
+    /// leaderboard id its player holds (GameData.UserInfoData.userid; null for none).
     /// </summary>
-    public static bool TryPrepareForStorage(string gameData, out string stored)
+    public static bool TryPrepareForStorage(string gameData, out string stored, out int? playerId)
     {
         stored = "";
         var bytes = Encoding.UTF8.GetBytes(gameData);
-        if (!IsRestorable(bytes))
+        if (!IsRestorable(bytes, out playerId))
         {
             return false;
         }
         stored = RewriteUserInfo(bytes, members => members.Where(m => !IsPassword(m.Name)).ToList());
         return true;
-    }
-
-    /// <summary>The leaderboard id the save's player holds (GameData.UserInfoData.userid), or null for none.</summary>
-    public static int? PlayerIdOf(string save)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(save, new JsonDocumentOptions { MaxDepth = MaxDepth });
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("GameData", out var game) && game.ValueKind == JsonValueKind.Object
-                && game.TryGetProperty("UserInfoData", out var info) && info.ValueKind == JsonValueKind.Object
-                && info.TryGetProperty("userid", out var id) && id.ValueKind == JsonValueKind.Number
-                && id.TryGetInt32(out var userId) && userId > 0
-                ? userId
-                : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 
     /// <summary>The stored save with <paramref name="password"/> put back, for the player who just supplied it.</summary>
@@ -92,25 +73,38 @@ public static class SaveDocument
 
     private static bool IsPassword(string memberName) => string.Equals(memberName, "pass", StringComparison.OrdinalIgnoreCase);
 
-    private static bool IsRestorable(byte[] bytes)
+    private static bool IsRestorable(byte[] bytes, out int? playerId)
     {
+        playerId = null;
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
             var root = doc.RootElement;
-            return root.ValueKind == JsonValueKind.Object
+            if (!(root.ValueKind == JsonValueKind.Object
                 && (!root.TryGetProperty("UserInfo", out var info) || info.ValueKind == JsonValueKind.Object)
                 && root.TryGetProperty("GameData", out var game) && game.ValueKind == JsonValueKind.Object
                 && game.TryGetProperty("CarsData", out var cars) && cars.ValueKind == JsonValueKind.Object
                 // The restore offer shows the picture of this car level, so a save without one cannot be offered.
                 && cars.TryGetProperty("unlocked_car", out var level) && level.ValueKind == JsonValueKind.Number
-                && level.TryGetInt32(out var unlocked) && unlocked >= 1;
+                && level.TryGetInt32(out var unlocked) && unlocked >= 1))
+            {
+                return false;
+            }
+            playerId = PlayerIdOf(game);
+            return true;
         }
         catch (JsonException)
         {
             return false;
         }
     }
+
+    private static int? PlayerIdOf(JsonElement game) =>
+        game.TryGetProperty("UserInfoData", out var info) && info.ValueKind == JsonValueKind.Object
+        && info.TryGetProperty("userid", out var id) && id.ValueKind == JsonValueKind.Number
+        && id.TryGetInt32(out var userId) && userId > 0
+            ? userId
+            : null;
 
     private readonly record struct Member(string Name, string Text);
 

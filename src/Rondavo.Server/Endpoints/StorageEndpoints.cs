@@ -56,7 +56,7 @@ public static class StorageEndpoints
         {
             return BadDevice;
         }
-        if (form.Field("gameData") is not { } gameData || !SaveDocument.TryPrepareForStorage(gameData, out var save))
+        if (form.Field("gameData") is not { } gameData || !SaveDocument.TryPrepareForStorage(gameData, out var save, out var playerId))
         {
             return ErrorReply.BadRequest("gameData is not a save record");
         }
@@ -64,7 +64,7 @@ public static class StorageEndpoints
         {
             return ErrorReply.TooMany("too many uploads from this device");
         }
-        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, address, ct) ? "1" : "2");
+        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, playerId, address, ct) ? "1" : "2");
     }
 
     /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's

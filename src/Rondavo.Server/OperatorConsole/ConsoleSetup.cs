@@ -32,7 +32,7 @@ public static class ConsoleSetup
         services.AddSingleton<SignInLimiter>();
         services.AddSingleton<AuditLog>();
         services.AddSingleton<ConsoleFormat>();
-        services.AddSingleton<IConsoleLeaderboard, GameLeaderboard>();
+        services.AddSingleton<GameLeaderboard>();
         services.AddSingleton<PlayerDirectory>();
         services.AddSingleton<ConsoleGate>();
         // Persian written as itself, not as character references; markup characters are still escaped.

@@ -5,13 +5,16 @@ namespace Rondavo.Server.OperatorConsole;
 
 /// <summary>The console's leaderboard over the game's own: the rows and ranks of the live ranking that
 /// answers rankUser.php, so the console shows what the players are told.</summary>
-public sealed class GameLeaderboard(ILeaderboard leaderboard, LeaderboardSettings settings) : IConsoleLeaderboard
+public sealed class GameLeaderboard(ILeaderboard leaderboard, LeaderboardSettings settings)
 {
+    /// <summary>The leading rows, as the game's leaderboard lists them.</summary>
     public Task<IReadOnlyList<RankedPlayer>> TopAsync(CancellationToken ct) =>
         leaderboard.RowsAsync(1, Math.Max(0, settings.Rows), ct);
 
+    /// <summary>The player's row and rank; null for an unknown id.</summary>
     public Task<RankedPlayer?> FindAsync(int playerId, CancellationToken ct) => leaderboard.PlaceOfAsync(playerId, ct);
 
+    /// <summary>The player's row with up to <paramref name="rows"/> rows above and below, in rank order.</summary>
     public async Task<IReadOnlyList<RankedPlayer>?> AroundAsync(int playerId, int rows, CancellationToken ct)
     {
         if (await FindAsync(playerId, ct) is not { } me)

@@ -4,7 +4,7 @@ using Rondavo.Server.Storage;
 namespace Rondavo.Server.OperatorConsole;
 
 /// <summary>Finds players by what the operator knows of them and gathers a player's page.</summary>
-public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, IConsoleLeaderboard leaderboard)
+public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, GameLeaderboard leaderboard)
 {
     private const int MaxHits = 50;
     private const int MaxGifts = 100;

@@ -30,7 +30,7 @@ public static class PlayerPages
         await ShowAsync(context, await directory.AccountAsync(id, context.RequestAborted));
 
     public static async Task<IResult> Leaderboard(
-        HttpContext context, string? around, IConsoleLeaderboard leaderboard, ConsoleSettings settings)
+        HttpContext context, string? around, GameLeaderboard leaderboard, ConsoleSettings settings)
     {
         var ct = context.RequestAborted;
         IReadOnlyList<RankedPlayer>? rows = null;

@@ -13,10 +13,7 @@ public sealed class BrowserEngineDataAttribute : DataAttribute
     public BrowserEngineDataAttribute(Engine engine)
     {
         this.engine = engine;
-        Skip = Chromium.MissingReason
-            ?? (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null
-                ? Engines.SkipReason([TestDatabase.PostgresVariable])
-                : null);
+        Skip = Chromium.MissingReason ?? EngineDataAttribute.SkipReason(engine);
     }
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[engine]];

@@ -26,16 +26,8 @@ public sealed partial class ConsoleClient : IDisposable
     /// <summary>The anti-forgery token of the last page read.</summary>
     public string? Token { get; private set; }
 
-    public async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> GetAsync(string path)
-    {
-        var response = await http.GetAsync(path);
-        var body = await response.Content.ReadAsStringAsync();
-        if (TokenField().Match(body) is { Success: true } m)
-        {
-            Token = WebUtility.HtmlDecode(m.Groups[1].Value);
-        }
-        return (response.StatusCode, body, response);
-    }
+    public async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> GetAsync(string path) =>
+        await ReadAsync(await http.GetAsync(path));
 
     /// <summary>A page that must answer 200.</summary>
     public async Task<string> PageAsync(string path)
@@ -56,13 +48,8 @@ public sealed partial class ConsoleClient : IDisposable
         {
             all.Add(("_token", token));
         }
-        var response = await http.PostAsync(path, new FormUrlEncodedContent(all.Select(f => KeyValuePair.Create(f.Name, f.Value))));
-        var body = await response.Content.ReadAsStringAsync();
-        if (TokenField().Match(body) is { Success: true } m)
-        {
-            Token = WebUtility.HtmlDecode(m.Groups[1].Value);
-        }
-        return (response.StatusCode, body, response);
+        return await ReadAsync(
+            await http.PostAsync(path, new FormUrlEncodedContent(all.Select(f => KeyValuePair.Create(f.Name, f.Value)))));
     }
 
     public async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> SignInAsync(
@@ -81,6 +68,17 @@ public sealed partial class ConsoleClient : IDisposable
     }
 
     public void Dispose() => http.Dispose();
+
+    /// <summary>Reads the reply's body and keeps the page's token, if it has one.</summary>
+    private async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> ReadAsync(HttpResponseMessage response)
+    {
+        var body = await response.Content.ReadAsStringAsync();
+        if (TokenField().Match(body) is { Success: true } m)
+        {
+            Token = WebUtility.HtmlDecode(m.Groups[1].Value);
+        }
+        return (response.StatusCode, body, response);
+    }
 
     [GeneratedRegex("name=\"_token\" value=\"([^\"]+)\"")]
     private static partial Regex TokenField();

@@ -13,11 +13,14 @@ public sealed class EngineDataAttribute : DataAttribute
     public EngineDataAttribute(Engine engine)
     {
         this.engine = engine;
-        if (engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null)
-        {
-            Skip = Engines.SkipReason([TestDatabase.PostgresVariable]);
-        }
+        Skip = SkipReason(engine);
     }
+
+    /// <summary>Why a case on <paramref name="engine"/> skips, or null when it runs.</summary>
+    internal static string? SkipReason(Engine engine) =>
+        engine == Engine.Postgres && TestDatabase.ConfiguredPostgres is null
+            ? Engines.SkipReason([TestDatabase.PostgresVariable])
+            : null;
 
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[engine]];
 }
