@@ -333,7 +333,7 @@ internal sealed class SceneRenderer
         var drawn = Record == null ? null : Describe(o, centre, size);
         if (hovered)
         {
-            ControlMarks.HoverPlate(centre, size, _box.Scale, alpha);
+            ControlMarks.HoverPlate(_list, centre, size, _box.Scale, alpha);
         }
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
@@ -418,7 +418,7 @@ internal sealed class SceneRenderer
         }
         if (o == _focus)
         {
-            ControlMarks.FocusRing(centre, size, _box.Scale, (float)_scene.RealTime);
+            ControlMarks.FocusRing(_list, centre, size, _box.Scale, (float)_scene.RealTime);
         }
     }
 
