@@ -51,9 +51,6 @@ public sealed class DesktopOptions
     /// <summary>Canvas objects to show once the game runs (panels to look at in a screenshot).</summary>
     public List<string> Show { get; } = [];
 
-    /// <summary>Buttons (canvas objects by name) pressed once the game runs, in order.</summary>
-    public List<string> Tap { get; } = [];
-
     /// <summary>Everything to do once the game runs, in the order given: taps, keys, typing, hovering, waits.</summary>
     public List<ScriptStep> Steps { get; } = [];
 
@@ -123,8 +120,7 @@ public sealed class DesktopOptions
                     o.Show.Add(Value());
                     break;
                 case "--tap":
-                    o.Tap.Add(Value());
-                    o.Steps.Add(new ScriptStep(ScriptStepKind.Tap, o.Tap[^1]));
+                    o.Steps.Add(new ScriptStep(ScriptStepKind.Tap, Value()));
                     break;
                 case "--key":
                     string key = Value();

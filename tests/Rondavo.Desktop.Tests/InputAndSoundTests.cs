@@ -108,7 +108,7 @@ public class InputAndSoundTests
     public void StepsAreKeptInOrder()
     {
         var o = DesktopOptions.Parse(["--tap", "BtnShop", "--show", "X", "--key", "Shift+Tab", "--wait", "0.5", "--type", "Field=سلام", "--tap", "BtnOther"]);
-        Assert.Equal(["BtnShop", "BtnOther"], o.Tap);
+        Assert.Equal(["BtnShop", "BtnOther"], o.Steps.Where(s => s.Kind == ScriptStepKind.Tap).Select(s => s.Value));
         Assert.Equal(
             [new(ScriptStepKind.Tap, "BtnShop"), new(ScriptStepKind.Key, "Shift+Tab"), new(ScriptStepKind.Wait, "0.5"), new(ScriptStepKind.Type, "Field=سلام"), new ScriptStep(ScriptStepKind.Tap, "BtnOther")],
             o.Steps);

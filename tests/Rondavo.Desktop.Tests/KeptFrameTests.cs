@@ -30,4 +30,19 @@ public sealed class KeptFrameTests : IDisposable
         int full = int.Parse(counts.Groups[1].Value), frames = int.Parse(counts.Groups[2].Value);
         Assert.True(frames >= 200 && full < frames / 4, line);
     }
+
+    /// <summary>The focus ring (and the hover plate, drawn the same way) is one of the frame's drawing calls, so it
+    /// shows over the lawn and in the kept frame instead of being painted over.</summary>
+    [DisplayFact]
+    public void TheFocusRingShows()
+    {
+        string data = Path.Combine(_folder, "data");
+        string shot = Path.Combine(_folder, "focus.png");
+        var (code, output) = WindowRunner.Run("--data", data, "--demo", "--key", "Tab", "--screenshot", shot, "--frames", "150");
+        Assert.True(code == 0, $"the window failed ({code}): {output}");
+        // The first Tab goes to the wallet bar's exchange button; the ring runs just outside its left edge.
+        var button = WindowRunner.Objects(shot).Single(d => d.Name == "BtnOpenExchange");
+        var ring = new Png(shot).At((int)MathF.Round(button.X - 7), (int)MathF.Round(button.Y + button.H / 2));
+        Assert.True(ring.Z > 0.6f && ring.Y > 0.55f && ring.X < ring.Y - 0.2f, $"no focus ring beside {button.Name} at {button.X - 7:0},{button.Y + button.H / 2:0}: {ring}");
+    }
 }

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Rondavo.Content;
+using Rondavo.Core;
 using Rondavo.Platform;
 
 namespace Rondavo.Desktop.Input;
@@ -27,6 +29,13 @@ internal static class KeyMap
         }
         return mods;
     }
+
+    /// <summary>Whether <paramref name="chord"/> is the window's fullscreen key: as the game scene's key table
+    /// says, or F11 and Alt+Enter while there is no game scene.</summary>
+    public static bool IsFullscreen(KeyboardPlay? keys, KeyChord chord) =>
+        keys != null
+            ? keys.Find(chord) is { Action: KeyAction.Fullscreen }
+            : chord == new KeyChord(GameKey.F11) || chord == new KeyChord(GameKey.Enter, KeyMods.Alt);
 
     private static (KeyboardKey, GameKey)[] Build()
     {

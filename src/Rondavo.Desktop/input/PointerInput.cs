@@ -112,7 +112,7 @@ internal sealed class PointerInput
                 continue;
             }
             var chord = new KeyChord(key, mods);
-            if (keys?.Find(chord) is { Action: KeyAction.Fullscreen } || (keys == null && IsFullscreenKey(chord)))
+            if (KeyMap.IsFullscreen(keys, chord))
             {
                 ToggleFullscreen?.Invoke();
                 continue;
@@ -120,9 +120,6 @@ internal sealed class PointerInput
             keys?.Press(chord);
         }
     }
-
-    private static bool IsFullscreenKey(KeyChord chord) =>
-        chord == new KeyChord(GameKey.F11) || chord == new KeyChord(GameKey.Enter, KeyMods.Alt);
 
     private void PlaceCaret(float screenX, bool extend)
     {

@@ -35,7 +35,7 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, ILog log)
                     break;
                 case ScriptStepKind.Key:
                     var chord = KeyChord.Parse(step.Value);
-                    if (keys?.Find(chord) is { Action: KeyAction.Fullscreen } || (keys == null && chord.Key == GameKey.F11))
+                    if (KeyMap.IsFullscreen(keys, chord))
                     {
                         toggleFullscreen();
                     }

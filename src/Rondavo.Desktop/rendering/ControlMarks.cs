@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Rondavo.Desktop.Rendering;
 
 /// <summary>Marks drawn on controls: the keyboard focus, a bright rounded frame just outside the focused control, breathing slowly so
-/// the eye finds it; and the soft plate under a button the mouse rests on.</summary>
+/// the eye finds it; and the soft plate under a button the mouse rests on. Both go into the frame's drawing calls.</summary>
 internal static class ControlMarks
 {
     private static readonly Color Colour = new(120, 235, 255, 255);
@@ -12,15 +12,15 @@ internal static class ControlMarks
 
     private static readonly Color Plate = new(255, 255, 255, 80);
 
-    public static void HoverPlate(Vector2 centre, Vector2 size, float scale, float alpha)
+    public static void HoverPlate(DrawList list, Vector2 centre, Vector2 size, float scale, float alpha)
     {
         float gap = 4f * scale;
         var rect = new Rectangle(centre.X - size.X / 2 - gap, centre.Y - size.Y / 2 - gap, size.X + 2 * gap, size.Y + 2 * gap);
         float roundness = MathF.Min(0.6f, 28f * scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
-        Raylib.DrawRectangleRounded(rect, roundness, 8, Plate with { A = (byte)(Plate.A * Math.Clamp(alpha, 0f, 1f)) });
+        list.Rounded(rect, roundness, 8, Plate with { A = (byte)(Plate.A * Math.Clamp(alpha, 0f, 1f)) });
     }
 
-    public static void FocusRing(Vector2 centre, Vector2 size, float scale, float time)
+    public static void FocusRing(DrawList list, Vector2 centre, Vector2 size, float scale, float time)
     {
         float gap = 5f * scale;
         float thick = MathF.Max(3f, 4.5f * scale);
@@ -28,7 +28,7 @@ internal static class ControlMarks
         float roundness = MathF.Min(0.5f, 24f * scale / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
         byte alpha = (byte)(205 + 50 * MathF.Sin(time * MathF.Tau / 1.2f));
         // A dark line under the bright one keeps the frame visible on light and dark cards alike.
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick + 2f * scale, Edge);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick, Colour with { A = alpha });
+        list.RoundedLines(rect, roundness, 8, thick + 2f * scale, Edge);
+        list.RoundedLines(rect, roundness, 8, thick, Colour with { A = alpha });
     }
 }

@@ -114,9 +114,6 @@ internal sealed class FrameCache : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Marks everything changed: the next update draws the whole frame.</summary>
-    public void Invalidate() => _valid = false;
-
     /// <summary>Joins overlapping rectangles (and those whose join wastes little), so that no pixel is drawn twice.</summary>
     internal static void Merge(List<PixelRect> rects)
     {

@@ -66,10 +66,8 @@ internal sealed class FrameDiff
         }
         commands.CopyTo(_last);
         bounds.CopyTo(_lastBounds);
-        for (int i = 0; i < n; i++)
-        {
-            _lastHash[i] = Hash(in commands[i]);
-        }
+        // Their hashes were taken by Compare.
+        _hash.AsSpan(0, n).CopyTo(_lastHash);
         _lastCount = n;
         // Chains of equal hashes in order, walked from the back so that each chain starts at its first call.
         _firstWithHash.Clear();

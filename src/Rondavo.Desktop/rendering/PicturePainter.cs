@@ -14,7 +14,6 @@ internal sealed class PicturePainter
 
     public PicturePainter(IReadOnlyList<KeyValuePair<string, Vector2>> ordered)
     {
-        Count = ordered.Count;
         Finished = Task.Run(() =>
         {
             try
@@ -28,9 +27,6 @@ internal sealed class PicturePainter
             }
         });
     }
-
-    /// <summary>How many pictures there are to paint.</summary>
-    public int Count { get; }
 
     /// <summary>Done when every picture is painted (faulted if one could not be).</summary>
     public Task Finished { get; }

@@ -333,7 +333,7 @@ internal sealed class SceneRenderer
         var drawn = Record == null ? null : Describe(o, centre, size);
         if (hovered)
         {
-            ControlMarks.HoverPlate(centre, size, _box.Scale, alpha);
+            ControlMarks.HoverPlate(_list, centre, size, _box.Scale, alpha);
         }
         DrawLook(o, centre, size, alpha);
         bool disabled = button != null && !button.Interactable;
@@ -418,7 +418,7 @@ internal sealed class SceneRenderer
         }
         if (o == _focus)
         {
-            ControlMarks.FocusRing(centre, size, _box.Scale, (float)_scene.RealTime);
+            ControlMarks.FocusRing(_list, centre, size, _box.Scale, (float)_scene.RealTime);
         }
     }
 
@@ -487,24 +487,7 @@ internal sealed class SceneRenderer
             _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, Fade(Shadow, alpha), null, Visible);
         }
         _text.Draw(layout, centre, size, scale, label.Align, colour, outline, Visible);
-        return Extent(layout, centre, size, scale, label.Align);
-    }
-
-    /// <summary>The rectangle a laid-out text's letters cover when drawn in a box (as <see cref="TextDrawer.Draw"/>
-    /// places them): the lines' width, and from the first line's em box to the last one's.</summary>
-    private static Rectangle Extent(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align)
-    {
-        float width = layout.Width * scale;
-        float size = layout.FontSize * scale;
-        float lineHeight = layout.LineHeight * scale;
-        float top = centre.Y - layout.Lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f - size * 0.08f;
-        float x = align switch
-        {
-            TextAlign.Left => centre.X - box.X * 0.5f,
-            TextAlign.Right => centre.X + box.X * 0.5f - width,
-            _ => centre.X - width * 0.5f,
-        };
-        return new Rectangle(x, top, width, (layout.Lines.Length - 1) * lineHeight + size);
+        return TextDrawer.Extent(layout, centre, size, scale, label.Align);
     }
 
     /// <summary>The clip in force (texts outside a scroll view's viewport are not drawn).</summary>
@@ -567,7 +550,7 @@ internal sealed class SceneRenderer
             float x = placeholder ? centre.X : origin.X + layout.CaretX(input.Caret) * textScale;
             DrawCaret(new Vector2(x, centre.Y), height, Fade(ink, alpha));
         }
-        return Extent(layout, centre, inner, textScale, TextAlign.Center);
+        return TextDrawer.Extent(layout, centre, inner, textScale, TextAlign.Center);
     }
 
     private bool CaretOn() => (int)(_scene.RealTime * 2) % 2 == 0;

@@ -197,19 +197,37 @@ internal sealed class TextDrawer : IDisposable
     {
         float size = layout.FontSize * scale;
         float lineHeight = layout.LineHeight * scale;
-        // The lines sit centred in the box, their glyphs a little above the middle of each line, where the
-        // letters' bodies are.
-        float top = centre.Y - layout.Lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f - size * 0.08f;
-        float width = layout.LineWidth(line) * scale;
-        float x = align switch
-        {
-            TextAlign.Left => centre.X - box.X * 0.5f,
-            TextAlign.Right => centre.X + box.X * 0.5f - width,
-            _ => centre.X - width * 0.5f,
-        };
-        float baseline = top + line * lineHeight + size * layout.Face.Ascender / layout.Face.UnitsPerSize;
+        float x = Left(layout.LineWidth(line) * scale, centre, box, align);
+        float baseline = Top(layout, centre, scale) + line * lineHeight + size * layout.Face.Ascender / layout.Face.UnitsPerSize;
         return new Vector2(MathF.Round(x), MathF.Round(baseline));
     }
+
+    /// <summary>The rectangle a laid-out text's letters cover when drawn in a box (as <see cref="Draw"/> places
+    /// them): the lines' width, and from the first line's em box to the last one's.</summary>
+    public static Rectangle Extent(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align)
+    {
+        float width = layout.Width * scale;
+        float size = layout.FontSize * scale;
+        float lineHeight = layout.LineHeight * scale;
+        return new Rectangle(Left(width, centre, box, align), Top(layout, centre, scale), width, (layout.Lines.Length - 1) * lineHeight + size);
+    }
+
+    /// <summary>The top of the first line's em box: the lines sit centred in the box, their glyphs a little
+    /// above the middle of each line, where the letters' bodies are.</summary>
+    private static float Top(TextLayout layout, Vector2 centre, float scale)
+    {
+        float size = layout.FontSize * scale;
+        float lineHeight = layout.LineHeight * scale;
+        return centre.Y - layout.Lines.Length * lineHeight * 0.5f + (lineHeight - size) * 0.5f - size * 0.08f;
+    }
+
+    /// <summary>The left end of a line <paramref name="width"/> wide, aligned in the box.</summary>
+    private static float Left(float width, Vector2 centre, Vector2 box, TextAlign align) => align switch
+    {
+        TextAlign.Left => centre.X - box.X * 0.5f,
+        TextAlign.Right => centre.X + box.X * 0.5f - width,
+        _ => centre.X - width * 0.5f,
+    };
 
     /// <summary>Draws a laid-out text in a box given in screen pixels; lines wholly outside
     /// <paramref name="visible"/> (a scroll view's viewport) are skipped.</summary>
