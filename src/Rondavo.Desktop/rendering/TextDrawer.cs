@@ -86,7 +86,7 @@ internal sealed class TextDrawer : IDisposable
         var lines = new List<TextLayout.Line>();
         if (lineLength > 0)
         {
-            foreach (string line in LineBreaker.ByCharacters(text, lineLength))
+            foreach (string line in OldLineBreaker.ByCharacters(text, lineLength))
             {
                 lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, line, BidiLine.ParagraphLevel(line, ParagraphRule.RightToLeftLetters)) });
             }
@@ -94,7 +94,7 @@ internal sealed class TextDrawer : IDisposable
         else
         {
             int width = (int)(wrapWidth * (float)face.UnitsPerSize / fontSize);
-            foreach (string paragraph in LineBreaker.Paragraphs(text))
+            foreach (string paragraph in OldLineBreaker.Paragraphs(text))
             {
                 int level = BidiLine.ParagraphLevel(paragraph, ParagraphRule.RightToLeftLetters);
                 var whole = ShapeLine(face, paragraph, level);
@@ -103,7 +103,7 @@ internal sealed class TextDrawer : IDisposable
                     lines.Add(new TextLayout.Line { Shaped = whole });
                     continue;
                 }
-                foreach (var (start, end) in LineBreaker.ByWidth(whole, width))
+                foreach (var (start, end) in OldLineBreaker.ByWidth(whole, width))
                 {
                     lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, paragraph[start..end], level) });
                 }
@@ -127,7 +127,7 @@ internal sealed class TextDrawer : IDisposable
     {
         var lines = new List<TextLayout.Line>();
         RColor? colour = null;
-        foreach (string raw in LineBreaker.Paragraphs(text))
+        foreach (string raw in OldLineBreaker.Paragraphs(text))
         {
             var plain = new System.Text.StringBuilder(raw.Length);
             var colours = new List<RColor?>(raw.Length);

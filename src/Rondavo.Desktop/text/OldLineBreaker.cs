@@ -4,7 +4,7 @@ namespace Rondavo.Desktop.Text;
 
 /// <summary>Breaks a paragraph into lines at spaces, kept in logical order: by a count of characters, or by
 /// the width its words take once shaped.</summary>
-internal static class LineBreaker
+internal static class OldLineBreaker
 {
     /// <summary>Lines of the text: its own line breaks, then words kept whole up to
     /// <paramref name="lineLength"/> characters (a longer word is cut).</summary>
