@@ -484,7 +484,7 @@ internal sealed class SceneRenderer
         if (outline == null && Luminance(label.Color) > 0.75f && !label.RichText)
         {
             // White texts over the busy game get a soft shadow so they stay readable.
-            _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, Fade(Shadow, alpha), null, Visible);
+            _text.Draw(layout, centre + new Vector2(0, 2f * scale), size, scale, label.Align, Fade(Shadow, alpha), null, Visible, shadow: true);
         }
         _text.Draw(layout, centre, size, scale, label.Align, colour, outline, Visible);
         return TextDrawer.Extent(layout, centre, size, scale, label.Align);

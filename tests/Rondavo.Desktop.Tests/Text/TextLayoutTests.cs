@@ -95,6 +95,6 @@ public sealed class TextLayoutTests : IDisposable
     {
         var layout = _text.Layout("سطح سطح 8", 20, 0, bold: false, lineLength: 5);
         Assert.Equal(["سطح", "سطح 8"], layout.Lines.Select(l => l.Shaped.Text));
-        Assert.Equal(["abcde", "f gh", "ij"], OldLineBreaker.ByCharacters("abcdef gh ij", 5));
+        Assert.Equal(["abcdef", "gh ij"], Rondavo.Platform.Unicode.LineBreaker.ByCount("abcdef gh ij", 5).Select(r => "abcdef gh ij"[r.Start..r.End]));
     }
 }
