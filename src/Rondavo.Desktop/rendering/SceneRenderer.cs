@@ -477,7 +477,7 @@ internal sealed class SceneRenderer
         {
             return default;
         }
-        int wrap = label.LineLength > 0 || size.X <= 0 ? 0 : (int)(size.X / scale);
+        int wrap = size.X <= 0 ? 0 : (int)(size.X / scale);
         var layout = _text.Layout(label.Value, label.FontSize, wrap, label.Bold, label.LineLength, label.RichText);
         var colour = Multiply(label.Color, PColor.White, alpha);
         RColor? outline = label.Outline.A > 0 ? Multiply(label.Outline, PColor.White, alpha) : null;

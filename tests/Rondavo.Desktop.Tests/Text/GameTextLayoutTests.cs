@@ -100,7 +100,7 @@ public sealed class GameTextLayoutTests : IDisposable
             if (o.Text is { } label && label.Value.Length > 0 && sy != 0)
             {
                 float width = o.Size.X * sx / sy * (world ? scene.Camera.PixelsPerUnit : 1f);
-                int wrap = label.LineLength > 0 || width <= 0 ? 0 : (int)width;
+                int wrap = width <= 0 ? 0 : (int)width;
                 into.Add(new Case(label.Value, label.FontSize, wrap, label.Bold, label.LineLength, label.RichText));
             }
             foreach (var child in o.Children)
