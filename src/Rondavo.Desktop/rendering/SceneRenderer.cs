@@ -57,38 +57,51 @@ internal sealed class SceneRenderer
             a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     }
 
-    /// <summary>Where a text field's text was drawn in the last frame: its layout, the left end of its line
-    /// on the screen and its scale (null layout: nothing but the placeholder).</summary>
-    private readonly record struct FieldText(TextLayout? Layout, float Left, float Scale);
+    /// <summary>Where a text field's text was drawn in the last frame: its layout, the centre and size of the box
+    /// its lines are placed in on the screen and its scale (null layout: nothing but the placeholder).</summary>
+    private readonly record struct FieldText(TextLayout? Layout, Vector2 Centre, Vector2 Box, float Scale);
 
-    /// <summary>The caret index nearest to a screen x in a text field as last drawn (a click places the caret
-    /// there), or null when the field was not drawn.</summary>
-    public int? CaretIndexAt(TextInput input, float screenX)
+    /// <summary>The caret index nearest to a screen point in a text field as last drawn (a click places the
+    /// caret there: on the line nearest to it, at the place nearest across), or null when the field was not drawn.</summary>
+    public int? CaretIndexAt(TextInput input, float screenX, float screenY)
     {
         if (!_fields.TryGetValue(input, out var field))
         {
             return null;
         }
-        if (field.Layout == null)
+        if (field.Layout is not { } layout)
         {
             return 0;
         }
+        int line = 0;
+        for (int i = 1; i < layout.Lines.Length; i++)
+        {
+            if (MathF.Abs(FieldLineMiddle(field, i) - screenY) < MathF.Abs(FieldLineMiddle(field, line) - screenY))
+            {
+                line = i;
+            }
+        }
+        float left = TextDrawer.LineOrigin(layout, line, field.Centre, field.Box, field.Scale, TextAlign.Center).X;
         string text = input.Text;
-        int best = 0;
+        int best = -1;
         float bestDistance = float.MaxValue;
         for (int at = 0; ; at = Graphemes.Next(text, at))
         {
-            float distance = MathF.Abs(field.Left + field.Layout.CaretX(at) * field.Scale - screenX);
-            if (distance < bestDistance)
+            float distance = MathF.Abs(left + layout.CaretX(at) * field.Scale - screenX);
+            if (layout.CaretLine(at) == line && distance < bestDistance)
             {
                 (best, bestDistance) = (at, distance);
             }
             if (at >= text.Length)
             {
-                return best;
+                return Math.Max(0, best);
             }
         }
     }
+
+    /// <summary>The screen y of the middle of a field's line (one line: the field's middle).</summary>
+    private static float FieldLineMiddle(FieldText field, int line) =>
+        field.Centre.Y + (line - (field.Layout!.Lines.Length - 1) * 0.5f) * field.Layout.LineHeight * field.Scale;
 
     /// <summary>Draws a scene straight onto the current target.</summary>
     public void Draw(Scene scene, Letterbox box)
@@ -518,7 +531,7 @@ internal sealed class SceneRenderer
         var ink = darkField ? RColor.White : new RColor(30, 34, 51, 255);
         if (shown.Length == 0 || placeholder)
         {
-            _fields[input] = new FieldText(null, centre.X, scale);
+            _fields[input] = new FieldText(null, centre, inner, scale);
         }
         if (shown.Length == 0)
         {
@@ -528,27 +541,32 @@ internal sealed class SceneRenderer
             }
             return default;
         }
-        // One line; a text longer than the field is drawn smaller to fit.
-        var layout = _text.Layout(shown, fontSize, 0, false);
-        float textScale = layout.Width * scale > inner.X ? MathF.Max(0.55f * scale, inner.X / layout.Width) : scale;
-        var origin = TextDrawer.LineOrigin(layout, 0, centre, inner, textScale, TextAlign.Center);
+        // A field with room for three lines (the comment) wraps its text; a one-line field draws a text longer
+        // than itself smaller to fit.
+        bool wrap = size.Y >= 3 * fontSize * TextDrawer.LineSpacing * scale;
+        var layout = _text.Layout(shown, fontSize, wrap ? (int)(inner.X / scale) : 0, false);
+        float textScale = wrap || layout.Width * scale <= inner.X ? scale : MathF.Max(0.55f * scale, inner.X / layout.Width);
+        var field = new FieldText(layout, centre, inner, textScale);
         float height = fontSize * textScale;
         if (!placeholder)
         {
-            _fields[input] = new FieldText(layout, origin.X, textScale);
+            _fields[input] = field;
         }
         if (input.Focused && !placeholder && input.HasSelection)
         {
-            foreach (var (left, right) in layout.Spans(input.SelectionStart, input.SelectionEnd))
+            foreach (var (line, left, right) in layout.Spans(input.SelectionStart, input.SelectionEnd))
             {
-                _list.Rectangle(new Rectangle(origin.X + left * textScale, centre.Y - height / 2, (right - left) * textScale, height), Fade(Selection, alpha));
+                float x = TextDrawer.LineOrigin(layout, line, centre, inner, textScale, TextAlign.Center).X;
+                float middle = FieldLineMiddle(field, line);
+                _list.Rectangle(new Rectangle(x + left * textScale, middle - height / 2, (right - left) * textScale, height), Fade(Selection, alpha));
             }
         }
         _text.Draw(layout, centre, inner, textScale, TextAlign.Center, Fade(colour, alpha), null);
         if (input.Focused && CaretOn())
         {
-            float x = placeholder ? centre.X : origin.X + layout.CaretX(input.Caret) * textScale;
-            DrawCaret(new Vector2(x, centre.Y), height, Fade(ink, alpha));
+            int line = placeholder ? 0 : layout.CaretLine(input.Caret);
+            float x = placeholder ? centre.X : TextDrawer.LineOrigin(layout, line, centre, inner, textScale, TextAlign.Center).X + layout.CaretX(input.Caret) * textScale;
+            DrawCaret(new Vector2(x, FieldLineMiddle(field, line)), height, Fade(ink, alpha));
         }
         return TextDrawer.Extent(layout, centre, inner, textScale, TextAlign.Center);
     }

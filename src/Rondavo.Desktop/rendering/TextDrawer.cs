@@ -117,7 +117,7 @@ internal sealed class TextDrawer : IDisposable
     {
         var lines = new List<TextLayout.Line>();
         int width = (int)(wrapWidth * (float)face.UnitsPerSize / fontSize);
-        foreach (string paragraph in TextBreaks.Paragraphs(text))
+        foreach (var (paragraph, offset) in TextBreaks.Paragraphs(text))
         {
             // The paragraph is resolved as a whole; each line then takes its levels from it.
             int level = BidiLine.ParagraphLevel(paragraph, ParagraphRule.RightToLeftLetters);
@@ -125,7 +125,7 @@ internal sealed class TextDrawer : IDisposable
             var whole = lineLength > 0 ? null : ShapeLine(face, paragraph, level, ref bidi, 0, paragraph.Length);
             foreach (var (start, end) in Lines(paragraph, whole, width, lineLength))
             {
-                lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, paragraph, level, ref bidi, start, end) });
+                lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, paragraph, level, ref bidi, start, end), Start = offset + start });
             }
         }
         float perUnit = fontSize / (float)face.UnitsPerSize;
@@ -168,7 +168,7 @@ internal sealed class TextDrawer : IDisposable
     {
         var lines = new List<TextLayout.Line>();
         RColor? colour = null;
-        foreach (string raw in TextBreaks.Paragraphs(text))
+        foreach (var (raw, _) in TextBreaks.Paragraphs(text))
         {
             var plain = new System.Text.StringBuilder(raw.Length);
             var colours = new List<RColor?>(raw.Length);

@@ -37,18 +37,19 @@ internal static class TextBreaks
         return false;
     }
 
-    /// <summary>A text's paragraphs: split at line feeds, carriage returns (a CR LF pair as one) and the other
-    /// paragraph separators of the bidirectional algorithm (U+001C-U+001E, U+0085, U+2029).</summary>
-    public static List<string> Paragraphs(string text)
+    /// <summary>A text's paragraphs with where each starts in it: split at line feeds, carriage returns (a CR LF
+    /// pair as one) and the other paragraph separators of the bidirectional algorithm (U+001C-U+001E, U+0085,
+    /// U+2029).</summary>
+    public static List<(string Text, int Start)> Paragraphs(string text)
     {
-        var paragraphs = new List<string>();
+        var paragraphs = new List<(string Text, int Start)>();
         int start = 0;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (c is '\n' or '\r' or >= '\u001C' and <= '\u001E' or '\u0085' or '\u2029')
             {
-                paragraphs.Add(text[start..i]);
+                paragraphs.Add((text[start..i], start));
                 if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
                 {
                     i++;
@@ -56,7 +57,7 @@ internal static class TextBreaks
                 start = i + 1;
             }
         }
-        paragraphs.Add(text[start..]);
+        paragraphs.Add((text[start..], start));
         return paragraphs;
     }
 }

@@ -49,6 +49,8 @@ public sealed class PlayerTextTests : IDisposable
         { "an emoji between Persian and Latin", "رضا😀Ali", 0, "Ali😀" + Rev("رضا") },
         // "1.5" would still fit on the first line; its suffix keeps it company on the next.
         { "an amount is not parted from its suffix", "جایزه امروز شما \u200E1.5 K سکه است", 125, Rev("جایزه امروز شما") + " | " + Rev("است") + " " + Rev("سکه") + " 1.5 K" },
+        // An address in a Persian comment stays one left-to-right piece over its lines.
+        { "an address wrapped in a Persian comment", "جزئیات در https://rondavo.example/news", 150, "https:// " + Rev("جزئیات در") + " | rondavo.example/ | news" },
         // A long hyphenated name wraps after its hyphens instead of shrinking.
         { "a hyphenated name", "Mercedes-Benz-Sprinter-2024", 150, "Mercedes-Benz- | Sprinter-2024" },
     };
