@@ -1,3 +1,5 @@
+using Rondavo.Platform.Unicode;
+
 namespace Rondavo.Desktop.Text;
 
 /// <summary>
@@ -10,10 +12,9 @@ internal static class BidiCharacters
     public const char RightToLeftMark = '\u200F';
     public const char ArabicLetterMark = '\u061C';
 
-    // The whole basic plane at one byte a code point; the rest is looked up in the ranges.
-    private static readonly BidiClass[] Bmp = BuildBmp();
+    private static readonly CodePointTable Classes = new(BidiData.Ranges);
 
-    public static BidiClass Classify(int c) => (uint)c < 0x10000 ? Bmp[c] : Search(c);
+    public static BidiClass Classify(int c) => (BidiClass)Classes[c];
 
     /// <summary>For a bracket that pairs (Bidi_Paired_Bracket_Type open or close): a key that is the same for
     /// both brackets of a pair (the opener, with U+2329/U+232A taken as their canonical equivalents
@@ -48,37 +49,4 @@ internal static class BidiCharacters
     /// <summary>True for the types that count as right to left when a paragraph's direction is taken from
     /// its letters.</summary>
     public static bool IsRightToLeft(BidiClass type) => type is BidiClass.R or BidiClass.AL;
-
-    private static BidiClass Search(int c)
-    {
-        var ranges = BidiData.Ranges;
-        uint key = (uint)c << 8 | 0xFF;
-        int lo = 0, hi = ranges.Length - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (ranges[mid] <= key)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        return (BidiClass)(byte)ranges[lo];
-    }
-
-    private static BidiClass[] BuildBmp()
-    {
-        var table = new BidiClass[0x10000];
-        var ranges = BidiData.Ranges;
-        for (int r = 0; r < ranges.Length && ranges[r] >> 8 < 0x10000; r++)
-        {
-            int start = (int)(ranges[r] >> 8);
-            int end = r + 1 < ranges.Length ? (int)Math.Min(ranges[r + 1] >> 8, 0x10000) : 0x10000;
-            Array.Fill(table, (BidiClass)(byte)ranges[r], start, end - start);
-        }
-        return table;
-    }
 }

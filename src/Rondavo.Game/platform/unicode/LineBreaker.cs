@@ -15,8 +15,7 @@ public static class LineBreaker
     private const byte EastAsian = 0x40;
     private const byte PictographicUnassigned = 0x80;
 
-    // The whole basic plane at one byte a code point; the rest is looked up in the ranges.
-    private static readonly byte[] Bmp = BuildBmp();
+    private static readonly CodePointTable Table = new(LineBreakData.Ranges);
 
     /// <summary>The class of a code point after rule LB1.</summary>
     public static LineBreakClass Class(int codePoint) => (C)(Raw(codePoint) & ClassBits);
@@ -296,37 +295,5 @@ public static class LineBreaker
         return c;
     }
 
-    private static byte Raw(int codePoint) => (uint)codePoint < 0x10000 ? Bmp[codePoint] : Search(codePoint);
-
-    private static byte Search(int codePoint)
-    {
-        var ranges = LineBreakData.Ranges;
-        int lo = 0, hi = ranges.Length - 1;
-        uint key = (uint)codePoint << 8 | 0xFF;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (ranges[mid] <= key)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        return (byte)ranges[lo];
-    }
-
-    private static byte[] BuildBmp()
-    {
-        var table = new byte[0x10000];
-        var ranges = LineBreakData.Ranges;
-        for (int r = 0; r < ranges.Length && ranges[r] >> 8 < 0x10000; r++)
-        {
-            int end = r + 1 < ranges.Length ? (int)Math.Min(ranges[r + 1] >> 8, 0x10000) : 0x10000;
-            Array.Fill(table, (byte)ranges[r], (int)(ranges[r] >> 8), end - (int)(ranges[r] >> 8));
-        }
-        return table;
-    }
+    private static byte Raw(int codePoint) => Table[codePoint];
 }
