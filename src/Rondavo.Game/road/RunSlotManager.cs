@@ -41,6 +41,9 @@ public sealed class RunSlotManager : Behaviour
     public bool hasSpeedX2;
     public SequenceHandle? lastRoutine;
 
+    /// <summary>The boosts in force when <see cref="earnPerSec"/> was last computed (<see cref="BoostsInForce"/>).</summary>
+    private int _rateBoosts;
+
     public Controller controller = null!;
 
     /// <summary>Pitch of the lamp column, in the manager's own units.</summary>
@@ -152,16 +155,18 @@ public sealed class RunSlotManager : Behaviour
     /// <summary>Recomputes the effective rate: the base rate times the sum of the boost terms.</summary>
     public void UpdateEarningSpeedText()
     {
-        float m = Manager.IsActive(ActionNames.SpeedX2) ? 2f : 0f;
-        if (Manager.IsActive(ActionNames.Earning5xFor1m))
+        int boosts = BoostsInForce();
+        _rateBoosts = boosts;
+        float m = (boosts & SpeedX2Bit) != 0 ? 2f : 0f;
+        if ((boosts & Earning5xBit) != 0)
         {
             m += 5f;
         }
-        if (Manager.IsActive(ActionNames.Earning5xFor1mSpecial))
+        if ((boosts & Earning5xSpecialBit) != 0)
         {
             m += 5f;
         }
-        if (Manager.IsActive(ActionNames.Speed2xFor150s))
+        if ((boosts & Speed2xFor150sBit) != 0)
         {
             m += 2f;
         }
@@ -213,16 +218,35 @@ public sealed class RunSlotManager : Behaviour
         }
     }
 
-    /// <summary>The speed watch: when the double-speed boost starts or ends, the rate and the button follow
-    /// within one step.</summary>
+    private const int SpeedX2Bit = 1, Earning5xBit = 2, Earning5xSpecialBit = 4, Speed2xFor150sBit = 8;
+
+    /// <summary>The four boosts of the rate, one bit each for those in force now.</summary>
+    private static int BoostsInForce() =>
+        (Manager.IsActive(ActionNames.SpeedX2) ? SpeedX2Bit : 0)
+        | (Manager.IsActive(ActionNames.Earning5xFor1m) ? Earning5xBit : 0)
+        | (Manager.IsActive(ActionNames.Earning5xFor1mSpecial) ? Earning5xSpecialBit : 0)
+        | (Manager.IsActive(ActionNames.Speed2xFor150s) ? Speed2xFor150sBit : 0);
+
+    /// <summary>Recomputes the effective rate if a boost started or ended since it was computed. Whatever is priced
+    /// in hours of income calls it before reading <see cref="earnPerSec"/>, so it never pays an ended boost.</summary>
+    public void RefreshRate()
+    {
+        if (BoostsInForce() != _rateBoosts)
+        {
+            UpdateEarningSpeedText();
+        }
+    }
+
+    /// <summary>The boost watch: when any boost starts or ends, the rate follows within one step, and the speed
+    /// button when the double speed does.</summary>
     protected internal override void FixedUpdate()
     {
+        RefreshRate();
         bool active = Manager.IsActive(ActionNames.SpeedX2);
         if (active == hasSpeedX2)
         {
             return;
         }
-        UpdateEarningSpeedText();
         hasSpeedX2 = active;
         speedBtn.UpdateButtonState(active);
     }

@@ -31,32 +31,43 @@ public class QuitDuringStartTests
 
     private static PrefStore OnDisk(TestHost host) => new(host.PrefsDisk, new AppLog());
 
-    // A window closed, a logout or a shutdown (SIGTERM) at any moment of the start: the stores keep the lot and
-    // the moment the game was left, so the next start restores the cars and offers the time away.
+    // A window closed, a logout or a shutdown (SIGTERM) at any moment of the start: the stores keep the lot. Closed
+    // before the game scene has restored it, nothing of the lot or the time away is written: the next start
+    // restores the cars and offers the hour away. Closed after, the lot is written as it stands (its restored cars
+    // as driving, whether or not their turn on the road has come) and the game was left then.
     [Theory]
-    [InlineData(StartStage.Splash, true)]
-    [InlineData(StartStage.SceneBuilt, true)]
-    [InlineData(StartStage.SceneBuilt, false)]
-    [InlineData(StartStage.FirstFrame, false)]
-    [InlineData(StartStage.CarsLeaving, true)]
-    [InlineData(StartStage.CarsLeaving, false)]
-    public void AQuitAtAnyStageOfTheStartKeepsTheLotAndTheTimeAway(StartStage stage, bool splash)
+    [InlineData(StartStage.Splash, true, true)]
+    [InlineData(StartStage.SceneBuilt, true, true)]
+    [InlineData(StartStage.SceneBuilt, false, true)]
+    [InlineData(StartStage.FirstFrame, false, false)]
+    [InlineData(StartStage.CarsLeaving, true, false)]
+    [InlineData(StartStage.CarsLeaving, false, false)]
+    public void AQuitAtAnyStageOfTheStartKeepsTheLot(StartStage stage, bool splash, bool timeAwayKept)
     {
         using var host = Start(splash);
         double left = OnDisk(host).Get(PrefKeys.ActionTime(ActionNames.OfflineEarning), 0.0);
 
         host.QuitDuringStart(stage);
         var disk = OnDisk(host);
-        Assert.Equal(Lot, disk.Get(PrefKeys.SavedListCars, ""));
-        Assert.Equal(left, disk.Get(PrefKeys.ActionTime(ActionNames.OfflineEarning), 0.0));
+        var saved = LotSaveJson.Read(disk.Get(PrefKeys.SavedListCars, ""), new AppLog());
+        var before = LotSaveJson.Read(Lot, new AppLog());
+        Assert.Equal(LotSaveJson.Write(new SaveObject { listCars = before.listCars }), LotSaveJson.Write(new SaveObject { listCars = saved.listCars }));
+        // The box, and the gift box for the hour away when the start had come that far.
+        Assert.Equal(before.listBoxes[0].carLevel, saved.listBoxes[0].carLevel);
+        Assert.Equal(timeAwayKept ? 1 : 2, saved.listBoxes.Count);
+        Assert.Equal(timeAwayKept, left == disk.Get(PrefKeys.ActionTime(ActionNames.OfflineEarning), 0.0));
 
         host.Restart();
-        // The last place takes a gift box for the hour away.
         Assert.Equal([19, 20, 19, 20, -5], host.Lot()[..5]);
-        Assert.True(host.WaitUntil(() => host.Ui("PanelOfflineEarning").ActiveSelf, 3));
-        // The hour away and the seconds of the start that was closed, at the rate of the three cars.
-        Assert.InRange(host.Controller.offEarning.value,
-            host.Controller.slotManager.EarningPerSec * 3600 * 1.2f, host.Controller.slotManager.EarningPerSec * 3610 * 1.2f);
+        host.Wait(2);
         Assert.Equal(3, host.Controller.slotManager.numRun);
+        // Start panels wait for the cover of a start through the splash (5 s).
+        Assert.Equal(timeAwayKept, host.WaitUntil(() => host.Ui("PanelOfflineEarning").ActiveSelf, 4));
+        if (timeAwayKept)
+        {
+            // The hour away and the seconds of the start that was closed, at the rate of the three cars.
+            Assert.InRange(host.Controller.offEarning.value,
+                host.Controller.slotManager.EarningPerSec * 3600 * 1.2f, host.Controller.slotManager.EarningPerSec * 3610 * 1.2f);
+        }
     }
 }

@@ -195,7 +195,6 @@ public class BoostTests
             // The special car's draw: odd, the income offer.
             Random = new RangeRandom().On(0, 100, 1),
         });
-        host.Http.Handler = _ => null;
         var slots = host.Controller.slotManager;
         var wheel = host.Controller.videoAds.wheelFortuneScript;
         Drive(host, earnings: 100);
