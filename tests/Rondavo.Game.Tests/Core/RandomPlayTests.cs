@@ -7,7 +7,7 @@ namespace Rondavo.Tests.Core;
 /// every action. The longer runs are a benchmark: <c>dotnet run -c Release --project bench/Rondavo.Bench -- play</c>.</summary>
 public class RandomPlayTests(ITestOutputHelper output)
 {
-    public const int Actions = 1500;
+    public const int Actions = 2500;
 
     [Theory]
     [InlineData(1)]

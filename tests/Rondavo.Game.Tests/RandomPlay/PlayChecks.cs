@@ -51,6 +51,7 @@ public sealed class PlayChecks
     private int _todayDate;
     private readonly Dictionary<DateOnly, int> _giftsByServerDay = [];
     private DateOnly? _lastGiftDay;
+    private double _roadPeak;
     private readonly bool[] _rewardTaken = new bool[30];
     private string? _writeFault;
     private string? _logFault;
@@ -62,14 +63,21 @@ public sealed class PlayChecks
         _lastWriteAt = player.Host.Clock.Now;
         player.Host.Log.MessageLogged += e =>
         {
-            if (e.Type is LogType.Exception or LogType.Error && _logFault == null)
+            if (e.Type is LogType.Exception or LogType.Error)
             {
                 _logFault = $"the game logged {e.Type}: {e.Message}";
             }
         };
     }
 
-    public string? Fault { get; private set; }
+    /// <summary>The first broken promise, with the action that broke it.</summary>
+    public string? Fault => _faults.Count > 0 ? _faults[0].What : null;
+
+    /// <summary>Each kind of broken promise seen (what is checked where: "Road", "Rate", "write", ...), first
+    /// occurrence only, in the order found.</summary>
+    public IReadOnlyList<(string Kind, string What)> Faults => _faults;
+
+    private readonly List<(string Kind, string What)> _faults = [];
 
     public StopKind LastStop { get; private set; }
 
@@ -201,7 +209,7 @@ public sealed class PlayChecks
     /// lot on screen, with a merge in its half second written as the merged car.</summary>
     public void OnWrite(IReadOnlyDictionary<string, PrefValue> values)
     {
-        if (_writeFault != null || !Host.IsRunning || Host.Scene.IsUnloaded || Host.Scene.FrameCount < 1)
+        if (!Host.IsRunning || Host.Scene.IsUnloaded || Host.Scene.FrameCount < 1)
         {
             // Before the game scene's first frame its lot is not the player's yet.
             return;
@@ -253,19 +261,15 @@ public sealed class PlayChecks
 
     public void AfterAction(string verb)
     {
-        if (Fault != null)
-        {
-            return;
-        }
         if (_writeFault != null)
         {
-            Fail(_writeFault);
-            return;
+            Fail(_writeFault, "write");
+            _writeFault = null;
         }
         if (_logFault != null)
         {
-            Fail(_logFault);
-            return;
+            Fail(_logFault, "log");
+            _logFault = null;
         }
         if (!Host.IsRunning)
         {
@@ -332,14 +336,19 @@ public sealed class PlayChecks
             return;
         }
         double rate = driving.Sum(c => c.GetEarningPerSecond());
-        if (Math.Abs(rate - slots.EarningPerSec) > 1e-9 * Math.Max(1, rate))
+        // The base rate is a running sum: each car that left took its rate out again, with the rounding of the
+        // largest sum the road held since it was last empty.
+        _roadPeak = driving.Count == 0 ? 0 : Math.Max(_roadPeak, rate);
+        if (Math.Abs(rate - slots.EarningPerSec) > 1e-9 * Math.Max(1, _roadPeak))
         {
             Fail($"the road's base rate is {slots.EarningPerSec} for cars that earn {rate} a second");
         }
-        string counter = NumberText.Int(Math.Min(slots.numRun, slots.listSlot.Count)) + "/" + NumberText.Int(Prefs.Get(PrefKeys.NumOfSlot, 2) + 2);
-        if (slots.txtNum.Value != counter)
+        // The counter's total follows a slot added at a level-up only when the next car enters or leaves.
+        string counted = NumberText.Int(Math.Min(slots.numRun, slots.listSlot.Count)) + "/";
+        if (!slots.txtNum.Value.StartsWith(counted, StringComparison.Ordinal)
+            || !int.TryParse(slots.txtNum.Value[counted.Length..], out int total) || total > Prefs.Get(PrefKeys.NumOfSlot, 2) + 2)
         {
-            Fail($"the road's counter reads {slots.txtNum.Value} with {slots.numRun} cars counted");
+            Fail($"the road's counter reads {slots.txtNum.Value} with {slots.numRun} cars counted on {slots.listSlot.Count} slots, {Prefs.Get(PrefKeys.NumOfSlot, 2) + 2} in the store");
         }
     }
 
@@ -436,6 +445,7 @@ public sealed class PlayChecks
         if (day < _todayDate)
         {
             Fail($"the day of the last daily gift went back from {_todayDate} to {day}");
+            _todayDate = day;
             return;
         }
         bool first = _todayDate == 0;
@@ -552,10 +562,19 @@ public sealed class PlayChecks
     private static string Show(Dictionary<int, (bool Car, int Level)> lot) =>
         "[" + string.Join(" ", lot.OrderBy(e => e.Key).Select(e => $"{e.Key}:{(e.Value.Car ? "" : "box")}{e.Value.Level}")) + "]";
 
-    private static string Shown(double amount) => amount >= 1000 ? Manager.ChangeNumber(amount) : NumberText.Pattern(amount);
-
-    private void Fail(string what)
+    /// <summary>What an amount label shows: the amount written with "0.##" (or, past 15 digits, its 15 significant
+    /// digits), abbreviated from 1000 on.</summary>
+    private static string Shown(double amount)
     {
-        Fault ??= $"seed {_player.Seed}, action {_player.Actions}: {what} (last actions: {_player.Recent})";
+        double written = NumberText.ParseDouble(amount >= 1e15 ? NumberText.Exponent15(amount) : NumberText.Pattern(amount));
+        return written >= 1000 ? Manager.ChangeNumber(written) : NumberText.Pattern(amount);
+    }
+
+    private void Fail(string what, [System.Runtime.CompilerServices.CallerMemberName] string kind = "")
+    {
+        if (!_faults.Exists(f => f.Kind == kind))
+        {
+            _faults.Add((kind, $"seed {_player.Seed}, action {_player.Actions}: {what} (last actions: {_player.Recent})"));
+        }
     }
 }

@@ -78,8 +78,9 @@ public sealed class RandomPlayer : IDisposable
     /// <summary>The last few verbs, to tell what led to a fault.</summary>
     public string Recent => string.Join(", ", _done.TakeLast(15));
 
-    /// <summary>Plays up to <paramref name="actions"/> actions; false when a promise broke (see <see cref="PlayChecks.Fault"/>).</summary>
-    public bool Play(int actions)
+    /// <summary>Plays up to <paramref name="actions"/> actions; false when a promise broke (see <see cref="PlayChecks.Fault"/>).
+    /// With <paramref name="onAfterFault"/> it plays on, to see every kind of broken promise.</summary>
+    public bool Play(int actions, bool onAfterFault = false)
     {
         for (int i = 0; i < actions; i++)
         {
@@ -93,12 +94,12 @@ public sealed class RandomPlayer : IDisposable
             Counts[verb] = Counts.GetValueOrDefault(verb) + 1;
             Do(verb);
             Checks.AfterAction(verb);
-            if (Checks.Fault != null)
+            if (Checks.Fault != null && !onAfterFault)
             {
                 return false;
             }
         }
-        return true;
+        return Checks.Fault == null;
     }
 
     public void Dispose() => Host.Dispose();
