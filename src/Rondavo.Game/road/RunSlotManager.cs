@@ -220,12 +220,27 @@ public sealed class RunSlotManager : Behaviour
 
     private const int SpeedX2Bit = 1, Earning5xBit = 2, Earning5xSpecialBit = 4, Speed2xFor150sBit = 8;
 
-    /// <summary>The four boosts of the rate, one bit each for those in force now.</summary>
-    private static int BoostsInForce() =>
-        (Manager.IsActive(ActionNames.SpeedX2) ? SpeedX2Bit : 0)
-        | (Manager.IsActive(ActionNames.Earning5xFor1m) ? Earning5xBit : 0)
-        | (Manager.IsActive(ActionNames.Earning5xFor1mSpecial) ? Earning5xSpecialBit : 0)
-        | (Manager.IsActive(ActionNames.Speed2xFor150s) ? Speed2xFor150sBit : 0);
+    /// <summary>The end times of the four boosts, in the order of their bits.</summary>
+    private static readonly DoubleKey[] BoostEnds =
+    [
+        PrefKeys.ActionTime(ActionNames.SpeedX2), PrefKeys.ActionTime(ActionNames.Earning5xFor1m),
+        PrefKeys.ActionTime(ActionNames.Earning5xFor1mSpecial), PrefKeys.ActionTime(ActionNames.Speed2xFor150s),
+    ];
+
+    /// <summary>The four boosts of the rate, one bit each for those in force now (read every physics step).</summary>
+    private int BoostsInForce()
+    {
+        double now = Manager.GetCurrentTime();
+        int bits = 0;
+        for (int i = 0; i < BoostEnds.Length; i++)
+        {
+            if (now < Prefs.Get(BoostEnds[i], 0.0))
+            {
+                bits |= 1 << i;
+            }
+        }
+        return bits;
+    }
 
     /// <summary>Recomputes the effective rate if a boost started or ended since it was computed. Whatever is priced
     /// in hours of income calls it before reading <see cref="earnPerSec"/>, so it never pays an ended boost.</summary>
@@ -241,8 +256,12 @@ public sealed class RunSlotManager : Behaviour
     /// button when the double speed does.</summary>
     protected internal override void FixedUpdate()
     {
-        RefreshRate();
-        bool active = Manager.IsActive(ActionNames.SpeedX2);
+        int boosts = BoostsInForce();
+        if (boosts != _rateBoosts)
+        {
+            UpdateEarningSpeedText();
+        }
+        bool active = (boosts & SpeedX2Bit) != 0;
         if (active == hasSpeedX2)
         {
             return;
