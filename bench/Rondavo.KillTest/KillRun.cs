@@ -4,9 +4,13 @@ using System.Globalization;
 namespace Rondavo.KillTest;
 
 /// <summary>One data folder and the window started on it again and again, ended by SIGKILL or (with the odds
-/// <paramref name="termShare"/>) by SIGTERM.</summary>
-public sealed class KillRun(string window, string folder, string server, Random random, double most, double termShare)
+/// <paramref name="termShare"/>) by SIGTERM, 0.3 to <paramref name="most"/> seconds after its start or (with the odds
+/// <paramref name="earlyShare"/>) within the first <see cref="EarlySeconds"/>, while it starts.</summary>
+public sealed class KillRun(string window, string folder, string server, Random random, double most, double termShare, double earlyShare)
 {
+    /// <summary>The stretch of a start aimed at by the early kills: the process, the window, the game scene.</summary>
+    public const double EarlySeconds = 1.5;
+
     /// <summary>Longest a window may take to close after SIGTERM (it saves, stops its server and closes).</summary>
     public const double MostClosingSeconds = 20;
 
@@ -61,7 +65,7 @@ public sealed class KillRun(string window, string folder, string server, Random 
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        double wait = 0.3 + random.NextDouble() * (most - 0.3);
+        double wait = random.NextDouble() < earlyShare ? random.NextDouble() * EarlySeconds : 0.3 + random.NextDouble() * (most - 0.3);
         await Task.Delay(TimeSpan.FromSeconds(wait));
         double killedAt = Now();
         bool alive = !process.HasExited;

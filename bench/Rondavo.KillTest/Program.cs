@@ -10,7 +10,7 @@ using Rondavo.Server.Hosting;
 // damaged stores, wiped lots and the seconds of play lost: from the first change that did not reach the main
 // file to the signal.
 int kills = 1000, jobs = 1, seed = 1;
-double most = 8, term = 0.5;
+double most = 8, term = 0.5, early = 0.25;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -31,8 +31,11 @@ for (int i = 0; i < args.Length; i++)
         case "--term":
             term = double.Parse(Next(), CultureInfo.InvariantCulture);
             break;
+        case "--early":
+            early = double.Parse(Next(), CultureInfo.InvariantCulture);
+            break;
         default:
-            Console.Error.WriteLine("usage: Rondavo.KillTest [--kills N] [--jobs J] [--seed S] [--most SECONDS] [--term SHARE]");
+            Console.Error.WriteLine("usage: Rondavo.KillTest [--kills N] [--jobs J] [--seed S] [--most SECONDS] [--term SHARE] [--early SHARE]");
             return 2;
     }
 }
@@ -50,13 +53,13 @@ await using var server = await RondavoServerHost.StartAsync(new ServerHostOption
     SqlitePath = Path.Combine(root, "server.db"),
     Settings = new Dictionary<string, string?> { ["RateLimit:Enabled"] = "false" },
 });
-Console.WriteLine($"{kills} kills of {window} in {jobs} folder(s) under {root}, each run ended 0.3 to {most} s after its start, {term:P0} of them by SIGTERM and the rest by SIGKILL; server {server.BaseUrl}");
+Console.WriteLine($"{kills} kills of {window} in {jobs} folder(s) under {root}, each run ended 0.3 to {most} s after its start ({early:P0} of them within its first {KillRun.EarlySeconds} s instead), {term:P0} of them by SIGTERM and the rest by SIGKILL; server {server.BaseUrl}");
 
 var results = new List<KillResult>();
 var clock = Stopwatch.StartNew();
 int started = 0;
 var runs = Enumerable.Range(0, jobs)
-    .Select(job => new KillRun(window, Path.Combine(root, "data" + job), server.BaseUrl, new Random(seed * 7919 + job), most, term))
+    .Select(job => new KillRun(window, Path.Combine(root, "data" + job), server.BaseUrl, new Random(seed * 7919 + job), most, term, early))
     .ToList();
 // Stopped by Ctrl+C, the harness takes the windows it started with it.
 Console.CancelKeyPress += (_, _) => runs.ForEach(r => r.KillLive());
