@@ -261,7 +261,9 @@ public sealed class InternetStorageSpace : Behaviour
     /// <summary>Uploads a fresh capture of the store.</summary>
     public IEnumerator IEsaveData(int ErrorHandle)
     {
-        // This capture belongs to this upload alone.
+        // This capture belongs to this upload alone; the lot in it is the lot as it stands (a merge in its half
+        // second as done, with the XP it already gave).
+        controller.SaveGame();
         string gameData = UserDataJson.Write(UserDataPrefs.CaptureStore(Prefs));
         ServerCall? call = null;
         if (Online)
