@@ -103,13 +103,14 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
         }
     }
 
-    public Task TopChangedAsync(CancellationToken ct)
+    public Task InvalidateAsync(CancellationToken ct) => ReloadAsync(ct);
+
+    public Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
     {
         lock (gate)
         {
-            topVersion++;
+            return Task.FromResult<IReadOnlyList<double?>?>(seqs.Select(seq => index.CoinOf(seq)).ToList());
         }
-        return Task.CompletedTask;
     }
 
     public Task RemoveAsync(long seq, CancellationToken ct)

@@ -1,0 +1,187 @@
+using System.Collections.Concurrent;
+using Rondavo.Server.Storage;
+
+namespace Rondavo.Server.Domain.Ranking;
+
+/// <summary>
+/// Puts player writes into the live ranking once the database has committed them, so that the ranking never holds
+/// coins the database rolled back, and no database connection is held while the ranking (Redis) is written.
+/// <para>
+/// Two writes of one player may reach the ranking in the other order than they committed. So after each write the
+/// player's row is read again, and while it differs from what was written, the row's value is written: whoever
+/// wrote last reads last, and the database has the last word.
+/// </para>
+/// <para>
+/// A write that cannot reach the ranking (Redis out of reach, or the database gone before the read-back) waits in a
+/// queue and is tried again every second until it is in; a queue that outgrows <see cref="MostQueued"/> is given
+/// up for a rebuild of the whole ranking from the database.
+/// </para>
+/// </summary>
+public sealed class RankingWriter : IAsyncDisposable
+{
+    /// <summary>Past this many players waiting, rebuilding the ranking is cheaper than keeping track.</summary>
+    public const int MostQueued = 100_000;
+
+    // Writes that pass each other more often than this are left to the next check.
+    private const int MostRounds = 8;
+
+    private readonly IRanking ranking;
+    private readonly IGameStore store;
+    private readonly ILogger<RankingWriter> log;
+    // Each entry carries the number of its latest queuing, so that a retry that read the database before a newer
+    // write was queued does not take that one out.
+    private readonly ConcurrentDictionary<long, long> queued = new();
+    private long queuings;
+    private int retryRunning;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Task retrying;
+    private volatile bool rebuildDue;
+
+    public RankingWriter(IRanking ranking, IGameStore store, ILogger<RankingWriter> log)
+    {
+        this.ranking = ranking;
+        this.store = store;
+        this.log = log;
+        retrying = Task.Run(() => RetryEverySecondAsync(stopping.Token));
+    }
+
+    /// <summary>Players whose ranking write waits to be tried again.</summary>
+    public int Queued => queued.Count;
+
+    /// <summary>Puts a committed write in the ranking; queued when the ranking or the database cannot be reached now.</summary>
+    public async Task RecordAsync(PlayerRecord committed)
+    {
+        try
+        {
+            await SyncAsync(committed.Seq, committed.Coin);
+        }
+        catch (ServiceUnavailableException)
+        {
+            Queue(committed.Seq);
+        }
+    }
+
+    /// <summary>Puts the database's value of a player in the ranking (or takes out a player the database does not
+    /// hold). Throws <see cref="ServiceUnavailableException"/> when it could not.</summary>
+    public async Task RepairAsync(long seq)
+    {
+        if (await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { } truth)
+        {
+            await SyncAsync(seq, truth.Coin);
+        }
+        else
+        {
+            await ranking.RemoveAsync(seq, CancellationToken.None);
+        }
+    }
+
+    /// <summary>Tries every queued write now (after Redis or the database came back).</summary>
+    public Task RetryNowAsync() => RetryQueuedAsync();
+
+    private async Task SyncAsync(long seq, double coin)
+    {
+        for (var round = 0; round < MostRounds; round++)
+        {
+            await ranking.RecordAsync(seq, coin, CancellationToken.None);
+            var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None);
+            if (truth is null)
+            {
+                await ranking.RemoveAsync(seq, CancellationToken.None);
+                return;
+            }
+            if (truth.Coin.Equals(coin))
+            {
+                return;
+            }
+            coin = truth.Coin;
+        }
+    }
+
+    private void Queue(long seq)
+    {
+        if (rebuildDue)
+        {
+            return;
+        }
+        if (queued.Count >= MostQueued)
+        {
+            rebuildDue = true;
+            queued.Clear();
+            log.LogWarning("More than {Count} ranking writes wait for Redis; the ranking is rebuilt from the database once it is back", MostQueued);
+            return;
+        }
+        var first = queued.IsEmpty;
+        queued[seq] = Interlocked.Increment(ref queuings);
+        if (first)
+        {
+            log.LogWarning("Ranking writes wait for Redis (or the database) and are tried again every second");
+        }
+    }
+
+    private async Task RetryEverySecondAsync(CancellationToken ct)
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        try
+        {
+            while (await timer.WaitForNextTickAsync(ct))
+            {
+                await RetryQueuedAsync();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task RetryQueuedAsync()
+    {
+        if (Interlocked.Exchange(ref retryRunning, 1) == 1)
+        {
+            return;
+        }
+        try
+        {
+            if (rebuildDue)
+            {
+                await ranking.InvalidateAsync(CancellationToken.None);
+                rebuildDue = false;
+                log.LogInformation("The ranking is rebuilt from the database after the writes that waited for it");
+                return;
+            }
+            if (queued.IsEmpty)
+            {
+                return;
+            }
+            var done = 0;
+            foreach (var (seq, queuing) in queued)
+            {
+                await RepairAsync(seq);
+                queued.TryRemove(KeyValuePair.Create(seq, queuing));
+                done++;
+            }
+            if (queued.IsEmpty)
+            {
+                log.LogInformation("The ranking writes that waited are in place ({Count} players)", done);
+            }
+        }
+        catch (ServiceUnavailableException)
+        {
+            // Still out of reach: the next second tries again.
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogError(e, "Putting waiting ranking writes in place failed");
+        }
+        finally
+        {
+            Volatile.Write(ref retryRunning, 0);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync();
+        await retrying;
+        stopping.Dispose();
+    }
+}

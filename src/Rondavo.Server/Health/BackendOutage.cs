@@ -1,0 +1,110 @@
+namespace Rondavo.Server.Health;
+
+/// <summary>
+/// Whether one backing service (the database, Redis) is out of reach, since when, and how many requests were
+/// refused for it meanwhile. An outage is logged when it is noticed and when it ends (with that count), never
+/// once per request.
+/// </summary>
+public sealed class BackendOutage
+{
+    private readonly Lock gate = new();
+    private readonly TimeProvider time;
+    private volatile bool down;
+    private long sinceMs;
+    private long refused;
+    private string reason = "";
+
+    internal BackendOutage(string name, TimeProvider time)
+    {
+        Name = name;
+        this.time = time;
+    }
+
+    /// <summary>"PostgreSQL", "SQLite" or "Redis".</summary>
+    public string Name { get; }
+
+    public bool IsDown => down;
+
+    /// <summary>When the current outage was noticed; null while the service is reachable.</summary>
+    public DateTimeOffset? Since
+    {
+        get
+        {
+            lock (gate)
+            {
+                return down ? DateTimeOffset.FromUnixTimeMilliseconds(sinceMs) : null;
+            }
+        }
+    }
+
+    /// <summary>Requests refused during the current (or the last) outage.</summary>
+    public long Refused => Interlocked.Read(ref refused);
+
+    /// <summary>Why the current outage began (the first failure's message), empty while up.</summary>
+    public string Reason
+    {
+        get
+        {
+            lock (gate)
+            {
+                return down ? reason : "";
+            }
+        }
+    }
+
+    /// <summary>Raised once when an outage is noticed.</summary>
+    public event Action? WentDown;
+
+    /// <summary>Raised once when the service answers again, with the moment the outage was noticed.</summary>
+    public event Action<DateTimeOffset>? CameBack;
+
+    internal ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    /// <summary>A failure to reach or keep the service. True when it began an outage.</summary>
+    public bool Failed(string why)
+    {
+        if (down)
+        {
+            return false;
+        }
+        lock (gate)
+        {
+            if (down)
+            {
+                return false;
+            }
+            sinceMs = time.GetUtcNow().ToUnixTimeMilliseconds();
+            reason = why;
+            Interlocked.Exchange(ref refused, 0);
+            down = true;
+        }
+        Log.LogWarning("{Service} is out of reach ({Reason}); what needs it is answered 503 until it is back", Name, why);
+        WentDown?.Invoke();
+        return true;
+    }
+
+    /// <summary>The service answered. Ends an outage, if one is on.</summary>
+    public void Succeeded()
+    {
+        if (!down)
+        {
+            return;
+        }
+        long since;
+        lock (gate)
+        {
+            if (!down)
+            {
+                return;
+            }
+            since = sinceMs;
+            down = false;
+        }
+        var seconds = (time.GetUtcNow().ToUnixTimeMilliseconds() - since) / 1000.0;
+        Log.LogWarning("{Service} is back after {Seconds:0.0} s; {Refused} requests were answered 503 meanwhile", Name, seconds, Refused);
+        CameBack?.Invoke(DateTimeOffset.FromUnixTimeMilliseconds(since));
+    }
+
+    /// <summary>One request answered 503 because of this outage.</summary>
+    public void CountRefused() => Interlocked.Increment(ref refused);
+}
