@@ -29,7 +29,7 @@ public sealed class PasswordAttemptsTests
     };
 
     /// <summary>Runs a test on the attempt store of each backing, each with a place of its own.</summary>
-    private static async Task WithStoreAsync(Backing backing, Func<IAttemptStore, Task> test)
+    private static async Task WithStoreAsync(Backing backing, Func<IAttemptStore, Task> test, TimeProvider? time = null)
     {
         if (backing == Backing.Redis)
         {
@@ -43,7 +43,7 @@ public sealed class PasswordAttemptsTests
         await using var store = await GameStoreFactory.OpenAsync(
             new StorageSettings { SqlitePath = db.SqlitePath ?? "", PostgresConnectionString = db.PostgresConnectionString, MaxPoolSize = 4 },
             CancellationToken.None);
-        await test(new DatabaseAttemptStore(store, TimeProvider.System));
+        await test(new DatabaseAttemptStore(store, time ?? TimeProvider.System));
     }
 
     public static TheoryData<Backing> Backings()
@@ -62,10 +62,11 @@ public sealed class PasswordAttemptsTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public Task Wrong_tries_lock_for_longer_each_time_and_a_right_one_after_the_lock_clears_them(Backing backing) =>
-        WithStoreAsync(backing, async store =>
+    public Task Wrong_tries_lock_for_longer_each_time_and_a_right_one_after_the_lock_clears_them(Backing backing)
+    {
+        var time = new ManualTime();
+        return WithStoreAsync(backing, async store =>
         {
-            var time = new ManualTime();
             var attempts = new PasswordAttempts(store, Settings, time, NullLogger<PasswordAttempts>.Instance);
             // From the owner's side, so that only the one address's count applies.
             Task<PasswordCheck> Try(bool right) =>
@@ -111,7 +112,8 @@ public sealed class PasswordAttemptsTests
             time.Now += TimeSpan.FromDays(1);
             Assert.Equal(PasswordCheck.Wrong, await Try(false));
             Assert.Equal(PasswordCheck.Right, await Try(true));
-        });
+        }, time);
+    }
 
     [Theory]
     [MemberData(nameof(Backings))]
@@ -132,10 +134,11 @@ public sealed class PasswordAttemptsTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public Task Guesses_from_many_addresses_lock_the_account_for_strangers_but_never_for_its_owner(Backing backing) =>
-        WithStoreAsync(backing, async store =>
+    public Task Guesses_from_many_addresses_lock_the_account_for_strangers_but_never_for_its_owner(Backing backing)
+    {
+        var time = new ManualTime();
+        return WithStoreAsync(backing, async store =>
         {
-            var time = new ManualTime();
             var attempts = new PasswordAttempts(store, Settings, time, NullLogger<PasswordAttempts>.Instance);
             const string account = "phone:09120000004";
             Task<PasswordCheck> Try(string address, bool right, bool owner = false) =>
@@ -166,7 +169,8 @@ public sealed class PasswordAttemptsTests
             Assert.Equal(PasswordCheck.Locked, await Try("203.0.113.62", true));
             time.Now += TimeSpan.FromSeconds(2);
             Assert.Equal(PasswordCheck.Right, await Try("203.0.113.62", true));
-        });
+        }, time);
+    }
 
     [Theory]
     [InlineData(5, 60)]

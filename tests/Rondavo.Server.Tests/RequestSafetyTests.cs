@@ -121,24 +121,27 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task With_Redis_out_of_reach_what_needs_it_is_answered_503_and_the_rest_is_served()
+    public async Task With_Redis_out_of_reach_only_the_leaderboard_is_refused_and_writes_wait_for_the_ranking()
     {
         // Nothing listens on port 1.
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
-            ["Redis:Connection"] = "127.0.0.1:1,connectTimeout=200,syncTimeout=500,asyncTimeout=500",
+            ["Redis:Connection"] = "127.0.0.1:1,connectTimeout=200",
         });
         Assert.True((await server.GetAsync(ServerPaths.Time)).Ok);
         Assert.Equal("1", (await server.StorageAsync("setData", ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", "d"),
             ("gameData", GameSave.Build()))).Text);
+        // A registration is stored (the game keeps its id) and waits to be ranked until Redis is back.
         var register = await server.PostAsync(ServerPaths.InsertUser, ("username", "a"), ("coin", "1"));
-        Assert.Equal((HttpStatusCode.ServiceUnavailable, "server busy", 1), (register.Status, register.Text, register.RetryAfterSeconds));
-        // Nothing was stored: the write that could not reach the ranking was undone.
+        Assert.True(register.Ok, register.Text);
+        var id = GameReplies.DecodeUserReply(register.Text)[0].Member(0).GetInt32();
+        var board = await server.PostAsync(ServerPaths.RankUser, ("id", id.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "server unavailable", 5), (board.Status, board.Text, board.RetryAfterSeconds));
         await using var c = new SqliteConnection("Data Source=" + server.Database.SqlitePath + ";Pooling=False");
         await c.OpenAsync();
         await using var count = c.CreateCommand();
         count.CommandText = "SELECT COUNT(*) FROM players";
-        Assert.Equal(0L, await count.ExecuteScalarAsync());
+        Assert.Equal(1L, await count.ExecuteScalarAsync());
     }
 
     [Fact]

@@ -115,6 +115,9 @@ public sealed class StoreTests
         Assert.False(await store.SetFriendCodeAsync("friend", "9800000002", 2, None));
         Assert.Equal("9800000001", (await store.FindDeviceAsync("friend", None))!.UsedCode);
 
+        // A friend counts once they have played: a cloud save (or a registered phone) on their device's account.
+        Assert.Equal(0, (await store.ChangeInviteLedgerAsync("9800000001", l => (l, l), None))!.Invited);
+        await store.SaveGameAsync("friend", null, "{}", null, "198.51.100.1", 2, None);
         var seen = await store.ChangeInviteLedgerAsync("9800000001", l => (l with { Acknowledged = 1, Offered = 1, LastAckCount = 1 }, l), None);
         Assert.Equal(new InviteLedger("9800000001", 1, 0, 0, 0, 0), seen);
         var after = await store.ChangeInviteLedgerAsync("9800000001", l => (l, l), None);
