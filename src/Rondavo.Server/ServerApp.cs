@@ -26,7 +26,7 @@ public static class ServerApp
             // Only loopback unless told otherwise.
             builder.WebHost.UseUrls(DefaultUrl);
         }
-        var proxies = settings.TrustedProxies.Select(IPAddress.Parse).ToArray();
+        var proxies = settings.TrustedProxies.Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => IPAddress.Parse(p.Trim())).ToArray();
         ConnectionsPerAddress? perAddress = null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -172,6 +172,26 @@ public sealed class PasswordAttemptsTests
         }, time);
     }
 
+    [Fact]
+    public void A_right_password_given_again_soon_costs_no_second_slow_comparison()
+    {
+        var slow = 0;
+        var verifier = new PasswordVerifier((password, hash) =>
+        {
+            slow++;
+            return hash == "hash-of-" + password;
+        });
+        Assert.True(verifier.Verify(1, "right-1", "hash-of-right-1"));
+        Assert.True(verifier.Verify(1, "right-1", "hash-of-right-1"));
+        Assert.Equal(1, slow);
+        // Wrong passwords are never remembered; nor is a right one for another account or another stored hash.
+        Assert.False(verifier.Verify(1, "wrong-1", "hash-of-right-1"));
+        Assert.False(verifier.Verify(1, "wrong-1", "hash-of-right-1"));
+        Assert.True(verifier.Verify(2, "right-1", "hash-of-right-1"));
+        Assert.False(verifier.Verify(1, "right-1", "hash-of-changed"));
+        Assert.Equal(5, slow);
+    }
+
     [Theory]
     [InlineData(5, 60)]
     [InlineData(6, 120)]

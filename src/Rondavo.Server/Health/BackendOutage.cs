@@ -74,11 +74,16 @@ public sealed class BackendOutage
                 return false;
             }
             sinceMs = time.GetUtcNow().ToUnixTimeMilliseconds();
-            reason = why;
+            // The first line says what happened; a server's error may go on with details.
+            reason = why.Split('\n', 2)[0].Trim();
+            if (reason.Length > 120)
+            {
+                reason = reason[..120] + "…";
+            }
             Interlocked.Exchange(ref refused, 0);
             down = true;
         }
-        Log.LogWarning("{Service} is out of reach ({Reason}); what needs it is answered 503 until it is back", Name, why);
+        Log.LogWarning("{Service} is out of reach ({Reason}); what needs it is answered 503 until it is back", Name, Reason);
         WentDown?.Invoke();
         return true;
     }

@@ -27,7 +27,7 @@ internal sealed class ErrorReplies
     {
         this.next = next;
         this.log = log;
-        busy = new RefusalLog(log, "503 server busy (every database connection in use, or the database locked by another writer)");
+        busy = new RefusalLog(log, "503 server busy (no database connection free, the database locked by another writer, or the ranking being rebuilt)");
     }
 
     private static ServiceUnavailableException? Unavailable(Exception? e) => e switch

@@ -295,7 +295,25 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         {
             try
             {
-                await RebuildAsync(buildKey, stopping.Token);
+                // Redis or the database out of reach: tried again every second while the lease may still be this
+                // build's (a lease left to run out would keep every instance waiting for its full time).
+                var deadline = DateTime.UtcNow + LeaseTime;
+                while (true)
+                {
+                    try
+                    {
+                        await RebuildAsync(buildKey, stopping.Token);
+                        break;
+                    }
+                    catch (ServiceUnavailableException) when (DateTime.UtcNow < deadline)
+                    {
+                        await Task.Delay(TimeSpan.FromSeconds(1), stopping.Token);
+                    }
+                }
+            }
+            catch (ServiceUnavailableException)
+            {
+                log.LogWarning("The ranking could not be rebuilt while Redis or the database was out of reach; the next request that needs it tries again");
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
             {
