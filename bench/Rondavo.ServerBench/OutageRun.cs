@@ -26,7 +26,8 @@ public sealed class OutageRun(Options options, Report report)
     public async Task PostgresAsync()
     {
         await using var pg = await ThrowawayPostgres.StartAsync();
-        await using var server = await ServerProcess.StartAsync(serverDll, pg.ConnectionString, redis: null);
+        await using var redis = await ThrowawayRedis.StartAsync();
+        await using var server = await ServerProcess.StartAsync(serverDll, pg.ConnectionString, redis.Connection);
         var (ids, devices) = await SeedAsync(server.BaseUrl);
         var samples = await LoadAsync(server.BaseUrl, options.OutageConnections, ids, devices, withComments: false, async (mark) =>
         {
@@ -40,7 +41,7 @@ public sealed class OutageRun(Options options, Report report)
         }, server);
         var (down, up) = (samples.Marks["stopped"], samples.Marks["started"]);
         report.Table($"PostgreSQL stopped (pg_ctl stop -m fast) for {options.OutageSeconds} s and started again, {options.OutageConnections} connections " +
-            $"(25 % each: time, leaderboard, update, cloud save), server {Path.GetFileName(Path.GetDirectoryName(serverDll))}",
+            $"(25 % each: time, leaderboard, update, cloud save), ranking in Redis, server {serverDll}",
             "| Phase | Seconds | Replies | 200 | 503 | 500 | other | failed to connect | server log lines (of them stack-trace lines) |");
         Phase("before", samples, 0, down, server);
         Phase("PostgreSQL down", samples, down, up, server);
@@ -48,6 +49,8 @@ public sealed class OutageRun(Options options, Report report)
         var firstOk = samples.All.Where(s => s.At >= up && s.Kind != "time" && s.Status == 200).Select(s => s.At - up).DefaultIfEmpty(double.NaN).Min();
         report.Line(string.Create(CultureInfo.InvariantCulture,
             $"| first database reply after the start | {firstOk:0.00} | | | | | | | server log lines in all: {server.Lines} |"));
+        await Task.Delay(TimeSpan.FromSeconds(5));
+        report.Line($"| the ranking against the database 5 s after the load: {await CompareRankingAsync(server.BaseUrl, pg, ids)} | | | | | | | |");
         await server.SaveLogAsync("outage-postgres-server.log");
     }
 
@@ -70,7 +73,7 @@ public sealed class OutageRun(Options options, Report report)
         var (down, up) = (samples.Marks["stopped"], samples.Marks["started"]);
         report.Table($"Redis stopped (killed; started again empty) for {options.OutageSeconds} s, {options.RedisOutageConnections} connections " +
             "(20 % each: time, account check, cloud save, comment, update; 1 in 10 of the updates' players then asks for the leaderboard), " +
-            $"server {Path.GetFileName(Path.GetDirectoryName(serverDll))}",
+            $"server {serverDll}",
             "| Phase | Requests that need no ranking: replies | p50 ms | p99 ms | max ms | cloud saves refused | updates refused | leaderboards refused |");
         RedisPhase("before", samples, 0, down);
         RedisPhase("Redis down", samples, down, up);
@@ -217,23 +220,23 @@ public sealed class OutageRun(Options options, Report report)
         return (ids, devices);
     }
 
-    /// <summary>How many players' coins in the leaderboard differ from the database, asked through the server.</summary>
+    /// <summary>How many players' coins and ranks in the leaderboard replies differ from the database's (more coins
+    /// first, ties to the earlier registration), asked through the server.</summary>
     private static async Task<string> CompareRankingAsync(string url, ThrowawayPostgres pg, int[] ids)
     {
         using var http = new HttpClient();
         await using var c = new NpgsqlConnection(pg.ConnectionString);
         await c.OpenAsync();
-        var truth = new Dictionary<int, double>();
-        await using (var cmd = new NpgsqlCommand("SELECT id, coin FROM players", c))
+        var truth = new Dictionary<int, (double Coin, int Rank)>();
+        await using (var cmd = new NpgsqlCommand("SELECT id, coin FROM players ORDER BY coin DESC, seq", c))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
             while (await r.ReadAsync())
             {
-                truth[r.GetInt32(0)] = r.GetDouble(1);
+                truth[r.GetInt32(0)] = (r.GetDouble(1), truth.Count + 1);
             }
         }
-        var differ = 0;
-        var unanswered = 0;
+        int coins = 0, ranks = 0, unanswered = 0;
         foreach (var id in ids)
         {
             using var response = await http.SendAsync(Requests.Rank(url, id));
@@ -243,12 +246,10 @@ public sealed class OutageRun(Options options, Report report)
                 continue;
             }
             var me = DecodeUserReply(await response.Content.ReadAsStringAsync())[0];
-            if (me.GetProperty("coin").GetDouble() != truth[id])
-            {
-                differ++;
-            }
+            coins += me.GetProperty("coin").GetDouble() != truth[id].Coin ? 1 : 0;
+            ranks += me.GetProperty("rank").GetInt32() != truth[id].Rank ? 1 : 0;
         }
-        return $"{differ} of {ids.Length} players' coins differ, {unanswered} not answered";
+        return $"coins of {coins} and ranks of {ranks} of {ids.Length} players differ, {unanswered} not answered";
     }
 
     /// <summary>The server as a process of its own; every line it writes is counted with its time.</summary>

@@ -95,13 +95,19 @@ public sealed class DatabaseOutageTests
         // What needs no database is served meanwhile.
         Assert.True((await server.GetAsync(ServerPaths.Time)).Ok);
 
+        // Back: ready again by itself (a load balancer sends nothing to an instance that is not ready), then served.
         await pg.StartServerAsync();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((await server.GetAsync(ReadinessEndpoints.Path)).Status != HttpStatusCode.OK)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "not ready again");
+            await Task.Delay(100);
+        }
         foreach (var request in GameRequests(server, id))
         {
             var reply = await request();
             Assert.True(reply.Ok, reply.Text);
         }
-        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(ReadinessEndpoints.Path)).Status);
 
         // Crashed: the server goes away in the middle of a request, whose stream breaks.
         await using (var blocker = await LockPlayersAsync(server))
@@ -112,7 +118,8 @@ public sealed class DatabaseOutageTests
             AssertUnavailable(await held);
         }
         await pg.StartServerAsync();
-        Assert.True((await server.PostAsync(ServerPaths.RankUser, ("id", Id(id)))).Ok);
+        var reply2 = await server.PostAsync(ServerPaths.RankUser, ("id", Id(id)));
+        Assert.True(reply2.Ok, reply2.Text);
 
         // Two lines an outage, the second with the count of requests refused meanwhile; no stack traces, no errors.
         var lines = log.Lines.Where(l => l.Level >= LogLevel.Warning).ToList();

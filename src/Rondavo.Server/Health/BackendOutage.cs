@@ -10,6 +10,7 @@ public sealed class BackendOutage
     private readonly Lock gate = new();
     private readonly TimeProvider time;
     private volatile bool down;
+    private long epoch;
     private long sinceMs;
     private long refused;
     private string reason = "";
@@ -73,6 +74,7 @@ public sealed class BackendOutage
             {
                 return false;
             }
+            epoch++;
             sinceMs = time.GetUtcNow().ToUnixTimeMilliseconds();
             // The first line says what happened; a server's error may go on with details.
             reason = why.Split('\n', 2)[0].Trim();
@@ -88,17 +90,22 @@ public sealed class BackendOutage
         return true;
     }
 
-    /// <summary>The service answered. Ends an outage, if one is on.</summary>
-    public void Succeeded()
+    /// <summary>Taken as a call to the service begins, for <see cref="Succeeded"/>: which outage was on then (0: none).</summary>
+    public long Begin() => down ? Interlocked.Read(ref epoch) : 0;
+
+    /// <summary>A call that began at <paramref name="begun"/> (<see cref="Begin"/>) was answered. It ends the outage
+    /// only if it began during it: calls still under way from before an outage may finish after its first failures,
+    /// and must not end it at once.</summary>
+    public void Succeeded(long begun)
     {
-        if (!down)
+        if (!down || begun == 0)
         {
             return;
         }
         long since;
         lock (gate)
         {
-            if (!down)
+            if (!down || begun != epoch)
             {
                 return;
             }

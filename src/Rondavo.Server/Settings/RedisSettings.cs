@@ -17,5 +17,5 @@ public sealed class RedisSettings
 
     /// <summary>Once Redis was found out of reach, requests skip it (the counters count locally, ranking writes wait
     /// in a queue) and it is tried again this often until it answers.</summary>
-    public int RetrySeconds { get; set; } = 2;
+    public int RetrySeconds { get; set; } = 1;
 }

@@ -127,5 +127,9 @@ internal sealed class PostgresGameStore : SqlGameStore
         await ExecAsync(c, tx, "ANALYZE players", ct);
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    public override ValueTask DisposeAsync()
+    {
+        StopProbing();
+        return source.DisposeAsync();
+    }
 }

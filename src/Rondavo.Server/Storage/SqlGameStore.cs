@@ -476,6 +476,7 @@ internal abstract partial class SqlGameStore : IGameStore
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
+        var begun = Outage?.Begin() ?? 0;
         try
         {
             T result;
@@ -483,7 +484,7 @@ internal abstract partial class SqlGameStore : IGameStore
             {
                 result = await work(c);
             }
-            Outage?.Succeeded();
+            Outage?.Succeeded(begun);
             return result;
         }
         catch (Exception e) when (Classify(e) != Fault.None)
@@ -494,6 +495,7 @@ internal abstract partial class SqlGameStore : IGameStore
 
     private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
+        var begun = Outage?.Begin() ?? 0;
         try
         {
             T result;
@@ -503,7 +505,7 @@ internal abstract partial class SqlGameStore : IGameStore
                 result = await work(lease.Connection, tx);
                 await tx.CommitAsync(ct);
             }
-            Outage?.Succeeded();
+            Outage?.Succeeded(begun);
             return result;
         }
         catch (Exception e) when (Classify(e) != Fault.None)
@@ -519,11 +521,56 @@ internal abstract partial class SqlGameStore : IGameStore
         {
             return new ServiceUnavailableException("The database is busy.", e);
         }
-        Outage?.Failed(e.Message);
+        if (Outage?.Failed(e.Message) == true)
+        {
+            StartProbing();
+        }
         // Pooled connections opened before the failure are most likely dead too (a restarted server dropped them).
         ForgetIdleConnections();
         return new ServiceUnavailableException("The database is out of reach.", e, Outage);
     }
+
+    private int probing;
+    private volatile bool closed;
+
+    /// <summary>Asks the database every second while it is out of reach, so that the outage ends (and the instance is
+    /// ready again) even when no request comes, as behind a load balancer that has stopped sending any.</summary>
+    private void StartProbing()
+    {
+        if (Interlocked.Exchange(ref probing, 1) == 1)
+        {
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (Outage is { IsDown: true } && !closed)
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(1));
+                    try
+                    {
+                        await ReadAsync(c => ScalarAsync(c, null, "SELECT 1", CancellationToken.None), CancellationToken.None);
+                    }
+                    catch (ServiceUnavailableException)
+                    {
+                        // Still away.
+                    }
+                    catch (ObjectDisposedException)
+                    {
+                        return;
+                    }
+                }
+            }
+            finally
+            {
+                Volatile.Write(ref probing, 0);
+            }
+        });
+    }
+
+    /// <summary>Ends the probing; called as the engine closes.</summary>
+    protected void StopProbing() => closed = true;
 
     /// <summary>A connection for one write; <paramref name="release"/> null means the connection is closed after it.</summary>
     protected sealed class ConnectionLease(DbConnection connection, Action? release) : IAsyncDisposable

@@ -122,6 +122,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
+        StopProbing();
         if (writer is not null)
         {
             await writer.DisposeAsync();

@@ -74,6 +74,10 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
             {
                 await ReloadAsync(ct);
             }
+            catch (ServiceUnavailableException)
+            {
+                // The database's outage is told once on its own; the next tick tries again.
+            }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 // The index stays as it is; the next tick tries again.

@@ -77,7 +77,8 @@ public sealed class RankingCheck : BackgroundService
                 return 0;
             }
             // A write between the two reads above looks like a difference; only what still differs when both are
-            // read again is put right.
+            // read again a moment later is put right.
+            await Task.Delay(TimeSpan.FromMilliseconds(500), ct);
             var truth = (await store.FindPlayersBySeqAsync(suspects, ct)).ToDictionary(p => p.Seq, p => p.Coin);
             var again = await ranking.ScoresAsync(suspects, ct) ?? [];
             var differed = 0;

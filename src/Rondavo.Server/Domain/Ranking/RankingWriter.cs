@@ -33,6 +33,7 @@ public sealed class RankingWriter : IAsyncDisposable
     private readonly ConcurrentDictionary<long, long> queued = new();
     private long queuings;
     private int retryRunning;
+    private int announced;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task retrying;
     private volatile bool rebuildDue;
@@ -110,9 +111,8 @@ public sealed class RankingWriter : IAsyncDisposable
             log.LogWarning("More than {Count} ranking writes wait for Redis; the ranking is rebuilt from the database once it is back", MostQueued);
             return;
         }
-        var first = queued.IsEmpty;
         queued[seq] = Interlocked.Increment(ref queuings);
-        if (first)
+        if (Interlocked.Exchange(ref announced, 1) == 0)
         {
             log.LogWarning("Ranking writes wait for Redis (or the database) and are tried again every second");
         }
@@ -153,13 +153,14 @@ public sealed class RankingWriter : IAsyncDisposable
                 return;
             }
             var done = 0;
-            foreach (var (seq, queuing) in queued)
+            // A few at a time: after a long outage thousands wait, while new writes come in as well.
+            await Parallel.ForEachAsync(queued.ToArray(), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (entry, _) =>
             {
-                await RepairAsync(seq);
-                queued.TryRemove(KeyValuePair.Create(seq, queuing));
-                done++;
-            }
-            if (queued.IsEmpty)
+                await RepairAsync(entry.Key);
+                queued.TryRemove(entry);
+                Interlocked.Increment(ref done);
+            });
+            if (queued.IsEmpty && Interlocked.Exchange(ref announced, 0) == 1)
             {
                 log.LogInformation("The ranking writes that waited are in place ({Count} players)", done);
             }

@@ -30,6 +30,8 @@ public sealed class RedisConnection : IAsyncDisposable
         {
             if (e.ConnectionType == ConnectionType.Interactive)
             {
+                // Closes the circuit at once rather than at the next probe.
+                _ = ProbeNowAsync();
                 Restored?.Invoke();
             }
         };
@@ -106,6 +108,24 @@ public sealed class RedisConnection : IAsyncDisposable
     public static bool IsUnavailable(Exception e) => e is RedisConnectionException or RedisTimeoutException
         || (e is RedisServerException s && s.Message.StartsWith("LOADING", StringComparison.Ordinal));
 
+    private async Task ProbeNowAsync()
+    {
+        var begun = outage.Begin();
+        if (begun == 0)
+        {
+            return;
+        }
+        try
+        {
+            await multiplexer.GetDatabase().PingAsync();
+            outage.Succeeded(begun);
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            // The probe loop goes on.
+        }
+    }
+
     private void StartProbing()
     {
         if (Interlocked.Exchange(ref probing, 1) == 1)
@@ -119,15 +139,7 @@ public sealed class RedisConnection : IAsyncDisposable
                 while (outage.IsDown && !stopping.IsCancellationRequested)
                 {
                     await Task.Delay(retry, stopping.Token);
-                    try
-                    {
-                        await multiplexer.GetDatabase().PingAsync();
-                        outage.Succeeded();
-                    }
-                    catch (Exception e) when (IsUnavailable(e))
-                    {
-                        // Still away; tried again after the next wait.
-                    }
+                    await ProbeNowAsync();
                 }
             }
             catch (OperationCanceledException)
