@@ -76,20 +76,13 @@ public sealed class RankingCheck : BackgroundService
             {
                 return 0;
             }
-            // A write between the two reads above looks like a difference; only what still differs when both are
-            // read again a moment later is put right.
+            // A write between the two reads above looks like a difference (its ranking write comes a moment after its
+            // commit); only what still differs when both are read again a moment later is put right.
             await Task.Delay(TimeSpan.FromMilliseconds(500), ct);
-            var truth = (await store.FindPlayersBySeqAsync(suspects, ct)).ToDictionary(p => p.Seq, p => p.Coin);
-            var again = await ranking.ScoresAsync(suspects, ct) ?? [];
             var differed = 0;
-            for (var i = 0; i < again.Count; i++)
+            foreach (var seq in suspects)
             {
-                var stored = truth.TryGetValue(suspects[i], out var c) ? c : (double?)null;
-                if (!Nullable.Equals(again[i], stored))
-                {
-                    await writer.RepairAsync(suspects[i]);
-                    differed++;
-                }
+                differed += await writer.RepairIfDifferentAsync(seq) ? 1 : 0;
             }
             if (differed > 0)
             {

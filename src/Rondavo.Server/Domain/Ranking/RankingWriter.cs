@@ -34,6 +34,7 @@ public sealed class RankingWriter : IAsyncDisposable
     private long queuings;
     private int retryRunning;
     private int announced;
+    private int doneSinceAnnounced;
     private readonly CancellationTokenSource stopping = new();
     private readonly Task retrying;
     private volatile bool rebuildDue;
@@ -74,6 +75,26 @@ public sealed class RankingWriter : IAsyncDisposable
         {
             await ranking.RemoveAsync(seq, CancellationToken.None);
         }
+    }
+
+    /// <summary>Puts the database's value of a player in the ranking if the ranking holds another (or the player when
+    /// it holds none); false when they agree, or while the ranking is being rebuilt.</summary>
+    public async Task<bool> RepairIfDifferentAsync(long seq)
+    {
+        var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None);
+        if (await ranking.ScoresAsync([seq], CancellationToken.None) is not [var held] || Nullable.Equals(held, truth?.Coin))
+        {
+            return false;
+        }
+        if (truth is null)
+        {
+            await ranking.RemoveAsync(seq, CancellationToken.None);
+        }
+        else
+        {
+            await SyncAsync(seq, truth.Coin);
+        }
+        return true;
     }
 
     /// <summary>Tries every queued write now (after Redis or the database came back).</summary>
@@ -152,17 +173,16 @@ public sealed class RankingWriter : IAsyncDisposable
             {
                 return;
             }
-            var done = 0;
             // A few at a time: after a long outage thousands wait, while new writes come in as well.
             await Parallel.ForEachAsync(queued.ToArray(), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (entry, _) =>
             {
                 await RepairAsync(entry.Key);
                 queued.TryRemove(entry);
-                Interlocked.Increment(ref done);
+                Interlocked.Increment(ref doneSinceAnnounced);
             });
             if (queued.IsEmpty && Interlocked.Exchange(ref announced, 0) == 1)
             {
-                log.LogInformation("The ranking writes that waited are in place ({Count} players)", done);
+                log.LogInformation("The ranking writes that waited are in place ({Count} players)", Interlocked.Exchange(ref doneSinceAnnounced, 0));
             }
         }
         catch (ServiceUnavailableException)
