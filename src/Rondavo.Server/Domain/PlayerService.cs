@@ -15,7 +15,7 @@ public sealed class PlayerService(IGameStore store, RankingWriter ranking, Serve
     public async Task<PlayerRecord> RegisterAsync(string? name, double coin, CancellationToken ct)
     {
         var player = await store.AddPlayerAsync(CleanName(name), coin, NewId, clock.NowMs, ct);
-        await ranking.RecordAsync(player);
+        await ranking.RecordAsync(player, null);
         return player;
     }
 
@@ -25,13 +25,16 @@ public sealed class PlayerService(IGameStore store, RankingWriter ranking, Serve
     /// </summary>
     public async Task<PlayerRecord> UpdateAsync(int id, string? name, double coin, CancellationToken ct)
     {
-        var player = id > 0 ? await store.UpdatePlayerAsync(id, CleanName(name), coin, clock.NowMs, ct) : null;
-        if (player is null)
+        if (id > 0)
         {
-            return await RegisterAsync(name, coin, ct);
+            using var flight = ranking.Begin(id);
+            if (await store.UpdatePlayerAsync(id, CleanName(name), coin, clock.NowMs, ct) is { } player)
+            {
+                await ranking.RecordAsync(player, flight);
+                return player;
+            }
         }
-        await ranking.RecordAsync(player);
-        return player;
+        return await RegisterAsync(name, coin, ct);
     }
 
     private string CleanName(string? name)

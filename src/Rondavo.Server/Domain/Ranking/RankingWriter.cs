@@ -7,9 +7,12 @@ namespace Rondavo.Server.Domain.Ranking;
 /// Puts player writes into the live ranking once the database has committed them, so that the ranking never holds
 /// coins the database rolled back, and no database connection is held while the ranking (Redis) is written.
 /// <para>
-/// Two writes of one player may reach the ranking in the other order than they committed. So after each write the
-/// player's row is read again, and while it differs from what was written, the row's value is written: whoever
-/// wrote last reads last, and the database has the last word.
+/// Two writes of one player may reach the ranking in the other order than they committed. So when another write of
+/// the same player was under way on this instance meanwhile (<see cref="Begin"/>), the player's row is read again
+/// after the ranking write, and while it differs from what was written, the row's value is written: whoever wrote
+/// last reads last, and the database has the last word. Writes of one player through two instances at the same
+/// moment that cross on their way are put right by the next <see cref="RankingCheck"/>, which compares the players
+/// written lately.
 /// </para>
 /// <para>
 /// A write that cannot reach the ranking (Redis out of reach, or the database gone before the read-back) waits in a
@@ -35,6 +38,7 @@ public sealed class RankingWriter : IAsyncDisposable
     private int retryRunning;
     private int announced;
     private int doneSinceAnnounced;
+    private readonly ConcurrentDictionary<int, Flight> flights = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Task retrying;
     private volatile bool rebuildDue;
@@ -50,12 +54,39 @@ public sealed class RankingWriter : IAsyncDisposable
     /// <summary>Players whose ranking write waits to be tried again.</summary>
     public int Queued => queued.Count;
 
-    /// <summary>Puts a committed write in the ranking; queued when the ranking or the database cannot be reached now.</summary>
-    public async Task RecordAsync(PlayerRecord committed)
+    /// <summary>Marks a write of the player as under way, from before its database write until its ranking write is
+    /// done (dispose the mark then); writes of one player that overlap are read back.</summary>
+    public Flight Begin(int playerId)
+    {
+        while (true)
+        {
+            var flight = flights.GetOrAdd(playerId, id => new Flight(this, id));
+            lock (flight)
+            {
+                if (flight.Active < 0)
+                {
+                    // Ended and taken out meanwhile: a fresh one.
+                    continue;
+                }
+                flight.Active++;
+                flight.Crossed |= flight.Active > 1;
+                return flight;
+            }
+        }
+    }
+
+    /// <summary>Puts a committed write in the ranking; queued when the ranking or the database cannot be reached now.
+    /// <paramref name="flight"/>: its mark from <see cref="Begin"/> (none for a new player, whom no other write can
+    /// reach yet).</summary>
+    public async Task RecordAsync(PlayerRecord committed, Flight? flight)
     {
         try
         {
-            await SyncAsync(committed.Seq, committed.Coin);
+            await ranking.RecordAsync(committed.Seq, committed.Coin, CancellationToken.None);
+            if (flight is { Crossed: true })
+            {
+                await SyncAsync(committed.Seq, committed.Coin);
+            }
         }
         catch (ServiceUnavailableException)
         {
@@ -99,6 +130,26 @@ public sealed class RankingWriter : IAsyncDisposable
 
     /// <summary>Tries every queued write now (after Redis or the database came back).</summary>
     public Task RetryNowAsync() => RetryQueuedAsync();
+
+    /// <summary>A player's writes under way on this instance.</summary>
+    public sealed class Flight(RankingWriter writer, int playerId) : IDisposable
+    {
+        internal int Active;
+
+        internal bool Crossed;
+
+        public void Dispose()
+        {
+            lock (this)
+            {
+                if (--Active == 0)
+                {
+                    Active = -1;
+                    writer.flights.TryRemove(KeyValuePair.Create(playerId, this));
+                }
+            }
+        }
+    }
 
     private async Task SyncAsync(long seq, double coin)
     {
