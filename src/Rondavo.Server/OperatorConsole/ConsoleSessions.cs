@@ -52,5 +52,5 @@ public sealed class ConsoleSessions(IConsoleStore store, ServerClock clock, Cons
         IsEssential = true,
     };
 
-    private TimeSpan Lifetime => TimeSpan.FromMinutes(Math.Max(1, settings.SessionMinutes));
+    private TimeSpan Lifetime => TimeSpan.FromMinutes(settings.SessionMinutes);
 }

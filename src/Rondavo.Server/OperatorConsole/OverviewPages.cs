@@ -32,7 +32,7 @@ public static class OverviewPages
     public static async Task<IResult> Comments(HttpContext context, string? q, string? page, IConsoleStore store, ConsoleSettings settings)
     {
         var query = InputText.Clean(q, MaxSearchLength);
-        var size = Math.Max(1, settings.PageSize);
+        var size = settings.PageSize;
         var number = PageNumber(page);
         var found = await store.CommentsAsync(query, (int)Math.Min(int.MaxValue, (number - 1L) * size), size, context.RequestAborted);
         return await ConsolePages.RenderAsync<CommentsPage>(context, new()
@@ -47,7 +47,7 @@ public static class OverviewPages
 
     public static async Task<IResult> Audit(HttpContext context, string? page, IConsoleStore store, ConsoleSettings settings)
     {
-        var size = Math.Max(1, settings.PageSize);
+        var size = settings.PageSize;
         var number = PageNumber(page);
         var total = await store.CountAuditAsync(context.RequestAborted);
         return await ConsolePages.RenderAsync<AuditPage>(context, new()

@@ -39,7 +39,7 @@ public static class PlayerPages
         if (!string.IsNullOrWhiteSpace(around))
         {
             if (Inputs.TryInt(InputText.AsciiDigits(around), out var id) && id > 0
-                && await leaderboard.AroundAsync(id, Math.Clamp(settings.NeighbourRows, 1, 50), ct) is { } found)
+                && await leaderboard.AroundAsync(id, settings.NeighbourRows, ct) is { } found)
             {
                 (rows, aroundId) = (found, id);
             }
