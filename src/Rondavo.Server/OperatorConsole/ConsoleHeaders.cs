@@ -9,7 +9,7 @@ internal sealed class ConsoleHeaders(RequestDelegate next)
 {
     public Task InvokeAsync(HttpContext context)
     {
-        if (context.Request.Path.StartsWithSegments(ConsoleSessions.CookiePath, StringComparison.OrdinalIgnoreCase))
+        if (context.Request.Path.StartsWithSegments(ConsoleAuth.CookiePath, StringComparison.OrdinalIgnoreCase))
         {
             context.Response.OnStarting(() =>
             {

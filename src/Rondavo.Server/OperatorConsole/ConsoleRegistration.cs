@@ -1,4 +1,7 @@
 using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
 using System.Text.Unicode;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Settings;
@@ -30,7 +33,7 @@ public static class ConsoleRegistration
         }
         services.PostConfigure<ConsoleSettings>(settings => settings.PasswordHash = settings.PasswordHash.Trim());
         services.AddSingleton<NetworkAllowList>();
-        services.AddSingleton<ConsoleSessions>();
+        AddSignIn(services);
         // Counted in Redis when it is set, so that N instances allow no more tries than one.
         services.AddSingleton<MemoryAttemptCounter>();
         if (StorageRegistration.HasRedis(configuration))
@@ -47,9 +50,55 @@ public static class ConsoleRegistration
         services.AddSingleton<GameLeaderboard>();
         services.AddSingleton<PlayerDirectory>();
         services.AddSingleton<ConsoleGate>();
-        // Persian written as itself, not as character references; markup characters are still escaped.
+        // The pages: Razor components rendered on the server; the browser runs no script. Persian is written as
+        // itself, not as character references; markup characters are still escaped.
+        services.AddRazorComponents();
         services.AddSingleton(HtmlEncoder.Create(UnicodeRanges.All));
         return services;
+    }
+
+    /// <summary>
+    /// Sessions by cookie authentication, kept in the database (<see cref="ConsoleTicketStore"/>): an HttpOnly,
+    /// SameSite=Strict cookie for /console that lasts Console:SessionMinutes (Secure over HTTPS, also as a trusted
+    /// proxy tells it). Anti-forgery tokens on every form, tied to a cookie of their own and, once signed in, to the
+    /// session; their keys are kept in the database too (<see cref="ConsoleKeyRepository"/>).
+    /// </summary>
+    private static void AddSignIn(IServiceCollection services)
+    {
+        services.AddSingleton<ConsoleTicketStore>();
+        services.AddAuthentication(ConsoleAuth.Scheme).AddCookie(ConsoleAuth.Scheme);
+        services.AddOptions<CookieAuthenticationOptions>(ConsoleAuth.Scheme).Configure<ConsoleSettings, ConsoleTicketStore>((cookie, settings, tickets) =>
+        {
+            var lifetime = TimeSpan.FromMinutes(settings.SessionMinutes);
+            cookie.Cookie.Name = ConsoleAuth.CookieName;
+            cookie.Cookie.Path = ConsoleAuth.CookiePath;
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Strict;
+            cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            cookie.Cookie.IsEssential = true;
+            cookie.Cookie.MaxAge = lifetime;
+            cookie.ExpireTimeSpan = lifetime;
+            // A sign-in lasts its time from the sign-in, however busy the operator is.
+            cookie.SlidingExpiration = false;
+            cookie.SessionStore = tickets;
+            cookie.TicketDataFormat = new ConsoleTicketStore.CookieFormat();
+        });
+        services.AddAntiforgery(forms =>
+        {
+            forms.FormFieldName = ConsoleAuth.FormField;
+            forms.HeaderName = null;
+            forms.Cookie.Name = ConsoleAuth.FormCookieName;
+            forms.Cookie.Path = ConsoleAuth.CookiePath;
+            forms.Cookie.HttpOnly = true;
+            forms.Cookie.SameSite = SameSiteMode.Strict;
+            forms.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+            forms.Cookie.IsEssential = true;
+            // The console's own headers forbid every framing.
+            forms.SuppressXFrameOptionsHeader = true;
+        });
+        services.AddDataProtection().SetApplicationName("Rondavo.Server");
+        services.AddSingleton<ConsoleKeyRepository>();
+        services.AddOptions<KeyManagementOptions>().Configure<ConsoleKeyRepository>((keys, repository) => keys.XmlRepository = repository);
     }
 
     public static void MapRondavoConsole(this WebApplication app)
