@@ -15,6 +15,6 @@ try
 }
 catch (Exception e) when (SettingsRegistration.Describe(e) is { } wrong)
 {
-    await Console.Error.WriteLineAsync("The server did not start: a setting is out of its range." + Environment.NewLine + wrong);
+    await Console.Error.WriteLineAsync("The server did not start because of its settings:" + Environment.NewLine + wrong);
     return 1;
 }

@@ -33,10 +33,11 @@ public static class ServerComposition
         return builder;
     }
 
-    /// <summary>The request pipeline and the endpoints. A bad setting shows here or as the server starts, as an
-    /// <see cref="Microsoft.Extensions.Options.OptionsValidationException"/> that names it.</summary>
+    /// <summary>The request pipeline and the endpoints, once every setting passed its check: a bad one throws an
+    /// <see cref="Microsoft.Extensions.Options.OptionsValidationException"/> that names it, before anything is opened.</summary>
     public static WebApplication UseRondavoServer(this WebApplication app)
     {
+        app.Services.ValidateRondavoSettings();
         app.UseMiddleware<ErrorReplies>();
         app.UseStatusCodePages(context => ErrorReplies.Reply(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRondavoForwardedHeaders();

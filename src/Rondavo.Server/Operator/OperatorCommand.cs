@@ -73,7 +73,7 @@ public static class OperatorCommand
         }
         catch (Exception e) when (SettingsRegistration.Describe(e) is { } wrong)
         {
-            await error.WriteLineAsync("A setting is out of its range." + Environment.NewLine + wrong);
+            await error.WriteLineAsync("Nothing was done because of the settings:" + Environment.NewLine + wrong);
             return 2;
         }
         var clock = new ServerClock(TimeProvider.System, ServerClock.FindZone(settings.Server.TimeZone));

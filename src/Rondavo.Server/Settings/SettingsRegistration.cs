@@ -39,7 +39,8 @@ public static class SettingsRegistration
     {
         OptionsValidationException invalid => string.Join(Environment.NewLine, invalid.Failures),
         InvalidOperationException bind when bind.Message.StartsWith("Failed to convert configuration value", StringComparison.Ordinal) => bind.Message,
-        AggregateException { InnerExceptions.Count: 1 } one => Describe(one.InnerExceptions[0]),
+        AggregateException all when all.InnerExceptions.Select(Describe).ToList() is var each && each.All(d => d is not null) =>
+            string.Join(Environment.NewLine, each),
         _ => null,
     };
 }
