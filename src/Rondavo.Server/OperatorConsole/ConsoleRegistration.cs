@@ -70,12 +70,7 @@ public static class ConsoleRegistration
         services.AddOptions<CookieAuthenticationOptions>(ConsoleAuth.Scheme).Configure<ConsoleSettings, ConsoleTicketStore>((cookie, settings, tickets) =>
         {
             var lifetime = TimeSpan.FromMinutes(settings.SessionMinutes);
-            cookie.Cookie.Name = ConsoleAuth.CookieName;
-            cookie.Cookie.Path = ConsoleAuth.CookiePath;
-            cookie.Cookie.HttpOnly = true;
-            cookie.Cookie.SameSite = SameSiteMode.Strict;
-            cookie.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
-            cookie.Cookie.IsEssential = true;
+            ConsoleCookie(cookie.Cookie, ConsoleAuth.CookieName);
             cookie.Cookie.MaxAge = lifetime;
             cookie.ExpireTimeSpan = lifetime;
             // A sign-in lasts its time from the sign-in, however busy the operator is.
@@ -87,18 +82,25 @@ public static class ConsoleRegistration
         {
             forms.FormFieldName = ConsoleAuth.FormField;
             forms.HeaderName = null;
-            forms.Cookie.Name = ConsoleAuth.FormCookieName;
-            forms.Cookie.Path = ConsoleAuth.CookiePath;
-            forms.Cookie.HttpOnly = true;
-            forms.Cookie.SameSite = SameSiteMode.Strict;
-            forms.Cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
-            forms.Cookie.IsEssential = true;
+            ConsoleCookie(forms.Cookie, ConsoleAuth.FormCookieName);
             // The console's own headers forbid every framing.
             forms.SuppressXFrameOptionsHeader = true;
         });
         services.AddDataProtection().SetApplicationName("Rondavo.Server");
         services.AddSingleton<ConsoleKeyRepository>();
         services.AddOptions<KeyManagementOptions>().Configure<ConsoleKeyRepository>((keys, repository) => keys.XmlRepository = repository);
+    }
+
+    /// <summary>A cookie of the console's: for /console only, out of scripts' reach, sent by no other site's pages,
+    /// Secure when the request came over HTTPS.</summary>
+    private static void ConsoleCookie(CookieBuilder cookie, string name)
+    {
+        cookie.Name = name;
+        cookie.Path = ConsoleAuth.CookiePath;
+        cookie.HttpOnly = true;
+        cookie.SameSite = SameSiteMode.Strict;
+        cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+        cookie.IsEssential = true;
     }
 
     public static void MapRondavoConsole(this WebApplication app)
