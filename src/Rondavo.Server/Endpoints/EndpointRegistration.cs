@@ -10,7 +10,7 @@ public static class EndpointRegistration
     public static WebApplication MapRondavoEndpoints(this WebApplication app)
     {
         var limits = app.Services.GetRequiredService<RateLimitSettings>();
-        ReadinessEndpoints.Map(app.MapGroup("").WithCheapReadsFree(limits));
+        app.MapRondavoHealth().WithCheapReadsFree(limits);
         // The game posts plain forms with no anti-forgery token: no browser session stands behind them.
         var game = app.MapGroup("").DisableAntiforgery().WithCheapReadsFree(limits);
         TimeEndpoints.Map(game);

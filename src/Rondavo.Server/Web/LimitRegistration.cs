@@ -59,8 +59,7 @@ public static class LimitRegistration
         return services;
     }
 
-    /// <summary>The request pipeline's part: forwarded headers from trusted proxies first, bodies read at a pace, and
-    /// (after routing) the per-address limit by the endpoint that routing chose, never by the spelling of the path.</summary>
+    /// <summary>The client's address and scheme as a trusted proxy names them (nothing without trusted proxies).</summary>
     public static void UseRondavoForwardedHeaders(this WebApplication app)
     {
         if (app.Services.GetRequiredService<ServerSettings>().ProxyAddresses().Length > 0)
@@ -69,6 +68,8 @@ public static class LimitRegistration
         }
     }
 
+    /// <summary>The per-address limit, after routing: by the endpoint that routing chose, never by the spelling of the
+    /// path (unless RateLimit:Enabled is false).</summary>
     public static void UseRondavoRequestLimits(this WebApplication app)
     {
         if (app.Services.GetRequiredService<RateLimitSettings>().Enabled)
