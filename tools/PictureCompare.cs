@@ -23,16 +23,20 @@ if (args.Length >= 2 && args[0] == "paint")
     var catalog = GameSprites.Catalog(GameContent.Default);
     var keys = catalog.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
     keys.Add("unknown_key");
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    var painting = TimeSpan.Zero;
     foreach (string key in keys)
     {
         if (!catalog.TryGetSize(key, out var size))
         {
             size = new Vector2(64, 64);
         }
+        var started = clock.Elapsed;
         var pixels = SpritePainter.Paint(key, size).Pixels;
+        painting += clock.Elapsed - started;
         Save(Path.Combine(args[1], key.Replace('/', '_') + ".png"), pixels.Width, pixels.Height, pixels.ToRgba());
     }
-    Console.WriteLine($"{keys.Count} pictures painted into {args[1]}");
+    Console.WriteLine($"{keys.Count} pictures painted into {args[1]} in {painting.TotalMilliseconds:0} ms on one thread");
     return 0;
 }
 if (args.Length >= 3 && args[0] == "compare")

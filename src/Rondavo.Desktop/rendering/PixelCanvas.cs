@@ -15,8 +15,10 @@ namespace Rondavo.Desktop.Rendering;
 /// </summary>
 public sealed class PixelCanvas
 {
-    // Premultiplied RGBA, a byte each, pinned so that Skia draws straight into it and the pixels stay managed memory.
+    // Premultiplied RGBA, a byte each: an ordinary array, pinned only while Skia paints into it, so that the
+    // pixels are managed memory like any other and go with the next collection once uploaded.
     private readonly byte[] _pixels;
+    private GCHandle _pin;
     private SKSurface? _surface;
     private SKPaint? _paint;
 
@@ -24,11 +26,25 @@ public sealed class PixelCanvas
     {
         Width = width;
         Height = height;
-        _pixels = GC.AllocateArray<byte>(width * height * 4, pinned: true);
+        _pixels = new byte[width * height * 4];
+        _pin = GCHandle.Alloc(_pixels, GCHandleType.Pinned);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        _surface = SKSurface.Create(info, Marshal.UnsafeAddrOfPinnedArrayElement(_pixels, 0), width * 4)
-            ?? throw new InvalidOperationException($"Skia cannot paint a picture of {width} x {height}");
+        _surface = SKSurface.Create(info, _pin.AddrOfPinnedObject(), width * 4);
+        if (_surface == null)
+        {
+            _pin.Free();
+            throw new InvalidOperationException($"Skia cannot paint a picture of {width} x {height}");
+        }
         _paint = new SKPaint();
+    }
+
+    // A canvas dropped while painting still lets go of its pixels (Skia's objects go with their own finalizers).
+    ~PixelCanvas()
+    {
+        if (_pin.IsAllocated)
+        {
+            _pin.Free();
+        }
     }
 
     public int Width { get; }
@@ -347,6 +363,11 @@ public sealed class PixelCanvas
         _surface = null;
         _paint?.Dispose();
         _paint = null;
+        if (_pin.IsAllocated)
+        {
+            _pin.Free();
+        }
+        GC.SuppressFinalize(this);
     }
 
     /// <summary>Straight RGBA bytes, row by row from the top.</summary>
