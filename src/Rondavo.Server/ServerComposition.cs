@@ -42,6 +42,7 @@ public static class ServerComposition
         app.UseStatusCodePages(context => ErrorReplies.Reply(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRondavoForwardedHeaders();
         app.UseMiddleware<ConsoleHeaders>();
+        app.UseRondavoConsole();
         app.UseMiddleware<BodyPace>();
         // The limits below go by the endpoint that routing chose, never by the spelling of the path.
         app.UseRouting();

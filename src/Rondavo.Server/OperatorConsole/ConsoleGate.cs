@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Antiforgery;
-using Microsoft.AspNetCore.Authentication;
 using Rondavo.Server.Web;
 
 namespace Rondavo.Server.OperatorConsole;
@@ -9,7 +8,7 @@ namespace Rondavo.Server.OperatorConsole;
 /// a request gets the sign-in page, never data; and a form sent without its session's anti-forgery token changes
 /// nothing.
 /// </summary>
-public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antiforgery) : IEndpointFilter
+public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antiforgery, ConsoleForms forms) : IEndpointFilter
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
@@ -28,13 +27,13 @@ public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antifor
         {
             return await next(invocation);
         }
-        if (!await SignInAsync(context))
+        if (!IsSignedIn(context))
         {
             // A form sent after the session ended is dropped; its page is asked for again after signing in.
             var back = isPost ? context.Request.Headers.Referer.ToString() : context.Request.Path.Value + context.Request.QueryString.Value;
             return ConsoleRedirect.SeeOther("/console/signin?next=" + Uri.EscapeDataString(ConsoleRedirect.SafeNext(LocalPart(back))));
         }
-        var session = new ConsoleSession(context.User.Identity!.Name!, antiforgery.GetAndStoreTokens(context).RequestToken!);
+        var session = new ConsoleSession(context.User.Identity!.Name!, forms.TokenFor(context));
         context.Items[typeof(ConsoleSession)] = session;
         if (isPost && !await antiforgery.IsRequestValidAsync(context))
         {
@@ -48,17 +47,10 @@ public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antifor
         return await next(invocation);
     }
 
-    /// <summary>Whether the request comes with a live session; the request's user is its operator then.</summary>
-    public static async Task<bool> SignInAsync(HttpContext context)
-    {
-        var result = await context.AuthenticateAsync(ConsoleAuth.Scheme);
-        if (result.Principal?.Identity is not { IsAuthenticated: true, Name: not null })
-        {
-            return false;
-        }
-        context.User = result.Principal;
-        return true;
-    }
+    /// <summary>Whether the request came with a live session (the authentication middleware read its cookie): the
+    /// request's user is its operator then.</summary>
+    public static bool IsSignedIn(HttpContext context) =>
+        context.User.Identity is { IsAuthenticated: true, Name: not null, AuthenticationType: ConsoleAuth.Scheme };
 
     /// <summary>The signed-in operator of a request that passed the gate.</summary>
     public static ConsoleSession SessionOf(HttpContext context) =>

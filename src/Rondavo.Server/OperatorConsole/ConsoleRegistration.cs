@@ -66,6 +66,7 @@ public static class ConsoleRegistration
     private static void AddSignIn(IServiceCollection services)
     {
         services.AddSingleton<ConsoleTicketStore>();
+        services.AddSingleton<ConsoleForms>();
         services.AddAuthentication(ConsoleAuth.Scheme).AddCookie(ConsoleAuth.Scheme);
         services.AddOptions<CookieAuthenticationOptions>(ConsoleAuth.Scheme).Configure<ConsoleSettings, ConsoleTicketStore>((cookie, settings, tickets) =>
         {
@@ -101,6 +102,21 @@ public static class ConsoleRegistration
         cookie.SameSite = SameSiteMode.Strict;
         cookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
         cookie.IsEssential = true;
+    }
+
+    /// <summary>The console's sign-in in the request pipeline, when it is on: ASP.NET Core's authentication middleware,
+    /// here (inside the error replies, after the forwarded headers) rather than where the framework would put it of
+    /// itself, in front of everything; and only for the console's paths, so that the game's requests never meet it.</summary>
+    public static void UseRondavoConsole(this WebApplication app)
+    {
+        if (app.Services.GetRequiredService<ConsoleStatus>().State != ConsoleState.On)
+        {
+            return;
+        }
+        // Marks the middleware as placed (the framework's own key), so the framework adds no second one in front.
+        ((IApplicationBuilder)app).Properties["__AuthenticationMiddlewareSet"] = true;
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(ConsoleAuth.CookiePath, StringComparison.OrdinalIgnoreCase),
+            console => console.UseAuthentication());
     }
 
     public static void MapRondavoConsole(this WebApplication app)

@@ -20,9 +20,9 @@ public static class SignInPages
         console.MapPost("/signout", SignOut);
     }
 
-    public static async Task<IResult> Show(HttpContext context, string? next, IAntiforgery antiforgery)
+    public static IResult Show(HttpContext context, string? next, IAntiforgery antiforgery)
     {
-        if (await ConsoleGate.SignInAsync(context))
+        if (ConsoleGate.IsSignedIn(context))
         {
             return ConsoleRedirect.SeeOther(ConsoleRedirect.SafeNext(next));
         }

@@ -1,12 +1,13 @@
 using System.Net;
+using Microsoft.Data.Sqlite;
 using Npgsql;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Tests.Support;
 
 namespace Rondavo.Server.Tests;
 
-/// <summary>The console behind a load balancer: what one instance hands out, another takes.</summary>
-public sealed class ConsoleInstancesTests
+/// <summary>The console's sessions: across instances, and when their storage fails.</summary>
+public sealed class ConsoleSessionTests
 {
     [Needs(postgres: true)]
     public async Task A_session_and_its_forms_hold_on_every_instance_sharing_the_database_and_signing_out_ends_it_on_all()
@@ -37,5 +38,25 @@ public sealed class ConsoleInstancesTests
         using var replay = new ConsoleClient(a);
         replay.Cookies.Add(atA.Cookies.GetAllCookies());
         Assert.Equal(HttpStatusCode.SeeOther, (await replay.GetAsync("/console")).Status);
+    }
+
+    [Fact]
+    public async Task A_session_that_cannot_be_read_gets_the_servers_plain_error_reply_never_a_bare_fault()
+    {
+        await using var server = await TestConsole.StartAsync();
+        using var client = new ConsoleClient(server);
+        await client.SignInOkAsync();
+        await using (var c = new SqliteConnection("Data Source=" + server.Database.SqlitePath + ";Pooling=False"))
+        {
+            await c.OpenAsync();
+            await using var drop = c.CreateCommand();
+            drop.CommandText = "DROP TABLE console_sessions";
+            await drop.ExecuteNonQueryAsync();
+        }
+        var (status, body, response) = await client.GetAsync("/console");
+        Assert.Equal((HttpStatusCode.InternalServerError, "server error"), (status, body));
+        Assert.Equal("DENY", response.Headers.GetValues("X-Frame-Options").Single());
+        // The game's requests go on.
+        Assert.True((await server.GetAsync(ServerPaths.Time)).Ok);
     }
 }
