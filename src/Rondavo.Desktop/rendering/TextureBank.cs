@@ -15,7 +15,8 @@ namespace Rondavo.Desktop.Rendering;
 /// finer than the natural size: drawn at its natural size or smaller, the graphics card samples only coarser
 /// levels anyway, so it looks the same at a quarter of the memory or less. The first time a picture is drawn
 /// larger than what went up (a big window, an effect that grows it), it is painted again on a worker thread
-/// and goes up with every level (<see cref="TakeRepainted"/>).
+/// and goes up with the finer levels that size needs, and no more (<see cref="TakeRepainted"/>): a merge's
+/// pop drawing a car a little larger for a moment adds one level, not every one, for each car level met.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
@@ -32,7 +33,9 @@ internal sealed unsafe class TextureBank : IDisposable
     /// <summary>How many times a picture's texture was replaced (a drawn frame kept from before shows the old one).</summary>
     public int Version { get; private set; }
 
-    private readonly HashSet<string> _inFull = new(StringComparer.Ordinal);
+    /// <summary>Pictures that keep levels finer than natural: how many (<see cref="AllLevels"/>: every one).</summary>
+    private readonly Dictionary<string, int> _finerKept = new(StringComparer.Ordinal);
+    private const int AllLevels = int.MaxValue;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, Prepared Picture)> _repainted = new();
 
     /// <summary>A picture's texture; <paramref name="Coarse"/> when its levels finer than the natural size were left out.</summary>
@@ -133,18 +136,32 @@ internal sealed unsafe class TextureBank : IDisposable
     public Entry Get(string key, Vector2 naturalSize, Vector2 drawnPixels)
     {
         var entry = Get(key, naturalSize);
-        if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f && _inFull.Add(key))
+        if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f)
         {
-            RepaintInFull(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
+            // The finer levels this size needs: each doubles the picture's size over its natural one.
+            float over = MathF.Max(MathF.Abs(drawnPixels.X) / MathF.Max(1f, entry.Natural.X), MathF.Abs(drawnPixels.Y) / MathF.Max(1f, entry.Natural.Y));
+            int needed = Math.Max(1, (int)MathF.Ceiling(MathF.Log2(over) - 0.001f));
+            int kept = _finerKept.GetValueOrDefault(key);
+            if (needed > kept)
+            {
+                _finerKept[key] = needed;
+                Repaint(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
+            }
         }
         return entry;
     }
 
     // Apart from Get, whose every call would otherwise allocate the closure's captures.
-    private void RepaintInFull(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
+    private void Repaint(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
 
     /// <summary>These pictures go up with every level from the start (the splash's, drawn larger than natural at once).</summary>
-    public void KeepInFull(IEnumerable<string> keys) => _inFull.UnionWith(keys);
+    public void KeepInFull(IEnumerable<string> keys)
+    {
+        foreach (string key in keys)
+        {
+            _finerKept[key] = AllLevels;
+        }
+    }
 
     /// <summary>Uploads the pictures painted again in full since the last call (between frames).</summary>
     public void TakeRepainted()
@@ -157,7 +174,7 @@ internal sealed unsafe class TextureBank : IDisposable
 
     private Entry Add(string key, Prepared prepared)
     {
-        int finer = _inFull.Contains(key) ? 0 : prepared.FinerThanNatural;
+        int finer = Math.Max(0, prepared.FinerThanNatural - _finerKept.GetValueOrDefault(key));
         bool coarse = finer > 0;
         if (coarse)
         {
