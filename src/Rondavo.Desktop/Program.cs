@@ -7,8 +7,8 @@ internal static class Program
         // Before the renderer's and the server's threads start (see NativeHeap).
         Platform.NativeHeap.LimitArenas(2);
         // The software renderer (llvmpipe) starts a rasteriser thread per core; the game's frames, which draw
-        // again only what changed, are as fast with four and take less of the processor (bench/README.md).
-        Platform.NativeHeap.SetDefaultEnvironment("LP_NUM_THREADS", "4");
+        // again only what changed, are as fast with two and take less of the processor (bench/README.md).
+        Platform.NativeHeap.SetDefaultEnvironment("LP_NUM_THREADS", "2");
         DesktopOptions options;
         try
         {
