@@ -41,19 +41,24 @@ internal sealed unsafe class TextureBank : IDisposable
     /// <summary>A picture's texture; <paramref name="Coarse"/> when its levels finer than the natural size were left out.</summary>
     internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill, bool Coarse, long Bytes);
 
-    /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
-    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels)
+    /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card: the bytes of
+    /// <see cref="Rgba"/> from <see cref="Offset"/> on.</summary>
+    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels, int Offset = 0)
     {
-        /// <summary>The same picture without its <paramref name="levels"/> finest mipmap levels.</summary>
+        /// <summary>How many bytes go up.</summary>
+        public int Length => Rgba.Length - Offset;
+
+        /// <summary>The same picture without its <paramref name="levels"/> finest mipmap levels, on the same bytes
+        /// (a copy would be a large object left for a full collection, one for each picture painted again).</summary>
         public Prepared Coarser(int levels)
         {
-            int w = Width, h = Height, offset = 0;
+            int w = Width, h = Height, offset = Offset;
             for (int i = 0; i < levels; i++)
             {
                 offset += w * h * 4;
                 (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
             }
-            return new Prepared(w, h, Scale / (1 << levels), Slice, Pill, Rgba[offset..], Levels - levels);
+            return new Prepared(w, h, Scale / (1 << levels), Slice, Pill, Rgba, Levels - levels, offset);
         }
 
         /// <summary>How many of the finest levels are finer than the natural size (none for a stretched picture).</summary>
@@ -180,8 +185,8 @@ internal sealed unsafe class TextureBank : IDisposable
         {
             prepared = prepared.Coarser(finer);
         }
-        void* data = Raylib.MemAlloc((uint)prepared.Rgba.Length);
-        Marshal.Copy(prepared.Rgba, 0, (nint)data, prepared.Rgba.Length);
+        void* data = Raylib.MemAlloc((uint)prepared.Length);
+        Marshal.Copy(prepared.Rgba, prepared.Offset, (nint)data, prepared.Length);
         var image = new Image
         {
             Data = data,
@@ -192,9 +197,9 @@ internal sealed unsafe class TextureBank : IDisposable
         };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Bytes += prepared.Rgba.Length;
+        Bytes += prepared.Length;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill, coarse, prepared.Rgba.Length);
+        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill, coarse, prepared.Length);
         if (_entries.TryGetValue(key, out var old))
         {
             Raylib.UnloadTexture(old.Texture);
