@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The window's memory over a long run, split by kind from /proc/PID/smaps every minute.
-#   bench/soak/memory-run.sh demo|autoplay MINUTES OUT.tsv [GAME_DIR]
+#   bench/soak/memory-run.sh demo|autoplay MINUTES OUT.tsv [GAME_DIR] [-- GAME OPTIONS]
 # GAME_DIR: a build folder or a published game (default: the Release build of src/Rondavo.Desktop). The game runs
 # focused under openbox on an Xvfb display of its own, with its embedded server, in a fresh data folder; at the end
 # it gets SIGTERM and the time it took to quit is printed. Columns: minute, load average, CPU seconds used, kinds
@@ -9,6 +9,8 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 mode=$1 minutes=$2 out=$3
 game=${4:-$here/../../src/Rondavo.Desktop/bin/Release/net10.0}
+shift $(( $# >= 4 ? 4 : $# ))
+[ "${1:-}" = "--" ] && shift
 source "$here/display.sh"
 start_display
 data=$(mktemp -d)
@@ -18,7 +20,7 @@ case $mode in
   *) echo "mode: demo or autoplay" >&2; exit 2 ;;
 esac
 # shellcheck disable=SC2046
-$(game_command "$game") --data "$data" "${args[@]}" >"$out.log" 2>&1 &
+$(game_command "$game") --data "$data" "${args[@]}" "$@" >"$out.log" 2>&1 &
 pid=$!
 tick=$(getconf CLK_TCK)
 { printf 'minute\tload\tcpu_s\t'; "$here/smaps_split.py" --header; } >"$out"
