@@ -14,6 +14,14 @@ shift $(( $# >= 4 ? 4 : $# ))
 source "$here/display.sh"
 start_display
 data=$(mktemp -d)
+pid=
+# Whatever happens, nothing of this run is left behind.
+cleanup() {
+  [ -n "$pid" ] && kill -KILL "$pid" 2>/dev/null
+  stop_display
+  rm -rf "$data"
+}
+trap cleanup EXIT
 case $mode in
   demo) args=(--demo) ;;
   autoplay) args=(--autoplay 1) ;;
@@ -37,5 +45,3 @@ t0=$(date +%s.%N)
 kill -TERM "$pid" 2>/dev/null || true
 wait "$pid" || true
 echo "quit after SIGTERM in $(echo "$(date +%s.%N) - $t0" | bc) s" | tee -a "$out.log"
-stop_display
-rm -rf "$data"

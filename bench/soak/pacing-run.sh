@@ -16,6 +16,14 @@ shift $(( $# >= 2 ? 2 : $# )) || true
 source "$here/display.sh"
 start_display
 data=$(mktemp -d)
+pid=
+# Whatever happens, nothing of this run is left behind.
+cleanup() {
+  [ -n "$pid" ] && kill -KILL "$pid" 2>/dev/null
+  stop_display
+  rm -rf "$data"
+}
+trap cleanup EXIT
 # shellcheck disable=SC2046
 $(game_command "$game") --data "$data" --demo "$@" >"$data/stdout" 2>&1 &
 pid=$!
@@ -31,7 +39,7 @@ measure() { # name: CPU over SECONDS after 3 s to settle, as % of a core
   printf '%-12s CPU %5.2f %% of a core  (load average %s)\n' "$1" "$(echo "100 * ($c1 - $c0) / $tick / ($t1 - $t0)" | bc -l)" "$(cut -d' ' -f1-3 /proc/loadavg)"
 }
 sleep 10 # the demo's cars go out
-xdotool windowactivate --sync "$win"
+xdotool windowactivate --sync "$win" || echo "(windowactivate failed)"
 measure "in front"
 xmessage -geometry 400x120+700+40 "another window has the focus" &
 other=$!
@@ -41,28 +49,32 @@ measure "minimised"
 # Back to the front: from the activation to the first frame drawn in front.
 t_back=$(date +%s.%N)
 kill "$other" 2>/dev/null || true
-xdotool windowactivate --sync "$win"
+xdotool windowactivate --sync "$win" || echo "(windowactivate failed)"
 sleep 2
-drawn=$(grep -o 'first frame in front drawn at [0-9.]*' "$data/Log.txt" | tail -1 | awk '{print $NF}')
-printf 'first frame in front %.1f ms after xdotool windowactivate began\n' "$(echo "($drawn - $t_back) * 1000" | bc -l)"
+drawn=$( (grep -o 'first frame in front drawn at [0-9.]*' "$data/Log.txt" || true) | tail -1 | awk '{print $NF}')
+[ -n "$drawn" ] && printf 'first frame in front %.1f ms after xdotool windowactivate began\n' "$(echo "($drawn - $t_back) * 1000" | bc -l)"
 # Unfocused again, then back by a click-free activation: the same figure from the background.
 xmessage -geometry 400x120+700+40 "another window has the focus" &
 other=$!
 sleep 3
 t_back=$(date +%s.%N)
-xdotool windowactivate --sync "$win"
+xdotool windowactivate --sync "$win" || echo "(windowactivate failed)"
 sleep 2
 kill "$other" 2>/dev/null || true
-drawn=$(grep -o 'first frame in front drawn at [0-9.]*' "$data/Log.txt" | tail -1 | awk '{print $NF}')
-printf 'first frame in front, from the background, %.1f ms after xdotool windowactivate began\n' "$(echo "($drawn - $t_back) * 1000" | bc -l)"
+drawn=$( (grep -o 'first frame in front drawn at [0-9.]*' "$data/Log.txt" || true) | tail -1 | awk '{print $NF}')
+[ -n "$drawn" ] && printf 'first frame in front, from the background, %.1f ms after xdotool windowactivate began\n' "$(echo "($drawn - $t_back) * 1000" | bc -l)"
 # A quit signal while minimised.
 xdotool windowminimize --sync "$win"
 sleep 3
 t0=$(date +%s.%N)
 kill -TERM "$pid"
-wait "$pid" && rc=0 || rc=$?
-printf 'minimised, SIGTERM to exit: %.0f ms (exit status %s)\n' "$(echo "($(date +%s.%N) - $t0) * 1000" | bc -l)" "$rc"
+for _ in $(seq 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+if kill -0 "$pid" 2>/dev/null; then
+  echo "minimised, SIGTERM: still running after 10 s (killed)"
+  kill -KILL "$pid"
+else
+  wait "$pid" && rc=0 || rc=$?
+  printf 'minimised, SIGTERM to exit: %.0f ms (exit status %s)\n' "$(echo "($(date +%s.%N) - $t0) * 1000" | bc -l)" "$rc"
+fi
 echo "frame counts from the log:"
-grep -E '(in front|in the background|paused) [0-9.]+ s, [0-9]+ frames drawn' "$data/Log.txt" | sed 's/^/  /'
-stop_display
-rm -rf "$data"
+grep -E '(in front|in the background|paused) [0-9.]+ s, [0-9]+ frames drawn|Log->(paused|resumed)' "$data/Log.txt" | sed 's/^/  /' || true
