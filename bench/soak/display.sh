@@ -13,9 +13,21 @@ start_display() {
   sleep 1
 }
 stop_display() {
-  kill "$SOAK_OPENBOX_PID" 2>/dev/null
-  kill "$SOAK_XVFB_PID" 2>/dev/null
-  wait "$SOAK_OPENBOX_PID" "$SOAK_XVFB_PID" 2>/dev/null
+  kill "$SOAK_OPENBOX_PID" "$SOAK_XVFB_PID" 2>/dev/null || true
+  wait "$SOAK_OPENBOX_PID" "$SOAK_XVFB_PID" 2>/dev/null || true
+}
+# A run: the display, a fresh data folder ($data) and, whatever happens, nothing left behind at the end (the
+# game's process, $pid once started, is killed if it still runs; the display stops; the folder goes).
+start_run() {
+  start_display
+  data=$(mktemp -d)
+  pid=
+  trap run_cleanup EXIT
+}
+run_cleanup() {
+  if [ -n "$pid" ]; then kill -KILL "$pid" 2>/dev/null || true; fi
+  stop_display
+  rm -rf "$data"
 }
 # The game's process: the apphost of a build folder (bin/Release/net10.0 or a published game).
 game_command() {

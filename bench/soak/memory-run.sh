@@ -12,16 +12,7 @@ game=${4:-$here/../../src/Rondavo.Desktop/bin/Release/net10.0}
 shift $(( $# >= 4 ? 4 : $# ))
 [ "${1:-}" = "--" ] && shift
 source "$here/display.sh"
-start_display
-data=$(mktemp -d)
-pid=
-# Whatever happens, nothing of this run is left behind.
-cleanup() {
-  [ -n "$pid" ] && kill -KILL "$pid" 2>/dev/null
-  stop_display
-  rm -rf "$data"
-}
-trap cleanup EXIT
+start_run
 case $mode in
   demo) args=(--demo) ;;
   autoplay) args=(--autoplay 1) ;;

@@ -14,16 +14,7 @@ seconds=${2:-30}
 shift $(( $# >= 2 ? 2 : $# )) || true
 [ "${1:-}" = "--" ] && shift
 source "$here/display.sh"
-start_display
-data=$(mktemp -d)
-pid=
-# Whatever happens, nothing of this run is left behind.
-cleanup() {
-  [ -n "$pid" ] && kill -KILL "$pid" 2>/dev/null
-  stop_display
-  rm -rf "$data"
-}
-trap cleanup EXIT
+start_run
 # shellcheck disable=SC2046
 $(game_command "$game") --data "$data" --demo "$@" >"$data/stdout" 2>&1 &
 pid=$!

@@ -53,18 +53,6 @@ public sealed record WindowSettings(int BackgroundFrameRate)
     }
 
     /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old one.</summary>
-    public void Save(string dataFolder, ILog log)
-    {
-        string path = Path.Combine(dataFolder, FileName);
-        try
-        {
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"the window's settings could not be kept in {path}: {e.Message}");
-        }
-    }
+    public void Save(string dataFolder, ILog log) =>
+        KeptFile.Write(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(this, Json), "the window's settings", log);
 }
