@@ -22,7 +22,7 @@ esac
 $(game_command "$game") --data "$data" "${args[@]}" "$@" >"$out.log" 2>&1 &
 pid=$!
 tick=$(getconf CLK_TCK)
-{ printf 'minute\tload\tcpu_s\t'; "$here/smaps_split.py" --header; } >"$out"
+{ printf 'minute\tload\tcpu_s\t'; "$here/smaps_split.py" --gc --header; } >"$out"
 start=$(date +%s)
 for ((m = 0; m <= minutes; m++)); do
   # Sample m minutes after the start.
@@ -30,7 +30,7 @@ for ((m = 0; m <= minutes; m++)); do
   kill -0 "$pid" 2>/dev/null || { echo "the game ended early" >&2; break; }
   read -r -a st < <(sed 's/.*) //' "/proc/$pid/stat")
   cpu=$(( st[11] + st[12] ))
-  printf '%d\t%s\t%.1f\t%s\n' "$m" "$(cut -d' ' -f1 /proc/loadavg)" "$(echo "$cpu / $tick" | bc -l)" "$("$here/smaps_split.py" "$pid")" >>"$out"
+  printf '%d\t%s\t%.1f\t%s\n' "$m" "$(cut -d' ' -f1 /proc/loadavg)" "$(echo "$cpu / $tick" | bc -l)" "$("$here/smaps_split.py" --gc "$pid")" >>"$out"
 done
 t0=$(date +%s.%N)
 kill -TERM "$pid" 2>/dev/null || true

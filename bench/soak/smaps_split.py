@@ -7,14 +7,18 @@ code heap, /memfd:doublemapper); the C heap's main arena ([heap]); glibc's threa
 64 MiB-aligned heaps); the managed heap (the GC's reserved range: adjacent anonymous mappings adding up to more
 than 16 GiB); stacks and other anonymous memory.
 
-  smaps_split.py PID          one line of figures
-  smaps_split.py --header     the column names
+  smaps_split.py [--gc] PID          one line of figures
+  smaps_split.py [--gc] --header     the column names
 """
 import re
 import sys
 
 KINDS = ["rss", "code_runtime", "code_mesa", "code_llvm", "code_native", "code_other", "jit", "c_heap",
          "arenas", "managed", "stacks", "anon_other"]
+# With --gc (what memory-run.sh passes): "managed" is the GC's regions alone, from the start of its reserved range
+# up to the range's reserved rest, and what the kernel placed right above that range (the GC's bookkeeping, other
+# memory of the runtime) is "runtime_other". Without it (files of earlier runs), both count as "managed".
+GC_KINDS = KINDS + ["runtime_other"]
 ARENA = 64 << 20
 
 
@@ -33,7 +37,7 @@ def kind_of_file(path):
     return "code_other"
 
 
-def split(pid):
+def split(pid, gc=False):
     maps = []  # (start, end, perms, path, rss_kb)
     with open(f"/proc/{pid}/smaps") as f:
         cur = None
@@ -44,7 +48,7 @@ def split(pid):
                 maps.append(cur)
             elif line.startswith("Rss:") and cur is not None:
                 cur[4] = int(line.split()[1])
-    out = dict.fromkeys(KINDS, 0.0)
+    out = dict.fromkeys(GC_KINDS, 0.0)
     anon = [m for m in maps if m[3] == ""]
     # Runs of adjacent anonymous mappings: the GC's reservation is one huge run, a glibc arena one 64 MiB run.
     groups, run = [], []
@@ -60,7 +64,9 @@ def split(pid):
     rest = []
     for g in groups:
         if g[-1][1] - g[0][0] > (16 << 30):
-            out["managed"] += sum(m[4] for m in g)
+            reserved = max(range(len(g)), key=lambda i: g[i][1] - g[i][0])
+            out["managed"] += sum(m[4] for m in (g[:reserved + 1] if gc else g))
+            out["runtime_other"] += sum(m[4] for m in g[reserved + 1:]) if gc else 0
         else:
             rest.extend(g)
     # glibc's thread arenas: 64 MiB blocks, aligned, that begin with the arena's used (rw) part and end in its
@@ -96,8 +102,11 @@ def split(pid):
 
 
 if __name__ == "__main__":
-    if sys.argv[1] == "--header":
-        print("\t".join(KINDS))
+    gc = "--gc" in sys.argv
+    args = [a for a in sys.argv[1:] if a != "--gc"]
+    kinds = GC_KINDS if gc else KINDS
+    if args[0] == "--header":
+        print("\t".join(kinds))
     else:
-        fig = split(sys.argv[1])
-        print("\t".join(f"{fig[k]:.1f}" for k in KINDS))
+        fig = split(args[0], gc)
+        print("\t".join(f"{fig[k]:.1f}" for k in kinds))
