@@ -32,7 +32,7 @@ measure() { # name: CPU over SECONDS after 3 s to settle, as % of a core
 sleep 10 # the demo's cars go out
 xdotool windowactivate --sync "$win" || echo "(windowactivate failed)"
 measure "in front"
-xmessage -geometry 400x120+700+40 "another window has the focus" &
+xmessage -geometry 340x120+920+40 "another window has the focus" &
 other=$!
 measure "unfocused"
 xdotool windowminimize --sync "$win"
@@ -45,7 +45,7 @@ sleep 2
 drawn=$( (grep -o 'first frame in front drawn at [0-9.]*' "$data/Log.txt" || true) | tail -1 | awk '{print $NF}')
 [ -n "$drawn" ] && printf 'first frame in front %.1f ms after xdotool windowactivate began\n' "$(echo "($drawn - $t_back) * 1000" | bc -l)"
 # Unfocused again, then back by a click-free activation: the same figure from the background.
-xmessage -geometry 400x120+700+40 "another window has the focus" &
+xmessage -geometry 340x120+920+40 "another window has the focus" &
 other=$!
 sleep 3
 t_back=$(date +%s.%N)
