@@ -3,9 +3,17 @@ using System.Globalization;
 
 namespace Rondavo.KillTest;
 
-/// <summary>One data folder and the window started on it again and again.</summary>
-public sealed class KillRun(string window, string folder, string server, Random random, double most)
+/// <summary>One data folder and the window started on it again and again, ended by SIGKILL or (with the odds
+/// <paramref name="termShare"/>) by SIGTERM, 0.3 to <paramref name="most"/> seconds after its start or (with the odds
+/// <paramref name="earlyShare"/>) within the first <see cref="EarlySeconds"/>, while it starts.</summary>
+public sealed class KillRun(string window, string folder, string server, Random random, double most, double termShare, double earlyShare)
 {
+    /// <summary>The stretch of a start aimed at by the early kills: the process, the window, the game scene.</summary>
+    public const double EarlySeconds = 1.5;
+
+    /// <summary>Longest a window may take to close after SIGTERM (it saves, stops its server and closes).</summary>
+    public const double MostClosingSeconds = 20;
+
     private double _savedClock = double.NaN;
     private readonly HashSet<string> _seen = [];
     private Process? _live;
@@ -28,8 +36,9 @@ public sealed class KillRun(string window, string folder, string server, Random 
 
     public async Task<KillResult> KillOnce()
     {
-        var result = new KillResult();
+        var result = new KillResult { Term = random.NextDouble() < termShare };
         _runs++;
+        var before = StoreCheck.Of(folder, [.. _seen]);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -56,16 +65,36 @@ public sealed class KillRun(string window, string folder, string server, Random 
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        double wait = 0.3 + random.NextDouble() * (most - 0.3);
+        double wait = random.NextDouble() < earlyShare ? random.NextDouble() * EarlySeconds : 0.3 + random.NextDouble() * (most - 0.3);
         await Task.Delay(TimeSpan.FromSeconds(wait));
         double killedAt = Now();
         bool alive = !process.HasExited;
-        if (alive)
+        if (alive && result.Term)
+        {
+            // SIGTERM: the window closes as it does when the player closes it, saving as it goes.
+            if (!await Terminate(process.Id))
+            {
+                result.Faults.Add("SIGTERM could not be sent");
+            }
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(MostClosingSeconds));
+            try
+            {
+                await process.WaitForExitAsync(patience.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                result.Faults.Add($"the window had not closed {MostClosingSeconds:0} s after SIGTERM");
+            }
+            result.ClosingSeconds = Now() - killedAt;
+        }
+        if (!process.HasExited)
         {
             // SIGKILL: nothing of the game runs after this.
             process.Kill();
         }
         await process.WaitForExitAsync();
+        // Every line the window wrote is read before it is looked at.
+        process.WaitForExit();
         Volatile.Write(ref _live, null);
         if (!alive)
         {
@@ -76,6 +105,17 @@ public sealed class KillRun(string window, string folder, string server, Random 
         result.Faults.AddRange(check.Faults);
         double began = Volatile.Read(ref playing);
         result.Started = !double.IsNaN(began) && began < killedAt;
+        // The player never empties the lot (it bins only from a full one, and fills an empty one), so a lot that
+        // had cars and has none was wiped; a window that ended before the player began (which may be in the
+        // frame that was running when the signal came) may not have changed its cars at all.
+        if (before.Cars.Count > 0 && check.Cars.Count == 0)
+        {
+            result.Faults.Add($"the lot was wiped ({before.Cars.Count} cars before, none after a {(result.Term ? "SIGTERM" : "SIGKILL")} {(result.Started ? "while playing" : "while starting")})");
+        }
+        else if (double.IsNaN(began) && !before.Cars.SequenceEqual(check.Cars))
+        {
+            result.Faults.Add($"a {(result.Term ? "SIGTERM" : "SIGKILL")} while starting changed the lot's cars from {Show(before.Cars)} to {Show(check.Cars)}");
+        }
         if (result.Started)
         {
             // Play changes the store every frame; what the main file lacks is the time since its last write,
@@ -109,4 +149,14 @@ public sealed class KillRun(string window, string folder, string server, Random 
     }
 
     private static double Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+
+    private static string Show(SortedDictionary<int, int> cars) => "[" + string.Join(" ", cars.Select(c => $"{c.Key}:{c.Value}")) + "]";
+
+    /// <summary>Sends SIGTERM, as the system does to close an app.</summary>
+    private static async Task<bool> Terminate(int pid)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", pid.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        await kill.WaitForExitAsync();
+        return kill.ExitCode == 0;
+    }
 }

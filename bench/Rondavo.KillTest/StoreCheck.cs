@@ -18,6 +18,9 @@ public sealed class StoreCheck
     /// <summary>The last frame's time written into the main store, or NaN.</summary>
     public double Clock { get; private set; } = double.NaN;
 
+    /// <summary>The cars of the saved lot: place index to level (empty when there is no main store yet).</summary>
+    public SortedDictionary<int, int> Cars { get; } = [];
+
     /// <summary>Checks both stores of <paramref name="folder"/>. A store's main file is missing only before its
     /// first write (a run killed within its first flush); once seen, it is added to <paramref name="seen"/> and
     /// must be there after every later kill.</summary>
@@ -55,9 +58,16 @@ public sealed class StoreCheck
         disk.Write(values);
         var prefs = new PrefStore(disk, new AppLog());
         Clock = prefs.GetDouble(AutoPlayer.ClockKey, double.NaN);
-        if (!LotSaveJson.TryRead(prefs.Get(PrefKeys.SavedListCars, SaveObject.EmptyJson), out _))
+        if (!LotSaveJson.TryRead(prefs.Get(PrefKeys.SavedListCars, SaveObject.EmptyJson), out var lot))
         {
             Faults.Add("the lot save does not read");
+        }
+        else
+        {
+            foreach (var car in lot.listCars)
+            {
+                Cars[car.parkingIndex] = car.level;
+            }
         }
         if (Bounds.Refusal(UserDataPrefs.CaptureStore(prefs), () => prefs.Get(PrefKeys.NumOfPlaces, 4)) is { } why)
         {

@@ -20,7 +20,7 @@ internal sealed class PointerInput
     private const float WheelPixels = 60f;
 
     private readonly IClipboard _clipboard;
-    private readonly Func<TextInput, float, int?> _caretAt;
+    private readonly Func<TextInput, float, float, int?> _caretAt;
     private bool _down;
     private Vector2 _last;
     private TextInput? _selecting;
@@ -30,8 +30,8 @@ internal sealed class PointerInput
     public Action? ToggleFullscreen { get; set; }
 
     /// <param name="clipboard">What Ctrl+C, Ctrl+X and Ctrl+V use.</param>
-    /// <param name="caretAt">The caret index under a screen x in a field, as the window drew it.</param>
-    public PointerInput(IClipboard clipboard, Func<TextInput, float, int?> caretAt)
+    /// <param name="caretAt">The caret index under a screen point in a field, as the window drew it.</param>
+    public PointerInput(IClipboard clipboard, Func<TextInput, float, float, int?> caretAt)
     {
         _clipboard = clipboard;
         _caretAt = caretAt;
@@ -55,13 +55,13 @@ internal sealed class PointerInput
             _last = point;
             // A press in a field puts the caret under the mouse (with Shift it selects up to there); dragging selects.
             _selecting = target.Canvas?.Input is { Focused: true } field ? field : null;
-            PlaceCaret(mouse.X, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+            PlaceCaret(mouse, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left) && point != _last)
         {
             scene.PointerMove(point);
             _last = point;
-            PlaceCaret(mouse.X, extend: true);
+            PlaceCaret(mouse, extend: true);
         }
         if (_down && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
@@ -121,9 +121,9 @@ internal sealed class PointerInput
         }
     }
 
-    private void PlaceCaret(float screenX, bool extend)
+    private void PlaceCaret(Vector2 screen, bool extend)
     {
-        if (_selecting is { } field && _caretAt(field, screenX) is { } index)
+        if (_selecting is { } field && _caretAt(field, screen.X, screen.Y) is { } index)
         {
             field.SetCaret(index, extend);
         }

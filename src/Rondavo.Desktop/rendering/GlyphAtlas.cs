@@ -48,14 +48,17 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>The size a glyph drawn at <paramref name="pixels"/> comes from.</summary>
     public static int SizeFor(float pixels) => Math.Clamp((int)MathF.Round(pixels), 4, LargestSize);
 
-    public Slot Get(FontFace face, ushort glyph, int size, int phase)
+    /// <summary>A glyph's picture: its coverage in white (tinted when drawn), or for a colour font's glyph with
+    /// <paramref name="inColour"/> its own colours.</summary>
+    public Slot Get(FontFace face, ushort glyph, int size, int phase, bool inColour = false)
     {
-        ulong key = (ulong)(uint)face.Id << 40 | (ulong)glyph << 16 | (ulong)size << 4 | (uint)phase;
+        inColour &= face.Colour;
+        ulong key = (ulong)(uint)face.Id << 41 | (inColour ? 1UL << 40 : 0) | (ulong)glyph << 16 | (ulong)size << 4 | (uint)phase;
         if (_slots.TryGetValue(key, out var slot))
         {
             return slot;
         }
-        var bitmap = GlyphRasteriser.Rasterise(face, glyph, size, phase / (float)Phases);
+        var bitmap = GlyphRasteriser.Rasterise(face, glyph, size, phase / (float)Phases, inColour);
         Rasterised++;
         slot = bitmap.IsEmpty ? new Slot(-1, default, 0, 0) : Place(bitmap);
         _slots[key] = slot;
@@ -86,12 +89,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 return new Slot(-1, default, 0, 0);
             }
         }
-        // White with the coverage as alpha, so a tint colours it.
-        var pixels = new byte[bitmap.Width * bitmap.Height * 4];
-        for (int i = 0; i < bitmap.Alpha.Length; i++)
+        // White with the coverage as alpha, so a tint colours it; a colour picture as it is.
+        var pixels = bitmap.Rgba;
+        if (pixels == null)
         {
-            pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
-            pixels[i * 4 + 3] = bitmap.Alpha[i];
+            pixels = new byte[bitmap.Width * bitmap.Height * 4];
+            for (int i = 0; i < bitmap.Alpha.Length; i++)
+            {
+                pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+                pixels[i * 4 + 3] = bitmap.Alpha[i];
+            }
         }
         fixed (byte* p = pixels)
         {

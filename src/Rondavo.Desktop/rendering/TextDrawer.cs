@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Rondavo.Desktop.Text;
 using Rondavo.Platform;
+using Rondavo.Platform.Unicode;
 using RColor = Raylib_cs.Color;
 
 namespace Rondavo.Desktop.Rendering;
@@ -20,7 +21,7 @@ internal sealed class TextDrawer : IDisposable
     private const int CacheLimit = 4000;
 
     private readonly Dictionary<Key, TextLayout> _cache = [];
-    private readonly Dictionary<(string Text, int Face, int Level), ShapedLine> _lines = [];
+    private readonly Dictionary<LineKey, ShapedLine> _lines = [];
     private readonly GlyphAtlas _atlas = new();
 
     public TextDrawer(FontFace regular, FontFace bold)
@@ -29,10 +30,24 @@ internal sealed class TextDrawer : IDisposable
         Bold = bold;
     }
 
-    /// <summary>Reads both of the game's fonts; needs no window.</summary>
-    public static TextDrawer Load(string fontFolder) => new(
-        FontFace.Load(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf")),
-        FontFace.Load(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf")));
+    /// <summary>Reads both of the game's fonts and names their fallbacks (read when a text first needs one);
+    /// needs no window.</summary>
+    public static TextDrawer Load(string fontFolder)
+    {
+        var regular = FontFace.Load(Path.Combine(fontFolder, "Vazirmatn-Regular.ttf"));
+        var bold = FontFace.Load(Path.Combine(fontFolder, "Vazirmatn-Bold.ttf"));
+        regular.Fallbacks = Fallbacks(fontFolder, regular, "NotoSans-Regular.ttf");
+        bold.Fallbacks = Fallbacks(fontFolder, bold, "NotoSans-Bold.ttf");
+        return new TextDrawer(regular, bold);
+    }
+
+    /// <summary>Scripts Vazirmatn lacks (Greek, Cyrillic, Vietnamese) from Noto Sans of the same weight, and
+    /// emoji from Noto Color Emoji.</summary>
+    private static FallbackFont[] Fallbacks(string folder, FontFace primary, string sans) =>
+    [
+        new(Path.Combine(folder, sans), primary),
+        new(Path.Combine(folder, "NotoColorEmoji.ttf"), primary) { Emoji = true },
+    ];
 
     public FontFace Regular { get; }
 
@@ -45,9 +60,13 @@ internal sealed class TextDrawer : IDisposable
 
     private readonly record struct Key(string Text, int Size, int Wrap, bool Bold, int LineLength, bool Rich);
 
-    /// <summary>Lays out a text: <paramref name="wrapWidth"/> (canvas pixels, 0 for none) breaks lines at words
-    /// and shrinks a word that cannot fit; <paramref name="lineLength"/> breaks by characters instead;
-    /// <paramref name="rich"/> reads colour tags (the log console).</summary>
+    /// <summary>A line [Start, End) of a paragraph, shaped in one face at the paragraph's level.</summary>
+    private readonly record struct LineKey(string Paragraph, int Start, int End, int Face, int Level);
+
+    /// <summary>Lays out a text: <paramref name="wrapWidth"/> (canvas pixels, 0 for none) is its box, whose
+    /// width its lines are broken to at the Unicode break opportunities, a piece that cannot be broken and is
+    /// wider than the box being drawn smaller; <paramref name="lineLength"/> breaks at the same opportunities by
+    /// a count of characters instead; <paramref name="rich"/> reads colour tags (the log console).</summary>
     public TextLayout Layout(string text, int fontSize, int wrapWidth, bool bold, int lineLength = 0, bool rich = false)
     {
         var key = new Key(text, fontSize, wrapWidth, bold, lineLength, rich);
@@ -70,13 +89,26 @@ internal sealed class TextDrawer : IDisposable
         return layout;
     }
 
-    /// <summary>A line shaped once and kept (the log console's lines come back every time a message is added).</summary>
-    private ShapedLine ShapeLine(FontFace face, string line, int paragraphLevel)
+    /// <summary>A line of a paragraph shaped once and kept (the log console's lines come back every time a
+    /// message is added; a wrapped text measures its whole paragraph first).</summary>
+    /// <remarks>The paragraph is resolved by the bidirectional algorithm on the first line that is not kept.</remarks>
+    private ShapedLine ShapeLine(FontFace face, string paragraph, int level, ref BidiParagraph? bidi, int start, int end)
     {
-        var key = (line, face.Id, paragraphLevel);
+        var key = new LineKey(paragraph, start, end, face.Id, level);
         if (!_lines.TryGetValue(key, out var shaped))
         {
-            _lines[key] = shaped = LineShaper.Shape(face, line, paragraphLevel);
+            string line = start == 0 && end == paragraph.Length ? paragraph : paragraph[start..end];
+            if (DisplayForm.Holds(paragraph))
+            {
+                // Already in drawing order: each line drawn as stored.
+                shaped = LineShaper.AsStored(face, line);
+            }
+            else
+            {
+                bidi ??= BidiParagraph.Resolve(paragraph, level);
+                shaped = LineShaper.Shape(face, line, bidi.LineLevels(start, end), level);
+            }
+            _lines[key] = shaped;
         }
         return shaped;
     }
@@ -84,29 +116,16 @@ internal sealed class TextDrawer : IDisposable
     private TextLayout LayoutPlain(FontFace face, string text, int fontSize, int wrapWidth, int lineLength)
     {
         var lines = new List<TextLayout.Line>();
-        if (lineLength > 0)
+        int width = (int)(wrapWidth * (float)face.UnitsPerSize / fontSize);
+        foreach (var (paragraph, offset) in TextBreaks.Paragraphs(text))
         {
-            foreach (string line in LineBreaker.ByCharacters(text, lineLength))
+            // The paragraph is resolved as a whole; each line then takes its levels from it.
+            int level = BidiLine.ParagraphLevel(paragraph, ParagraphRule.RightToLeftLetters);
+            BidiParagraph? bidi = null;
+            var whole = lineLength > 0 ? null : ShapeLine(face, paragraph, level, ref bidi, 0, paragraph.Length);
+            foreach (var (start, end) in Lines(paragraph, whole, width, lineLength))
             {
-                lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, line, BidiLine.ParagraphLevel(line, ParagraphRule.RightToLeftLetters)) });
-            }
-        }
-        else
-        {
-            int width = (int)(wrapWidth * (float)face.UnitsPerSize / fontSize);
-            foreach (string paragraph in LineBreaker.Paragraphs(text))
-            {
-                int level = BidiLine.ParagraphLevel(paragraph, ParagraphRule.RightToLeftLetters);
-                var whole = ShapeLine(face, paragraph, level);
-                if (wrapWidth <= 0 || whole.Advance <= width)
-                {
-                    lines.Add(new TextLayout.Line { Shaped = whole });
-                    continue;
-                }
-                foreach (var (start, end) in LineBreaker.ByWidth(whole, width))
-                {
-                    lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, paragraph[start..end], level) });
-                }
+                lines.Add(new TextLayout.Line { Shaped = ShapeLine(face, paragraph, level, ref bidi, start, end), Start = offset + start });
             }
         }
         float perUnit = fontSize / (float)face.UnitsPerSize;
@@ -114,7 +133,7 @@ internal sealed class TextDrawer : IDisposable
         float size = fontSize;
         if (wrapWidth > 0 && widest > wrapWidth)
         {
-            // A single word wider than its box (a long number) is drawn smaller rather than cut.
+            // A piece that cannot be broken and is wider than its box (a long number) is drawn smaller rather than cut.
             float fit = MathF.Max(0.55f, wrapWidth / widest);
             size *= fit;
             widest *= fit;
@@ -122,12 +141,34 @@ internal sealed class TextDrawer : IDisposable
         return new TextLayout { Face = face, Lines = [.. lines], FontSize = size, LineHeight = size * LineSpacing, Width = widest };
     }
 
+    /// <summary>The lines [Start, End) of a paragraph: by a count of characters, or by the width its pieces
+    /// take in <paramref name="whole"/> (the paragraph shaped as one line), or only at its own line breaks.</summary>
+    private static List<(int Start, int End)> Lines(string paragraph, ShapedLine? whole, int width, int lineLength)
+    {
+        if (lineLength > 0)
+        {
+            return LineBreaker.Fill(paragraph, TextBreaks.Of(paragraph), (from, to) => Graphemes.Count(paragraph, from, to), lineLength);
+        }
+        if (whole == null || width <= 0 || whole.Advance <= width)
+        {
+            if (paragraph.AsSpan().IndexOfAny(MandatoryBreaks) < 0)
+            {
+                return [(0, paragraph.Length)];
+            }
+            return LineBreaker.Fill(paragraph, TextBreaks.Of(paragraph), (_, _) => 0, 0);
+        }
+        return LineBreaker.Fill(paragraph, TextBreaks.Of(paragraph), (from, to) => whole.AdvanceOf(from, to), width);
+    }
+
+    /// <summary>Characters that end a line within a paragraph (vertical tab, form feed, line separator).</summary>
+    private static readonly System.Buffers.SearchValues<char> MandatoryBreaks = System.Buffers.SearchValues.Create("\u000B\u000C\u2028");
+
     // Colour tags of the log console: <color=red>...</color>, one colour at a time.
     private TextLayout LayoutRich(FontFace face, string text, int fontSize)
     {
         var lines = new List<TextLayout.Line>();
         RColor? colour = null;
-        foreach (string raw in LineBreaker.Paragraphs(text))
+        foreach (var (raw, _) in TextBreaks.Paragraphs(text))
         {
             var plain = new System.Text.StringBuilder(raw.Length);
             var colours = new List<RColor?>(raw.Length);
@@ -142,7 +183,8 @@ internal sealed class TextDrawer : IDisposable
                 colours.Add(colour);
             }
             string line = plain.ToString();
-            var shaped = ShapeLine(face, line, BidiLine.ParagraphLevel(line, ParagraphRule.FirstStrong));
+            BidiParagraph? bidi = null;
+            var shaped = ShapeLine(face, line, BidiLine.ParagraphLevel(line, ParagraphRule.FirstStrong), ref bidi, 0, line.Length);
             var glyphColours = new RColor?[shaped.Glyphs.Length];
             for (int g = 0; g < glyphColours.Length; g++)
             {
@@ -230,8 +272,9 @@ internal sealed class TextDrawer : IDisposable
     };
 
     /// <summary>Draws a laid-out text in a box given in screen pixels; lines wholly outside
-    /// <paramref name="visible"/> (a scroll view's viewport) are skipped.</summary>
-    public void Draw(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align, RColor colour, RColor? outline, Rectangle? visible = null)
+    /// <paramref name="visible"/> (a scroll view's viewport) are skipped. A <paramref name="shadow"/> draws every
+    /// glyph in the one colour, colour emoji too.</summary>
+    public void Draw(TextLayout layout, Vector2 centre, Vector2 box, float scale, TextAlign align, RColor colour, RColor? outline, Rectangle? visible = null, bool shadow = false)
     {
         float size = layout.FontSize * scale;
         if (size < 0.5f || colour.A == 0)
@@ -256,7 +299,7 @@ internal sealed class TextDrawer : IDisposable
                 DrawLine(line, origin + new Vector2(0, -d), perUnit, atlasSize, size, o, false);
                 DrawLine(line, origin + new Vector2(0, d), perUnit, atlasSize, size, o, false);
             }
-            DrawLine(line, origin, perUnit, atlasSize, size, colour, true);
+            DrawLine(line, origin, perUnit, atlasSize, size, colour, !shadow);
         }
     }
 
@@ -264,7 +307,6 @@ internal sealed class TextDrawer : IDisposable
     {
         // Glyph pictures are made at a whole pixel size; k scales them to the size drawn.
         float k = size / atlasSize;
-        var face = line.Shaped.Face;
         var glyphs = line.Shaped.Glyphs;
         for (int g = 0; g < glyphs.Length; g++)
         {
@@ -278,12 +320,15 @@ internal sealed class TextDrawer : IDisposable
                 x++;
                 phase = 0;
             }
-            var slot = _atlas.Get(face, glyph.Id, atlasSize, phase);
+            // A colour glyph (emoji) shows its own colours in the text's pass, its shape in an outline's or shadow's.
+            bool inColour = glyph.Face.Colour && ownColours;
+            var slot = _atlas.Get(glyph.Face, glyph.Id, atlasSize, phase, inColour);
             if (slot.IsEmpty)
             {
                 continue;
             }
-            var tint = ownColours && line.Colours?[g] is { } c ? c with { A = colour.A } : colour;
+            var tint = inColour ? new RColor((byte)255, (byte)255, (byte)255, colour.A)
+                : ownColours && line.Colours?[g] is { } c ? c with { A = colour.A } : colour;
             int y = (int)MathF.Round(by);
             var dest = new Rectangle((x + slot.Left) * k, (y + slot.Top) * k, slot.Source.Width * k, slot.Source.Height * k);
             if (Into is { } list)

@@ -44,4 +44,31 @@ internal enum BidiClass : byte
 
     /// <summary>Other neutral.</summary>
     ON,
+
+    /// <summary>Left-to-right embedding (U+202A).</summary>
+    LRE,
+
+    /// <summary>Left-to-right override (U+202D).</summary>
+    LRO,
+
+    /// <summary>Right-to-left embedding (U+202B).</summary>
+    RLE,
+
+    /// <summary>Right-to-left override (U+202E).</summary>
+    RLO,
+
+    /// <summary>Pop directional formatting (U+202C).</summary>
+    PDF,
+
+    /// <summary>Left-to-right isolate (U+2066).</summary>
+    LRI,
+
+    /// <summary>Right-to-left isolate (U+2067).</summary>
+    RLI,
+
+    /// <summary>First strong isolate (U+2068).</summary>
+    FSI,
+
+    /// <summary>Pop directional isolate (U+2069).</summary>
+    PDI,
 }

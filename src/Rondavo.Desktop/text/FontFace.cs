@@ -8,7 +8,8 @@ namespace Rondavo.Desktop.Text;
 /// <summary>
 /// One font file, read once: HarfBuzz shapes runs of text with it (glyph ids and positions in font units)
 /// and Skia draws its glyph outlines. A font size means the pixel height from the font's ascender to its
-/// descender, the measure the game's layouts were drawn with.
+/// descender, the measure the game's layouts were drawn with. A fallback face (for what the game's font
+/// lacks) is measured in its primary's units at the primary's em, so its glyphs sit in the primary's lines.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
@@ -19,7 +20,7 @@ internal sealed class FontFace : IDisposable
     private readonly Face _face;
     private readonly HbFont _font;
 
-    private FontFace(string path)
+    private FontFace(string path, FontFace? primary)
     {
         _blob = Blob.FromFile(path);
         _face = new Face(_blob, 0);
@@ -29,14 +30,18 @@ internal sealed class FontFace : IDisposable
             Dispose();
             throw new InvalidDataException($"The font {path} could not be read.");
         }
-        UnitsPerEm = _face.UnitsPerEm;
+        UnitsPerEm = primary?.UnitsPerEm ?? _face.UnitsPerEm;
         _font.SetScale(UnitsPerEm, UnitsPerEm);
         _font.TryGetHorizontalFontExtents(out var extents);
-        Ascender = extents.Ascender;
-        Descender = extents.Descender;
+        Ascender = primary?.Ascender ?? extents.Ascender;
+        Descender = primary?.Descender ?? extents.Descender;
         Typeface = SKTypeface.FromFile(path) ?? throw new InvalidDataException($"The font {path} could not be read.");
         Id = Interlocked.Increment(ref _nextId);
         Name = Path.GetFileNameWithoutExtension(path);
+        // Colour bitmaps (emoji) rather than outlines.
+        using var colour = _face.ReferenceTable(Tag.Parse("CBDT"));
+        using var layers = _face.ReferenceTable(Tag.Parse("COLR"));
+        Colour = colour.Length > 0 || layers.Length > 0;
     }
 
     /// <summary>Tells faces apart in the glyph atlas.</summary>
@@ -57,14 +62,33 @@ internal sealed class FontFace : IDisposable
 
     public SKTypeface Typeface { get; }
 
+    /// <summary>Whether its glyphs are colour pictures (drawn in their own colours, not the text's).</summary>
+    public bool Colour { get; }
+
+    /// <summary>The faces that draw what this one lacks, in the order they are tried (emoji first for an emoji).</summary>
+    public IReadOnlyList<FallbackFont> Fallbacks { get; set; } = [];
+
     public static FontFace Load(string path)
     {
         if (!File.Exists(path))
         {
             throw new FileNotFoundException($"The game's font is missing: {path}", path);
         }
-        return new FontFace(path);
+        return new FontFace(path, null);
     }
+
+    /// <summary>A face for what <paramref name="primary"/> lacks, measured in the primary's units.</summary>
+    public static FontFace LoadFallback(string path, FontFace primary)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"A fallback font is missing: {path}", path);
+        }
+        return new FontFace(path, primary);
+    }
+
+    /// <summary>Whether the font has a glyph of its own for the code point.</summary>
+    public bool Has(int codePoint) => _font.TryGetNominalGlyph((uint)codePoint, out _);
 
     /// <summary>
     /// Shapes text[start, start + length) as one run in one direction, appending its glyphs in visual order
@@ -95,7 +119,7 @@ internal sealed class FontFace : IDisposable
         for (int i = 0; i < infos.Length; i++)
         {
             var p = positions[i];
-            into.Add(new ShapedGlyph((ushort)infos[i].Codepoint, (int)infos[i].Cluster, penX, p.XAdvance, p.XOffset, p.YOffset, rightToLeft));
+            into.Add(new ShapedGlyph((ushort)infos[i].Codepoint, (int)infos[i].Cluster, penX, p.XAdvance, p.XOffset, p.YOffset, rightToLeft, this));
             penX += p.XAdvance;
         }
     }
@@ -113,7 +137,7 @@ internal sealed class FontFace : IDisposable
             }
             _font.TryGetNominalGlyph(c, out uint glyph);
             int advance = _font.GetHorizontalGlyphAdvance(glyph);
-            into.Add(new ShapedGlyph((ushort)glyph, i, penX, advance, 0, 0, false));
+            into.Add(new ShapedGlyph((ushort)glyph, i, penX, advance, 0, 0, false, this));
             penX += advance;
             if (c > char.MaxValue)
             {

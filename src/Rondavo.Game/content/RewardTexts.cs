@@ -5,12 +5,12 @@ public static class RewardTexts
 {
     public const string NoFreeVideoSpin = "فرصت ویدئویی رایگان وجود ندارد";
 
-    // The wheel's prize messages, by prize number. The coin message has two spaces before "به شما".
+    // The wheel's prize messages, by prize number.
     public const string PrizeGems = "20 الماس اضافه شد";
     public const string PrizeEarning5x = "به مدت 1 دقیقه درآمد شما 5 برابر شد";
     public const string PrizeSpeed2x = "به مدت 150 ثانیه سرعت شما 2 برابر شد";
     public const string PrizeBoxes = "4 جعبه طلایی به پارکینگ شما اضافه شد";
-    public const string PrizeIncome = "به اندازه 4 ساعت درآمد فعلی  به شما پرداخت شد";
+    public const string PrizeIncome = "به اندازه 4 ساعت درآمد فعلی به شما پرداخت شد";
 
     public const string SpinWithGems = "چرخش";
     public const string SpinWithVideo = "چرخش رایگان";

@@ -8,6 +8,9 @@ public static class ActionNames
     public const string Earning5xFor1m = "earning_5x_for_1m";
     public const string Earning5xFor1mSpecial = "earning_5x_for_1m_special";
     public const string OfflineEarning = "offline_earning";
+
+    /// <summary>The last moment the game was known to be playing (written with every write of the store).</summary>
+    public const string LastPlaying = "last_playing";
     public const string HelpBuyCar = "helpBuyCar";
     public const string HelpRunCar = "helpRunCar";
     public const string UpdateRank = "updateRank";

@@ -17,14 +17,20 @@ public sealed partial class Controller
 
     private void GiveDailyGift(DateTime time, bool fromServer)
     {
+        if (fromServer)
+        {
+            // How far the server's clock stands from the device's, so that a start without the server still
+            // goes by the server's day (a device in a zone further east turns the day earlier).
+            Prefs.Set(PrefKeys.ServerTimeOffset, Math.Round((time - Services.Clock.Now).TotalSeconds));
+        }
+        else if (Prefs.Get(PrefKeys.ServerTimeOffset, 0.0) is var offset and not 0 && double.IsFinite(offset))
+        {
+            time = time.AddSeconds(Math.Clamp(offset, -MaxServerOffsetSeconds, MaxServerOffsetSeconds));
+        }
         // yyyyMMdd read as a number, so a later day is always a larger number.
         int day = int.Parse(time.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        int last = Prefs.Get(PrefKeys.TodayDate, 19921030);
-        // A stored day after the server's own was never a real gift day (a clock set ahead, a damaged save):
-        // waiting for it would stall the gift, so the server's day replaces it. The device's clock cannot
-        // overrule it, and without a stored day the default stands.
-        bool stale = fromServer && last > day && Prefs.HasKey(PrefKeys.TodayDate.Name);
-        if (last >= day && !stale)
+        // The stored day never goes back, whichever clock gave it: a day given once is never given again.
+        if (Prefs.Get(PrefKeys.TodayDate, 19921030) >= day)
         {
             return;
         }
@@ -33,4 +39,7 @@ public sealed partial class Controller
         ShowStartMessage(OnlineTexts.DailyGift);
         SetText();
     }
+
+    /// <summary>Farthest a device's clock is taken to stand from the server's (a clock set years off is not a zone).</summary>
+    private const double MaxServerOffsetSeconds = 366 * 86400.0;
 }

@@ -112,12 +112,32 @@ public sealed partial class Controller
         }
     }
 
+    /// <summary>When the time away began: taken at the start and at each resume, before anything is written.</summary>
+    private double _awaySince;
+
+    /// <summary>The time away has been taken but not yet looked at by <see cref="CheckAndShowOfflineEarning"/>.</summary>
+    private bool _awayPending;
+
+    /// <summary>The moment the time away began, as the start or a resume finds it.</summary>
+    internal double AwaySince => _awaySince;
+
+    /// <summary>The game was left at its last pause or quit, or, when it was killed, at the last moment it was
+    /// known to be playing: whichever came later. 0 when it was never left.</summary>
+    private void TakeTimeAway()
+    {
+        _awaySince = Math.Max(Manager.GetActionTime(ActionNames.OfflineEarning), Manager.GetActionTime(ActionNames.LastPlaying));
+        _awayPending = true;
+    }
+
     /// <summary>Offers the income of the time away, when the app was left at least three minutes ago and cars
-    /// were on the road.</summary>
+    /// were on the road. Each time away is looked at once: a second look before the next resume or start offers
+    /// nothing, so time already paid is never paid again.</summary>
     public void CheckAndShowOfflineEarning()
     {
-        double left = Manager.GetActionTime(ActionNames.OfflineEarning);
-        if (left == 0)
+        double left = _awaySince;
+        bool pending = _awayPending;
+        _awayPending = false;
+        if (!pending || left == 0)
         {
             return;
         }

@@ -81,6 +81,11 @@ public sealed partial class Controller : Behaviour
 
     private SequenceHandle? _errorHide;
 
+    /// <summary>The start has restored the saved lot: from now on the lot in the scene is the player's.</summary>
+    private bool _lotLoaded;
+
+    private bool _paused;
+
     internal PrefStore Prefs => Scene.Services.Prefs;
 
     internal GameServices Services => Scene.Services;
@@ -122,6 +127,7 @@ public sealed partial class Controller : Behaviour
         UnregisterGiftCodes();
         // A scene that ends (a restart after a cloud restore) must not write its lot over the restored one.
         Prefs.BeforeWrite -= SaveGame;
+        Prefs.BeforeWrite -= MarkPlaying;
         OnSceneEnd();
     }
 
@@ -131,6 +137,7 @@ public sealed partial class Controller : Behaviour
         Scene.KeepScreenAwake = true;
         Prefs.Set(PrefKeys.CountCloseShop, 1);
         InitGame();
+        TakeTimeAway();
         LoadGame();
         StartFreeBoxTimer();
         StartHelpHints();
@@ -140,8 +147,10 @@ public sealed partial class Controller : Behaviour
         RegisterGiftCodes();
         GameObject.StartSequence(AutosaveLot());
         GameObject.StartSequence(WatchSaving());
-        // Every write of the store carries the lot as it stands, with the coins that bought its cars.
+        // Every write of the store carries the lot as it stands, with the coins that bought its cars, and the
+        // moment the game was last known to be playing.
         Prefs.BeforeWrite += SaveGame;
+        Prefs.BeforeWrite += MarkPlaying;
     }
 
     /// <summary>A store that stops being written is told to the player once (the log names the file); the
@@ -175,6 +184,11 @@ public sealed partial class Controller : Behaviour
         {
             yield return Wait.RealSeconds(LotAutosaveSeconds);
             SaveGame();
+            // A game that changes nothing still writes now and then that it is being played.
+            if (Manager.GetCurrentTime() - Manager.GetActionTime(ActionNames.LastPlaying) >= PlayingMarkSeconds)
+            {
+                MarkPlaying();
+            }
         }
     }
 
@@ -218,15 +232,23 @@ public sealed partial class Controller : Behaviour
             box.StartAutoOpen(3);
         }
         RestoreOwedCars();
+        _lotLoaded = true;
         if (Prefs.Get(PrefKeys.HelpStep, 0) > 21)
         {
             GrantOfflineGiftBoxes();
         }
     }
 
-    /// <summary>Writes the lot save: each place's car, or else its box, in the order of the places.</summary>
+    /// <summary>Writes the lot save: each place's car, or else its box, in the order of the places. Nothing is
+    /// written before the start has restored the saved lot (a quit in the first frames would write an empty lot
+    /// over it). A merge in its half second is written as done: the merged car on its place, since its XP and
+    /// counters are already in the store; a restored car still waiting for its turn on the road as driving.</summary>
     public void SaveGame()
     {
+        if (!_lotLoaded)
+        {
+            return;
+        }
         var save = new SaveObject();
         foreach (var place in parkingManager.places)
         {
@@ -237,7 +259,15 @@ public sealed partial class Controller : Behaviour
             var car = place.GetCar();
             if (car != null)
             {
-                save.listCars.Add(new CarObject { level = car.level, driving = car.moving, parkingIndex = place.GetPlaceIndex() });
+                if (car.merging)
+                {
+                    if (car.mergedLevel > 0)
+                    {
+                        save.listCars.Add(new CarObject { level = car.mergedLevel, driving = false, parkingIndex = place.GetPlaceIndex() });
+                    }
+                    continue;
+                }
+                save.listCars.Add(new CarObject { level = car.level, driving = car.moving || car.LeavesOnRestore, parkingIndex = place.GetPlaceIndex() });
                 continue;
             }
             var box = place.GetBox();
@@ -255,25 +285,51 @@ public sealed partial class Controller : Behaviour
     /// before its next frame.</summary>
     protected internal override void OnApplicationPause(bool paused)
     {
+        if (!paused)
+        {
+            // The time away is what lies behind the pause, taken before the flush writes any new moment.
+            TakeTimeAway();
+        }
         Prefs.Save();
         if (!paused)
         {
+            _paused = false;
             OfferOfflineEarning();
             return;
         }
         LeaveGame();
+        _paused = true;
         Prefs.Save();
     }
 
     protected internal override void OnApplicationQuit() => LeaveGame();
 
+    /// <summary>Writes the earning rate, the lot and the moment of leaving. A game closed before its start has
+    /// restored the lot writes none of them: the next start finds the stores as the last run left them.</summary>
     private void LeaveGame()
     {
+        if (!_lotLoaded)
+        {
+            return;
+        }
         double rate = 0;
         ReadEarningPerSec(ref rate);
         Prefs.Set(PrefKeys.EarnPerSecAtPause, rate);
         SaveGame();
         Manager.SetActionTime(ActionNames.OfflineEarning, Manager.GetCurrentTime());
+    }
+
+    /// <summary>How often a game that writes nothing else notes that it is being played, in seconds.</summary>
+    public const double PlayingMarkSeconds = 10;
+
+    /// <summary>Notes the moment the game is known to be playing, so that a game that is killed counts its time
+    /// away from then, not from the pause or quit before. Not while paused: the pause wrote when it was left.</summary>
+    private void MarkPlaying()
+    {
+        if (_lotLoaded && !_paused)
+        {
+            Manager.SetActionTime(ActionNames.LastPlaying, Manager.GetCurrentTime());
+        }
     }
 
     /// <summary>Refreshes the wallet texts.</summary>

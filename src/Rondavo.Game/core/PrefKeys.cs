@@ -77,6 +77,9 @@ public static class PrefKeys
     public static readonly IntKey VideoWheel = new("VideoWheel");
     /// <summary>Date of the last daily gift as yyyyMMdd. Default 19921030.</summary>
     public static readonly IntKey TodayDate = new("todayDate");
+    /// <summary>Seconds the server's clock stood ahead of the device's at its last answer (negative: behind);
+    /// a start without the server adds it to the device's clock for the daily gift. Default 0.</summary>
+    public static readonly DoubleKey ServerTimeOffset = new("server_time_offset");
     public static readonly BoolKey JoinInsta = new("join_insta");
     public static readonly BoolKey JoinTele = new("join_tele");
 

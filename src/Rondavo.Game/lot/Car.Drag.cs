@@ -26,6 +26,10 @@ public sealed partial class Car
     /// but takes no touch and no drop.</summary>
     public bool merging;
 
+    /// <summary>For the car merged into (the one that keeps its place) while the merge completes: the level of the
+    /// car its place will hold; 0 otherwise.</summary>
+    public int mergedLevel;
+
     private bool _held;
 
     private ParkingManager Lot => controller.parkingManager;
@@ -244,6 +248,7 @@ public sealed partial class Car
 
         merging = true;
         other.merging = true;
+        other.mergedLevel = level + 1;
         animator.Play("Merge");
         GameObject.Tint = GameObject.Tint.WithAlpha(0f);
         if (GameObject.Touch != null)
@@ -263,7 +268,6 @@ public sealed partial class Car
             Prefs.Set(PrefKeys.CurrCarIndex, controller.lastSalableCoreLevel[newLevel - 1] - 1);
             controller.ShowMergeNewCar(level - 1);
             controller.UpdatePrice();
-            controller.StartCloudSave(false);
         }
         else
         {
@@ -272,6 +276,11 @@ public sealed partial class Car
 
         Prefs.Add(PrefKeys.Xp, xp, 0);
         controller.GainXp(xp, place);
+        if (record)
+        {
+            // Uploaded once the whole merge is in the store, its XP with it.
+            controller.StartCloudSave(false);
+        }
 
         // The completion belongs to the lot: hiding the places for the boost panel must not lose the new car.
         Lot.Later(MergeSeconds, () =>

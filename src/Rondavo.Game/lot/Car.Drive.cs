@@ -20,14 +20,30 @@ public sealed partial class Car
     public void StartDriveInSecond(float time)
     {
         var place = parkingPlace;
-        Timer.Schedule(this, time, () =>
+        _restorePlace = place;
+        // Owned by the lot, as a merge's completion is: hiding the places for the boost panel must not drop the
+        // car's turn (it would stay parked while the lot is saved with it driving).
+        Timer.Schedule(controller.parkingManager, time, () =>
         {
-            if (parkingPlace == place && place.GetCar() == this && !_held)
+            if (GameObject.IsDestroyed)
+            {
+                return;
+            }
+            _restorePlace = null;
+            // The player may have filled the road meanwhile: without a free slot the car stays parked.
+            if (parkingPlace == place && place.GetCar() == this && !_held && !controller.slotManager.IsFull())
             {
                 StartDrive();
             }
         });
     }
+
+    /// <summary>The place of a restored car waiting for its turn on the road; null once the turn has come.</summary>
+    private ParkingPlace? _restorePlace;
+
+    /// <summary>A restored car still waiting for its turn on the road, on the place it was restored to: the lot is
+    /// saved with it driving, as it was.</summary>
+    internal bool LeavesOnRestore => _restorePlace != null && parkingPlace == _restorePlace;
 
     /// <summary>Sends the car onto the road: it stays on its place, faded, while its road copy drives laps.</summary>
     public void StartDrive()

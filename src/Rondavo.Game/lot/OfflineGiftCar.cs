@@ -14,7 +14,7 @@ public sealed class OfflineGiftCar : Behaviour
 
     public void offGiftCar(int numEmptyPark)
     {
-        giftNumber = Math.Min(numEmptyPark, BoxesForTimeAway());
+        giftNumber = Math.Min(numEmptyPark, BoxesForTimeAway(controller.AwaySince));
         for (int i = 0; i < giftNumber; i++)
         {
             var place = controller.parkingManager.GetEmptyPlace();
@@ -27,10 +27,10 @@ public sealed class OfflineGiftCar : Behaviour
         giftNumber = 0;
     }
 
-    /// <summary>Whole seconds away divided by 20, less one; −1 when the app was never left.</summary>
-    internal static int BoxesForTimeAway()
+    /// <summary>Whole seconds away since <paramref name="left"/> divided by 20, less one; −1 when the app was never
+    /// left (0).</summary>
+    internal static int BoxesForTimeAway(double left)
     {
-        double left = Manager.GetActionTime(ActionNames.OfflineEarning);
         if (left == 0)
         {
             return -1;

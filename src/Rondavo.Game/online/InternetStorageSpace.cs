@@ -18,6 +18,10 @@ public sealed class InternetStorageSpace : Behaviour
     public const int PhoneMinLength = 11;
     public const int PassMinLength = 4;
 
+    /// <summary>The server's reply to a registration or recovery while it holds back the account's password checks
+    /// after many wrong tries.</summary>
+    public const string TooManyTriesReply = "5";
+
     public SceneObject panelAutoRetrive = null!;
     public SceneObject panelSave = null!;
     public SceneObject panelRecovery = null!;
@@ -261,7 +265,9 @@ public sealed class InternetStorageSpace : Behaviour
     /// <summary>Uploads a fresh capture of the store.</summary>
     public IEnumerator IEsaveData(int ErrorHandle)
     {
-        // This capture belongs to this upload alone.
+        // This capture belongs to this upload alone; the lot in it is the lot as it stands (a merge in its half
+        // second as done, with the XP it already gave).
+        controller.SaveGame();
         string gameData = UserDataJson.Write(UserDataPrefs.CaptureStore(Prefs));
         ServerCall? call = null;
         if (Online)
@@ -319,9 +325,9 @@ public sealed class InternetStorageSpace : Behaviour
             }
         }
         string reply = call is { Succeeded: true } ? call.Text.Trim() : "";
-        if (reply == "4")
+        if (reply is "4" or TooManyTriesReply)
         {
-            controller.ShowMessage(CloudTexts.PhoneTaken);
+            controller.ShowMessage(reply == "4" ? CloudTexts.PhoneTaken : CloudTexts.TooManyTries);
             panelWait.Hide();
             yield break;
         }
@@ -368,9 +374,9 @@ public sealed class InternetStorageSpace : Behaviour
             yield break;
         }
         string reply = call.Text.Trim();
-        if (reply == "4")
+        if (reply is "4" or TooManyTriesReply)
         {
-            controller.ShowMessage(CloudTexts.InvalidAccount);
+            controller.ShowMessage(reply == "4" ? CloudTexts.InvalidAccount : CloudTexts.TooManyTries);
             yield break;
         }
         if (!UserDataJson.TryRead(reply, out var record))

@@ -274,7 +274,8 @@ public sealed class WheelFortuneScript : Behaviour
                 icon = GiftPanel.GoldenBoxes;
                 break;
             case Income:
-                // Hours of income are hours of the rate the player sees, boosts included, as in the shop's packs.
+                // Hours of income are hours of the rate the player sees, boosts in force included, as in the shop's packs.
+                controller.slotManager.RefreshRate();
                 double pay = controller.slotManager.earnPerSec * IncomeSeconds;
                 Prefs.Add(PrefKeys.Coin, pay, 5000.0);
                 Prefs.Add(PrefKeys.CoinTotal, pay, 0.0);

@@ -41,6 +41,9 @@ public sealed class RunSlotManager : Behaviour
     public bool hasSpeedX2;
     public SequenceHandle? lastRoutine;
 
+    /// <summary>The boosts in force when <see cref="earnPerSec"/> was last computed (<see cref="BoostsInForce"/>).</summary>
+    private int _rateBoosts;
+
     public Controller controller = null!;
 
     /// <summary>Pitch of the lamp column, in the manager's own units.</summary>
@@ -152,16 +155,18 @@ public sealed class RunSlotManager : Behaviour
     /// <summary>Recomputes the effective rate: the base rate times the sum of the boost terms.</summary>
     public void UpdateEarningSpeedText()
     {
-        float m = Manager.IsActive(ActionNames.SpeedX2) ? 2f : 0f;
-        if (Manager.IsActive(ActionNames.Earning5xFor1m))
+        int boosts = BoostsInForce();
+        _rateBoosts = boosts;
+        float m = (boosts & SpeedX2Bit) != 0 ? 2f : 0f;
+        if ((boosts & Earning5xBit) != 0)
         {
             m += 5f;
         }
-        if (Manager.IsActive(ActionNames.Earning5xFor1mSpecial))
+        if ((boosts & Earning5xSpecialBit) != 0)
         {
             m += 5f;
         }
-        if (Manager.IsActive(ActionNames.Speed2xFor150s))
+        if ((boosts & Speed2xFor150sBit) != 0)
         {
             m += 2f;
         }
@@ -213,16 +218,54 @@ public sealed class RunSlotManager : Behaviour
         }
     }
 
-    /// <summary>The speed watch: when the double-speed boost starts or ends, the rate and the button follow
-    /// within one step.</summary>
+    private const int SpeedX2Bit = 1, Earning5xBit = 2, Earning5xSpecialBit = 4, Speed2xFor150sBit = 8;
+
+    /// <summary>The end times of the four boosts, in the order of their bits.</summary>
+    private static readonly DoubleKey[] BoostEnds =
+    [
+        PrefKeys.ActionTime(ActionNames.SpeedX2), PrefKeys.ActionTime(ActionNames.Earning5xFor1m),
+        PrefKeys.ActionTime(ActionNames.Earning5xFor1mSpecial), PrefKeys.ActionTime(ActionNames.Speed2xFor150s),
+    ];
+
+    /// <summary>The four boosts of the rate, one bit each for those in force now (read every physics step).</summary>
+    private int BoostsInForce()
+    {
+        double now = Manager.GetCurrentTime();
+        int bits = 0;
+        for (int i = 0; i < BoostEnds.Length; i++)
+        {
+            if (now < Prefs.Get(BoostEnds[i], 0.0))
+            {
+                bits |= 1 << i;
+            }
+        }
+        return bits;
+    }
+
+    /// <summary>Recomputes the effective rate if a boost started or ended since it was computed. Whatever is priced
+    /// in hours of income calls it before reading <see cref="earnPerSec"/>, so it never pays an ended boost.</summary>
+    public void RefreshRate()
+    {
+        if (BoostsInForce() != _rateBoosts)
+        {
+            UpdateEarningSpeedText();
+        }
+    }
+
+    /// <summary>The boost watch: when any boost starts or ends, the rate follows within one step, and the speed
+    /// button when the double speed does.</summary>
     protected internal override void FixedUpdate()
     {
-        bool active = Manager.IsActive(ActionNames.SpeedX2);
+        int boosts = BoostsInForce();
+        if (boosts != _rateBoosts)
+        {
+            UpdateEarningSpeedText();
+        }
+        bool active = (boosts & SpeedX2Bit) != 0;
         if (active == hasSpeedX2)
         {
             return;
         }
-        UpdateEarningSpeedText();
         hasSpeedX2 = active;
         speedBtn.UpdateButtonState(active);
     }

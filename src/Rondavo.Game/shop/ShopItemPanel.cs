@@ -21,6 +21,7 @@ public sealed class ShopItemPanel : Behaviour
 
     public void OpenPanel()
     {
+        controller.slotManager.RefreshRate();
         earnPerSec = controller.slotManager.earnPerSec;
         txtPack1.SetAmount(earnPerSec * 14400);
         txtPack2.SetAmount(earnPerSec * 86400);

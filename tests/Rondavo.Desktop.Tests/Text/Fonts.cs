@@ -1,3 +1,4 @@
+using Rondavo.Desktop.Rendering;
 using Rondavo.Desktop.Text;
 
 namespace Rondavo.Desktop.Tests.Text;
@@ -7,7 +8,10 @@ internal static class Fonts
 {
     public static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
-    public static readonly FontFace Regular = FontFace.Load(Path.Combine(Folder, "Vazirmatn-Regular.ttf"));
+    private static readonly TextDrawer Drawer = TextDrawer.Load(Folder);
+
+    /// <summary>Vazirmatn with the game's fallbacks.</summary>
+    public static FontFace Regular => Drawer.Regular;
 
     /// <summary>A game line shaped as the window shapes it.</summary>
     public static ShapedLine Shape(string line) =>

@@ -26,6 +26,24 @@ public class GlyphAtlasTests
     }
 
     [Fact]
+    public void AnEmojiIsRasterisedInItsColoursOrAsItsShape()
+    {
+        var grin = Fonts.Shape("😀").Glyphs.Single();
+        var colour = GlyphRasteriser.Rasterise(grin.Face, grin.Id, 32, 0, inColour: true);
+        Assert.False(colour.IsEmpty);
+        Assert.InRange(colour.Height, 24, 44);
+        var rgba = colour.Rgba!;
+        // Yellow face: strong red and green, little blue, where it is opaque.
+        var opaque = Enumerable.Range(0, rgba.Length / 4).Where(i => rgba[i * 4 + 3] == 255).ToList();
+        Assert.True(opaque.Count > colour.Width * colour.Height / 3, $"{opaque.Count} opaque pixels");
+        Assert.Contains(opaque, i => rgba[i * 4] > 200 && rgba[i * 4 + 1] > 150 && rgba[i * 4 + 2] < 100);
+        // For an outline or a shadow: the same shape in white, tinted when drawn.
+        var shape = GlyphRasteriser.Rasterise(grin.Face, grin.Id, 32, 0, inColour: false);
+        Assert.Equal(colour.Alpha, shape.Alpha);
+        Assert.All(Enumerable.Range(0, shape.Alpha.Length).Where(i => shape.Alpha[i] > 0), i => Assert.Equal(255, shape.Rgba![i * 4 + 2]));
+    }
+
+    [Fact]
     public void APageHoldsPiecesWithoutOverlapUntilItIsFull()
     {
         var packer = new ShelfPacker(64);

@@ -32,6 +32,8 @@ public class ShapingTests
         { "calt: دستگاهی", "دستگاهی", "uniFBFD uniFEEB uniFE8E uniFB95 uniFE98.long uniFEB3 uni062F" },
         { "the ligature الله", "الله", "uniFDF2" },
         { "a fraction after a word", "سطح 2/4", "two slash four space uniFEA2 uniFEC4 uniFEB3" },
+        // The rial sign is an ordinary Arabic letter here: the word before it joins (final, medial, medial, initial).
+        { "a price with the rial sign", "قیمت ۵۰۰ ﷼", "uniFDFC space uni06F5 uni06F0 uni06F0 space uniFE96 uniFEE4 uniFBFF uniFED7" },
         // Stored in display form: one glyph per character, left to right, as written.
         { "display form drawn as stored", "ﻪﯿﻧﺎﺛ / 12 K", "uniFEEA uniFBFF uniFEE7 uniFE8E uniFE9B space slash space one two space K" },
     };

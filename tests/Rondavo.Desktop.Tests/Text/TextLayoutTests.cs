@@ -66,6 +66,25 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Fact]
+    public void ACaretAndASelectionFindTheirLinesInAWrappedText()
+    {
+        const string text = "سلام دوست عزیز، این نظر من درباره بازی است";
+        var layout = _text.Layout(text, 24, 120, bold: false);
+        Assert.True(layout.Lines.Length >= 3);
+        var second = layout.Lines[1];
+        Assert.Equal(second.Start, text.IndexOf(second.Shaped.Text, StringComparison.Ordinal));
+        Assert.Equal(0, layout.CaretLine(0));
+        Assert.Equal(1, layout.CaretLine(second.Start));
+        Assert.Equal(layout.Lines.Length - 1, layout.CaretLine(text.Length));
+        // At the start of the second line: its right end, where a right-to-left line begins.
+        Assert.Equal(second.Shaped.Advance * layout.PixelsPerUnit, layout.CaretX(second.Start), 0.01f);
+        // Everything selected: one span on each line, as wide as the line.
+        var spans = layout.Spans(0, text.Length).ToList();
+        Assert.Equal(Enumerable.Range(0, layout.Lines.Length), spans.Select(s => s.Line));
+        Assert.All(spans, s => Assert.Equal(layout.LineWidth(s.Line), s.Right - s.Left, 0.5f));
+    }
+
+    [Fact]
     public void AWordTooWideForItsBoxIsDrawnSmaller()
     {
         var layout = _text.Layout("12345678", 40, 100, bold: true);
@@ -95,6 +114,6 @@ public sealed class TextLayoutTests : IDisposable
     {
         var layout = _text.Layout("سطح سطح 8", 20, 0, bold: false, lineLength: 5);
         Assert.Equal(["سطح", "سطح 8"], layout.Lines.Select(l => l.Shaped.Text));
-        Assert.Equal(["abcde", "f gh", "ij"], LineBreaker.ByCharacters("abcdef gh ij", 5));
+        Assert.Equal(["abcdef", "gh ij"], Rondavo.Platform.Unicode.LineBreaker.ByCount("abcdef gh ij", 5).Select(r => "abcdef gh ij"[r.Start..r.End]));
     }
 }

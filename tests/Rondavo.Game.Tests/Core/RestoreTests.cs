@@ -1,6 +1,7 @@
 using Rondavo.Core;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
+using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Core;
 
@@ -288,6 +289,119 @@ public class RestoreTests
         // At most one lap more than a minute of driving holds, for each real car.
         double most = real.Sum(c => c.earnings * (Math.Floor(60 * c.speed / (double)Rondavo.Content.GameContent.LapLength) + 1));
         Assert.InRange(host.Prefs.Get(PrefKeys.Coin, 0.0) - coins, 1, most);
+    }
+
+    /// <summary>Four cars restored as driving on a four-slot road, and the parked one sent onto the road by the
+    /// player before they are all out: the last to leave finds the road full and stays parked.</summary>
+    [Fact]
+    public void ARestoredCarThatFindsTheRoadFullStaysParked()
+    {
+        using var host = Rondavo.Tests.Road.RoadFixture.StartAfterTutorial();
+        host.Restart(p => p.Set(PrefKeys.SavedListCars, Save((3, true, 0), (3, true, 1), (3, true, 2), (3, true, 3), (2, false, 4))));
+        var slots = host.Controller.slotManager;
+        var places = host.Controller.parkingManager.places;
+        host.Wait(0.2);
+        host.Drag(places[4].GetCar()!.GameObject, slots.GameObject.Position);
+        host.Wait(2);
+
+        int Copies() => host.Scene.World.Children.Count(o => o.GetBehaviour<Rondavo.Road.MoveCar>() is { GameObject.IsDestroyed: false });
+        var driving = places.Select(p => p.GetCar()).Where(c => c is { moving: true }).ToList();
+        Assert.Equal((4, 4, 4), (Copies(), driving.Count, slots.numRun));
+        Assert.Equal("4/4", slots.txtNum.Value);
+        var left = places[3].GetCar()!;
+        Assert.False(left.moving);
+        Assert.False(places[3].objBack.ActiveSelf);
+        Assert.Equal(1f, left.GameObject.Tint.A);
+        Assert.Equal(driving.Sum(c => c!.GetEarningPerSecond()), slots.EarningPerSec, 9);
+
+        // Called back, every car leaves the road with its slot: nothing drives, nothing is counted.
+        foreach (var car in driving)
+        {
+            host.Tap(car!.GameObject);
+        }
+        host.Wait(2);
+        Assert.Equal((0, 0, 0.0), (Copies(), slots.numRun, slots.EarningPerSec));
+        Assert.Equal("0/4", slots.txtNum.Value);
+        double coins = host.Prefs.Get(PrefKeys.Coin, 0.0);
+        host.Wait(30);
+        Assert.Equal(coins, host.Prefs.Get(PrefKeys.Coin, 0.0));
+    }
+
+    /// <summary>The merge of two level-3 cars is half a second long; the store is written in it by a quit, by a
+    /// pause the system then kills, or by the store's own flush before a kill. What comes back is the merged car
+    /// with the merge's XP and counters, never the two cars with them (which would merge and pay again).</summary>
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("pause, kill")]
+    [InlineData("flush, kill")]
+    public void AStoreWrittenDuringAMergeHoldsTheMergedCar(string how)
+    {
+        using var host = TestHost.Start(new TestHostOptions { Prefs = Rondavo.Tests.Support.StoredPrefs.Veteran().Int("unlocked_car", 9).Int("Level", 20).ToDisk() });
+        var places = host.Controller.parkingManager.places;
+        host.Controller.SpawnACar(2, places[0], false);
+        host.Controller.SpawnACar(2, places[1], false);
+        host.Wait(LotSettle);
+        Assert.False(host.Prefs.IsDirty);
+        if (how == "flush, kill")
+        {
+            // A change 1.2 s before the merge: the store's flush falls 0.3 s into the merge.
+            host.Drag(places[1].GetCar()!.GameObject, places[2].GameObject.Position);
+            host.Wait(1.2);
+        }
+        int target = how == "flush, kill" ? 2 : 1;
+        int xp = host.Prefs.Get(PrefKeys.Xp, 0), merges = host.Prefs.Get(PrefKeys.MainAchiv(20), 0);
+        int carXp = places[0].GetCar()!.xp;
+        host.Drag(places[0].GetCar()!.GameObject, places[target].GameObject.Position);
+        Assert.True(places[target].GetCar()!.merging);
+        switch (how)
+        {
+            case "quit":
+                host.Wait(0.2);
+                host.Quit();
+                break;
+            case "pause, kill":
+                host.Wait(0.2);
+                host.Pause();
+                host.Crash();
+                break;
+            default:
+                Assert.True(host.WaitUntil(() => !host.Prefs.IsDirty, 0.45));
+                Assert.True(places[target].GetCar()!.merging);
+                host.Crash();
+                break;
+        }
+
+        host.Restart();
+        var expected = new int[6];
+        expected[target] = 4;
+        Assert.Equal(expected, host.Lot());
+        Assert.Equal(xp + carXp, host.Prefs.Get(PrefKeys.Xp, 0));
+        Assert.Equal(merges + 1, host.Prefs.Get(PrefKeys.MainAchiv(20), 0));
+    }
+
+    /// <summary>A merge to a new best car uploads the progress at once; the upload holds the merged car with the
+    /// merge's XP and its new best level.</summary>
+    [Fact]
+    public void TheUploadOfARecordMergeHoldsTheMergedCar()
+    {
+        using var host = TestHost.Start(new TestHostOptions { Prefs = Rondavo.Tests.Support.StoredPrefs.Veteran().Int("unlocked_car", 3).Int("Level", 20).ToDisk() });
+        host.PlainPrefs.Set(PrefKeys.IsAccount, 0);
+        var places = host.Controller.parkingManager.places;
+        host.Controller.SpawnACar(2, places[0], false);
+        host.Controller.SpawnACar(2, places[1], false);
+        host.Wait(LotSettle);
+        int xp = host.Prefs.Get(PrefKeys.Xp, 0);
+        int carXp = places[0].GetCar()!.xp;
+        int sent = host.Http.Sent.Count;
+        host.Drag(places[0].GetCar()!.GameObject, places[1].GameObject.Position);
+        var upload = host.Http.Sent.Skip(sent).Single(r => r.Url.Contains("f=setData", StringComparison.Ordinal));
+
+        Assert.True(Rondavo.Online.UserDataJson.TryRead(Rondavo.Platform.Testing.FakeHttp.Field(upload, "gameData"), out var record));
+        var restored = new PrefStore(new MemoryPrefPersistence(), new AppLog());
+        Rondavo.Online.UserDataPrefs.SetDataToPlayerPrfs(record!, restored);
+        Assert.Equal("{\"listCars\":[{\"level\":4,\"driving\":false,\"parkingIndex\":1}],\"listBoxes\":[]}", restored.Get(PrefKeys.SavedListCars, ""));
+        Assert.Equal(4, restored.Get(PrefKeys.UnlockedCar, 0));
+        Assert.Equal(xp + carXp, restored.Get(PrefKeys.Xp, 0));
     }
 
     private const double LotSettle = Controller.LotAutosaveSeconds + 2.5;

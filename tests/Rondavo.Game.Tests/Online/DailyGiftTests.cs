@@ -70,34 +70,78 @@ public class DailyGiftTests
         Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
         Assert.False(host.Controller.panelMessage.ActiveSelf);
 
-        // Back online, with a server day before the one the device clock gave: the server's day decides.
+        // Back online, with a server day before the one the device clock gave: that day's gift was given.
         host.Device.IsNetworkReachable = true;
         ServerSays(host, "2026,02,28,12,00,00");
         host.Restart();
         host.Wait(0.5);
-        Assert.Equal(20260228, host.Prefs.Get(PrefKeys.TodayDate, 0));
-        Assert.Equal(25.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(20260301, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
     }
 
+    /// <summary>The stored day of the last gift never goes back: a day before it, by the server or by the device,
+    /// gives nothing, and the gift comes again once the day passes it.</summary>
     [Theory]
-    [InlineData(20991231, true)]
-    [InlineData(20240502, true)]
-    [InlineData(20240501, false)]
-    public void AStoredDayAfterTheServersIsReplacedAndTheGiftComes(int stored, bool gift)
+    [InlineData(20991231, false, false)]
+    [InlineData(20240502, false, false)]
+    [InlineData(20240501, false, true)]
+    [InlineData(20240430, true, true)]
+    public void AStoredDayAfterTheServersHoldsUntilTheServersDayPassesIt(int stored, bool giftOnTheFirst, bool giftOnTheSecond)
     {
         using var host = StoredPrefs.Veteran().Int("todayDate", stored).Double("gem", 5).Start();
         ServerSays(host, "2024,05,01,09,30,00");
         host.Wait(0.5);
-        Assert.Equal(gift ? 20240501 : stored, host.Prefs.Get(PrefKeys.TodayDate, 0));
-        Assert.Equal(gift ? 15.0 : 5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
-        Assert.Equal(gift, MessageShown(host));
+        Assert.Equal(giftOnTheFirst ? 20240501 : stored, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(giftOnTheFirst ? 15.0 : 5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(giftOnTheFirst, MessageShown(host));
 
-        // The next server day gives the next gift.
         ServerSays(host, "2024,05,02,08,00,00");
         host.Restart();
         host.Wait(0.5);
-        Assert.Equal(20240502, host.Prefs.Get(PrefKeys.TodayDate, 0));
-        Assert.Equal(gift ? 25.0 : 15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(giftOnTheSecond ? 20240502 : stored, host.Prefs.Get(PrefKeys.TodayDate, 0));
+        Assert.Equal(5.0 + (giftOnTheFirst ? 10 : 0) + (giftOnTheSecond ? 10 : 0), host.Prefs.Get(PrefKeys.Gem, 0.0));
+    }
+
+    /// <summary>The device's clock runs ahead of the server's (a day ahead, or 45 minutes past the server's
+    /// midnight in a zone further east) and the starts of an hour alternate between the server's time and the
+    /// device's own (a flaky connection): one gift in that hour, the stored day never goes back, and the next
+    /// server day gives its gift unless the device's day took it early, before the server was ever heard.</summary>
+    [Theory]
+    [InlineData(1440, true, true)]
+    [InlineData(1440, false, false)]
+    [InlineData(45, true, true)]
+    [InlineData(45, false, false)]
+    public void AClockAheadOfTheServersGivesOneGiftPerServerDay(int aheadMinutes, bool serverFirst, bool giftTheNextDay)
+    {
+        var ahead = TimeSpan.FromMinutes(aheadMinutes);
+        // The server's clock reads 23:20 on 1 March 2026: the device's is past midnight.
+        var server = new DateTime(2026, 3, 1, 23, 20, 0);
+        using var host = TestHost.Start(new TestHostOptions
+        {
+            Prefs = StoredPrefs.Veteran().Double("gem", 5).ToDisk(),
+            Start = server + ahead,
+        });
+        bool online = serverFirst;
+        host.Http.Handler = r => r.Url.EndsWith("/zentrova/Time.php", StringComparison.Ordinal) && online
+            ? (200, (host.Clock.Now - ahead).ToString("yyyy,MM,dd,HH,mm,ss", System.Globalization.CultureInfo.InvariantCulture))
+            : null;
+        host.Wait(0.5);
+        var days = new List<int> { host.Prefs.Get(PrefKeys.TodayDate, 0) };
+        for (int start = 1; start < 6; start++)
+        {
+            online = !online;
+            host.Restart(TimeSpan.FromMinutes(5));
+            host.Wait(0.5);
+            days.Add(host.Prefs.Get(PrefKeys.TodayDate, 0));
+        }
+        Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(days.Order(), days);
+
+        // A day later, by the server.
+        online = true;
+        host.Restart(TimeSpan.FromDays(1));
+        host.Wait(0.5);
+        Assert.Equal(giftTheNextDay ? 25.0 : 15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
     }
 
     [Fact]

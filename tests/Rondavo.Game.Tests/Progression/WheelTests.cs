@@ -118,7 +118,7 @@ public class WheelTests
     [InlineData(1, "به مدت 1 دقیقه درآمد شما 5 برابر شد", GiftPanel.FivefoldEarnings)]
     [InlineData(2, "به مدت 150 ثانیه سرعت شما 2 برابر شد", GiftPanel.DoubleSpeed)]
     [InlineData(3, "4 جعبه طلایی به پارکینگ شما اضافه شد", GiftPanel.GoldenBoxes)]
-    [InlineData(4, "به اندازه 4 ساعت درآمد فعلی  به شما پرداخت شد", GiftPanel.Coins)]
+    [InlineData(4, "به اندازه 4 ساعت درآمد فعلی به شما پرداخت شد", GiftPanel.Coins)]
     public void EachPrizePaysAndSaysSo(int prize, string message, int icon)
     {
         using var host = Start(StoredPrefs.Veteran().Int("unlocked_car", 9));

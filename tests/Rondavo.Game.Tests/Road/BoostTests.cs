@@ -179,4 +179,54 @@ public class BoostTests
         Assert.Equal("1.5" + RoadTexts.Times, host.Controller.txtEarning.Value);
         Assert.True(host.Controller.objEarning.ActiveSelf);
     }
+
+    /// <summary>One car of lap pay 100 at speed 1 shows 8 a second (x 1.5). A prize boost raises it (34 under
+    /// fivefold earnings, 18 under the second speed boost); the step after the boost ends shows 8 again, and the
+    /// wheel's four hours of income and the shop's packs are priced from 8.</summary>
+    [Theory]
+    [InlineData("wheel fivefold", 34, 60)]
+    [InlineData("wheel speed", 18, 150)]
+    [InlineData("special offer fivefold", 34, 60)]
+    public void WhenAPrizeBoostEndsTheRateAndWhatIsPricedByItFallBackAtOnce(string prize, double boosted, double seconds)
+    {
+        using var host = TestHost.Start(new TestHostOptions
+        {
+            Prefs = StoredPrefs.Veteran().Int("Level", 9).Double("gem", 100).ToDisk(),
+            // The special car's draw: odd, the income offer.
+            Random = new RangeRandom().On(0, 100, 1),
+        });
+        var slots = host.Controller.slotManager;
+        var wheel = host.Controller.videoAds.wheelFortuneScript;
+        Drive(host, earnings: 100);
+        host.Wait(0.1);
+        Assert.Equal(8, slots.earnPerSec);
+        switch (prize)
+        {
+            case "wheel fivefold":
+                wheel.ManageGift(Rondavo.Progression.WheelFortuneScript.Earning5x);
+                break;
+            case "wheel speed":
+                wheel.ManageGift(Rondavo.Progression.WheelFortuneScript.Speed2x);
+                break;
+            default:
+                Assert.True(host.WaitUntil(() => host.Scene.World.Find("SpecialCar") != null, 31));
+                host.Wait(1);
+                host.Tap(host.Scene.World.Find("SpecialCar")!);
+                host.Tap(host.Ui("PanelSpecialOffer").FindDeep("BtnGem")!);
+                break;
+        }
+        Assert.Equal(boosted, slots.earnPerSec);
+        host.Wait(seconds - 0.1);
+        Assert.Equal(boosted, slots.earnPerSec);
+        host.Wait(0.1 + Scene.FixedStep + host.FrameSeconds);
+        Assert.Equal(8, slots.earnPerSec);
+        Assert.Equal("8", slots.earningPerSecTxt.Value);
+
+        double coins = Coins(host);
+        wheel.ManageGift(Rondavo.Progression.WheelFortuneScript.Income);
+        Assert.Equal(4 * 3600 * 8, Coins(host) - coins);
+        var packs = host.Controller.shopPanel.shopItemPanel;
+        packs.OpenPanel();
+        Assert.Equal(["115.2 K", "691.2 K", "2.76 M"], new[] { packs.txtPack1.Value, packs.txtPack2.Value, packs.txtPack3.Value });
+    }
 }

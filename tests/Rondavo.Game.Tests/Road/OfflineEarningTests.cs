@@ -192,6 +192,58 @@ public class OfflineEarningTests
         Assert.Equal(rate * 3601 * 1.2f, host.Controller.offEarning.value, 1e-6);
     }
 
+    /// <summary>Time away that was paid, or time spent playing, is never paid again after the game was killed:
+    /// the time away counts from the last moment the game was known to be playing (a car on the road changes the
+    /// store at every lap, and every write of the store carries that moment).</summary>
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(0, 10)]
+    public void AfterAKillOnlyTheTimeSinceThePlayStoppedIsOffered(int awayMinutes, int playMinutes)
+    {
+        using var host = StartAfterTutorial();
+        Drive(host, earnings: PayFor(10));
+        // Closed and started again at once: the moment it was left is known.
+        host.Restart();
+        host.Wait(1);
+        if (awayMinutes > 0)
+        {
+            host.Away(TimeSpan.FromMinutes(awayMinutes));
+            Assert.True(Panel(host).Shown);
+            host.Tap(Panel(host).Button("BtnCollect"));
+        }
+        host.Wait(playMinutes * 60);
+        int boxes = Rondavo.Tests.Support.LotExtensions.Boxes(host);
+        host.Crash();
+
+        host.Restart();
+        host.Wait(2);
+        Assert.False(Panel(host).Shown);
+        // No gift boxes for the time away either.
+        Assert.Equal(boxes, Rondavo.Tests.Support.LotExtensions.Boxes(host));
+    }
+
+    /// <summary>A kill after a real absence still offers that absence: the time paused counts, not the time before.</summary>
+    [Fact]
+    public void AfterAPauseAndAKillTheTimeAwayIsOfferedOnce()
+    {
+        using var host = StartAfterTutorial();
+        Drive(host, earnings: PayFor(10));
+        host.Restart();
+        host.Wait(120);
+        host.Pause();
+        host.Crash();
+        host.Restart(TimeSpan.FromMinutes(30));
+        Assert.True(host.WaitUntil(() => Panel(host).Shown, 2));
+        double rate = host.Controller.slotManager.EarningPerSec;
+        Assert.InRange(host.Controller.offEarning.value, rate * 1800 * 1.2f, rate * 1802 * 1.2f);
+        host.Tap(Panel(host).Button("BtnCollect"));
+        host.Wait(90);
+        host.Crash();
+        host.Restart();
+        host.Wait(2);
+        Assert.False(Panel(host).Shown);
+    }
+
     [Fact]
     public void APauseWritesTheRateTheLotAndTheMomentAndAResumeWritesNone()
     {

@@ -84,7 +84,11 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     /// <summary>Builds the game on an empty (or given) store and runs its first frame.</summary>
     public static TestHost Start(TestHostOptions? options = null) => new(options ?? new TestHostOptions());
 
-    private GameScene Boot()
+    private GameScene Boot() => Boot(null)!;
+
+    /// <summary>Builds the services and the game scene and runs its first frame; with <paramref name="quitAt"/>
+    /// the app is closed at that stage of its start instead (null is returned when that was the splash).</summary>
+    private GameScene? Boot(StartStage? quitAt)
     {
         var services = new GameServices
         {
@@ -109,13 +113,33 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         var content = _options.Content ?? GameContent.Default;
         IsRunning = true;
         IsPaused = false;
+        if (quitAt == StartStage.Splash)
+        {
+            var splash = SplashSceneBuilder.Build(services, content);
+            StepScene(splash);
+            QuitScene(splash);
+            return null;
+        }
         if (_options.Splash)
         {
             RunSplash(services, content);
         }
         var game = GameSceneBuilder.Build(services, content, splashCover: _options.Splash);
         Game = game;
+        if (quitAt == StartStage.SceneBuilt)
+        {
+            Quit();
+            return game;
+        }
         Step();
+        if (quitAt == StartStage.CarsLeaving)
+        {
+            Wait(0.75);
+        }
+        if (quitAt != null)
+        {
+            Quit();
+        }
         return game;
     }
 
@@ -379,12 +403,31 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         {
             return;
         }
-        Scene.NotifyQuit();
-        Prefs.Save();
-        PlainPrefs.Save();
-        Scene.Unload();
+        QuitScene(Scene);
+    }
+
+    /// <summary>Closes the app as the window does: the scene is told, both stores are written, the scene ends.</summary>
+    private void QuitScene(Scene scene)
+    {
+        scene.NotifyQuit();
+        scene.Services.Prefs.Save();
+        scene.Services.PlainPrefs.Save();
+        scene.Unload();
         IsRunning = false;
         _restartAsked = false;
+    }
+
+    /// <summary>Closes the app if it runs, starts it again on the same stores and closes it (a window closed,
+    /// SIGTERM) at <paramref name="stage"/> of that start, before the player could do anything. Restart to look
+    /// at what it left.</summary>
+    public void QuitDuringStart(StartStage stage, TimeSpan? away = null)
+    {
+        Quit();
+        if (away is { } span)
+        {
+            Clock.Advance(span);
+        }
+        Boot(stage);
     }
 
     /// <summary>The app dies: nothing is told and unsaved changes are lost.</summary>
