@@ -25,9 +25,13 @@ namespace Rondavo.Desktop;
 /// player left it, <see cref="GameWindow"/>), fonts, textures and audio device;
 /// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
 ///
-/// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.
-/// Losing focus or being minimised pauses the game (game time stands still, real time moves on); closing
-/// the window quits it, with the lot saved.
+/// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes →
+/// the wait for the next frame (<see cref="FramePacer"/>: 60 frames a second in front).
+/// Minimising pauses the game (game time stands still, real time moves on): nothing is drawn and the loop
+/// only reads the window's events a few times a second, so a close or a quit signal is answered at once.
+/// Unfocused but in view, the game runs on, drawn at the background frame rate (<see cref="WindowSettings"/>),
+/// its rules stepped as in front (<see cref="RuleSteps"/>). Closing the window or a quit signal quits it,
+/// with the lot saved.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -38,11 +42,31 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FramePacer _pacer = new();
     private volatile bool _quitRequested;
 
     private DesktopApp(DesktopOptions options) => _options = options;
 
-    public static int Run(DesktopOptions options) => new DesktopApp(options).Run();
+    public static int Run(DesktopOptions options)
+    {
+        var app = new DesktopApp(options);
+        try
+        {
+            return app.Run();
+        }
+        finally
+        {
+            app._pacer.Dispose();
+        }
+    }
+
+    /// <summary>A quit signal: the loop ends at its next turn, from any wait, and the game saves as on a close.</summary>
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
+        _pacer.Wake();
+    }
 
     /// <summary>
     /// The game server's base address for <see cref="GameSettings.ServerBaseUrl"/>. With --server it is that
@@ -101,11 +125,18 @@ public sealed class DesktopApp
         // Stopped when Run ends, after the window has closed and the game has saved.
         using var serverStop = new OnDispose(() => serverStart.Result.Server?.Dispose());
 
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+
+        var windowSettings = WindowSettings.Load(data, log);
+        if (_options.BackgroundFrameRate is { } backgroundRate && backgroundRate != windowSettings.BackgroundFrameRate)
+        {
+            windowSettings = windowSettings with { BackgroundFrameRate = backgroundRate };
+            windowSettings.Save(data, log);
+        }
 
         var window = new GameWindow(data, log);
-        if (!window.Open(_options.BenchSeconds != null ? 0 : 60, out string why))
+        if (!window.Open(out string why))
         {
             // Nothing to draw on: one plain line for the terminal; the server stops as Run ends.
             log.Error("no window: " + why);
@@ -141,6 +172,7 @@ public sealed class DesktopApp
         // address or the game's own server is the default; a server chosen in the settings replaces it when the
         // game scene is built.
         var settings = new GameSettings();
+        var clock = new FrameClock();
         bool serverKnown = false;
         void UseServer()
         {
@@ -164,7 +196,7 @@ public sealed class DesktopApp
         {
             Prefs = prefs,
             PlainPrefs = plain,
-            Clock = new SystemClock(),
+            Clock = clock,
             Random = new SeededRandom(),
             Log = log,
             Http = http,
@@ -203,11 +235,16 @@ public sealed class DesktopApp
         bool gameDrawn = false, collected = false;
 
         var pause = new AppPause();
+        var ruleSteps = new RuleSteps(1.0 / WindowSettings.FrameRate);
         var startOptions = new StartOptions(_options, log, bench != null);
         AutoPlayer? player = null;
         double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0, nextTrim = double.PositiveInfinity;
         long frame = 0;
         int exitCode = 0;
+        // Frames drawn since the window last went to the front, the background or the pause (for the log).
+        long stateFrame = 0;
+        double stateSince = last;
+        bool firstFrontFrame = false;
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             double now = _clock.Elapsed.TotalSeconds;
@@ -237,13 +274,22 @@ public sealed class DesktopApp
                 scene = session.Scene;
             }
 
-            // The app's pause: minimised, or the focus went elsewhere after the window had it.
+            // The app's pause: minimised or hidden. Unfocused after having had the focus: the background.
             bool focused = Raylib.IsWindowFocused();
-            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null && !autoplay))
+            bool wasBackground = pause.Background;
+            bool wasPaused = pause.Paused;
+            pause.Update(scene, focused, Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), now, allowed: bench == null && _options.ScreenshotFile == null && !autoplay);
+            bool paused = pause.Paused, background = pause.Background;
+            if (paused != wasPaused || background != wasBackground)
             {
-                log.Info(pause.Paused ? "paused" : "resumed");
+                // What the state before drew, so the log shows the frame rates (the pacing benchmark reads them).
+                string before = wasPaused ? "paused" : wasBackground ? "in the background" : "in front";
+                string state = paused ? "paused" : background ? $"in the background ({windowSettings.BackgroundFrameRate} frames a second)" : "in front";
+                log.Info(FormattableString.Invariant($"{state}; {before} {now - stateSince:0.0} s, {frame - stateFrame} frames drawn"));
+                stateFrame = frame;
+                stateSince = now;
+                firstFrontFrame = !paused && !background;
             }
-            bool paused = pause.Paused;
 
             window.Update();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -268,7 +314,26 @@ public sealed class DesktopApp
                 GameContext.Enter(scene);
                 startOptions.Prepare(game);
                 long tickStart = Stopwatch.GetTimestamp();
-                scene.Tick(delta);
+                if (background)
+                {
+                    // The rules take their foreground steps; the frame is drawn once after the last.
+                    int steps = ruleSteps.Take(delta);
+                    for (int i = 0; i < steps && !session.RestartAsked; i++)
+                    {
+                        if (i > 0)
+                        {
+                            scene.EndFrame();
+                        }
+                        clock.Lag = TimeSpan.FromSeconds((steps - 1 - i) * ruleSteps.StepSeconds);
+                        scene.Tick(ruleSteps.StepSeconds);
+                    }
+                    clock.Lag = TimeSpan.Zero;
+                }
+                else
+                {
+                    // Back in front: what the background had not yet stepped goes with this frame.
+                    scene.Tick(delta + ruleSteps.Reset());
+                }
                 bench?.Phase(0, tickStart);
                 startOptions.Frame(game);
                 if (startOptions.ScriptMayRun)
@@ -285,6 +350,17 @@ public sealed class DesktopApp
                 }
             }
             audio.Update(delta);
+
+            if (paused)
+            {
+                // Minimised: nothing to draw; the wait below reads the window's events.
+                http.Pump();
+                prefs.FlushIfDue(now);
+                plain.FlushIfDue(now);
+                NotifyDue(notifications, toasts, now, ref nextNotificationCheck, sendToDesktop: true);
+                _pacer.Wait(1 / FramePacer.MinimisedSlice, FramePacer.MinimisedSlice);
+                continue;
+            }
 
             long drawStart = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -308,6 +384,11 @@ public sealed class DesktopApp
             Raylib.EndDrawing();
             bench?.Phase(2, swapStart);
             frame++;
+            if (firstFrontFrame)
+            {
+                firstFrontFrame = false;
+                log.Info(FormattableString.Invariant($"first frame in front drawn at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000} (unix s)"));
+            }
             if (frame == 1)
             {
                 double firstFrame = stages.Mark("first frame");
@@ -336,18 +417,7 @@ public sealed class DesktopApp
             prefs.FlushIfDue(now);
             plain.FlushIfDue(now);
 
-            if (now >= nextNotificationCheck)
-            {
-                nextNotificationCheck = now + 1;
-                foreach (var due in notifications.TakeDue())
-                {
-                    toasts.Show(due.Title, due.Message, now, 6);
-                    if (paused || !focused)
-                    {
-                        DesktopNotifier.TrySend(due.Title, due.Message);
-                    }
-                }
-            }
+            NotifyDue(notifications, toasts, now, ref nextNotificationCheck, sendToDesktop: !focused);
 
             if (gameDrawn && !collected)
             {
@@ -372,6 +442,20 @@ public sealed class DesktopApp
             {
                 exitCode = Screenshot(shot, scene, renderer, overlay, _options.DrawAll ? null : frameCache, now, log) ? 0 : 1;
                 break;
+            }
+            // The benchmark's timed stretches run unlimited; in the background the wait watches the window,
+            // so the focus coming back is drawn at once.
+            if (bench is { Unlimited: true })
+            {
+                _pacer.Wait(0);
+            }
+            else if (background)
+            {
+                _pacer.Wait(windowSettings.BackgroundFrameRate, FramePacer.BackgroundSlice);
+            }
+            else
+            {
+                _pacer.Wait(WindowSettings.FrameRate);
             }
         }
 
@@ -406,6 +490,25 @@ public sealed class DesktopApp
         window.Keep();
         Raylib.CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>Once a second: due notifications become toasts, and with <paramref name="sendToDesktop"/> (the
+    /// player is not looking) desktop notifications too.</summary>
+    private static void NotifyDue(FileNotificationScheduler notifications, Toasts toasts, double now, ref double nextCheck, bool sendToDesktop)
+    {
+        if (now < nextCheck)
+        {
+            return;
+        }
+        nextCheck = now + 1;
+        foreach (var due in notifications.TakeDue())
+        {
+            toasts.Show(due.Title, due.Message, now, 6);
+            if (sendToDesktop)
+            {
+                DesktopNotifier.TrySend(due.Title, due.Message);
+            }
+        }
     }
 
     /// <summary>The player that plays by itself: on an empty lot the demo's cars first. The harness that starts

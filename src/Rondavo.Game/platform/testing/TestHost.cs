@@ -19,6 +19,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     private bool _pressed;
     private bool _restartAsked;
     private string? _sceneAsked;
+    private readonly RuleSteps _background;
 
     private TestHost(TestHostOptions options)
     {
@@ -28,6 +29,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
         Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
+        _background = new RuleSteps(options.FrameSeconds);
         if (options.DeviceId != null)
         {
             Device.UniqueIdentifier = options.DeviceId;
@@ -71,6 +73,13 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     public int GameRestarts { get; private set; }
 
     public double FrameSeconds => _options.FrameSeconds;
+
+    /// <summary>Unfocused but visible (<see cref="Unfocus"/>): each frame is drawn
+    /// <see cref="TestHostOptions.BackgroundFrameSeconds"/> apart, and the rules step through it as in front.</summary>
+    public bool IsUnfocused { get; private set; }
+
+    /// <summary>How long the next <see cref="Step"/> lasts: a frame in front, or a background frame.</summary>
+    public double CurrentFrameSeconds => IsUnfocused ? _options.BackgroundFrameSeconds : FrameSeconds;
 
     /// <summary>Builds the game on an empty (or given) store and runs its first frame.</summary>
     public static TestHost Start(TestHostOptions? options = null) => new(options ?? new TestHostOptions());
@@ -168,7 +177,18 @@ public sealed class TestHost : IDisposable, IAppLifecycle
             RestartAsAsked();
             return;
         }
-        StepScene(Scene);
+        if (!IsUnfocused)
+        {
+            StepScene(Scene);
+            return;
+        }
+        // The window's background frame: the rules take their foreground steps, one after another, and the
+        // frame is drawn once after them.
+        int steps = _background.Take(_options.BackgroundFrameSeconds);
+        for (int i = 0; i < steps && !_restartAsked; i++)
+        {
+            StepScene(Scene);
+        }
     }
 
     private void StepScene(Scene scene)
@@ -185,7 +205,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     /// <summary>Lets <paramref name="seconds"/> of play pass, frame by frame.</summary>
     public void Wait(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        int frames = (int)Math.Ceiling(seconds / CurrentFrameSeconds - 1e-9);
         for (int i = 0; i < frames; i++)
         {
             Step();
@@ -203,7 +223,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
                 return false;
             }
             Step();
-            waited += FrameSeconds;
+            waited += CurrentFrameSeconds;
         }
         return true;
     }
@@ -336,6 +356,16 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
 
     // The app's life.
+
+    /// <summary>The focus goes to another window; the game stays in view and runs on at the background frame rate.</summary>
+    public void Unfocus()
+    {
+        IsUnfocused = true;
+        _background.Reset();
+    }
+
+    /// <summary>The focus comes back: one frame a step again.</summary>
+    public void Focus() => IsUnfocused = false;
 
     public void Pause()
     {
