@@ -24,6 +24,7 @@ public sealed class RequestLimiters : IAsyncDisposable
     private readonly RedisConnection? redis;
     private readonly TimeProvider time;
     private readonly ILogger<RequestLimiters> log;
+    private readonly PartitionedRateLimiter<string> limits;
     private long lastWarning;
 
     public RequestLimiters(RateLimitSettings settings, RedisConnection? redis, TimeProvider time, ILogger<RequestLimiters> log)
@@ -33,10 +34,10 @@ public sealed class RequestLimiters : IAsyncDisposable
         this.time = time;
         this.log = log;
         Window = TimeSpan.FromSeconds(settings.WindowSeconds);
-        Requests = PartitionedRateLimiter.Create<HttpContext, string>(
-            context => Partition(All, settings.PermitLimit, ClientAddress.Of(context)));
-        Tries = PartitionedRateLimiter.Create<string, string>(address => Partition(Sensitive, settings.SensitivePermitLimit, address));
-        Uploads = PartitionedRateLimiter.Create<string, string>(device => Partition(Upload, settings.UploadsPerDevice, device));
+        // One partitioned limiter for every policy (its key "policy:key"): it replenishes its partitions on a timer of
+        // its own, and one timer is enough, also inside the desktop window's server.
+        limits = PartitionedRateLimiter.Create<string, string>(Partition);
+        Requests = limits.WithTranslatedKey<HttpContext>(context => All + ":" + ClientAddress.Of(context), leaveOpen: true);
     }
 
     public TimeSpan Window { get; }
@@ -44,16 +45,10 @@ public sealed class RequestLimiters : IAsyncDisposable
     /// <summary>Every request per client address: the rate limiter middleware's global limiter.</summary>
     public PartitionedRateLimiter<HttpContext> Requests { get; }
 
-    /// <summary>Password and gift-code tries per client address.</summary>
-    public PartitionedRateLimiter<string> Tries { get; }
-
-    /// <summary>Cloud uploads per device identifier.</summary>
-    public PartitionedRateLimiter<string> Uploads { get; }
-
-    /// <summary>Counts one request of the key; false when it is past the limit.</summary>
-    public static async ValueTask<bool> AllowAsync(PartitionedRateLimiter<string> limiter, string key, CancellationToken ct)
+    /// <summary>Counts one request of the key under the policy; false when it is past the limit.</summary>
+    public async ValueTask<bool> AllowAsync(string policy, string key, CancellationToken ct)
     {
-        using var lease = await limiter.AcquireAsync(key, 1, ct);
+        using var lease = await limits.AcquireAsync(policy + ":" + key, 1, ct);
         return lease.IsAcquired;
     }
 
@@ -64,12 +59,18 @@ public sealed class RequestLimiters : IAsyncDisposable
         return PlainText.WriteAsync(context, StatusCodes.Status429TooManyRequests, "too many requests");
     }
 
-    private RateLimitPartition<string> Partition(string policy, int permits, string key)
+    private RateLimitPartition<string> Partition(string key)
     {
-        var partition = policy + ":" + key;
+        var permits = key[..key.IndexOf(':')] switch
+        {
+            All => settings.PermitLimit,
+            Sensitive => settings.SensitivePermitLimit,
+            Upload => settings.UploadsPerDevice,
+            var other => throw new ArgumentException("No request limit is called " + other + ".", nameof(key)),
+        };
         return redis is null
-            ? RateLimitPartition.GetFixedWindowLimiter(partition, _ => Local(permits))
-            : RateLimitPartition.Get(partition, k => new SharedWindowLimiter(redis, k, permits, Window, new FixedWindowRateLimiter(Local(permits)), time, WarnLocal));
+            ? RateLimitPartition.GetFixedWindowLimiter(key, _ => Local(permits))
+            : RateLimitPartition.Get(key, k => new SharedWindowLimiter(redis, k, permits, Window, new FixedWindowRateLimiter(Local(permits)), time, WarnLocal));
     }
 
     private FixedWindowRateLimiterOptions Local(int permits) => new()
@@ -95,8 +96,7 @@ public sealed class RequestLimiters : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await Requests.DisposeAsync();
-        await Tries.DisposeAsync();
-        await Uploads.DisposeAsync();
+        await limits.DisposeAsync();
     }
 
     /// <summary>Whether the limits are on at all (<see cref="RateLimitSettings.Enabled"/>).</summary>

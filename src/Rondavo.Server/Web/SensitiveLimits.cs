@@ -11,5 +11,5 @@ public sealed class SensitiveLimits(RequestLimiters limiters)
 
     /// <summary>Counts one try from the address; false when it is past the limit.</summary>
     public ValueTask<bool> AllowAsync(string address, CancellationToken ct) =>
-        limiters.Enabled ? RequestLimiters.AllowAsync(limiters.Tries, address, ct) : ValueTask.FromResult(true);
+        limiters.Enabled ? limiters.AllowAsync(RequestLimiters.Sensitive, address, ct) : ValueTask.FromResult(true);
 }

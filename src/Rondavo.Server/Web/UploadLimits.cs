@@ -5,5 +5,5 @@ namespace Rondavo.Server.Web;
 public sealed class UploadLimits(RequestLimiters limiters)
 {
     public ValueTask<bool> AllowAsync(string deviceId, CancellationToken ct) =>
-        limiters.Enabled ? RequestLimiters.AllowAsync(limiters.Uploads, deviceId, ct) : ValueTask.FromResult(true);
+        limiters.Enabled ? limiters.AllowAsync(RequestLimiters.Upload, deviceId, ct) : ValueTask.FromResult(true);
 }
