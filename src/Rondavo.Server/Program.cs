@@ -10,6 +10,6 @@ var app = await ServerApp.BuildAsync(WebApplication.CreateBuilder(new WebApplica
 {
     Args = args,
     ContentRootPath = AppContext.BaseDirectory,
-}));
+}), operations: true);
 await app.RunAsync();
 return 0;

@@ -5,6 +5,8 @@ using Rondavo.Server.Domain;
 using Rondavo.Server.Domain.Ranking;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Health;
+using Rondavo.Server.Logging;
+using Rondavo.Server.Metrics;
 using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
@@ -18,13 +20,21 @@ public static class ServerApp
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
-    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, CancellationToken ct = default)
+    /// <param name="builder">The host's builder, with its configuration and logging.</param>
+    /// <param name="ct">Cancels the start.</param>
+    /// <param name="operations">What running as a service needs (the framework's health checks, metrics, the JSON
+    /// log, the drain on SIGTERM); the server inside the game needs none of it.</param>
+    public static async Task<WebApplication> BuildAsync(WebApplicationBuilder builder, CancellationToken ct = default, bool operations = false)
     {
         var settings = ServerSettings.From(builder.Configuration);
         if (string.IsNullOrWhiteSpace(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
         {
             // Only loopback unless told otherwise.
             builder.WebHost.UseUrls(DefaultUrl);
+        }
+        if (operations)
+        {
+            builder.AddRondavoLogging(settings.Log).AddRondavoMetrics(settings.Metrics);
         }
         var proxies = settings.TrustedProxies.Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => IPAddress.Parse(p.Trim())).ToArray();
         ConnectionsPerAddress? perAddress = null;
@@ -62,6 +72,7 @@ public static class ServerApp
         services.AddSingleton(settings.RateLimit);
         services.AddSingleton(settings.PasswordChecks);
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton<ServerMetrics>();
         services.AddSingleton(sp => new ServerClock(sp.GetRequiredService<TimeProvider>(), ServerClock.FindZone(settings.TimeZone)));
         services.AddSingleton<MemoryWindowCounter>();
         if (string.IsNullOrWhiteSpace(settings.Redis.Connection))
@@ -113,8 +124,16 @@ public static class ServerApp
             });
         }
 
+        if (operations)
+        {
+            services.AddRondavoHealth(settings, store);
+        }
+
         var app = builder.Build();
         outages.UseLog(app.Services.GetRequiredService<ILoggerFactory>());
+        var metrics = app.Services.GetRequiredService<ServerMetrics>();
+        (store as SqliteGameStore)?.UseMetrics(metrics);
+        app.Services.GetService<RedisConnection>()?.UseMetrics(metrics);
         app.UseMiddleware<ErrorReplies>();
         app.UseStatusCodePages(context => ErrorReplies.Reply(context.HttpContext, context.HttpContext.Response.StatusCode));
         if (proxies.Length > 0)
@@ -125,11 +144,22 @@ public static class ServerApp
         app.UseMiddleware<BodyPace>();
         // The limits below go by the endpoint that routing chose, never by the spelling of the path.
         app.UseRouting();
+        if (operations)
+        {
+            app.UseMiddleware<RequestScope>();
+        }
         if (settings.RateLimit.Enabled)
         {
             app.UseMiddleware<RequestLimits>();
         }
-        ReadinessEndpoints.Map(app);
+        if (operations)
+        {
+            app.MapRondavoHealth().MapRondavoMetrics(settings.Metrics);
+        }
+        else
+        {
+            ReadinessEndpoints.Map(app);
+        }
         var game = app.MapGroup("").DisableAntiforgery();
         TimeEndpoints.Map(game);
         UserEndpoints.Map(game);

@@ -57,7 +57,7 @@ public sealed class RondavoServerHost : IAsyncDisposable
             builder.Logging.AddProvider(options.Logging);
         }
 
-        var app = await ServerApp.BuildAsync(builder, ct);
+        var app = await ServerApp.BuildAsync(builder, ct, options.Operations);
         try
         {
             await app.StartAsync(ct);

@@ -32,7 +32,7 @@ public static class SignInPages
 
     public static async Task<IResult> SignIn(
         HttpContext context, ConsoleSettings settings, ConsoleSessions sessions, SignInLimiter limiter, AuditLog audit,
-        ConsoleFormat format)
+        ConsoleFormat format, Metrics.ServerMetrics metrics)
     {
         var ct = context.RequestAborted;
         var form = await context.Request.ReadFormAsync(ct);
@@ -50,6 +50,7 @@ public static class SignInPages
         var address = ConsoleGate.AddressOf(context);
         if (await limiter.TryAsync(address, ct) is { } retryAt)
         {
+            metrics.ConsoleSignIn("refused");
             context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((retryAt - DateTimeOffset.UtcNow).TotalSeconds)).ToString();
             return await FormAsync(context, next, name,
                 $"تلاش‌های ناموفق بسیار بود؛ از ساعت {format.Time(retryAt.ToUnixTimeMilliseconds())} دوباره امتحان کنید.",

@@ -19,6 +19,14 @@ public sealed class ServerSettings
 
     public ConsoleSettings Console { get; set; } = new();
 
+    public HealthSettings Health { get; set; } = new();
+
+    public MetricsSettings Metrics { get; set; } = new();
+
+    public LogSettings Log { get; set; } = new();
+
+    public ShutdownSettings Shutdown { get; set; } = new();
+
     /// <summary>Time zone of the server time sent to the game (an IANA id such as "Asia/Tehran");
     /// empty means the machine's own zone.</summary>
     public string TimeZone { get; set; } = "";

@@ -15,8 +15,9 @@ internal sealed class RequestLimits(RequestDelegate next, IWindowCounter counter
 
     public async Task InvokeAsync(HttpContext context)
     {
-        var cheap = context.GetEndpoint()?.Metadata.GetMetadata<CheapRead>() is not null;
-        if ((settings.LimitCheapReads || !cheap)
+        var metadata = context.GetEndpoint()?.Metadata;
+        var cheap = metadata?.GetMetadata<CheapRead>() is not null;
+        if (metadata?.GetMetadata<Unlimited>() is null && (settings.LimitCheapReads || !cheap)
             && await counter.HitAsync("all:" + ClientAddress.Of(context), window, context.RequestAborted) > settings.PermitLimit)
         {
             await TooManyAsync(context, window);

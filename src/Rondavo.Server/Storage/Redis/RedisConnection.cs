@@ -45,6 +45,9 @@ public sealed class RedisConnection : IAsyncDisposable
 
     public BackendOutage Outage => outage;
 
+    /// <summary>The multiplexer, for the framework's health check.</summary>
+    internal IConnectionMultiplexer Multiplexer => multiplexer;
+
     /// <summary>Connects; <paramref name="outage"/> is where the circuit's state is kept and told (a private one when
     /// null, for the operator commands).</summary>
     public static async Task<RedisConnection> ConnectAsync(RedisSettings settings, BackendOutage? outage = null)
@@ -73,6 +76,11 @@ public sealed class RedisConnection : IAsyncDisposable
             outage ?? new Outages("").Redis, TimeSpan.FromSeconds(Math.Max(1, settings.RetrySeconds)));
     }
 
+    private Metrics.ServerMetrics? metrics;
+
+    /// <summary>Where the round trips are measured.</summary>
+    public void UseMetrics(Metrics.ServerMetrics serverMetrics) => metrics = serverMetrics;
+
     public RedisKey Key(string name) => prefix + name;
 
     /// <summary>Runs one call against Redis through the circuit.</summary>
@@ -83,12 +91,16 @@ public sealed class RedisConnection : IAsyncDisposable
         {
             throw new ServiceUnavailableException("Redis is out of reach.", null, outage);
         }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            return await call(multiplexer.GetDatabase());
+            var result = await call(multiplexer.GetDatabase());
+            metrics?.RedisCall(started, null);
+            return result;
         }
         catch (Exception e) when (IsUnavailable(e))
         {
+            metrics?.RedisCall(started, e);
             if (outage.Failed(e.Message))
             {
                 StartProbing();

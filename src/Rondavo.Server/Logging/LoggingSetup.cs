@@ -1,0 +1,24 @@
+using Microsoft.Extensions.Logging.Console;
+using Rondavo.Server.Settings;
+
+namespace Rondavo.Server.Logging;
+
+/// <summary>The framework's console log, as plain lines or one JSON object a line with the request's scopes.</summary>
+public static class LoggingSetup
+{
+    public static WebApplicationBuilder AddRondavoLogging(this WebApplicationBuilder builder, LogSettings settings)
+    {
+        if (settings.Json)
+        {
+            builder.Logging.AddJsonConsole(json =>
+            {
+                // RequestId, RequestPath (never the query or the form) and Endpoint, with every line of a request.
+                json.IncludeScopes = true;
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                json.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
+            });
+        }
+        return builder;
+    }
+}
