@@ -17,6 +17,9 @@ public static class HealthSetup
         services.Configure<HostOptions>(host =>
             host.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(0, settings.Shutdown.DrainSeconds) + Math.Max(1, settings.Shutdown.TimeoutSeconds)));
 
+        // The framework logs every failed check of every probe; an outage is logged once when noticed and once when
+        // over (Outages), and a load balancer probing every second must not fill the log meanwhile.
+        services.AddLogging(logging => logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.Critical));
         var timeout = TimeSpan.FromSeconds(Math.Max(1, settings.Health.TimeoutSeconds));
         string[] database = [ReadinessEndpoints.ReadyTag, ReadinessEndpoints.DatabaseTag];
         string[] redis = [ReadinessEndpoints.ReadyTag, ReadinessEndpoints.RedisTag];

@@ -25,7 +25,7 @@ internal sealed class RequestScope(RequestDelegate next, ILogger<RequestScope> l
         lifecycle.RequestBegan();
         try
         {
-            using (log.BeginScope(new KeyValuePair<string, object?>[] { new("Endpoint", route ?? "(none)") }))
+            using (log.BeginScope(new Logging.EndpointScope(route ?? "(none)")))
             {
                 await next(context);
             }
