@@ -8,6 +8,9 @@ public static class LoggingSetup
 {
     public static WebApplicationBuilder AddRondavoLogging(this WebApplicationBuilder builder, LogSettings settings)
     {
+        // The framework's line per request carries the whole address with its query (the console's player search
+        // holds phone numbers); the server's own lines carry the request id and endpoint instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         if (settings.Json)
         {
             builder.Logging.AddJsonConsole(json =>

@@ -51,6 +51,10 @@ public sealed class TestServer : IAsyncDisposable
         var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
         // A test server stops at once unless the test looks at the drain.
         all.TryAdd("Shutdown:DrainSeconds", "0");
+        if (FileLog.Path is not null)
+        {
+            all.TryAdd("Logging:LogLevel:Default", "Debug");
+        }
         if (engine == Engine.Postgres)
         {
             // Other test runs share the test cluster's 100 connections.
