@@ -63,6 +63,17 @@ public static class MetricsSetup
         if (settings.Port > 0)
         {
             endpoint.RequireHost("*:" + settings.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The metrics port may face the monitoring network: the game's endpoints stay behind the main address.
+            app.Use(async (context, next) =>
+            {
+                if (context.Connection.LocalPort == settings.Port
+                    && (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText != settings.Path)
+                {
+                    context.Response.StatusCode = StatusCodes.Status404NotFound;
+                    return;
+                }
+                await next(context);
+            });
         }
         return app;
     }
