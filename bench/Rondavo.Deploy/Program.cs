@@ -73,8 +73,9 @@ namespace Rondavo.Deploy
             var killed = servers[1];
             await PhaseAsync("SIGKILL " + killed, async () =>
             {
-                killedAt = DateTime.UtcNow;
                 await ControlAsync("kill-server", killed);
+                var state = Environment.GetEnvironmentVariable("RONDAVO_DEPLOY_STATE") ?? "/tmp/rondavo-deploy";
+                killedAt = DateTime.UnixEpoch.AddSeconds(double.Parse((await File.ReadAllTextAsync(Path.Combine(state, "killed-at"))).Trim(), CultureInfo.InvariantCulture));
                 routedAroundMs = (await WaitForStatusAsync(killed, "DOWN", TimeSpan.FromSeconds(30)) - killedAt).TotalMilliseconds;
                 await Task.Delay(TimeSpan.FromSeconds(3));
             });
@@ -105,26 +106,30 @@ namespace Rondavo.Deploy
                 var failed = inPhase.Where(r => r.Failure != "").ToArray();
                 var kinds = string.Join(", ", failed.GroupBy(r => $"{r.Kind} {r.Failure}").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}: {g.Count()}"));
                 report.AppendLine(CultureInfo.InvariantCulture, $"| {name} | {(to - from).TotalSeconds:0.0} | {inPhase.Length} | {failed.Length} | {(kinds.Length == 0 ? "none" : kinds)} |");
-                if (name == "rolling restart" && failed.Length > 0)
-                {
-                    ok = false;
-                }
-                if (name.StartsWith("Redis", StringComparison.Ordinal) && failed.Any(r => r.Kind != "rankUser"))
+                // Allowed: what was in flight to the killed instance (checked below), and the leaderboard while Redis is
+                // away or its ranking is rebuilt after it came back empty.
+                var redis = name.Contains("Redis", StringComparison.Ordinal);
+                if (!name.StartsWith("SIGKILL", StringComparison.Ordinal) && failed.Any(r => !redis || r.Kind != "rankUser" || r.Status != 503))
                 {
                     ok = false;
                 }
             }
-            var inFlight = all.Count(r => r.Server == killed && r.Began < killedAt && r.Ended > killedAt) + all.Count(r => r.Began < killedAt && r.Ended > killedAt && r.Failure != "" && r.Server != killed);
-            var lostAtKill = all.Where(r => r.Failure != "" && r.Began < killedAt && r.Ended >= killedAt).ToArray();
+            // In flight at the kill: begun before it, answered after it. Those to the killed instance cannot have been
+            // answered by it; the ones that failed are what the kill cost.
+            var inFlight = all.Where(r => r.Began < killedAt && r.Ended > killedAt).ToArray();
+            var lostAtKill = inFlight.Where(r => r.Failure != "").ToArray();
             var lostAfterKill = all.Where(r => r.Failure != "" && r.Began >= killedAt && r.Began < killedAt.AddSeconds(3)).ToArray();
             report.AppendLine();
-            report.AppendLine(CultureInfo.InvariantCulture, $"SIGKILL of {killed}: {lostAtKill.Length} requests failed that were in flight at the kill "
-                + $"({inFlight} requests were in flight to {killed} or failed then); {lostAfterKill.Length} sent after it failed; HAProxy marked it DOWN {routedAroundMs:0} ms after the kill.");
+            report.AppendLine(CultureInfo.InvariantCulture, $"SIGKILL of {killed}: {inFlight.Length} requests were in flight through HAProxy at the kill "
+                + $"({inFlight.Count(r => r.Server != killed && r.Failure == "")} of them on the other instances, answered); {lostAtKill.Length} failed, all of them in flight at the kill; "
+                + $"{lostAfterKill.Length} of those sent after the kill failed (HAProxy sends a refused connection to another instance at once); "
+                + $"HAProxy marked {killed} DOWN {routedAroundMs:0} ms after the kill (checks every 500 ms, down after 2 failed).");
             if (lostAfterKill.Length > 0)
             {
                 ok = false;
             }
 
+            var readBackFrom = log.Count;
             // Every acknowledged save, read back.
             var wrongSaves = 0;
             foreach (var (device, coin) in saves)
@@ -154,20 +159,23 @@ namespace Rondavo.Deploy
             report.AppendLine(CultureInfo.InvariantCulture, $"Ranking after Redis came back: {certain.Length} players checked ({players.Count - certain.Length} left out: an update of theirs failed, so either coins may stand), {wrongRanks} at a wrong rank or coins.");
             ok &= wrongRanks == 0;
 
+            var everything = log.ToArray();
             // Prometheus: every instance's request counters over the run, beside the client's own counts.
             var seconds = (int)Math.Ceiling((DateTime.UtcNow - started).TotalSeconds) + 5;
-            var query = $"sum by (instance) (increase(http_server_request_duration_seconds_count{{http_route!=\"/readyz\"}}[{seconds}s]))";
+            var query = $"sum by (server) (increase(http_server_request_duration_seconds_count{{http_route!=\"/readyz\"}}[{seconds}s]))";
             var json = await http.GetStringAsync(options.Prometheus + "/api/v1/query?query=" + Uri.EscapeDataString(query));
             using var doc = JsonDocument.Parse(json);
             report.AppendLine();
-            report.AppendLine("| Instance | Requests served (client's count) | Prometheus: increase of its request counters over the run |");
+            report.AppendLine(CultureInfo.InvariantCulture, $"Requests after the load, reading back: {everything.Length - readBackFrom}.");
+            report.AppendLine();
+            report.AppendLine("| Instance | Requests it answered (client's count, with the read-back) | Prometheus: increase of its request counters (all but /readyz) over the run |");
             report.AppendLine("|---|---|---|");
             var byInstance = doc.RootElement.GetProperty("data").GetProperty("result").EnumerateArray()
-                .ToDictionary(r => r.GetProperty("metric").GetProperty("instance").GetString()!, r => double.Parse(r.GetProperty("value")[1].GetString()!, CultureInfo.InvariantCulture));
+                .ToDictionary(r => r.GetProperty("metric").GetProperty("server").GetString()!, r => double.Parse(r.GetProperty("value")[1].GetString()!, CultureInfo.InvariantCulture));
             foreach (var s in servers)
             {
-                var served = all.Count(r => r.Server == s);
-                var prom = byInstance.FirstOrDefault(kv => kv.Key.StartsWith(s + ":", StringComparison.Ordinal) || kv.Key.Contains(s, StringComparison.Ordinal));
+                var served = everything.Count(r => r.Server == s);
+                var prom = byInstance.FirstOrDefault(kv => kv.Key == s);
                 report.AppendLine(CultureInfo.InvariantCulture, $"| {s} | {served} | {(prom.Key is null ? "missing" : prom.Value.ToString("0", CultureInfo.InvariantCulture))} |");
                 ok &= prom.Key is not null && prom.Value > 0;
             }
@@ -322,14 +330,13 @@ namespace Rondavo.Deploy
         {
             for (var attempt = 0; attempt < 3; attempt++)
             {
-                using var response = await http.PostAsync(options.Target + "/zentrova/Rondavo/storage.php?f=checkAccount",
-                    new FormUrlEncodedContent([KeyValuePair.Create("deviceUniqueIdentifier", device)]));
-                if (response.StatusCode != HttpStatusCode.OK)
+                var (status, reply, _) = await SendAsync("read back", "/zentrova/Rondavo/storage.php?f=checkAccount", ("deviceUniqueIdentifier", device));
+                if (status != 200)
                 {
                     await Task.Delay(200);
                     continue;
                 }
-                var text = (await response.Content.ReadAsStringAsync()).Trim();
+                var text = reply.Trim();
                 if (!text.EndsWith('1'))
                 {
                     return null;
@@ -342,10 +349,8 @@ namespace Rondavo.Deploy
 
         private async Task<(int Rank, double Coin)> RankAsync(int id)
         {
-            using var response = await http.PostAsync(options.Target + "/zentrova/Rondavo/rankUser.php",
-                new FormUrlEncodedContent([KeyValuePair.Create("id", id.ToString(CultureInfo.InvariantCulture))]));
-            var text = await response.Content.ReadAsStringAsync();
-            if (response.StatusCode != HttpStatusCode.OK)
+            var (status, text, _) = await SendAsync("rank check", "/zentrova/Rondavo/rankUser.php", ("id", id.ToString(CultureInfo.InvariantCulture)));
+            if (status != 200)
             {
                 return (-1, -1);
             }

@@ -29,7 +29,8 @@ case "$1" in
     for _ in $(seq 300); do kill -0 "$pid" 2>/dev/null || exit 0; sleep 0.1; done
     echo "ctl: $2 did not exit within 30 s" >&2; exit 1 ;;
   kill-server)
-    pid=$(cat "$state/$2.pid"); kill -KILL "$pid"
+    # The moment of the kill, for the client's count of what was in flight.
+    pid=$(cat "$state/$2.pid"); date +%s.%N > "$state/killed-at"; kill -KILL "$pid"
     while kill -0 "$pid" 2>/dev/null; do sleep 0.01; done ;;
   stop-redis)
     kill -TERM "$(cat "$state/redis/redis.pid")"

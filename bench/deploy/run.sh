@@ -120,7 +120,7 @@ backend rondavo
     option httpchk
     http-check send meth GET uri /readyz
     http-check expect status 200
-    default-server inter 500ms fall 2 rise 2 on-marked-down shutdown-sessions
+    default-server inter 500ms fall 2 rise 2
     http-after-response set-header X-Served-By %s
     server s1 $NET.11:5080 check
     server s2 $NET.12:5080 check
@@ -135,11 +135,17 @@ global:
 scrape_configs:
   - job_name: rondavo
     static_configs:
-      - targets: ['$NET.11:9464', '$NET.12:9464', '$NET.13:9464']
+      - targets: ['$NET.11:9464']
+        labels: {server: s1}
+      - targets: ['$NET.12:9464']
+        labels: {server: s2}
+      - targets: ['$NET.13:9464']
+        labels: {server: s3}
 YML
 ip netns exec rdv-mon setsid prometheus --config.file="$state/prometheus.yml" --storage.tsdb.path="$state/prom" \
   --web.listen-address="$NET.40:9090" > "$state/prometheus.log" 2>&1 < /dev/null &
 echo $! > "$state/prometheus.pid"
+disown
 for _ in $(seq 100); do ip netns exec rdv-mon curl -fsS -o /dev/null "http://$NET.40:9090/-/ready" 2>/dev/null && break; sleep 0.2; done
 # Prometheus' first scrapes of all three before the run begins.
 sleep 3
