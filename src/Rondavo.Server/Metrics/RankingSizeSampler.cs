@@ -2,7 +2,8 @@ using Rondavo.Server.Domain.Ranking;
 
 namespace Rondavo.Server.Metrics;
 
-/// <summary>Counts the ranking now and then for the metrics: a scrape must not wait for Redis.</summary>
+/// <summary>Counts the ranking now and then for the metrics: a scrape must not wait for Redis, and the count must not
+/// wait for (or start) a rebuild of the shared ranking.</summary>
 internal sealed class RankingSizeSampler(IRanking ranking, ServerMetrics metrics) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -12,7 +13,9 @@ internal sealed class RankingSizeSampler(IRanking ranking, ServerMetrics metrics
         {
             try
             {
-                metrics.RankingSize = await ranking.CountAsync(stoppingToken);
+                metrics.RankingSize = ranking is Storage.Redis.RedisRanking shared
+                    ? await shared.PeekCountAsync()
+                    : await ranking.CountAsync(stoppingToken);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
