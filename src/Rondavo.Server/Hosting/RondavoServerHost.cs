@@ -62,7 +62,12 @@ public sealed class RondavoServerHost : IAsyncDisposable
             builder.Logging.AddProvider(options.Logging);
         }
 
-        var app = builder.AddRondavoServer().Build();
+        builder.AddRondavoServer();
+        if (options.Operations)
+        {
+            builder.AddRondavoOperations();
+        }
+        var app = builder.Build();
         try
         {
             app.UseRondavoServer();

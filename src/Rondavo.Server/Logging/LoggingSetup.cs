@@ -1,0 +1,29 @@
+using Microsoft.Extensions.Logging.Console;
+using Rondavo.Server.Settings;
+
+namespace Rondavo.Server.Logging;
+
+/// <summary>The framework's console log, as plain lines or one JSON object a line with the request's scopes.</summary>
+public static class LoggingSetup
+{
+    public static WebApplicationBuilder AddRondavoLogging(this WebApplicationBuilder builder)
+    {
+        // The framework's line per request carries the whole address with its query (the console's player search
+        // holds phone numbers); the server's own lines carry the request id and endpoint instead.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        // The log is set up before the server is built, so the setting is read here; a value that is no switch leaves
+        // the plain lines and stops the start at the check.
+        if (SettingsRegistration.Peek<LogSettings>(builder.Configuration, "Log") is { Json: true })
+        {
+            builder.Logging.AddJsonConsole(json =>
+            {
+                // RequestId, RequestPath (never the query or the form) and Endpoint, with every line of a request.
+                json.IncludeScopes = true;
+                json.UseUtcTimestamp = true;
+                json.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                json.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
+            });
+        }
+        return builder;
+    }
+}
