@@ -60,11 +60,7 @@ public static class ServerComposition
         app.UseMiddleware<BodyPace>();
         // The limits below go by the endpoint that routing chose, never by the spelling of the path.
         app.UseRouting();
-        if (app.Services.GetService<InstanceLifecycle>() is not null)
-        {
-            // The request's log scope, the count of requests in flight for the stop, and the refusals counted.
-            app.UseMiddleware<RequestScope>();
-        }
+        app.UseRondavoRequestScope();
         app.UseRondavoMetricsPort();
         app.UseRondavoRequestLimits();
         app.MapRondavoEndpoints();

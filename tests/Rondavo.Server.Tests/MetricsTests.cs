@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Text.RegularExpressions;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Tests.Support;
@@ -64,6 +65,28 @@ public sealed partial class MetricsTests
         Assert.NotNull(Sample(scrape, "db_client_connection_wait_time_seconds_count"));
         // Neither the scrape nor the health checks count as refusals or leave a phone number in a label.
         Assert.DoesNotContain("09125550088", scrape);
+    }
+
+    [Fact]
+    public async Task Requests_the_rate_limiter_refuses_are_counted_by_route_and_the_health_checks_never()
+    {
+        await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["RateLimit:PermitLimit"] = "4" });
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 7; i++)
+        {
+            statuses.Add((await server.PostAsync(ServerPaths.InsertUser, ("username", "r" + i), ("coin", "1"))).Status);
+            Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(ReadinessEndpoints.Path)).Status);
+            Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(ReadinessEndpoints.LivePath)).Status);
+        }
+        Assert.Equal(3, statuses.Count(s => s == HttpStatusCode.TooManyRequests));
+        var scrape = (await server.GetAsync("/metrics")).Text;
+        Assert.Equal(3, Sample(scrape, "rondavo_server_requests_refused_total",
+            ("rondavo_refusal_reason", "rate_limited"), ("http_route", ServerPaths.InsertUser)));
+        Assert.Equal(3, Sample(scrape, "http_server_request_duration_seconds_count",
+            ("http_route", ServerPaths.InsertUser), ("http_response_status_code", "429")));
+        // The framework's own count of what its limiter turned away.
+        Assert.Equal(3, Sample(scrape, "aspnetcore_rate_limiting_requests_total", ("aspnetcore_rate_limiting_result", "global_limiter")));
+        Assert.Null(Sample(scrape, "rondavo_server_requests_refused_total", ("http_route", ReadinessEndpoints.Path)));
     }
 
     [Needs(postgres: true, redis: true)]

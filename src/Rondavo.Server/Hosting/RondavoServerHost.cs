@@ -65,6 +65,9 @@ public sealed class RondavoServerHost : IAsyncDisposable
         builder.AddRondavoServer();
         if (options.Operations)
         {
+            // Running as a service also takes the log's levels from the settings ("Logging"), which the empty host
+            // reads no more than its settings files.
+            builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
             builder.AddRondavoOperations();
         }
         var app = builder.Build();

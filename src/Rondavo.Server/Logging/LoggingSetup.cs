@@ -1,5 +1,6 @@
-using Microsoft.Extensions.Logging.Console;
+using Rondavo.Server.Health;
 using Rondavo.Server.Settings;
+using Rondavo.Server.Web;
 
 namespace Rondavo.Server.Logging;
 
@@ -25,5 +26,17 @@ public static class LoggingSetup
             });
         }
         return builder;
+    }
+
+    /// <summary>When running as a service (<see cref="AddRondavoLogging"/> and the health checks added), around every
+    /// routed request: its endpoint as a log scope, the count of requests in flight for the stop, and the refusals
+    /// counted (<see cref="RequestScope"/>). After routing, before the request limits, so that their 429s are seen.</summary>
+    public static WebApplication UseRondavoRequestScope(this WebApplication app)
+    {
+        if (app.Services.GetService<InstanceLifecycle>() is not null)
+        {
+            app.UseMiddleware<RequestScope>();
+        }
+        return app;
     }
 }
