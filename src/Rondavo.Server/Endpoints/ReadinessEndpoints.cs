@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Rondavo.Server.Health;
@@ -28,12 +29,19 @@ public static class ReadinessEndpoints
     /// from the outages the requests found, a cheap read.</summary>
     public static void MapRondavoHealth(this WebApplication app)
     {
-        if (app.Services.GetService<HealthCheckService>() is null)
+        if (app.Services.GetService<InstanceLifecycle>() is null)
         {
             app.MapGet(Path, ReadyFromOutages).WithMetadata(CheapRead.Instance)
                 .WithCheapReadsFree(app.Services.GetRequiredService<Settings.RateLimitSettings>());
             return;
         }
+        MapHealthChecks(app);
+    }
+
+    // Apart, so that the health checks' assemblies are loaded only by a server that has them (not the game's own).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MapHealthChecks(WebApplication app)
+    {
         app.MapHealthChecks(Path, new HealthCheckOptions
         {
             Predicate = check => check.Tags.Contains(ReadyTag),

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -65,9 +66,7 @@ public sealed class RondavoServerHost : IAsyncDisposable
         builder.AddRondavoServer();
         if (options.Operations)
         {
-            // Running as a service also takes the log's levels from the settings ("Logging"), which the empty host
-            // reads no more than its settings files.
-            builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
+            ReadLogLevels(builder);
             builder.AddRondavoOperations();
         }
         var app = builder.Build();
@@ -85,6 +84,12 @@ public sealed class RondavoServerHost : IAsyncDisposable
             .Addresses.First();
         return new RondavoServerHost(app, address.TrimEnd('/'));
     }
+
+    // Running as a service also takes the log's levels from the settings ("Logging"), which the empty host reads no
+    // more than its settings files; apart, so that the game's own server does not load what reads them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ReadLogLevels(WebApplicationBuilder builder) =>
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
 
     /// <summary>Stops taking requests, lets running ones finish and closes the database.</summary>
     public async Task StopAsync(CancellationToken ct = default)

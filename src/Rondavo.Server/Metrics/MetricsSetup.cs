@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Runtime.CompilerServices;
 using OpenTelemetry.Metrics;
 using OpenTelemetry.Resources;
 using Rondavo.Server.Health;
@@ -44,17 +45,24 @@ public static class MetricsSetup
                 })
                 .AddPrometheusExporter());
         builder.Services.AddHostedService<RankingSizeSampler>();
+        builder.Services.AddSingleton<Scraped>();
         return builder;
     }
 
     /// <summary>The scrape path, when the metrics were added and are on.</summary>
     public static WebApplication MapRondavoMetrics(this WebApplication app)
     {
-        var settings = app.Services.GetRequiredService<MetricsSettings>();
-        if (!settings.Enabled || app.Services.GetService<MeterProvider>() is null)
+        if (app.Services.GetService<Scraped>() is not null)
         {
-            return app;
+            MapScrape(app, app.Services.GetRequiredService<MetricsSettings>());
         }
+        return app;
+    }
+
+    // Apart, so that the exporter's assembly is loaded only by a server that serves the scrape (not the game's own).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MapScrape(WebApplication app, MetricsSettings settings)
+    {
         // The scraper's address: loopback, or a network the settings allow (as for the console).
         var allowed = new NetworkAllowList(new ConsoleSettings { AllowedNetworks = settings.AllowedNetworks });
         var endpoint = app.MapPrometheusScrapingEndpoint(settings.Path, meterProvider: null, configureBranchedPipeline: branch =>
@@ -71,7 +79,6 @@ public static class MetricsSetup
         {
             endpoint.RequireHost("*:" + settings.Port.ToString(CultureInfo.InvariantCulture));
         }
-        return app;
     }
 
     /// <summary>On a separate metrics port only the scrape path answers: that port may face the monitoring network,
@@ -79,7 +86,7 @@ public static class MetricsSetup
     public static WebApplication UseRondavoMetricsPort(this WebApplication app)
     {
         var settings = app.Services.GetRequiredService<MetricsSettings>();
-        if (!settings.Enabled || settings.Port == 0 || app.Services.GetService<MeterProvider>() is null)
+        if (settings.Port == 0 || app.Services.GetService<Scraped>() is null)
         {
             return app;
         }
@@ -95,4 +102,7 @@ public static class MetricsSetup
         });
         return app;
     }
+
+    /// <summary>Marks a server whose metrics were added and are on.</summary>
+    private sealed class Scraped;
 }
