@@ -283,7 +283,7 @@ public sealed partial class Controller : Behaviour
     /// <summary>The app was paused (or comes back): the store is flushed first, in both cases. A pause also
     /// flushes what it has just written (the lot, the moment of leaving), since a paused app may be killed
     /// before its next frame.</summary>
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused)
         {
@@ -302,7 +302,7 @@ public sealed partial class Controller : Behaviour
         Prefs.Save();
     }
 
-    protected internal override void OnApplicationQuit() => LeaveGame();
+    protected override void OnApplicationQuit() => LeaveGame();
 
     /// <summary>Writes the earning rate, the lot and the moment of leaving. A game closed before its start has
     /// restored the lot writes none of them: the next start finds the stores as the last run left them.</summary>
