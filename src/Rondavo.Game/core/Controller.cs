@@ -128,7 +128,6 @@ public sealed partial class Controller : Behaviour
         // A scene that ends (a restart after a cloud restore) must not write its lot over the restored one.
         Prefs.BeforeWrite -= SaveGame;
         Prefs.BeforeWrite -= MarkPlaying;
-        OnSceneEnd();
     }
 
     /// <summary>The start of the game scene, in the order the other subsystems rely on.</summary>
@@ -492,5 +491,4 @@ public sealed partial class Controller : Behaviour
     partial void ReadEarningPerSec(ref double rate);
     partial void RefreshShopList();
     partial void OfferOfflineEarning();
-    partial void OnSceneEnd();
 }
