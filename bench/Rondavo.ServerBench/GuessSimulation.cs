@@ -10,8 +10,9 @@ namespace Rondavo.ServerBench;
 /// <summary>
 /// An attacker guessing one account's password as fast as the server lets them, replayed on a simulated clock
 /// through the server's own limits with their default settings: the per-address limit of password and
-/// gift-code requests (<see cref="MemoryWindowCounter"/>) and the per-account lock (<see cref="PasswordAttempts"/>).
-/// Counted: guesses that reached a password comparison.
+/// gift-code requests (<see cref="MemoryWindowCounter"/>) and the locks of <see cref="PasswordAttempts"/> (per account
+/// and address, and the account-wide one that every address but the owner's meets). Counted: guesses that reached a
+/// password comparison.
 /// </summary>
 public static class GuessSimulation
 {
@@ -25,7 +26,7 @@ public static class GuessSimulation
             foreach (var perAccount in new[] { false, true })
             {
                 var (hour, day) = Simulate(addresses, perAccount);
-                var what = $"{addresses} address{(addresses == 1 ? "" : "es")}, {(perAccount ? "per-account lock and per-address limit (now)" : "per-address limit only (before)")}";
+                var what = $"{addresses} address{(addresses == 1 ? "" : "es")}, {(perAccount ? "locks per account and address, account-wide lock for other addresses, per-address limit (now)" : "per-address limit only")}";
                 yield return string.Create(CultureInfo.InvariantCulture, $"| {what} | {hour:N0} | {day:N0} |");
             }
         }
@@ -58,7 +59,7 @@ public static class GuessSimulation
                 compared++;
                 continue;
             }
-            attempts.CheckAsync("phone:09120000000", () =>
+            attempts.CheckAsync(new PasswordTry("phone:09120000000", address, Owner: false), () =>
             {
                 compared++;
                 return false;

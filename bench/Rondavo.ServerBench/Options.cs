@@ -24,10 +24,17 @@ public sealed class Options(string[] args)
 
     public Engine? Engine => Text("--engine") is { } e ? Enum.Parse<Engine>(e, true) : null;
 
+    /// <summary>How long PostgreSQL or Redis is away in the outage parts, and the load before and after.</summary>
+    public int OutageSeconds => Int("--outage-seconds", 20);
+    public int OutageBefore => Int("--outage-before", 10);
+    public int OutageAfter => Int("--outage-after", 15);
+    public int OutageConnections => Int("--outage-connections", 64);
+    public int RedisOutageConnections => Int("--redis-outage-connections", 200);
+
     /// <summary>Whether the part is to run: every part unless --part names some (comma-separated).</summary>
     public bool Runs(string part) => Text("--part") is not { } parts || parts.Split(',').Contains(part, StringComparer.OrdinalIgnoreCase);
 
-    private string? Text(string name) => Array.IndexOf(args, name) is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    public string? Text(string name) => Array.IndexOf(args, name) is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 
     private int Int(string name, int fallback) => Text(name) is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
 }

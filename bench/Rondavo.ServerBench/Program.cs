@@ -16,6 +16,8 @@ using Rondavo.ServerBench;
 //            and over HTTP, and the drift of a rank right after an update, alone and while the updates run
 //   guesses  how many password guesses an attacker gets against one account in an hour (simulated clock)
 //   console  the operator console's pages at 1 000 000 players, for a few signed-in operators at once
+//   outage   PostgreSQL stopped for 20 s under load, then Redis, against a server process of its own on a cluster and a
+//            Redis of this run's own (--server-dll measures another build of the server the same way)
 // --pool N sets each instance's PostgreSQL pool (without it, the server's default).
 var options = new Options(args);
 var engines = new List<Engine>();
@@ -85,6 +87,12 @@ if (options.Runs("console"))
     {
         await ConsoleAsync(engine);
     }
+}
+if (options.Runs("outage"))
+{
+    var outage = new OutageRun(options, report);
+    await outage.PostgresAsync();
+    await outage.RedisAsync();
 }
 Console.WriteLine();
 Console.WriteLine(report);

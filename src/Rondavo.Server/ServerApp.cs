@@ -1,8 +1,10 @@
+using System.Net;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Domain.Ranking;
 using Rondavo.Server.Endpoints;
+using Rondavo.Server.Health;
 using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
@@ -24,10 +26,23 @@ public static class ServerApp
             // Only loopback unless told otherwise.
             builder.WebHost.UseUrls(DefaultUrl);
         }
+        var proxies = settings.TrustedProxies.Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => IPAddress.Parse(p.Trim())).ToArray();
+        ConnectionsPerAddress? perAddress = null;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.Limits.MaxBodyBytes;
+            kestrel.Limits.MaxConcurrentConnections = settings.Limits.MaxConnections > 0 ? settings.Limits.MaxConnections : null;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = kestrel.Limits.MaxConcurrentConnections;
+            if (settings.Limits.MaxConnectionsPerAddress > 0)
+            {
+                kestrel.ConfigureEndpointDefaults(listen => listen.Use(next =>
+                {
+                    perAddress ??= new ConnectionsPerAddress(settings.Limits.MaxConnectionsPerAddress, proxies,
+                        kestrel.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionsPerAddress>());
+                    return perAddress.Wrap(next);
+                }));
+            }
         });
         builder.Services.Configure<FormOptions>(form =>
         {
@@ -37,8 +52,10 @@ public static class ServerApp
             form.KeyLengthLimit = 256;
         });
 
-        var store = await GameStoreFactory.OpenAsync(settings.Storage, ct);
+        var outages = new Outages(GameStoreFactory.EngineName(settings.Storage));
+        var store = await GameStoreFactory.OpenAsync(settings.Storage, ct, outages.Database);
         var services = builder.Services;
+        services.AddSingleton(outages);
         services.AddSingleton(_ => store);
         services.AddSingleton(settings.Limits);
         services.AddSingleton(settings.Leaderboard);
@@ -56,48 +73,63 @@ public static class ServerApp
         }
         else
         {
-            // What the instances sharing a database must see live: the ranking, wrong passwords, request counts.
-            var redis = await RedisConnection.ConnectAsync(settings.Redis);
+            // What the instances sharing a database must see live: the ranking, wrong passwords, request counts,
+            // console sign-ins.
+            var redis = await RedisConnection.ConnectAsync(settings.Redis, outages.Redis);
             services.AddSingleton(_ => redis);
             services.AddSingleton<RedisRanking>();
             services.AddSingleton<IRanking>(sp => sp.GetRequiredService<RedisRanking>());
             services.AddSingleton<IAttemptStore, RedisAttemptStore>();
             services.AddSingleton<IWindowCounter, RedisWindowCounter>();
+            services.AddSingleton<MemoryAttemptCounter>();
+            services.AddSingleton<IAttemptCounter, RedisAttemptCounter>();
         }
+        services.AddSingleton<RankingWriter>();
+        services.AddSingleton<RankingCheck>();
+        services.AddHostedService(sp => sp.GetRequiredService<RankingCheck>());
         services.AddSingleton<ILeaderboard, LiveLeaderboard>();
         services.AddSingleton<PasswordAttempts>();
+        services.AddSingleton(_ => new PasswordVerifier());
         services.AddSingleton<UploadLimits>();
+        services.AddSingleton<SensitiveLimits>();
         services.AddSingleton<PlayerService>();
         services.AddSingleton<CloudSaveService>();
         services.AddSingleton<InvitationService>();
         services.AddSingleton<GiftCodeService>();
         services.AddSingleton<AppInfoService>();
         var console = ConsoleSetup.Add(services, settings.Console, store);
-        if (settings.TrustedProxies.Length > 0)
+        if (proxies.Length > 0)
         {
             services.Configure<ForwardedHeadersOptions>(options =>
             {
-                options.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // The client's address, and whether it came over HTTPS (the console's cookie is Secure then).
+                options.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
                 options.KnownProxies.Clear();
                 options.KnownIPNetworks.Clear();
-                foreach (var proxy in settings.TrustedProxies)
+                foreach (var proxy in proxies)
                 {
-                    options.KnownProxies.Add(System.Net.IPAddress.Parse(proxy));
+                    options.KnownProxies.Add(proxy);
                 }
             });
         }
 
         var app = builder.Build();
+        outages.UseLog(app.Services.GetRequiredService<ILoggerFactory>());
         app.UseMiddleware<ErrorReplies>();
         app.UseStatusCodePages(context => ErrorReplies.Reply(context.HttpContext, context.HttpContext.Response.StatusCode));
-        if (settings.TrustedProxies.Length > 0)
+        if (proxies.Length > 0)
         {
             app.UseForwardedHeaders();
         }
+        app.UseMiddleware<ConsoleHeaders>();
+        app.UseMiddleware<BodyPace>();
+        // The limits below go by the endpoint that routing chose, never by the spelling of the path.
+        app.UseRouting();
         if (settings.RateLimit.Enabled)
         {
             app.UseMiddleware<RequestLimits>();
         }
+        ReadinessEndpoints.Map(app);
         var game = app.MapGroup("").DisableAntiforgery();
         TimeEndpoints.Map(game);
         UserEndpoints.Map(game);

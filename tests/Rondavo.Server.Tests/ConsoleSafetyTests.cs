@@ -124,6 +124,75 @@ public sealed class ConsoleSafetyTests
         Assert.Equal(HttpStatusCode.SeeOther, (await replay.GetAsync("/console")).Status);
     }
 
+    /// <summary>Signs in as a browser behind a proxy would, the cookies carried by hand (a cookie store keeps a
+    /// Secure cookie from going back over the test's plain HTTP); the session cookie as set.</summary>
+    private static async Task<string> SessionCookieAsync(TestServer server, string? proto)
+    {
+        using var http = new HttpClient(new HttpClientHandler { UseCookies = false, AllowAutoRedirect = false })
+        {
+            BaseAddress = new Uri(server.Host.BaseUrl),
+        };
+        http.DefaultRequestHeaders.Add("X-Forwarded-For", "127.0.0.5");
+        if (proto is not null)
+        {
+            http.DefaultRequestHeaders.Add("X-Forwarded-Proto", proto);
+        }
+        using var form = await http.GetAsync("/console/signin");
+        var formCookie = form.Headers.GetValues("Set-Cookie").Single().Split(';')[0];
+        var token = System.Text.RegularExpressions.Regex.Match(await form.Content.ReadAsStringAsync(), "name=\"_token\" value=\"([^\"]+)\"").Groups[1].Value;
+        using var post = new HttpRequestMessage(HttpMethod.Post, "/console/signin")
+        {
+            Content = new FormUrlEncodedContent([new("operator", "Sara"), new("password", TestConsole.Password), new("next", "/console"),
+                new("_token", System.Net.WebUtility.HtmlDecode(token))]),
+        };
+        post.Headers.Add("Cookie", formCookie);
+        using var signedIn = await http.SendAsync(post);
+        Assert.Equal(HttpStatusCode.SeeOther, signedIn.StatusCode);
+        return signedIn.Headers.GetValues("Set-Cookie").Single(c => c.StartsWith("rondavo_console=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Behind_a_trusted_tls_proxy_the_session_cookie_is_secure()
+    {
+        await using var server = await TestConsole.StartAsync();
+        Assert.Contains("secure", await SessionCookieAsync(server, "https"), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("secure", await SessionCookieAsync(server, null), StringComparison.OrdinalIgnoreCase);
+        // A proxy that is not trusted says nothing.
+        await using var untrusted = await TestConsole.StartAsync(more: ("TrustedProxies:0", "192.0.2.1"));
+        Assert.DoesNotContain("secure", await SessionCookieAsync(untrusted, "https"), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("/console/no-such-page")]
+    [InlineData("/console/players/1/2/3")]
+    [InlineData("/console/signin")]
+    public async Task Every_reply_under_console_carries_its_security_headers(string path)
+    {
+        await using var server = await TestConsole.StartAsync();
+        using var client = new ConsoleClient(server);
+        var (_, _, response) = await client.GetAsync(path);
+        Assert.Contains("frame-ancestors 'none'", response.Headers.GetValues("Content-Security-Policy").Single());
+        Assert.Equal("DENY", response.Headers.GetValues("X-Frame-Options").Single());
+        Assert.Equal("nosniff", response.Headers.GetValues("X-Content-Type-Options").Single());
+        Assert.Equal("no-referrer", response.Headers.GetValues("Referrer-Policy").Single());
+        Assert.Contains("no-store", response.Headers.CacheControl!.ToString());
+    }
+
+    [Needs(redis: true)]
+    public async Task Sign_in_attempts_are_counted_across_instances_sharing_Redis()
+    {
+        await using var a = await TestConsole.StartAsync(Engine.Sqlite, withRedis: true, ("Console:SignInAttempts", "3"));
+        using var guesserAtA = new ConsoleClient(a, from: "127.0.0.4");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, (await guesserAtA.SignInAsync(password: "guess-" + i)).Status);
+        }
+        // Another instance of the same console (its own process and memory, the same Redis) knows the tries.
+        await using var b = await a.StartTwinAsync();
+        using var guesserAtB = new ConsoleClient(b, from: "127.0.0.4");
+        Assert.Equal((HttpStatusCode)429, (await guesserAtB.SignInAsync()).Status);
+    }
+
     [Fact]
     public async Task Sign_in_attempts_are_limited_per_address()
     {

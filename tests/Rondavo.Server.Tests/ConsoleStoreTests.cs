@@ -74,7 +74,7 @@ public sealed class ConsoleStoreTests
         var players = new List<PlayerRecord>();
         foreach (var coin in new double[] { 90, 50, 70, 50, 50, 10, 50 })
         {
-            players.Add(await store.AddPlayerAsync("p" + players.Count, coin, ids.Dequeue, 1, null, None));
+            players.Add(await store.AddPlayerAsync("p" + players.Count, coin, ids.Dequeue, 1, None));
         }
         // Ranking: p0 90, p2 70, p1 50, p3 50, p4 50, p6 50, p5 10.
         Assert.Equal(["p0", "p2", "p1", "p3", "p4", "p6", "p5"], (await console.FindPlayersByNameAsync("p", 10, None)).Select(p => p.Name));

@@ -17,29 +17,39 @@ public sealed class InvitationTests
     private static Task<Reply> EnterAsync(TestServer server, string device, string typed) =>
         server.StorageAsync("setInvitedCode", ("uniqcode", device), ("invitedCode", typed[1..]));
 
-    /// <summary>The code of a player whose code <paramref name="friends"/> new players entered.</summary>
+    /// <summary>A device plays past the tutorial: the game uploads its progress.</summary>
+    private static async Task PlayAsync(TestServer server, string device) =>
+        Assert.Equal("1", (await server.StorageAsync("setData", ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", device),
+            ("gameData", GameSave.Build()))).Text);
+
+    /// <summary>The code of a player whose code <paramref name="friends"/> new players entered and who played since.</summary>
     private static async Task<string> InviterWithFriendsAsync(TestServer server, int friends)
     {
         var code = await CodeAsync(server, "inviter");
         for (var i = 0; i < friends; i++)
         {
             Assert.Equal("1", (await EnterAsync(server, "friend-" + i, "0" + code)).Text);
+            await PlayAsync(server, "friend-" + i);
         }
         return code;
     }
 
-    private static async Task<(int Received, int Waiting)> StatusAsync(TestServer server, string code)
+    /// <summary>The status as the game asks for it: its device identifier and its code.</summary>
+    private static Task<Reply> AskStatusAsync(TestServer server, string code, string device = "inviter") =>
+        server.StorageAsync("getCountInvitedStatus", ("uniqcode", device), ("inviteCode", code));
+
+    private static Task<Reply> AskAcknowledgeAsync(TestServer server, string code, int count, string device = "inviter") =>
+        server.StorageAsync("changeInvitedStatus", ("uniqcode", device), ("inviteCode", code), ("count", count.ToString()));
+
+    private static async Task<(int Received, int Waiting)> StatusAsync(TestServer server, string code, string device = "inviter")
     {
-        var reply = await server.StorageAsync("getCountInvitedStatus", ("inviteCode", code));
+        var reply = await AskStatusAsync(server, code, device);
         Assert.True(reply.Ok, reply.Text);
         return DecodeInviteStatus(reply.Text);
     }
 
-    private static async Task AcknowledgeAsync(TestServer server, string code, int count)
-    {
-        var reply = await server.StorageAsync("changeInvitedStatus", ("inviteCode", code), ("count", count.ToString()));
-        Assert.Equal(count.ToString(), reply.Text);
-    }
+    private static async Task AcknowledgeAsync(TestServer server, string code, int count) =>
+        Assert.Equal(count.ToString(), (await AskAcknowledgeAsync(server, code, count)).Text);
 
     [Fact]
     public async Task Each_device_gets_one_stable_code_the_game_accepts_back()
@@ -71,6 +81,8 @@ public sealed class InvitationTests
         // A new player who enters a code first and asks for their own code afterwards gets both.
         Assert.Matches("^98[0-9]{8}$", await CodeAsync(server, "friend-2"));
 
+        await PlayAsync(server, "friend-1");
+        await PlayAsync(server, "friend-2");
         Assert.Equal((0, 2), await StatusAsync(server, code));
     }
 
@@ -92,6 +104,7 @@ public sealed class InvitationTests
         await AcknowledgeAsync(server, code, 9);
         Assert.Equal((5, 0), await StatusAsync(server, code));
         await EnterAsync(server, "friend-late", "0" + code);
+        await PlayAsync(server, "friend-late");
         Assert.Equal((5, 1), await StatusAsync(server, code));
     }
 
@@ -108,8 +121,47 @@ public sealed class InvitationTests
     }
 
     [Theory]
-    [InlineData("getCountInvitedStatus", "inviteCode=9812345678", HttpStatusCode.NotFound)]
-    [InlineData("changeInvitedStatus", "inviteCode=9812345678&count=1", HttpStatusCode.NotFound)]
+    [EngineData(Engine.Sqlite)]
+    [EngineData(Engine.Postgres)]
+    public async Task Only_the_device_that_owns_a_code_reads_and_takes_its_rewards(Engine engine)
+    {
+        await using var server = await TestServer.StartAsync(engine);
+        var code = await InviterWithFriendsAsync(server, 2);
+        await CodeAsync(server, "stranger");
+
+        // Anyone else who knows the code is told nothing and takes nothing: the same 404 as for a code that does
+        // not exist, with or without a device identifier.
+        foreach (var (device, asked) in new[] { ("stranger", code), ("never-seen", code), ("inviter", "9899999999") })
+        {
+            var status = await AskStatusAsync(server, asked, device);
+            var taken = await AskAcknowledgeAsync(server, asked, 100_000, device);
+            Assert.Equal((HttpStatusCode.NotFound, "unknown invitation code"), (status.Status, status.Text));
+            Assert.Equal((HttpStatusCode.NotFound, "unknown invitation code"), (taken.Status, taken.Text));
+        }
+        var withoutDevice = await server.StorageAsync("getCountInvitedStatus", ("inviteCode", code));
+        Assert.Equal(HttpStatusCode.NotFound, withoutDevice.Status);
+        Assert.Equal((0, 2), await StatusAsync(server, code));
+
+        // Invented devices that enter the code and never play earn the owner nothing.
+        for (var i = 0; i < 30; i++)
+        {
+            Assert.Equal("1", (await EnterAsync(server, "invented-" + i, "0" + code)).Text);
+        }
+        Assert.Equal((0, 2), await StatusAsync(server, code));
+
+        // A device the owner's progress was recovered onto (moved onto the account with its password) is the owner's.
+        Assert.Equal("1", (await server.StorageAsync("updateInfo", ("phone", "09125550033"), ("pass", "secret-1"), ("gender", "0"),
+            ("age", "0"), ("province", "0"), ("deviceUniqueIdentifier", "inviter"))).Text);
+        Assert.Equal("1", (await server.StorageAsync("setData", ("phone", "09125550033"), ("pass", "secret-1"),
+            ("deviceUniqueIdentifier", "new-phone"), ("gameData", GameSave.Build(inviteCode: code)))).Text);
+        Assert.Equal((0, 2), await StatusAsync(server, code, "new-phone"));
+        Assert.Equal("2", (await AskAcknowledgeAsync(server, code, 2, "new-phone")).Text);
+        Assert.Equal((2, 0), await StatusAsync(server, code));
+    }
+
+    [Theory]
+    [InlineData("getCountInvitedStatus", "uniqcode=d&inviteCode=9812345678", HttpStatusCode.NotFound)]
+    [InlineData("changeInvitedStatus", "uniqcode=d&inviteCode=9812345678&count=1", HttpStatusCode.NotFound)]
     [InlineData("getCountInvitedStatus", "inviteCode=98123", HttpStatusCode.BadRequest)]
     [InlineData("changeInvitedStatus", "inviteCode=9812345678&count=0", HttpStatusCode.BadRequest)]
     [InlineData("changeInvitedStatus", "inviteCode=9812345678&count=x", HttpStatusCode.BadRequest)]

@@ -23,10 +23,13 @@ public sealed class PasswordAttemptsTests
         public override DateTimeOffset GetUtcNow() => Now;
     }
 
-    private static readonly PasswordCheckSettings Settings = new() { FreeTries = 5, LockSeconds = 60, MaxLockSeconds = 3600, ForgetSeconds = 86400 };
+    private static readonly PasswordCheckSettings Settings = new()
+    {
+        FreeTries = 5, AccountFreeTries = 3, LockSeconds = 60, MaxLockSeconds = 3600, ForgetSeconds = 86400,
+    };
 
     /// <summary>Runs a test on the attempt store of each backing, each with a place of its own.</summary>
-    private static async Task WithStoreAsync(Backing backing, Func<IAttemptStore, Task> test)
+    private static async Task WithStoreAsync(Backing backing, Func<IAttemptStore, Task> test, TimeProvider? time = null)
     {
         if (backing == Backing.Redis)
         {
@@ -40,7 +43,7 @@ public sealed class PasswordAttemptsTests
         await using var store = await GameStoreFactory.OpenAsync(
             new StorageSettings { SqlitePath = db.SqlitePath ?? "", PostgresConnectionString = db.PostgresConnectionString, MaxPoolSize = 4 },
             CancellationToken.None);
-        await test(new DatabaseAttemptStore(store));
+        await test(new DatabaseAttemptStore(store, time ?? TimeProvider.System));
     }
 
     public static TheoryData<Backing> Backings()
@@ -59,12 +62,15 @@ public sealed class PasswordAttemptsTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public Task Wrong_tries_lock_for_longer_each_time_and_a_right_one_after_the_lock_clears_them(Backing backing) =>
-        WithStoreAsync(backing, async store =>
+    public Task Wrong_tries_lock_for_longer_each_time_and_a_right_one_after_the_lock_clears_them(Backing backing)
+    {
+        var time = new ManualTime();
+        return WithStoreAsync(backing, async store =>
         {
-            var time = new ManualTime();
             var attempts = new PasswordAttempts(store, Settings, time, NullLogger<PasswordAttempts>.Instance);
-            Task<PasswordCheck> Try(bool right) => attempts.CheckAsync("phone:09120000001", () => right, CancellationToken.None);
+            // From the owner's side, so that only the one address's count applies.
+            Task<PasswordCheck> Try(bool right) =>
+                attempts.CheckAsync(new PasswordTry("phone:09120000001", "198.51.100.1", Owner: true), () => right, CancellationToken.None);
 
             for (var i = 0; i < 4; i++)
             {
@@ -76,8 +82,9 @@ public sealed class PasswordAttemptsTests
             Assert.Equal(PasswordCheck.Locked, await Try(true));
             time.Now = lockEnd - TimeSpan.FromSeconds(1);
             Assert.Equal(PasswordCheck.Locked, await Try(true));
-            Assert.True(await attempts.IsLockedAsync("phone:09120000001", CancellationToken.None));
-            Assert.False(await attempts.IsLockedAsync("phone:09120000002", CancellationToken.None));
+            // The lock is that address's: the owner's device elsewhere still gets its checks.
+            Assert.Equal(PasswordCheck.Right, await attempts.CheckAsync(new PasswordTry("phone:09120000001", "198.51.100.2", true),
+                () => true, CancellationToken.None));
 
             // Each further wrong try doubles the lock: 2, 4, 8 minutes.
             foreach (var minutes in new[] { 2, 4, 8 })
@@ -105,7 +112,8 @@ public sealed class PasswordAttemptsTests
             time.Now += TimeSpan.FromDays(1);
             Assert.Equal(PasswordCheck.Wrong, await Try(false));
             Assert.Equal(PasswordCheck.Right, await Try(true));
-        });
+        }, time);
+    }
 
     [Theory]
     [MemberData(nameof(Backings))]
@@ -114,14 +122,75 @@ public sealed class PasswordAttemptsTests
         var attempts = new PasswordAttempts(store, Settings, TimeProvider.System, NullLogger<PasswordAttempts>.Instance);
         var compared = 0;
         var results = await Task.WhenAll(Enumerable.Range(0, 30).Select(_ => Task.Run(() =>
-            attempts.CheckAsync("phone:09120000003", () =>
+            attempts.CheckAsync(new PasswordTry("phone:09120000003", "198.51.100.3", false), () =>
             {
                 Interlocked.Increment(ref compared);
                 return false;
             }, CancellationToken.None))));
-        Assert.Equal(5, compared);
-        Assert.Equal(25, results.Count(r => r == PasswordCheck.Locked));
+        // From one address that is not the owner's: the account's smaller budget for other addresses comes first.
+        Assert.Equal(3, compared);
+        Assert.Equal(27, results.Count(r => r == PasswordCheck.Locked));
     });
+
+    [Theory]
+    [MemberData(nameof(Backings))]
+    public Task Guesses_from_many_addresses_lock_the_account_for_strangers_but_never_for_its_owner(Backing backing)
+    {
+        var time = new ManualTime();
+        return WithStoreAsync(backing, async store =>
+        {
+            var attempts = new PasswordAttempts(store, Settings, time, NullLogger<PasswordAttempts>.Instance);
+            const string account = "phone:09120000004";
+            Task<PasswordCheck> Try(string address, bool right, bool owner = false) =>
+                attempts.CheckAsync(new PasswordTry(account, address, owner), () => right, CancellationToken.None);
+
+            // A stranger who once gave the right password (a recovery on a new phone): trusted from then on.
+            Assert.Equal(PasswordCheck.Right, await Try("203.0.113.200", true));
+            // Guesses from a new address each time: three are checked, then every other address is held back.
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.Equal(PasswordCheck.Wrong, await Try("203.0.113." + i, false));
+            }
+            Assert.Equal(PasswordCheck.Locked, await Try("203.0.113.50", true));
+            Assert.Equal(PasswordCheck.Locked, await Try("203.0.113.51", false));
+            // The owner's own side and the trusted address are not.
+            Assert.Equal(PasswordCheck.Right, await Try("198.51.100.7", true, owner: true));
+            Assert.Equal(PasswordCheck.Right, await Try("203.0.113.200", true));
+            // The owner's own typos neither spend nor meet the budget of the others.
+            Assert.Equal(PasswordCheck.Wrong, await Try("198.51.100.7", false, owner: true));
+            Assert.Equal(PasswordCheck.Right, await Try("198.51.100.7", true, owner: true));
+
+            // Once the lock has run out, one more wrong guess from elsewhere locks for twice as long; a right
+            // password in between works from anywhere.
+            time.Now += TimeSpan.FromSeconds(61);
+            Assert.Equal(PasswordCheck.Right, await Try("203.0.113.60", true));
+            Assert.Equal(PasswordCheck.Wrong, await Try("203.0.113.61", false));
+            time.Now += TimeSpan.FromSeconds(119);
+            Assert.Equal(PasswordCheck.Locked, await Try("203.0.113.62", true));
+            time.Now += TimeSpan.FromSeconds(2);
+            Assert.Equal(PasswordCheck.Right, await Try("203.0.113.62", true));
+        }, time);
+    }
+
+    [Fact]
+    public void A_right_password_given_again_soon_costs_no_second_slow_comparison()
+    {
+        var slow = 0;
+        var verifier = new PasswordVerifier((password, hash) =>
+        {
+            slow++;
+            return hash == "hash-of-" + password;
+        });
+        Assert.True(verifier.Verify(1, "right-1", "hash-of-right-1"));
+        Assert.True(verifier.Verify(1, "right-1", "hash-of-right-1"));
+        Assert.Equal(1, slow);
+        // Wrong passwords are never remembered; nor is a right one for another account or another stored hash.
+        Assert.False(verifier.Verify(1, "wrong-1", "hash-of-right-1"));
+        Assert.False(verifier.Verify(1, "wrong-1", "hash-of-right-1"));
+        Assert.True(verifier.Verify(2, "right-1", "hash-of-right-1"));
+        Assert.False(verifier.Verify(1, "right-1", "hash-of-changed"));
+        Assert.Equal(5, slow);
+    }
 
     [Theory]
     [InlineData(5, 60)]

@@ -178,10 +178,10 @@ public sealed class SharedInstancesTests
     }
 
     [Needs(postgres: true)]
-    public Task Guessing_a_password_from_many_addresses_and_both_instances_is_stopped_per_account() => GuessingAsync(redis: false);
+    public Task Guessing_a_password_from_many_addresses_and_both_instances_never_locks_out_its_owner() => GuessingAsync(redis: false);
 
     [Needs(postgres: true, redis: true)]
-    public Task Guessing_through_instances_sharing_Redis_is_stopped_per_account() => GuessingAsync(redis: true);
+    public Task Guessing_through_instances_sharing_Redis_never_locks_out_its_owner() => GuessingAsync(redis: true);
 
     private static async Task GuessingAsync(bool redis)
     {
@@ -189,43 +189,57 @@ public sealed class SharedInstancesTests
         {
             ["TrustedProxies:0"] = "127.0.0.1",
             ["PasswordChecks:FreeTries"] = "5",
-            ["PasswordChecks:LockSeconds"] = "2",
+            ["PasswordChecks:AccountFreeTries"] = "3",
+            ["PasswordChecks:LockSeconds"] = "3",
         }, withRedis: redis);
         await using var _a = a;
         await using var b = await a.StartTwinAsync();
-        const string phone = "09125550000", pass = "right-one";
+        const string phone = "09125550000", pass = "right-one", home = "198.51.100.1";
         Task<Reply> Post(TestServer server, string operation, string address, params (string, string)[] fields) =>
             server.PostRawAsync(ServerPaths.Storage + "?f=" + operation,
                 string.Join('&', fields.Select(f => f.Item1 + "=" + Uri.EscapeDataString(f.Item2))), forwardedFor: address);
         Task<Reply> Recover(TestServer server, string address, string password) =>
             Post(server, "loadDataRetrive", address, ("phone", phone), ("pass", password));
+        Task<Reply> Register(TestServer server, string address, string device) =>
+            Post(server, "updateInfo", address, ("phone", phone), ("pass", pass), ("gender", "0"), ("age", "0"), ("province", "0"),
+                ("deviceUniqueIdentifier", device));
+        static void AssertRecovered(Reply reply) => Assert.True(reply.Ok && reply.Text.StartsWith('{'), reply.Text);
 
-        Assert.Equal("1", (await Post(a, "updateInfo", "198.51.100.1", ("phone", phone), ("pass", pass), ("gender", "0"),
-            ("age", "0"), ("province", "0"), ("deviceUniqueIdentifier", "owner"))).Text);
-        Assert.Equal("1", (await Post(a, "setData", "198.51.100.1", ("phone", phone), ("pass", pass),
+        Assert.Equal("1", (await Register(a, home, "owner")).Text);
+        Assert.Equal("1", (await Post(a, "setData", home, ("phone", phone), ("pass", pass),
             ("deviceUniqueIdentifier", "owner"), ("gameData", GameSave.Build(level: 21)))).Text);
 
-        // Five wrong guesses, each from its own address, through either instance.
-        for (var i = 0; i < 5; i++)
+        // Wrong guesses, each from an address of its own, through either instance: three are checked.
+        for (var i = 0; i < 3; i++)
         {
             Assert.Equal("4", (await Recover(i % 2 == 0 ? a : b, $"203.0.113.{i}", "guess" + i)).Text);
         }
-        // Locked for the account: the right password is refused too, wherever it comes from, and so is a save
-        // that would move a device onto the account, and the registration check.
-        Assert.Equal("4", (await Recover(b, "203.0.113.100", pass)).Text);
-        Assert.Equal("4", (await Recover(a, "198.51.100.1", pass)).Text);
-        Assert.Equal("2", (await Post(b, "setData", "203.0.113.101", ("phone", phone), ("pass", pass),
+        // Then the account's checks are held back for every other address, the right password too, and the reply
+        // says so ("5": too many tries, try again later); so is a save that would move a device onto the account.
+        Assert.Equal("5", (await Recover(b, "203.0.113.100", "guess-more")).Text);
+        Assert.Equal("5", (await Recover(a, "203.0.113.101", pass)).Text);
+        Assert.Equal("2", (await Post(b, "setData", "203.0.113.102", ("phone", phone), ("pass", pass),
             ("deviceUniqueIdentifier", "thief"), ("gameData", GameSave.Build()))).Text);
-        Assert.Equal("4", (await Post(a, "updateInfo", "198.51.100.1", ("phone", phone), ("pass", pass), ("gender", "0"),
-            ("age", "0"), ("province", "0"), ("deviceUniqueIdentifier", "owner"))).Text);
+        // A number no account has answers alike once guessed at as often, so locks tell nothing about which exist.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal("4", (await Post(b, "loadDataRetrive", $"203.0.113.{i}", ("phone", "09125550001"), ("pass", "x1234"))).Text);
+        }
+        Assert.Equal("5", (await Post(a, "loadDataRetrive", "203.0.113.9", ("phone", "09125550001"), ("pass", "x1234"))).Text);
 
-        // Another account is not affected.
-        Assert.Equal("4", (await Post(b, "loadDataRetrive", "203.0.113.1", ("phone", "09125550001"), ("pass", "x1234"))).Text);
+        // The owner is not locked out: from the address the account's device saved from, and from that device.
+        AssertRecovered(await Recover(b, home, pass));
+        Assert.Equal("0", (await Register(a, "192.0.2.77", "owner")).Text);
 
-        // Once the lock has run out, the right password works again.
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
-        var recovered = await Recover(b, "203.0.113.7", pass);
-        Assert.True(recovered.Ok && recovered.Text.StartsWith('{'), recovered.Text);
+        // Once the lock has run out, the right password works from anywhere, and that address stays trusted while
+        // further guesses lock the others out again.
+        await Task.Delay(TimeSpan.FromSeconds(3.5));
+        AssertRecovered(await Recover(b, "203.0.113.7", pass));
+        Assert.Equal("4", (await Recover(a, "203.0.113.103", "guess-again")).Text);
+        Assert.Equal("5", (await Recover(a, "203.0.113.104", pass)).Text);
+        AssertRecovered(await Recover(a, "203.0.113.7", pass));
+        Assert.Equal("1", (await Post(b, "setData", "203.0.113.7", ("phone", phone), ("pass", pass),
+            ("deviceUniqueIdentifier", "recovered-phone"), ("gameData", GameSave.Build()))).Text);
     }
 
     [Needs(postgres: true, redis: true)]

@@ -39,9 +39,9 @@ public sealed class StoreTests
     public Task Players_rank_by_coins_then_registration(Engine engine) => WithStoreAsync(engine, async store =>
     {
         var ids = new Queue<int>([7, 7, 8, 9, 10]);
-        var a = await store.AddPlayerAsync("a", 50, ids.Dequeue, 1, null, None);
-        var b = await store.AddPlayerAsync("b", 90, ids.Dequeue, 2, null, None);
-        var c = await store.AddPlayerAsync("c", 50, ids.Dequeue, 3, null, None);
+        var a = await store.AddPlayerAsync("a", 50, ids.Dequeue, 1, None);
+        var b = await store.AddPlayerAsync("b", 90, ids.Dequeue, 2, None);
+        var c = await store.AddPlayerAsync("c", 50, ids.Dequeue, 3, None);
         Assert.Equal((7, 8, 9), (a.Id, b.Id, c.Id));
 
         Assert.Equal(["b", "a", "c"], (await store.TopPlayersAsync(10, None)).Select(p => p.Name));
@@ -50,25 +50,21 @@ public sealed class StoreTests
         Assert.Equal([b.Seq, a.Seq, c.Seq], rows.Seqs);
         Assert.Equal([90.0, 50, 50], rows.Coins);
 
-        Assert.Equal(c with { Name = "c2", Coin = 1e300 }, await store.UpdatePlayerAsync(9, "c2", 1e300, 4, null, None));
-        Assert.Null(await store.UpdatePlayerAsync(404, "x", 1, 4, null, None));
+        Assert.Equal(c with { Name = "c2", Coin = 1e300 }, await store.UpdatePlayerAsync(9, "c2", 1e300, 4, None));
+        Assert.Null(await store.UpdatePlayerAsync(404, "x", 1, 4, None));
         Assert.Equal("c2", (await store.FindPlayerAsync(9, None))!.Name);
         Assert.Null(await store.FindPlayerAsync(404, None));
         Assert.Equal("b", (await store.FindPlayerBySeqAsync(b.Seq, None))!.Name);
         Assert.Equal(["a", "b"], (await store.FindPlayersBySeqAsync([b.Seq, a.Seq, 999], None)).Select(p => p.Name).Order());
         Assert.Empty(await store.FindPlayersBySeqAsync([], None));
 
-        // The hook runs inside the write: what it sees is what commits, and its failure undoes the write.
-        PlayerRecord? seen = null;
-        await store.UpdatePlayerAsync(7, "a2", 60, 5, (p, _) => { seen = p; return Task.CompletedTask; }, None);
-        Assert.Equal(a with { Name = "a2", Coin = 60 }, seen);
-        await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            store.UpdatePlayerAsync(7, "a3", 70, 6, (_, _) => throw new InvalidOperationException("ranking down"), None));
-        await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            store.AddPlayerAsync("d", 70, () => 11, 6, (_, _) => throw new InvalidOperationException("ranking down"), None));
-        Assert.Equal(("a2", 60.0), ((await store.FindPlayerAsync(7, None))!.Name, (await store.FindPlayerAsync(7, None))!.Coin));
-        Assert.Null(await store.FindPlayerAsync(11, None));
-        await store.UpdatePlayerAsync(7, "a", 50, 7, null, None);
+        // Written lately, the latest first (what the ranking check reads), and a sample from a point of the order.
+        await store.UpdatePlayerAsync(7, "a2", 60, 5, None);
+        Assert.Equal(["a2", "c2"], (await store.RecentlyWrittenPlayersAsync(4, 10, None)).Select(p => p.Name));
+        Assert.Equal(["a2"], (await store.RecentlyWrittenPlayersAsync(4, 1, None)).Select(p => p.Name));
+        Assert.Equal(["a2", "b", "c2"], (await store.SamplePlayersAsync(0, 10, None)).Select(p => p.Name));
+        Assert.Equal(["c2"], (await store.SamplePlayersAsync(1, 10, None)).Select(p => p.Name));
+        await store.UpdatePlayerAsync(7, "a", 50, 7, None);
 
         await store.ImportPlayersAsync([new PlayerImport(100, "i1", 70), new PlayerImport(101, "i2", 70)], 5, None);
         Assert.Equal(5, await store.CountPlayersAsync(None));
@@ -119,6 +115,9 @@ public sealed class StoreTests
         Assert.False(await store.SetFriendCodeAsync("friend", "9800000002", 2, None));
         Assert.Equal("9800000001", (await store.FindDeviceAsync("friend", None))!.UsedCode);
 
+        // A friend counts once they have played: a cloud save (or a registered phone) on their device's account.
+        Assert.Equal(0, (await store.ChangeInviteLedgerAsync("9800000001", l => (l, l), None))!.Invited);
+        await store.SaveGameAsync("friend", null, "{}", null, "198.51.100.1", 2, None);
         var seen = await store.ChangeInviteLedgerAsync("9800000001", l => (l with { Acknowledged = 1, Offered = 1, LastAckCount = 1 }, l), None);
         Assert.Equal(new InviteLedger("9800000001", 1, 0, 0, 0, 0), seen);
         var after = await store.ChangeInviteLedgerAsync("9800000001", l => (l, l), None);
@@ -184,7 +183,7 @@ public sealed class StoreTests
     {
         var (db, store) = await OpenAsync(engine);
         await using var _ = db;
-        await store.AddPlayerAsync("kept", 1, () => 5, 1, null, None);
+        await store.AddPlayerAsync("kept", 1, () => 5, 1, None);
         await store.DisposeAsync();
         // Two servers starting at once on the same database.
         var again = await Task.WhenAll(GameStoreFactory.OpenAsync(Settings(db), None), GameStoreFactory.OpenAsync(Settings(db), None));

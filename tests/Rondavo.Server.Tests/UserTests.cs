@@ -119,6 +119,9 @@ public sealed class UserTests : IAsyncLifetime
     [InlineData(ServerPaths.InsertUser, "username=a&coin=-5")]
     [InlineData(ServerPaths.InsertUser, "username=a&coin=NaN")]
     [InlineData(ServerPaths.InsertUser, "username=a&coin=Infinity")]
+    [InlineData(ServerPaths.InsertUser, "username=a&coin=1.797e308")]
+    [InlineData(ServerPaths.InsertUser, "username=a&coin=1.0000000000001E%2B117")]
+    [InlineData(ServerPaths.UpdateUser, "id=1&username=a&coin=1E%2B118")]
     [InlineData(ServerPaths.InsertUser, "username=a")]
     [InlineData(ServerPaths.InsertUser, "username=a&coin=1&coin=2")]
     [InlineData(ServerPaths.UpdateUser, "id=abc&username=a&coin=1")]
@@ -133,6 +136,15 @@ public sealed class UserTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
         Assert.StartsWith("text/plain", reply.ContentType);
         Assert.NotEmpty(reply.Text);
+    }
+
+    [Fact]
+    public async Task Coin_totals_up_to_what_the_game_can_hold_are_taken()
+    {
+        // The game writes 15 significant digits in exponent form; its wallet ends at 1e117.
+        var reply = await server.PostAsync(ServerPaths.InsertUser, ("username", "rich"), ("coin", "1E+117"));
+        Assert.True(reply.Ok, reply.Text);
+        Assert.Equal(1e117, DecodeUserReply(reply.Text)[0].Member(2).GetDouble());
     }
 
     [Fact]

@@ -47,7 +47,7 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, ILog log)
                 case ScriptStepKind.Type:
                     int eq = step.Value.IndexOf('=');
                     string name = step.Value[..eq];
-                    if (scene.Canvas.FindDeep(name)?.Input is not { ReadOnly: false } field)
+                    if ((FindShown(scene.Canvas, name) ?? scene.Canvas.FindDeep(name))?.Input is not { ReadOnly: false } field)
                     {
                         log.Warning($"--type: no text field named '{name}'");
                         break;
@@ -89,5 +89,23 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, ILog log)
                     break;
             }
         }
+    }
+
+    /// <summary>The first object of that name that is shown: panels share field names (the save and the recovery
+    /// panel both have an "InputPhone"), and the one on screen is the one meant.</summary>
+    private static SceneObject? FindShown(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name && child.ActiveInHierarchy)
+            {
+                return child;
+            }
+            if (FindShown(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 }

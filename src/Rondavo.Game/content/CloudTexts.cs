@@ -9,6 +9,9 @@ public static class CloudTexts
     public const string PhoneTaken = "این شماره قبلا ثبت شده است";
     public const string InvalidAccount = "اطلاعات وارد شده نامعتبر است";
 
+    /// <summary>The server holds back this account's password checks after many wrong tries ("5").</summary>
+    public const string TooManyTries = "تلاش‌های نادرست زیاد بوده است، لطفا بعدا دوباره تلاش کنید";
+
     // The leaderboard.
     public const string RankTitle = "جدول برترین راننده‌ها";
     public const string Rename = "تغییر نام";

@@ -18,6 +18,10 @@ public sealed class InternetStorageSpace : Behaviour
     public const int PhoneMinLength = 11;
     public const int PassMinLength = 4;
 
+    /// <summary>The server's reply to a registration or recovery while it holds back the account's password checks
+    /// after many wrong tries.</summary>
+    public const string TooManyTriesReply = "5";
+
     public SceneObject panelAutoRetrive = null!;
     public SceneObject panelSave = null!;
     public SceneObject panelRecovery = null!;
@@ -321,9 +325,9 @@ public sealed class InternetStorageSpace : Behaviour
             }
         }
         string reply = call is { Succeeded: true } ? call.Text.Trim() : "";
-        if (reply == "4")
+        if (reply is "4" or TooManyTriesReply)
         {
-            controller.ShowMessage(CloudTexts.PhoneTaken);
+            controller.ShowMessage(reply == "4" ? CloudTexts.PhoneTaken : CloudTexts.TooManyTries);
             panelWait.Hide();
             yield break;
         }
@@ -370,9 +374,9 @@ public sealed class InternetStorageSpace : Behaviour
             yield break;
         }
         string reply = call.Text.Trim();
-        if (reply == "4")
+        if (reply is "4" or TooManyTriesReply)
         {
-            controller.ShowMessage(CloudTexts.InvalidAccount);
+            controller.ShowMessage(reply == "4" ? CloudTexts.InvalidAccount : CloudTexts.TooManyTries);
             yield break;
         }
         if (!UserDataJson.TryRead(reply, out var record))

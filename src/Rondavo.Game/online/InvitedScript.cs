@@ -274,10 +274,15 @@ public sealed class InvitedScript : Behaviour
         }
     }
 
-    /// <summary>Asks how many rewards have been received and how many wait.</summary>
+    /// <summary>Asks how many rewards have been received and how many wait. The device's identifier goes with the
+    /// code: the server tells a code's rewards to its own device only.</summary>
     public IEnumerator IEGetCountInvitedStatus()
     {
-        var call = ServerRequests.Post(GameObject, ServerPaths.GetCountInvitedStatus, new ServerForm { { "inviteCode", OwnCode } });
+        var call = ServerRequests.Post(GameObject, ServerPaths.GetCountInvitedStatus, new ServerForm
+        {
+            { "uniqcode", Scene.Services.Device.UniqueIdentifier },
+            { "inviteCode", OwnCode },
+        });
         yield return call;
         if (!call.Succeeded || call.Text.Trim().Length == 0)
         {
@@ -297,12 +302,14 @@ public sealed class InvitedScript : Behaviour
         }
     }
 
-    /// <summary>Tells the server how many rewards were claimed; its echo of the number clears them.</summary>
+    /// <summary>Tells the server how many rewards were claimed (from this device, as the status request); its echo of
+    /// the number clears them.</summary>
     public IEnumerator IECangeInvitedStatus(int count)
     {
         string sent = count.ToString(CultureInfo.InvariantCulture);
         var call = ServerRequests.Post(GameObject, ServerPaths.ChangeInvitedStatus, new ServerForm
         {
+            { "uniqcode", Scene.Services.Device.UniqueIdentifier },
             { "inviteCode", OwnCode },
             { "count", count },
         });

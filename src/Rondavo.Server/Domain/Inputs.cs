@@ -40,10 +40,14 @@ public static class Inputs
         return password.Length is >= MinPasswordLength and <= MaxPasswordLength && !InputText.HasControlCharacters(password);
     }
 
-    /// <summary>A lifetime coin total as the game writes it: invariant decimal or exponent form, finite, not negative.</summary>
+    /// <summary>The most coins the game can hold: a thousand times the amount its last suffix stands for (1e117).</summary>
+    public static readonly double MaxCoin = Math.Pow(1000, 39);
+
+    /// <summary>A lifetime coin total as the game writes it: invariant decimal or exponent form, from 0 up to what
+    /// the game can reach (<see cref="MaxCoin"/>).</summary>
     public static bool TryCoin(string? raw, out double coin) =>
         double.TryParse(raw?.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out coin)
-        && double.IsFinite(coin) && coin >= 0;
+        && double.IsFinite(coin) && coin >= 0 && coin <= MaxCoin;
 
     public static bool TryInt(string? raw, out int value) =>
         int.TryParse(raw?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -5,8 +5,11 @@ using Rondavo.Server.Storage;
 namespace Rondavo.Server.Domain;
 
 /// <summary>
-/// Invitation codes and their rewards. Each device has one code for good; a device may enter one
-/// friend's code, never its own, and each entry earns the code's owner one reward.
+/// Invitation codes and their rewards. Each device has one code for good; a device may enter one friend's code,
+/// never its own, and each entry earns the code's owner one reward once the entering device has played (it has a
+/// cloud save or a registered phone): an entry from a device that never played counts for nothing. Only the device
+/// that owns a code (or another device on its account, such as one the progress was recovered onto) may read and
+/// acknowledge its rewards.
 /// </summary>
 public sealed class InvitationService(IGameStore store, ServerClock clock)
 {
@@ -26,16 +29,33 @@ public sealed class InvitationService(IGameStore store, ServerClock clock)
             : FriendCodeOutcome.AlreadyEntered;
     }
 
-    /// <summary>Rewards received and waiting; null for an unknown code. Each status request starts a new
-    /// round of claims for <see cref="Acknowledge"/>.</summary>
-    public Task<InviteStatus?> StatusAsync(string code, CancellationToken ct) =>
-        store.ChangeInviteLedgerAsync(code, ledger => (
-            ledger with { Offered = ledger.Waiting, AckedSinceStatus = 0 },
-            (InviteStatus?)new InviteStatus(ledger.Acknowledged, ledger.Waiting)), ct);
+    /// <summary>Rewards received and waiting; null for an unknown code or one that is not the device's. Each status
+    /// request starts a new round of claims for <see cref="Acknowledge"/>.</summary>
+    public async Task<InviteStatus?> StatusAsync(string code, string deviceId, CancellationToken ct) =>
+        await OwnsAsync(code, deviceId, ct)
+            ? await store.ChangeInviteLedgerAsync(code, ledger => (
+                ledger with { Offered = ledger.Waiting, AckedSinceStatus = 0 },
+                (InviteStatus?)new InviteStatus(ledger.Acknowledged, ledger.Waiting)), ct)
+            : null;
 
-    /// <summary>Records claimed rewards; false for an unknown code.</summary>
-    public Task<bool> AcknowledgeAsync(string code, int count, CancellationToken ct) =>
-        store.ChangeInviteLedgerAsync(code, ledger => (Acknowledge(ledger, count), true), ct);
+    /// <summary>Records claimed rewards; false for an unknown code or one that is not the device's.</summary>
+    public async Task<bool> AcknowledgeAsync(string code, string deviceId, int count, CancellationToken ct) =>
+        await OwnsAsync(code, deviceId, ct)
+        && await store.ChangeInviteLedgerAsync(code, ledger => (Acknowledge(ledger, count), true), ct);
+
+    /// <summary>Whether the code is the device's own, or that of another device on the same account.</summary>
+    private async Task<bool> OwnsAsync(string code, string deviceId, CancellationToken ct)
+    {
+        if (await store.FindDeviceByInviteCodeAsync(code, ct) is not { } owner)
+        {
+            return false;
+        }
+        if (owner.DeviceId == deviceId)
+        {
+            return true;
+        }
+        return owner.AccountId is long account && (await store.FindDeviceAsync(deviceId, ct))?.AccountId == account;
+    }
 
     /// <summary>
     /// The game counts claims itself and sends the count until the server echoes it, so a lost echo makes it

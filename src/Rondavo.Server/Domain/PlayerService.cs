@@ -5,14 +5,19 @@ using Rondavo.Server.Storage;
 
 namespace Rondavo.Server.Domain;
 
-/// <summary>Registration, name and coin updates; each write reaches the live ranking before it is acknowledged.</summary>
-public sealed class PlayerService(IGameStore store, IRanking ranking, ServerClock clock, LimitSettings limits, ILogger<PlayerService> log)
+/// <summary>Registration, name and coin updates; each write reaches the live ranking after it has committed and
+/// before it is acknowledged (or, while the ranking cannot be reached, as soon as it can: <see cref="RankingWriter"/>).</summary>
+public sealed class PlayerService(IGameStore store, RankingWriter ranking, ServerClock clock, LimitSettings limits)
 {
     /// <summary>The game's own name for a player without one.</summary>
     public const string DefaultName = "تاکسی ران";
 
-    public Task<PlayerRecord> RegisterAsync(string? name, double coin, CancellationToken ct) =>
-        WriteAsync((written, token) => store.AddPlayerAsync(CleanName(name), coin, NewId, clock.NowMs, written, token), ct);
+    public async Task<PlayerRecord> RegisterAsync(string? name, double coin, CancellationToken ct)
+    {
+        var player = await store.AddPlayerAsync(CleanName(name), coin, NewId, clock.NowMs, ct);
+        await ranking.RecordAsync(player, null);
+        return player;
+    }
 
     /// <summary>
     /// Updates a player. An id the server does not know (its database was replaced, say) registers the
@@ -20,57 +25,16 @@ public sealed class PlayerService(IGameStore store, IRanking ranking, ServerCloc
     /// </summary>
     public async Task<PlayerRecord> UpdateAsync(int id, string? name, double coin, CancellationToken ct)
     {
-        var player = id > 0
-            ? await WriteAsync((written, token) => store.UpdatePlayerAsync(id, CleanName(name), coin, clock.NowMs, written, token), ct)
-            : null;
-        return player ?? await RegisterAsync(name, coin, ct);
-    }
-
-    /// <summary>Runs a player write that records the player in the ranking before it commits. Should the
-    /// commit fail after that, the ranking is put back to what the database holds.</summary>
-    private async Task<T> WriteAsync<T>(Func<PlayerWritten, CancellationToken, Task<T>> write, CancellationToken ct)
-    {
-        long? recorded = null;
-        var amongLeaders = false;
-        T result;
-        try
+        if (id > 0)
         {
-            result = await write(async (player, token) =>
+            using var flight = ranking.Begin(id);
+            if (await store.UpdatePlayerAsync(id, CleanName(name), coin, clock.NowMs, ct) is { } player)
             {
-                amongLeaders = await ranking.RecordAsync(player.Seq, player.Coin, token);
-                recorded = player.Seq;
-            }, ct);
-        }
-        catch when (recorded is long seq)
-        {
-            await RepairAsync(seq);
-            throw;
-        }
-        if (amongLeaders)
-        {
-            // A leaderboard read while the write was open may have taken the leaders' old names.
-            await ranking.TopChangedAsync(CancellationToken.None);
-        }
-        return result;
-    }
-
-    private async Task RepairAsync(long seq)
-    {
-        try
-        {
-            if (await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { } truth)
-            {
-                await ranking.RecordAsync(truth.Seq, truth.Coin, CancellationToken.None);
-            }
-            else
-            {
-                await ranking.RemoveAsync(seq, CancellationToken.None);
+                await ranking.RecordAsync(player, flight);
+                return player;
             }
         }
-        catch (Exception e)
-        {
-            log.LogError(e, "The ranking of player {Seq} could not be put back after a failed write", seq);
-        }
+        return await RegisterAsync(name, coin, ct);
     }
 
     private string CleanName(string? name)

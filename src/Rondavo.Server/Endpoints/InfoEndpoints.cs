@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Mvc;
 using Rondavo.Server.Domain;
+using Rondavo.Server.Web;
 
 namespace Rondavo.Server.Endpoints;
 
@@ -9,7 +10,7 @@ public static class InfoEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost(ServerPaths.GetInfo, GetInfo);
+        app.MapPost(ServerPaths.GetInfo, GetInfo).WithMetadata(CheapRead.Instance);
         app.MapPost(ServerPaths.InsertComment, InsertComment);
     }
 

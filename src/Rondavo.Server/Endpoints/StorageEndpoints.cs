@@ -9,8 +9,8 @@ namespace Rondavo.Server.Endpoints;
 
 /// <summary>
 /// storage.php: the cloud save and invitation operations, told apart by the query "f". The game reads the
-/// status characters: "1"/"0" account check, "2" not saved, "4" phone taken or wrong phone/password,
-/// "1" friend's code accepted, "3" wrong code.
+/// status characters: "1"/"0" account check, "2" not saved, "4" phone taken or wrong phone/password, "5" too many
+/// wrong passwords lately (try again later), "1" friend's code accepted, "3" wrong code.
 /// </summary>
 public static class StorageEndpoints
 {
@@ -18,12 +18,12 @@ public static class StorageEndpoints
 
     public static Task<Results<TextReply, ErrorReply>> Handle(
         [FromQuery] string? f, IFormCollection form, CloudSaveService saves, InvitationService invitations,
-        UploadLimits uploads, HttpContext context, CancellationToken ct) => f switch
+        UploadLimits uploads, SensitiveLimits sensitive, HttpContext context, CancellationToken ct) => f switch
         {
             "checkAccount" => CheckAccount(form, saves, ct),
-            "setData" => SetData(form, saves, uploads, ClientAddress.Of(context), ct),
-            "updateInfo" => UpdateInfo(form, saves, ct),
-            "loadDataRetrive" => LoadDataRetrive(form, saves, ct),
+            "setData" => SetData(form, saves, uploads, sensitive, ClientAddress.Of(context), ct),
+            "updateInfo" => UpdateInfo(form, saves, sensitive, ClientAddress.Of(context), ct),
+            "loadDataRetrive" => LoadDataRetrive(form, saves, sensitive, ClientAddress.Of(context), ct),
             "getInvitedCodeNew" => GetInvitedCode(form, invitations, ct),
             "setInvitedCode" => SetInvitedCode(form, invitations, ct),
             "getCountInvitedStatus" => GetCountInvitedStatus(form, invitations, ct),
@@ -44,9 +44,11 @@ public static class StorageEndpoints
     }
 
     /// <summary>Reply: "1" saved, "2" not saved (the phone is another account's and the password does not open it,
-    /// or that account's password checks are locked after wrong tries); 429 past the device's upload limit.</summary>
+    /// or that account's password checks are locked after wrong tries); 429 past the device's upload limit or the
+    /// address's limit of password tries. (The game takes any reply but "2" for saved, so a lock stays "2".)</summary>
     public static async Task<Results<TextReply, ErrorReply>> SetData(
-        IFormCollection form, CloudSaveService saves, UploadLimits uploads, string address, CancellationToken ct)
+        IFormCollection form, CloudSaveService saves, UploadLimits uploads, SensitiveLimits sensitive, string address,
+        CancellationToken ct)
     {
         if (!TryOptionalCredentials(form, out var phone, out var password))
         {
@@ -64,13 +66,18 @@ public static class StorageEndpoints
         {
             return ErrorReply.TooMany("too many uploads from this device");
         }
-        return new TextReply(await saves.SaveAsync(phone, password, deviceId, save, playerId, address, ct) ? "1" : "2");
+        return await saves.SaveAsync(phone, password, deviceId, save, playerId, address, ct) switch
+        {
+            SaveOutcome.Saved => new TextReply("1"),
+            SaveOutcome.TooMany => TooManyTries(sensitive),
+            _ => new TextReply("2"),
+        };
     }
 
-    /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's
-    /// (or its password checks are locked after wrong tries).</summary>
+    /// <summary>Reply: "1" registered, "0" registered before with this password, "4" the phone is another account's,
+    /// "5" this device's password checks of the account are locked after wrong tries; 429 past the address's limit.</summary>
     public static async Task<Results<TextReply, ErrorReply>> UpdateInfo(
-        IFormCollection form, CloudSaveService saves, CancellationToken ct)
+        IFormCollection form, CloudSaveService saves, SensitiveLimits sensitive, string address, CancellationToken ct)
     {
         if (!Inputs.TryPhone(form.Field("phone"), out var phone) || !Inputs.TryPassword(form.Field("pass"), out var password))
         {
@@ -85,19 +92,20 @@ public static class StorageEndpoints
         {
             return BadDevice;
         }
-        var outcome = await saves.RegisterAsync(phone, password, new PlayerProfile(gender, age, province), deviceId, ct);
-        return new TextReply(outcome switch
+        return await saves.RegisterAsync(phone, password, new PlayerProfile(gender, age, province), deviceId, address, ct) switch
         {
-            AccountOutcome.Registered => "1",
-            AccountOutcome.AlreadyRegistered => "0",
-            _ => "4",
-        });
+            AccountOutcome.Registered => new TextReply("1"),
+            AccountOutcome.AlreadyRegistered => new TextReply("0"),
+            AccountOutcome.Locked => new TextReply(LockedReply),
+            AccountOutcome.TooMany => TooManyTries(sensitive),
+            _ => new TextReply("4"),
+        };
     }
 
-    /// <summary>Reply: the account's save (with the password given), or "4" for a wrong phone or password (also while
-    /// the account's password checks are locked after wrong tries).</summary>
+    /// <summary>Reply: the account's save (with the password given), "4" for a wrong phone or password, "5" while the
+    /// account's password checks are locked for this address after wrong tries; 429 past the address's limit.</summary>
     public static async Task<Results<TextReply, ErrorReply>> LoadDataRetrive(
-        IFormCollection form, CloudSaveService saves, CancellationToken ct)
+        IFormCollection form, CloudSaveService saves, SensitiveLimits sensitive, string address, CancellationToken ct)
     {
         if (form.Field("phone") is not { } rawPhone || form.Field("pass") is not { } rawPassword)
         {
@@ -108,11 +116,13 @@ public static class StorageEndpoints
         {
             return new TextReply("4");
         }
-        var found = await saves.RetrieveAsync(phone, password, ct);
+        var found = await saves.RetrieveAsync(phone, password, address, ct);
         return found.Outcome switch
         {
             RetrievalOutcome.Found => new TextReply(found.Save!),
             RetrievalOutcome.NoSave => ErrorReply.NotFound("the account has no saved progress"),
+            RetrievalOutcome.Locked => new TextReply(LockedReply),
+            RetrievalOutcome.TooMany => TooManyTries(sensitive),
             _ => new TextReply("4"),
         };
     }
@@ -148,7 +158,8 @@ public static class StorageEndpoints
         });
     }
 
-    /// <summary>Reply: {"countRewardReceived":{"count1":"2"},"countRewardNotReceived":{"count1":"3"}}.</summary>
+    /// <summary>Reply: {"countRewardReceived":{"count1":"2"},"countRewardNotReceived":{"count1":"3"}}, to the device
+    /// that owns the code (or another device on its account) only: any other device, and an unknown code, get 404.</summary>
     public static async Task<Results<TextReply, ErrorReply>> GetCountInvitedStatus(
         IFormCollection form, InvitationService invitations, CancellationToken ct)
     {
@@ -156,15 +167,16 @@ public static class StorageEndpoints
         {
             return ErrorReply.BadRequest("inviteCode must be ten digits");
         }
-        if (await invitations.StatusAsync(code, ct) is not { } status)
+        if (!Inputs.TryDeviceId(form.Field("uniqcode"), out var deviceId)
+            || await invitations.StatusAsync(code, deviceId, ct) is not { } status)
         {
-            return ErrorReply.NotFound("unknown invitation code");
+            return UnknownCode;
         }
         return new TextReply(
             $$$"""{"countRewardReceived":{"count1":"{{{status.Received}}}"},"countRewardNotReceived":{"count1":"{{{status.Waiting}}}"}}""");
     }
 
-    /// <summary>Reply: the acknowledged count, echoed.</summary>
+    /// <summary>Reply: the acknowledged count, echoed; 404 to any device but the code's own, as for an unknown code.</summary>
     public static async Task<Results<TextReply, ErrorReply>> ChangeInvitedStatus(
         IFormCollection form, InvitationService invitations, CancellationToken ct)
     {
@@ -176,10 +188,19 @@ public static class StorageEndpoints
         {
             return ErrorReply.BadRequest("count must be a positive integer");
         }
-        return await invitations.AcknowledgeAsync(code, count, ct)
+        return Inputs.TryDeviceId(form.Field("uniqcode"), out var deviceId) && await invitations.AcknowledgeAsync(code, deviceId, count, ct)
             ? new TextReply(count.ToString(CultureInfo.InvariantCulture))
-            : ErrorReply.NotFound("unknown invitation code");
+            : UnknownCode;
     }
+
+    /// <summary>The game shows "too many tries, try again later" for it.</summary>
+    public const string LockedReply = "5";
+
+    // The same for a code that does not exist and for one of another device, so codes cannot be found by trying.
+    private static ErrorReply UnknownCode => ErrorReply.NotFound("unknown invitation code");
+
+    private static ErrorReply TooManyTries(SensitiveLimits sensitive) =>
+        ErrorReply.TooMany("too many password tries from this address", sensitive.Window);
 
     private static ErrorReply BadDevice =>
         ErrorReply.BadRequest($"the device identifier must be 1 to {Inputs.MaxDeviceIdLength} printable characters");

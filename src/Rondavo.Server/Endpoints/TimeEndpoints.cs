@@ -1,12 +1,13 @@
 using System.Globalization;
 using Rondavo.Server.Domain;
+using Rondavo.Server.Web;
 
 namespace Rondavo.Server.Endpoints;
 
 /// <summary>The server time the daily gift and the wheel's free spins go by.</summary>
 public static class TimeEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app) => app.MapGet(ServerPaths.Time, GetTime);
+    public static void Map(IEndpointRouteBuilder app) => app.MapGet(ServerPaths.Time, GetTime).WithMetadata(CheapRead.Instance);
 
     /// <summary>Year, month, day, hour, minute, second of the server's zone: "2024,05,01,09,30,00".</summary>
     public static TextReply GetTime(ServerClock clock) =>

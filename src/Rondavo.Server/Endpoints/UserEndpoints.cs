@@ -21,7 +21,7 @@ public static class UserEndpoints
     {
         if (!Inputs.TryCoin(coin, out var coins))
         {
-            return ErrorReply.BadRequest("coin must be a number of at least 0");
+            return ErrorReply.BadRequest("coin must be a number from 0 to 1e117");
         }
         var player = await players.RegisterAsync(username, coins, ct);
         return new TextReply(ReplyJson.Array(ReplyJson.Player(player)));
@@ -39,7 +39,7 @@ public static class UserEndpoints
         }
         if (!Inputs.TryCoin(coin, out var coins))
         {
-            return ErrorReply.BadRequest("coin must be a number of at least 0");
+            return ErrorReply.BadRequest("coin must be a number from 0 to 1e117");
         }
         var player = await players.UpdateAsync(userId, username, coins, ct);
         return new TextReply(ReplyJson.Array(ReplyJson.Player(player)));

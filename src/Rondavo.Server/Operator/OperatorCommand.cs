@@ -156,7 +156,7 @@ public static class OperatorCommand
                 await using var redis = await RedisConnection.ConnectAsync(settings.Redis);
                 await using var ranking = new RedisRanking(redis, store,
                     new LeaderboardSettings { RebuildWaitSeconds = 600 }, NullLogger<RedisRanking>.Instance);
-                await ranking.InvalidateAsync();
+                await ranking.InvalidateAsync(ct);
                 await output.WriteLineAsync($"Ranking rebuilt from the database: {await ranking.CountAsync(ct)} players.");
                 return 0;
             }

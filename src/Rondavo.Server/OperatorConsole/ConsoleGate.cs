@@ -10,15 +10,8 @@ public sealed class ConsoleGate(NetworkAllowList allowList, ConsoleSessions sess
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
+        // The security headers come from ConsoleHeaders, which covers paths no endpoint matches as well.
         var context = invocation.HttpContext;
-        var headers = context.Response.Headers;
-        headers.CacheControl = "no-store";
-        headers.ContentSecurityPolicy =
-            "default-src 'none'; style-src 'self'; font-src 'self'; img-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
-        headers.XContentTypeOptions = "nosniff";
-        headers.XFrameOptions = "DENY";
-        headers["Referrer-Policy"] = "no-referrer";
-
         if (!allowList.Allows(context.Connection.RemoteIpAddress))
         {
             return Results.Text("forbidden", "text/plain; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);

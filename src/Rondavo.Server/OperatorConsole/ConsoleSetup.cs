@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Unicode;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
@@ -28,7 +29,9 @@ public static class ConsoleSetup
         services.AddSingleton(store as IConsoleStore
             ?? throw new InvalidOperationException($"The {store.Engine} storage has no console queries; the console cannot run on it."));
         services.AddSingleton<ConsoleSessions>();
-        services.AddSingleton<IAttemptCounter>(sp => new MemoryAttemptCounter(sp.GetRequiredService<TimeProvider>()));
+        // Counted in Redis instead when it is set (registered before this), so that N instances allow no more tries than one.
+        services.TryAddSingleton<MemoryAttemptCounter>();
+        services.TryAddSingleton<IAttemptCounter>(sp => sp.GetRequiredService<MemoryAttemptCounter>());
         services.AddSingleton<SignInLimiter>();
         services.AddSingleton<AuditLog>();
         services.AddSingleton<ConsoleFormat>();

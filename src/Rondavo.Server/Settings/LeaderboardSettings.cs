@@ -14,4 +14,15 @@ public sealed class LeaderboardSettings
     /// that what other instances sharing the database wrote shows within this time (0: never, for one instance).
     /// With Redis the instances share one exact ranking and nothing is reloaded.</summary>
     public int ReloadSeconds { get; set; } = 30;
+
+    /// <summary>How often the ranking is compared with the database and put right where it differs (0: never):
+    /// the players written since the last check and a sample of the others. It also runs at once when the database
+    /// or Redis comes back after an outage.</summary>
+    public int CheckSeconds { get; set; } = 30;
+
+    /// <summary>At most this many of the players written since the last check are compared, the latest first.</summary>
+    public int CheckRecentPlayers { get; set; } = 5000;
+
+    /// <summary>Players of the whole table compared at each check, from a random point of the registration order.</summary>
+    public int CheckSamplePlayers { get; set; } = 500;
 }

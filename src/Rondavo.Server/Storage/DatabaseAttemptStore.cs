@@ -2,10 +2,23 @@ using Rondavo.Server.Domain;
 
 namespace Rondavo.Server.Storage;
 
-/// <summary>Wrong password tries kept in the database, shared by the instances that share it. A record outlives
-/// its keeping time until the key is tried again, when the policy sees that it is old.</summary>
-public sealed class DatabaseAttemptStore(IGameStore store) : IAttemptStore
+/// <summary>Wrong password tries kept in the database, shared by the instances that share it. Records past their
+/// keeping time are swept out now and then (tries from many addresses and for unknown numbers leave a record each).</summary>
+public sealed class DatabaseAttemptStore(IGameStore store, TimeProvider time) : IAttemptStore
 {
-    public Task<T> ChangeAsync<T>(string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, TimeSpan keep,
-        CancellationToken ct) => store.ChangeAttemptsAsync(key, change, ct);
+    private static readonly TimeSpan SweepEvery = TimeSpan.FromHours(1);
+    private long nextSweepMs;
+
+    public async Task<T> ChangeAsync<T>(string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, TimeSpan keep,
+        CancellationToken ct)
+    {
+        var result = await store.ChangeAttemptsAsync(key, change, ct);
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        var due = Interlocked.Read(ref nextSweepMs);
+        if (now >= due && Interlocked.CompareExchange(ref nextSweepMs, now + (long)SweepEvery.TotalMilliseconds, due) == due)
+        {
+            await store.SweepAttemptsAsync(now - (long)keep.TotalMilliseconds, now, CancellationToken.None);
+        }
+        return result;
+    }
 }

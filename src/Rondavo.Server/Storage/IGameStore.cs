@@ -11,15 +11,11 @@ public interface IGameStore : IAsyncDisposable
 
     // Players and the leaderboard
 
-    /// <summary>Adds a player under the first id from <paramref name="newId"/> that is still free;
-    /// <paramref name="written"/> runs inside the write, before it commits.</summary>
-    Task<PlayerRecord> AddPlayerAsync(
-        string name, double coin, Func<int> newId, long nowMs, PlayerWritten? written, CancellationToken ct);
+    /// <summary>Adds a player under the first id from <paramref name="newId"/> that is still free.</summary>
+    Task<PlayerRecord> AddPlayerAsync(string name, double coin, Func<int> newId, long nowMs, CancellationToken ct);
 
-    /// <summary>Sets name and coins of a known player; null when the id is unknown. <paramref name="written"/>
-    /// runs inside the write with the row locked, so that two writes of one player reach it in their order.</summary>
-    Task<PlayerRecord?> UpdatePlayerAsync(
-        int id, string name, double coin, long nowMs, PlayerWritten? written, CancellationToken ct);
+    /// <summary>Sets name and coins of a known player; null when the id is unknown.</summary>
+    Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct);
 
     Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct);
 
@@ -33,6 +29,14 @@ public interface IGameStore : IAsyncDisposable
 
     Task<RankingRows> LoadRankingAsync(CancellationToken ct);
 
+    /// <summary>Players written (registered or updated) at or after <paramref name="sinceMs"/>, the latest first,
+    /// at most <paramref name="count"/>.</summary>
+    Task<IReadOnlyList<PlayerRecord>> RecentlyWrittenPlayersAsync(long sinceMs, int count, CancellationToken ct);
+
+    /// <summary>Up to <paramref name="count"/> players in registration order from a point of it, given as a
+    /// fraction from 0 (the first) to 1 (the last): a sample of the whole table.</summary>
+    Task<IReadOnlyList<PlayerRecord>> SamplePlayersAsync(double from, int count, CancellationToken ct);
+
     Task<long> CountPlayersAsync(CancellationToken ct);
 
     /// <summary>Bulk insert for seeding and imports; ids must be free.</summary>
@@ -45,6 +49,9 @@ public interface IGameStore : IAsyncDisposable
     Task<AccountRecord?> FindAccountAsync(long accountId, CancellationToken ct);
 
     Task<AccountRecord?> FindAccountByPhoneAsync(string phone, CancellationToken ct);
+
+    /// <summary>Whether one of the account's devices was last seen at (saved from) this client address.</summary>
+    Task<bool> IsAccountAddressAsync(long accountId, string address, CancellationToken ct);
 
     /// <summary>
     /// Stores a save. With <paramref name="accountId"/> null it goes to the device's own account (made if the
@@ -69,6 +76,10 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<T> ChangeAttemptsAsync<T>(
         string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, CancellationToken ct);
+
+    /// <summary>Removes the wrong-password records last touched before <paramref name="beforeMs"/> whose lock and
+    /// trust have run out.</summary>
+    Task SweepAttemptsAsync(long beforeMs, long nowMs, CancellationToken ct);
 
     // Invitations
 

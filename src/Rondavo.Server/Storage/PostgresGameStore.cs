@@ -73,21 +73,24 @@ internal sealed class PostgresGameStore : SqlGameStore
                 // The database's own limit: other instances hold the connections. One may be freed soon.
                 await Task.Delay(50, ct);
             }
-            catch (Exception e) when (IsBusy(e))
-            {
-                throw new ServiceUnavailableException("No database connection is free.", e);
-            }
         }
     }
 
-    /// <summary>Every connection of the pool in use for the whole wait, the server's connection limit reached,
-    /// or the server starting or stopping: the request can be tried again shortly.</summary>
-    internal static bool IsBusy(Exception e) => e switch
+    protected override Fault Classify(Exception e) => e switch
     {
-        PostgresException p => IsServerFull(p) || p.SqlState == PostgresErrorCodes.CannotConnectNow,
-        NpgsqlException { InnerException: TimeoutException } => true,
-        _ => false,
+        PostgresException p when IsServerFull(p) => Fault.Busy,
+        // Shut down by the operator or a crash, starting or stopping, or the connection lost: out of reach.
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || p.SqlState is PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow
+            ? Fault.Unreachable : Fault.None,
+        // Every connection of this instance's pool in use for the whole wait.
+        NpgsqlException { InnerException: TimeoutException } n when n.Message.Contains("pool", StringComparison.OrdinalIgnoreCase) => Fault.Busy,
+        // Refused, timed out, reset, or a stream that ended in the middle of a reply.
+        NpgsqlException n when n.IsTransient => Fault.Unreachable,
+        _ => Fault.None,
     };
+
+    protected override void ForgetIdleConnections() => source.Clear();
 
     private static bool IsServerFull(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.ConfigurationLimitExceeded;
@@ -124,5 +127,9 @@ internal sealed class PostgresGameStore : SqlGameStore
         await ExecAsync(c, tx, "ANALYZE players", ct);
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    public override ValueTask DisposeAsync()
+    {
+        StopProbing();
+        return source.DisposeAsync();
+    }
 }

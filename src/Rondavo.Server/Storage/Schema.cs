@@ -120,5 +120,12 @@ internal static class Schema
                 detail TEXT NOT NULL)
             """,
         ],
+        // 4: the ranking check reads the players written lately; a right password trusts its client address for
+        // a while; old password tries are swept by when they were last touched
+        [
+            "CREATE INDEX players_updated ON players (updated_ms)",
+            "ALTER TABLE password_attempts ADD COLUMN trusted_until_ms BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX password_attempts_last ON password_attempts (last_failure_ms)",
+        ],
     ];
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Rondavo.Server.Health;
 
 namespace Rondavo.Server.Storage;
 
@@ -15,6 +16,26 @@ internal abstract partial class SqlGameStore : IGameStore
     private const string GiftColumns = "code, category, amount, reason, max_uses, used, expires_ms, created_ms";
 
     public abstract string Engine { get; }
+
+    /// <summary>Where a failure to reach or keep the database is told (readiness, one log line an outage); the
+    /// operator commands run without one.</summary>
+    public BackendOutage? Outage { get; set; }
+
+    /// <summary>What a failure of the engine means: the database busy (every connection in use, locked by
+    /// another writer), out of reach (refused, shut down, the connection broken), or neither (a fault).</summary>
+    protected enum Fault
+    {
+        None,
+        Busy,
+        Unreachable,
+    }
+
+    protected abstract Fault Classify(Exception e);
+
+    /// <summary>Drops the idle connections an engine keeps in its pool.</summary>
+    protected virtual void ForgetIdleConnections()
+    {
+    }
 
     /// <summary>The column type of an auto-numbered primary key.</summary>
     protected abstract string IdentityColumn { get; }
@@ -74,8 +95,7 @@ internal abstract partial class SqlGameStore : IGameStore
 
     // Players
 
-    public Task<PlayerRecord> AddPlayerAsync(
-        string name, double coin, Func<int> newId, long nowMs, PlayerWritten? written, CancellationToken ct) =>
+    public Task<PlayerRecord> AddPlayerAsync(string name, double coin, Func<int> newId, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
             // Ids are random, so a clash is rare; the loop only guards against it.
@@ -89,34 +109,19 @@ internal abstract partial class SqlGameStore : IGameStore
                     """, ct, ("@id", id), ("@name", name), ("@coin", coin), ("@now", nowMs));
                 if (seq is not null and not DBNull)
                 {
-                    var player = new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
-                    if (written is not null)
-                    {
-                        await written(player, ct);
-                    }
-                    return player;
+                    return new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
                 }
             }
             throw new InvalidOperationException("No free player id found.");
         }, ct);
 
-    public Task<PlayerRecord?> UpdatePlayerAsync(
-        int id, string name, double coin, long nowMs, PlayerWritten? written, CancellationToken ct) =>
+    public Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
             var seq = await ScalarAsync(c, tx,
                 "UPDATE players SET name = @name, coin = @coin, updated_ms = @now WHERE id = @id RETURNING seq",
                 ct, ("@id", id), ("@name", name), ("@coin", coin), ("@now", nowMs));
-            if (seq is null or DBNull)
-            {
-                return null;
-            }
-            var player = new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
-            if (written is not null)
-            {
-                await written(player, ct);
-            }
-            return player;
+            return seq is null or DBNull ? null : new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
         }, ct);
 
     public Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct) =>
@@ -150,6 +155,15 @@ internal abstract partial class SqlGameStore : IGameStore
             return new RankingRows(seqs.ToArray(), coins.ToArray());
         }, ct);
 
+    public Task<IReadOnlyList<PlayerRecord>> RecentlyWrittenPlayersAsync(long sinceMs, int count, CancellationToken ct) =>
+        ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players WHERE updated_ms >= @since ORDER BY updated_ms DESC LIMIT @n",
+            ReadPlayer, ct, ("@since", sinceMs), ("@n", count)), ct);
+
+    public Task<IReadOnlyList<PlayerRecord>> SamplePlayersAsync(double from, int count, CancellationToken ct) =>
+        ReadAsync(c => ListAsync(c,
+            $"SELECT {PlayerColumns} FROM players WHERE seq >= (SELECT COALESCE(MAX(seq), 0) FROM players) * @f ORDER BY seq LIMIT @n",
+            ReadPlayer, ct, ("@f", Math.Clamp(from, 0, 1)), ("@n", count)), ct);
+
     public Task<long> CountPlayersAsync(CancellationToken ct) =>
         ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM players", ct)), ct);
 
@@ -173,6 +187,11 @@ internal abstract partial class SqlGameStore : IGameStore
     public Task<AccountRecord?> FindAccountByPhoneAsync(string phone, CancellationToken ct) =>
         ReadAsync(c => SingleAsync(c, null, $"SELECT {AccountColumns} FROM accounts WHERE phone = @p",
             ReadAccount, ct, ("@p", phone)), ct);
+
+    public Task<bool> IsAccountAddressAsync(long accountId, string address, CancellationToken ct) =>
+        ReadAsync(async c => await ScalarAsync(c, null,
+            "SELECT 1 FROM devices WHERE account_id = @a AND last_address = @addr LIMIT 1", ct,
+            ("@a", accountId), ("@addr", address)) is not null and not DBNull, ct);
 
     public Task SaveGameAsync(
         string deviceId, long? accountId, string saveJson, int? playerId, string? address, long nowMs, CancellationToken ct) =>
@@ -240,9 +259,9 @@ internal abstract partial class SqlGameStore : IGameStore
                 "INSERT INTO password_attempts (key, failures, locked_until_ms, last_failure_ms) VALUES (@k, 0, 0, 0) ON CONFLICT (key) DO NOTHING",
                 ct, ("@k", key));
             var current = await SingleAsync(c, tx,
-                $"SELECT failures, locked_until_ms, last_failure_ms FROM password_attempts WHERE key = @k{LockRow}",
-                r => new AttemptRecord(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2)), ct, ("@k", key));
-            var known = current is { Failures: 0, LockedUntilMs: 0 } ? null : current;
+                $"SELECT failures, locked_until_ms, last_failure_ms, trusted_until_ms FROM password_attempts WHERE key = @k{LockRow}",
+                r => new AttemptRecord(r.GetInt32(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), ct, ("@k", key));
+            var known = current is { Failures: 0, LockedUntilMs: 0, TrustedUntilMs: 0 } ? null : current;
             var (next, result) = change(known);
             if (next is not null && next == known)
             {
@@ -255,11 +274,20 @@ internal abstract partial class SqlGameStore : IGameStore
             else
             {
                 await ExecAsync(c, tx,
-                    "UPDATE password_attempts SET failures = @f, locked_until_ms = @l, last_failure_ms = @t WHERE key = @k",
-                    ct, ("@f", next.Failures), ("@l", next.LockedUntilMs), ("@t", next.LastFailureMs), ("@k", key));
+                    """
+                    UPDATE password_attempts SET failures = @f, locked_until_ms = @l, last_failure_ms = @t, trusted_until_ms = @u
+                    WHERE key = @k
+                    """,
+                    ct, ("@f", next.Failures), ("@l", next.LockedUntilMs), ("@t", next.LastFailureMs),
+                    ("@u", next.TrustedUntilMs), ("@k", key));
             }
             return result;
         }, ct);
+
+    public Task SweepAttemptsAsync(long beforeMs, long nowMs, CancellationToken ct) =>
+        WriteAsync((c, tx) => ExecAsync(c, tx,
+            "DELETE FROM password_attempts WHERE last_failure_ms < @before AND locked_until_ms < @now AND trusted_until_ms < @now",
+            ct, ("@before", beforeMs), ("@now", nowMs)), ct);
 
     // Invitations
 
@@ -315,17 +343,21 @@ internal abstract partial class SqlGameStore : IGameStore
         string code, Func<InviteLedger, (InviteLedger Next, T Result)> change, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
-            var ledger = await SingleAsync(c, tx,
-                $"""
-                SELECT invite_code, invited_count, ack_count, offered_count, acked_since_status, last_ack
-                FROM devices WHERE invite_code = @c{LockRow}
-                """,
-                r => new InviteLedger(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
+            var row = await SingleAsync(c, tx,
+                $"SELECT invite_code, ack_count, offered_count, acked_since_status, last_ack FROM devices WHERE invite_code = @c{LockRow}",
+                r => new InviteLedger(r.GetString(0), 0, r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)),
                 ct, ("@c", code));
-            if (ledger is null)
+            if (row is null)
             {
                 return default;
             }
+            // Only friends who have played count: their device's account holds a save or a registered phone.
+            var played = Convert.ToInt32(await ScalarAsync(c, tx,
+                """
+                SELECT COUNT(*) FROM devices f JOIN accounts a ON a.id = f.account_id
+                WHERE f.used_code = @c AND (a.save_json IS NOT NULL OR a.phone IS NOT NULL)
+                """, ct, ("@c", code)));
+            var ledger = row with { Invited = played };
             var (next, result) = change(ledger);
             await ExecAsync(c, tx,
                 """
@@ -444,18 +476,101 @@ internal abstract partial class SqlGameStore : IGameStore
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
-        await using var c = await OpenConnectionAsync(ct);
-        return await work(c);
+        var begun = Outage?.Begin() ?? 0;
+        try
+        {
+            T result;
+            await using (var c = await OpenConnectionAsync(ct))
+            {
+                result = await work(c);
+            }
+            Outage?.Succeeded(begun);
+            return result;
+        }
+        catch (Exception e) when (Classify(e) != Fault.None)
+        {
+            throw Unavailable(e);
+        }
     }
 
     private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
-        await using var lease = await OpenWriterAsync(ct);
-        await using var tx = await lease.Connection.BeginTransactionAsync(ct);
-        var result = await work(lease.Connection, tx);
-        await tx.CommitAsync(ct);
-        return result;
+        var begun = Outage?.Begin() ?? 0;
+        try
+        {
+            T result;
+            await using (var lease = await OpenWriterAsync(ct))
+            {
+                await using var tx = await lease.Connection.BeginTransactionAsync(ct);
+                result = await work(lease.Connection, tx);
+                await tx.CommitAsync(ct);
+            }
+            Outage?.Succeeded(begun);
+            return result;
+        }
+        catch (Exception e) when (Classify(e) != Fault.None)
+        {
+            throw Unavailable(e);
+        }
     }
+
+    /// <summary>The 503 for a failure that <see cref="Classify"/> recognised; an outage begins with the first.</summary>
+    private ServiceUnavailableException Unavailable(Exception e)
+    {
+        if (Classify(e) == Fault.Busy)
+        {
+            return new ServiceUnavailableException("The database is busy.", e);
+        }
+        if (Outage?.Failed(e.Message) == true)
+        {
+            StartProbing();
+        }
+        // Pooled connections opened before the failure are most likely dead too (a restarted server dropped them).
+        ForgetIdleConnections();
+        return new ServiceUnavailableException("The database is out of reach.", e, Outage);
+    }
+
+    private int probing;
+    private volatile bool closed;
+
+    /// <summary>Asks the database every second while it is out of reach, so that the outage ends (and the instance is
+    /// ready again) even when no request comes, as behind a load balancer that has stopped sending any.</summary>
+    private void StartProbing()
+    {
+        if (Interlocked.Exchange(ref probing, 1) == 1)
+        {
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (Outage is { IsDown: true } && !closed)
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(1));
+                    try
+                    {
+                        await ReadAsync(c => ScalarAsync(c, null, "SELECT 1", CancellationToken.None), CancellationToken.None);
+                    }
+                    catch (ServiceUnavailableException)
+                    {
+                        // Still away.
+                    }
+                    catch (ObjectDisposedException)
+                    {
+                        return;
+                    }
+                }
+            }
+            finally
+            {
+                Volatile.Write(ref probing, 0);
+            }
+        });
+    }
+
+    /// <summary>Ends the probing; called as the engine closes.</summary>
+    protected void StopProbing() => closed = true;
 
     /// <summary>A connection for one write; <paramref name="release"/> null means the connection is closed after it.</summary>
     protected sealed class ConnectionLease(DbConnection connection, Action? release) : IAsyncDisposable

@@ -8,6 +8,7 @@ namespace Rondavo.Server.Storage;
 internal sealed class SqliteGameStore : SqlGameStore
 {
     private readonly string connectionString;
+    private readonly TimeSpan busyWait;
 
     // SQLite has one writer at a time: writes queue here for one long-lived writer connection, which is
     // cheaper and fairer than letting them spin on SQLITE_BUSY. Other processes (the operator command)
@@ -15,7 +16,11 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly SemaphoreSlim writerGate = new(1, 1);
     private SqliteConnection? writer;
 
-    private SqliteGameStore(string connectionString) => this.connectionString = connectionString;
+    private SqliteGameStore(string connectionString, TimeSpan busyWait)
+    {
+        this.connectionString = connectionString;
+        this.busyWait = busyWait;
+    }
 
     public override string Engine => "sqlite";
 
@@ -37,7 +42,10 @@ internal sealed class SqliteGameStore : SqlGameStore
         THEN json_extract(save_json, '$.GameData.UserInfoData.userid') END
         """;
 
-    public static async Task<SqliteGameStore> OpenAsync(string path, CancellationToken ct)
+    /// <summary>Opens the file; <paramref name="busyWait"/> is how long a write waits for the write lock (held by this
+    /// server's other writes, or by another process such as an operator command) before it is answered 503: well
+    /// inside the game's own wait.</summary>
+    public static async Task<SqliteGameStore> OpenAsync(string path, TimeSpan busyWait, CancellationToken ct)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
@@ -46,9 +54,10 @@ internal sealed class SqliteGameStore : SqlGameStore
             DataSource = full,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            // Also how long a statement retries while another process holds the write lock.
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyWait.TotalSeconds)),
         }.ToString();
-        var store = new SqliteGameStore(cs);
+        var store = new SqliteGameStore(cs, busyWait);
         try
         {
             var writer = new SqliteConnection(cs);
@@ -76,9 +85,16 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     protected override async ValueTask<ConnectionLease> OpenWriterAsync(CancellationToken ct)
     {
-        await writerGate.WaitAsync(ct);
+        if (!await writerGate.WaitAsync(busyWait, ct))
+        {
+            throw new ServiceUnavailableException("The database's writer is busy.");
+        }
         return new ConnectionLease(writer!, () => writerGate.Release());
     }
+
+    // SQLITE_BUSY and SQLITE_LOCKED: another connection (another process) holds the lock past the busy wait.
+    protected override Fault Classify(Exception e) =>
+        e is SqliteException { SqliteErrorCode: 5 or 6 } ? Fault.Busy : Fault.None;
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19, SqliteExtendedErrorCode: 2067 or 1555 };
@@ -106,6 +122,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
+        StopProbing();
         if (writer is not null)
         {
             await writer.DisposeAsync();

@@ -1,21 +1,41 @@
 using Microsoft.AspNetCore.WebUtilities;
 using Rondavo.Server.Endpoints;
+using Rondavo.Server.Health;
 using Rondavo.Server.Storage;
-using Rondavo.Server.Storage.Redis;
 
 namespace Rondavo.Server.Web;
 
 /// <summary>
-/// Turns every failure into a short plain-text reply: a malformed or oversized request gets its 4xx status,
-/// anything unexpected is logged and answered with a bare 500, never with details of the fault.
+/// Turns every failure into a short plain-text reply: a malformed or oversized request gets its 4xx status, a
+/// backing service that is busy or out of reach a 503 with Retry-After (counted, and logged once per outage or
+/// now and then, never per request), anything unexpected is logged and answered with a bare 500, never with
+/// details of the fault.
 /// </summary>
-internal sealed class ErrorReplies(RequestDelegate next, ILogger<ErrorReplies> log)
+internal sealed class ErrorReplies
 {
-    private const string RetryAfterSeconds = "1";
+    /// <summary>Every connection in use: one may be free in a moment.</summary>
+    public const string BusyRetryAfterSeconds = "1";
 
-    private static bool IsUnavailable(Exception e) =>
-        e is ServiceUnavailableException || RedisConnection.IsUnavailable(e)
-        || (e.InnerException is { } inner && IsUnavailable(inner));
+    /// <summary>Out of reach: a restart takes some seconds.</summary>
+    public const string OutageRetryAfterSeconds = "5";
+
+    private readonly RequestDelegate next;
+    private readonly ILogger<ErrorReplies> log;
+    private readonly RefusalLog busy;
+
+    public ErrorReplies(RequestDelegate next, ILogger<ErrorReplies> log)
+    {
+        this.next = next;
+        this.log = log;
+        busy = new RefusalLog(log, "503 server busy (no database connection free, the database locked by another writer, or the ranking being rebuilt)");
+    }
+
+    private static ServiceUnavailableException? Unavailable(Exception? e) => e switch
+    {
+        null => null,
+        ServiceUnavailableException u => u,
+        _ => Unavailable(e.InnerException),
+    };
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -38,14 +58,22 @@ internal sealed class ErrorReplies(RequestDelegate next, ILogger<ErrorReplies> l
             log.LogInformation("Refused {Method} {Path}: malformed form", context.Request.Method, context.Request.Path);
             await Reply(context, StatusCodes.Status400BadRequest);
         }
-        catch (Exception e) when (IsUnavailable(e) && !context.Response.HasStarted)
+        catch (Exception e) when (Unavailable(e) is { } unavailable && !context.Response.HasStarted)
         {
-            // Every database connection in use, or Redis out of reach: nothing was stored, and the game's
-            // request fails as if it had no network, to be made again later.
-            log.LogWarning("Refused {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, e.Message);
+            // Nothing was stored, and the game's request fails as if it had no network, to be made again later.
             context.Response.Clear();
-            context.Response.Headers.RetryAfter = RetryAfterSeconds;
-            await PlainText.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server busy");
+            if (unavailable.Outage is { } outage)
+            {
+                outage.CountRefused();
+                context.Response.Headers.RetryAfter = OutageRetryAfterSeconds;
+                await PlainText.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server unavailable");
+            }
+            else
+            {
+                busy.Count();
+                context.Response.Headers.RetryAfter = BusyRetryAfterSeconds;
+                await PlainText.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server busy");
+            }
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {

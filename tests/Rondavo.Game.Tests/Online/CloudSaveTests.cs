@@ -12,6 +12,7 @@ public class CloudSaveTests
     private const string ServerError = "ارتباط با سرور با خطا مواجه شده است. اینترنت خود را چک نمایید";
     private const string PhoneTaken = "این شماره قبلا ثبت شده است";
     private const string InvalidAccount = "اطلاعات وارد شده نامعتبر است";
+    private const string TooManyTries = "تلاش\u200cهای نادرست زیاد بوده است، لطفا بعدا دوباره تلاش کنید";
 
     /// <summary>A save of a player at level 17 whose best car is level 6, with 5e6 coins and one car parked.</summary>
     private static readonly string SavedRecord = SavedGames.Json();
@@ -473,6 +474,7 @@ public class CloudSaveTests
 
     [Theory]
     [InlineData("4", PhoneTaken)]
+    [InlineData("5", TooManyTries)]
     [InlineData("7", ServerError)]
     [InlineData(null, ServerError)]
     public void ARefusedRegistrationTellsWhyAndStoresNothing(string? reply, string message)
@@ -515,6 +517,7 @@ public class CloudSaveTests
 
     [Theory]
     [InlineData("4", InvalidAccount)]
+    [InlineData("5", TooManyTries)]
     [InlineData("<html>", ServerError)]
     [InlineData("{\"GameData\":{\"UserInfoData\":{\"username\":\"\\ud800\"}}}", ServerError)]
     [InlineData(null, null)]

@@ -47,7 +47,7 @@ public class InvitationTests
         Assert.Equal(Shown, Invited(host).inviteCode.Value);
         Assert.True(Invited(host).btnInvite.ActiveSelf);
         var status = ServerRoutes.Sent(host, ServerPaths.GetCountInvitedStatus);
-        Assert.Equal(Code, FakeHttp.Field(Assert.Single(status), "inviteCode"));
+        Assert.Equal([("uniqcode", host.Device.UniqueIdentifier), ("inviteCode", Code)], Assert.Single(status).Form!.Select(f => (f.Key, f.Value)));
         Assert.Single(ServerRoutes.Sent(host, ServerPaths.GetInvitedCodeNew));
     }
 
@@ -197,7 +197,8 @@ public class InvitationTests
         Assert.Equal(0, invited.countNotReceived);
 
         var ack = Assert.Single(ServerRoutes.Sent(host, ServerPaths.ChangeInvitedStatus));
-        Assert.Equal([("inviteCode", Code), ("count", "3")], ack.Form!.Select(f => (f.Key, f.Value)));
+        // The device's identifier goes with the code: the server tells and takes a code's rewards from its own device only.
+        Assert.Equal([("uniqcode", host.Device.UniqueIdentifier), ("inviteCode", Code), ("count", "3")], ack.Form!.Select(f => (f.Key, f.Value)));
         routes.On(ServerPaths.ChangeInvitedStatus, "3");
         host.Wait(0.1);
         Assert.Equal(0, host.Prefs.Get(PrefKeys.CountReward, 0));

@@ -9,7 +9,10 @@ public sealed partial class ConsoleClient : IDisposable
 {
     private readonly HttpClient http;
 
-    public ConsoleClient(TestServer server, string? from = null)
+    /// <param name="server">The server to visit.</param>
+    /// <param name="from">The client address a trusted proxy names.</param>
+    /// <param name="proto">The scheme a trusted proxy says the client used ("https" behind a TLS-terminating proxy).</param>
+    public ConsoleClient(TestServer server, string? from = null, string? proto = null)
     {
         http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = Cookies })
         {
@@ -18,6 +21,10 @@ public sealed partial class ConsoleClient : IDisposable
         if (from is not null)
         {
             http.DefaultRequestHeaders.Add("X-Forwarded-For", from);
+        }
+        if (proto is not null)
+        {
+            http.DefaultRequestHeaders.Add("X-Forwarded-Proto", proto);
         }
     }
 

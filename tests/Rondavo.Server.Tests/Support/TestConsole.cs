@@ -10,7 +10,11 @@ public static class TestConsole
     public static readonly string PasswordHash = PasswordHasher.Hash(Password);
 
     /// <summary>The console on, and X-Forwarded-For trusted from loopback so that a test can come from any address.</summary>
-    public static Task<TestServer> StartAsync(Engine engine = Engine.Sqlite, params (string Key, string? Value)[] more)
+    public static Task<TestServer> StartAsync(Engine engine = Engine.Sqlite, params (string Key, string? Value)[] more) =>
+        StartAsync(engine, withRedis: false, more);
+
+    /// <summary>The same, sharing what instances share through a Redis prefix of its own when <paramref name="withRedis"/>.</summary>
+    public static Task<TestServer> StartAsync(Engine engine, bool withRedis, params (string Key, string? Value)[] more)
     {
         var settings = new Dictionary<string, string?>
         {
@@ -21,6 +25,6 @@ public static class TestConsole
         {
             settings[key] = value;
         }
-        return TestServer.StartAsync(engine, settings);
+        return TestServer.StartAsync(engine, settings, withRedis);
     }
 }

@@ -8,12 +8,14 @@ public sealed class TestDatabase : IAsyncDisposable
     public const string PostgresVariable = "RONDAVO_TEST_PG";
 
     private readonly string? schema;
+    private readonly string? cluster;
 
-    private TestDatabase(string? sqlitePath, string? postgresConnectionString, string? schema)
+    private TestDatabase(string? sqlitePath, string? postgresConnectionString, string? schema, string? cluster = null)
     {
         SqlitePath = sqlitePath;
         PostgresConnectionString = postgresConnectionString;
         this.schema = schema;
+        this.cluster = cluster;
     }
 
     /// <summary>The PostgreSQL test database named by RONDAVO_TEST_PG, if any.</summary>
@@ -25,7 +27,9 @@ public sealed class TestDatabase : IAsyncDisposable
     /// <summary>Connects to this test's own schema.</summary>
     public string? PostgresConnectionString { get; }
 
-    public static async Task<TestDatabase> CreateAsync(Engine engine)
+    /// <param name="engine">SQLite or PostgreSQL.</param>
+    /// <param name="cluster">A PostgreSQL cluster of the test's own (<see cref="ThrowawayPostgres"/>) instead of the shared one.</param>
+    public static async Task<TestDatabase> CreateAsync(Engine engine, string? cluster = null)
     {
         if (engine == Engine.Sqlite)
         {
@@ -33,11 +37,11 @@ public sealed class TestDatabase : IAsyncDisposable
             Directory.CreateDirectory(dir);
             return new TestDatabase(Path.Combine(dir, "server.db"), null, null);
         }
-        var configured = ConfiguredPostgres ?? throw new InvalidOperationException($"{PostgresVariable} is not set (.ci/setup-postgres.sh sets it)");
+        var configured = cluster ?? ConfiguredPostgres ?? throw new InvalidOperationException($"{PostgresVariable} is not set (.ci/setup-postgres.sh sets it)");
         var schema = "t_" + Guid.NewGuid().ToString("N");
         await ExecAsync(configured, $"CREATE SCHEMA {schema}");
         var own = new NpgsqlConnectionStringBuilder(configured) { SearchPath = schema }.ToString();
-        return new TestDatabase(null, own, schema);
+        return new TestDatabase(null, own, schema, configured);
     }
 
     public async ValueTask DisposeAsync()
@@ -55,7 +59,14 @@ public sealed class TestDatabase : IAsyncDisposable
         }
         if (schema is not null)
         {
-            await ExecAsync(ConfiguredPostgres!, $"DROP SCHEMA {schema} CASCADE");
+            try
+            {
+                await ExecAsync(cluster!, $"DROP SCHEMA {schema} CASCADE");
+            }
+            catch (NpgsqlException) when (cluster != ConfiguredPostgres)
+            {
+                // A throwaway cluster that is stopped already goes with its folder.
+            }
         }
     }
 

@@ -10,24 +10,31 @@ public sealed class TestRedis : IAsyncDisposable
 
     private readonly ConnectionMultiplexer connection;
 
-    private TestRedis(ConnectionMultiplexer connection, string prefix)
+    private TestRedis(ConnectionMultiplexer connection, string prefix, string address)
     {
         this.connection = connection;
         Prefix = prefix;
+        Connection = address;
     }
 
     public static string? Configured { get; } =
         Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } cs ? cs : null;
 
-    public string Connection => Configured!;
+    public string Connection { get; }
 
     public string Prefix { get; }
 
     public IDatabase Database => connection.GetDatabase();
 
-    public static async Task<TestRedis> CreateAsync() =>
-        new(await ConnectionMultiplexer.ConnectAsync(Configured ?? throw new InvalidOperationException($"{Variable} is not set")),
-            "t_" + Guid.NewGuid().ToString("N") + ":");
+    /// <param name="address">A Redis of the test's own (<see cref="ThrowawayRedis"/>) instead of the shared one.</param>
+    public static async Task<TestRedis> CreateAsync(string? address = null)
+    {
+        var to = address ?? Configured ?? throw new InvalidOperationException($"{Variable} is not set");
+        // A Redis of the test's own may be stopped on purpose: the test's own connection must not give up on it.
+        var options = ConfigurationOptions.Parse(to);
+        options.AbortOnConnectFail = false;
+        return new(await ConnectionMultiplexer.ConnectAsync(options), "t_" + Guid.NewGuid().ToString("N") + ":", to);
+    }
 
     /// <summary>Settings that point a server at this prefix.</summary>
     public IEnumerable<KeyValuePair<string, string?>> Settings =>
@@ -51,7 +58,10 @@ public sealed class TestRedis : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await EmptyAsync();
+        if (connection.IsConnected)
+        {
+            await EmptyAsync();
+        }
         await connection.DisposeAsync();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Hosting;
 
@@ -10,15 +11,17 @@ public sealed class TestServer : IAsyncDisposable
     private readonly IReadOnlyDictionary<string, string?> settings;
     private readonly TestRedis? redis;
     private readonly bool ownsBacking;
+    private readonly ILoggerProvider? log;
 
     private TestServer(TestDatabase database, TestRedis? redis, RondavoServerHost host,
-        IReadOnlyDictionary<string, string?> settings, bool ownsBacking)
+        IReadOnlyDictionary<string, string?> settings, bool ownsBacking, ILoggerProvider? log)
     {
         Database = database;
         this.redis = redis;
         Host = host;
         this.settings = settings;
         this.ownsBacking = ownsBacking;
+        this.log = log;
         Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
     }
 
@@ -33,13 +36,18 @@ public sealed class TestServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <param name="engine">SQLite or PostgreSQL.</param>
     /// <param name="settings">Server settings by configuration key.</param>
     /// <param name="withRedis">Shares the ranking, password tries and limits through a Redis prefix of its own.</param>
+    /// <param name="postgres">A PostgreSQL cluster of the test's own to use instead of the shared one.</param>
+    /// <param name="redisAddress">A Redis of the test's own to use instead of the shared one (with <paramref name="withRedis"/>).</param>
+    /// <param name="log">Where the server's log goes (else where RONDAVO_TEST_LOG says).</param>
     public static async Task<TestServer> StartAsync(
-        Engine engine = Engine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null, bool withRedis = false)
+        Engine engine = Engine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null, bool withRedis = false,
+        string? postgres = null, string? redisAddress = null, ILoggerProvider? log = null)
     {
-        var database = await TestDatabase.CreateAsync(engine);
-        var redis = withRedis ? await TestRedis.CreateAsync() : null;
+        var database = await TestDatabase.CreateAsync(engine, postgres);
+        var redis = withRedis ? await TestRedis.CreateAsync(redisAddress) : null;
         var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
         if (engine == Engine.Postgres)
         {
@@ -50,20 +58,21 @@ public sealed class TestServer : IAsyncDisposable
         {
             all[key] = value;
         }
-        return new TestServer(database, redis, await StartHostAsync(database, all), all, ownsBacking: true);
+        return new TestServer(database, redis, await StartHostAsync(database, all, log), all, ownsBacking: true, log);
     }
 
     /// <summary>A second instance on this one's database and Redis, as another machine behind a load balancer.</summary>
     public async Task<TestServer> StartTwinAsync() =>
-        new(Database, redis, await StartHostAsync(Database, settings), settings, ownsBacking: false);
+        new(Database, redis, await StartHostAsync(Database, settings, log), settings, ownsBacking: false, log);
 
-    private static Task<RondavoServerHost> StartHostAsync(TestDatabase database, IReadOnlyDictionary<string, string?> settings) =>
+    private static Task<RondavoServerHost> StartHostAsync(
+        TestDatabase database, IReadOnlyDictionary<string, string?> settings, ILoggerProvider? log) =>
         RondavoServerHost.StartAsync(new ServerHostOptions
         {
             SqlitePath = database.SqlitePath,
             PostgresConnectionString = database.PostgresConnectionString,
             Settings = settings,
-            Logging = FileLog.FromEnvironment(),
+            Logging = log ?? FileLog.FromEnvironment(),
         });
 
     public Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields) =>

@@ -10,14 +10,19 @@ public interface IRanking
     /// <summary>Loads or checks the ranking before the server takes requests.</summary>
     Task StartAsync(CancellationToken ct);
 
-    /// <summary>Puts a player's coins in the ranking. Called inside the player's database write, so that two
-    /// writes of one player reach the ranking in the order the database took them. True when the player was or
-    /// is among the <see cref="TrackedTop"/> leading places.</summary>
+    /// <summary>Puts a player's coins in the ranking, after the database write that gave them has committed (a
+    /// rename writes the same coins again, which moves the version of the leading places when the player is among
+    /// them). Writes of one player may arrive out of order; <see cref="RankingWriter"/> reads the database after
+    /// each, so the last word is the database's. True when the player was or is among the
+    /// <see cref="TrackedTop"/> leading places.</summary>
     Task<bool> RecordAsync(long seq, double coin, CancellationToken ct);
 
-    /// <summary>Moves the version of the leading places once more, after a write that touched them has committed,
-    /// so that rows read while it was still open (with the name it replaced) are not kept.</summary>
-    Task TopChangedAsync(CancellationToken ct);
+    /// <summary>Marks the whole ranking as lost, so that it is rebuilt from the database.</summary>
+    Task InvalidateAsync(CancellationToken ct);
+
+    /// <summary>The coins the ranking holds for these players, in their order (null for one it does not hold);
+    /// null as a whole while the ranking is being rebuilt.</summary>
+    Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct);
 
     /// <summary>Takes a player out (a write that put them in was undone).</summary>
     Task RemoveAsync(long seq, CancellationToken ct);

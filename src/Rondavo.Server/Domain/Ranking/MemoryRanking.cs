@@ -74,6 +74,10 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
             {
                 await ReloadAsync(ct);
             }
+            catch (ServiceUnavailableException)
+            {
+                // The database's outage is told once on its own; the next tick tries again.
+            }
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 // The index stays as it is; the next tick tries again.
@@ -103,13 +107,14 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
         }
     }
 
-    public Task TopChangedAsync(CancellationToken ct)
+    public Task InvalidateAsync(CancellationToken ct) => ReloadAsync(ct);
+
+    public Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
     {
         lock (gate)
         {
-            topVersion++;
+            return Task.FromResult<IReadOnlyList<double?>?>(seqs.Select(seq => index.CoinOf(seq)).ToList());
         }
-        return Task.CompletedTask;
     }
 
     public Task RemoveAsync(long seq, CancellationToken ct)

@@ -12,23 +12,26 @@ public sealed class RedisAttemptStore(RedisConnection redis) : IAttemptStore
         TimeSpan keep, CancellationToken ct)
     {
         var redisKey = redis.Key("attempts:" + key);
-        var db = redis.Database;
         for (var attempt = 0; ; attempt++)
         {
             ct.ThrowIfCancellationRequested();
-            var stored = await db.StringGetAsync(redisKey);
+            var stored = await redis.RunAsync(db => db.StringGetAsync(redisKey));
             var current = Parse(stored);
             var (next, result) = change(current);
             if (next == current)
             {
                 return result;
             }
-            var tx = db.CreateTransaction();
-            tx.AddCondition(stored.IsNull ? Condition.KeyNotExists(redisKey) : Condition.StringEqual(redisKey, stored));
-            _ = next is null
-                ? tx.KeyDeleteAsync(redisKey)
-                : tx.StringSetAsync(redisKey, Format(next), keep);
-            if (await tx.ExecuteAsync())
+            var committed = await redis.RunAsync(db =>
+            {
+                var tx = db.CreateTransaction();
+                tx.AddCondition(stored.IsNull ? Condition.KeyNotExists(redisKey) : Condition.StringEqual(redisKey, stored));
+                _ = next is null
+                    ? tx.KeyDeleteAsync(redisKey)
+                    : tx.StringSetAsync(redisKey, Format(next), keep);
+                return tx.ExecuteAsync();
+            });
+            if (committed)
             {
                 return result;
             }
@@ -45,11 +48,13 @@ public sealed class RedisAttemptStore(RedisConnection redis) : IAttemptStore
         {
             return null;
         }
+        // Records kept before trust was recorded have three parts.
         var parts = ((string)stored!).Split(':');
         return new AttemptRecord(int.Parse(parts[0], CultureInfo.InvariantCulture),
-            long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
+            long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture),
+            parts.Length > 3 ? long.Parse(parts[3], CultureInfo.InvariantCulture) : 0);
     }
 
     private static string Format(AttemptRecord r) =>
-        string.Create(CultureInfo.InvariantCulture, $"{r.Failures}:{r.LockedUntilMs}:{r.LastFailureMs}");
+        string.Create(CultureInfo.InvariantCulture, $"{r.Failures}:{r.LockedUntilMs}:{r.LastFailureMs}:{r.TrustedUntilMs}");
 }

@@ -1,23 +1,37 @@
+using Rondavo.Server.Health;
 using Rondavo.Server.Settings;
 using StackExchange.Redis;
 
 namespace Rondavo.Server.Storage.Redis;
 
-/// <summary>The server's one connection to Redis (StackExchange.Redis multiplexes every request over it) and the
-/// prefix of its keys. It reconnects by itself; <see cref="Restored"/> tells when it did.</summary>
+/// <summary>
+/// The server's one connection to Redis (StackExchange.Redis multiplexes every request over it) and the prefix of
+/// its keys. Every call goes through <see cref="RunAsync{T}"/>, a circuit: the first call that finds Redis out of
+/// reach (refused, or no answer within the timeout) opens it, and from then on calls fail at once with a
+/// <see cref="ServiceUnavailableException"/> instead of each waiting for the timeout, until a probe in the
+/// background finds Redis answering again. It reconnects by itself; <see cref="Restored"/> tells when it did.
+/// </summary>
 public sealed class RedisConnection : IAsyncDisposable
 {
     private readonly ConnectionMultiplexer multiplexer;
     private readonly string prefix;
+    private readonly BackendOutage outage;
+    private readonly TimeSpan retry;
+    private readonly CancellationTokenSource stopping = new();
+    private int probing;
 
-    private RedisConnection(ConnectionMultiplexer multiplexer, string prefix)
+    private RedisConnection(ConnectionMultiplexer multiplexer, string prefix, BackendOutage outage, TimeSpan retry)
     {
         this.multiplexer = multiplexer;
         this.prefix = prefix;
+        this.outage = outage;
+        this.retry = retry;
         multiplexer.ConnectionRestored += (_, e) =>
         {
             if (e.ConnectionType == ConnectionType.Interactive)
             {
+                // Closes the circuit at once rather than at the next probe.
+                _ = ProbeNowAsync();
                 Restored?.Invoke();
             }
         };
@@ -26,27 +40,130 @@ public sealed class RedisConnection : IAsyncDisposable
     /// <summary>Raised after the connection came back; Redis may have restarted meanwhile.</summary>
     public event Action? Restored;
 
-    public IDatabase Database => multiplexer.GetDatabase();
+    /// <summary>Whether the circuit is open: Redis was found out of reach and has not answered since.</summary>
+    public bool IsOut => outage.IsDown;
 
-    public static async Task<RedisConnection> ConnectAsync(RedisSettings settings)
+    public BackendOutage Outage => outage;
+
+    /// <summary>Connects; <paramref name="outage"/> is where the circuit's state is kept and told (a private one when
+    /// null, for the operator commands).</summary>
+    public static async Task<RedisConnection> ConnectAsync(RedisSettings settings, BackendOutage? outage = null)
     {
         var options = ConfigurationOptions.Parse(settings.Connection!);
         // The server starts while Redis is away and serves what does not need it; the rest is answered 503
         // until the connection is back.
         options.AbortOnConnectFail = false;
-        return new RedisConnection(await ConnectionMultiplexer.ConnectAsync(options), settings.Prefix);
+        // While disconnected, a call fails at once rather than waiting in a queue for the connection.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        var text = settings.Connection!;
+        var timeout = Math.Max(50, settings.TimeoutMilliseconds);
+        if (!Names(text, "connectTimeout"))
+        {
+            options.ConnectTimeout = timeout;
+        }
+        if (!Names(text, "syncTimeout"))
+        {
+            options.SyncTimeout = timeout;
+        }
+        if (!Names(text, "asyncTimeout"))
+        {
+            options.AsyncTimeout = timeout;
+        }
+        return new RedisConnection(await ConnectionMultiplexer.ConnectAsync(options), settings.Prefix,
+            outage ?? new Outages("").Redis, TimeSpan.FromSeconds(Math.Max(1, settings.RetrySeconds)));
     }
 
     public RedisKey Key(string name) => prefix + name;
 
+    /// <summary>Runs one call against Redis through the circuit.</summary>
+    /// <exception cref="ServiceUnavailableException">Redis is out of reach (now, or since an earlier call found it so).</exception>
+    public async Task<T> RunAsync<T>(Func<IDatabase, Task<T>> call)
+    {
+        if (outage.IsDown)
+        {
+            throw new ServiceUnavailableException("Redis is out of reach.", null, outage);
+        }
+        try
+        {
+            return await call(multiplexer.GetDatabase());
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            if (outage.Failed(e.Message))
+            {
+                StartProbing();
+            }
+            throw new ServiceUnavailableException("Redis is out of reach.", e, outage);
+        }
+    }
+
     /// <summary>The identity of the Redis process: it changes whenever Redis restarts. (Asked through a script,
     /// since the client sends INFO only in admin mode, which the server has no other need for.)</summary>
     public async Task<string> RunIdAsync() =>
-        (string?)await Database.ScriptEvaluateAsync("return string.match(redis.call('INFO', 'server'), 'run_id:(%w+)')")
+        (string?)await RunAsync(db => db.ScriptEvaluateAsync("return string.match(redis.call('INFO', 'server'), 'run_id:(%w+)')"))
         ?? throw new InvalidOperationException("Redis did not tell its run_id.");
 
-    /// <summary>A failure that means Redis cannot be reached now (rather than a fault in a request).</summary>
-    public static bool IsUnavailable(Exception e) => e is RedisConnectionException or RedisTimeoutException;
+    /// <summary>A failure that means Redis cannot be reached now (rather than a fault in a request): no connection,
+    /// no answer in time, or a Redis that is still loading its data.</summary>
+    public static bool IsUnavailable(Exception e) => e is RedisConnectionException or RedisTimeoutException
+        || (e is RedisServerException s && s.Message.StartsWith("LOADING", StringComparison.Ordinal));
 
-    public async ValueTask DisposeAsync() => await multiplexer.DisposeAsync();
+    private async Task ProbeNowAsync()
+    {
+        var begun = outage.Begin();
+        if (begun == 0)
+        {
+            return;
+        }
+        try
+        {
+            await multiplexer.GetDatabase().PingAsync();
+            outage.Succeeded(begun);
+        }
+        catch (Exception e) when (IsUnavailable(e))
+        {
+            // The probe loop goes on.
+        }
+    }
+
+    private void StartProbing()
+    {
+        if (Interlocked.Exchange(ref probing, 1) == 1)
+        {
+            return;
+        }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (outage.IsDown && !stopping.IsCancellationRequested)
+                {
+                    await Task.Delay(retry, stopping.Token);
+                    await ProbeNowAsync();
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            finally
+            {
+                Volatile.Write(ref probing, 0);
+                // A failure noticed between the last probe and the reset above starts no probe of its own.
+                if (outage.IsDown && !stopping.IsCancellationRequested)
+                {
+                    StartProbing();
+                }
+            }
+        });
+    }
+
+    private static bool Names(string configuration, string option) =>
+        configuration.Split(',').Any(part => part.Trim().StartsWith(option + "=", StringComparison.OrdinalIgnoreCase));
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync();
+        await multiplexer.DisposeAsync();
+        stopping.Dispose();
+    }
 }

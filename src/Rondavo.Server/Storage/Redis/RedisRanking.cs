@@ -6,9 +6,9 @@ using StackExchange.Redis;
 namespace Rondavo.Server.Storage.Redis;
 
 /// <summary>
-/// The ranking shared by every server instance: one Redis sorted set of every player's coins, written through
-/// inside each player's database write and read by single scripts, so that a player's rank and the leading
-/// rows always come from one state of it.
+/// The ranking shared by every server instance: one Redis sorted set of every player's coins, written after each
+/// player's database write has committed (<see cref="Domain.Ranking.RankingWriter"/>) and read by single scripts,
+/// so that a player's rank and the leading rows always come from one state of it.
 /// <para>
 /// Members are the registration number counted down from <see cref="long.MaxValue"/> in 19 digits: Redis
 /// orders equal scores by member, and read in reverse that puts the earlier registration first.
@@ -116,6 +116,16 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         return {0, 0, redis.call('ZCARD', KEYS[1])}
         """;
 
+    // ARGV[3..] = members. Their scores as text (false for a missing member), or only the prelude's two values
+    // while the set is rebuilt.
+    private const string ScoresScript = ReadyPrelude + "\n" + """
+        local scores = {}
+        for i = 3, #ARGV do
+          scores[i - 2] = redis.call('ZSCORE', KEYS[1], ARGV[i]) or false
+        end
+        return {0, 0, scores}
+        """;
+
     // ARGV[1] = build key. Renews the lease while it is still this build's.
     private const string RenewScript = """
         if redis.call('GET', KEYS[3]) ~= ARGV[1] then return 0 end
@@ -163,6 +173,8 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         this.log = log;
         keys = [redis.Key("ranking"), redis.Key("ranking:ready"), redis.Key("ranking:build"), redis.Key("ranking:top")];
         redis.Restored += () => _ = CheckQuietlyAsync();
+        // The circuit may still have been open when the connection came back.
+        redis.Outage.CameBack += since => _ = CheckQuietlyAsync();
     }
 
     /// <summary>The last rebuild this instance ran (for tests and the benchmark to wait on).</summary>
@@ -176,13 +188,13 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         try
         {
             var buildKey = NewBuildKey();
-            var r = (RedisResult[])(await redis.Database.ScriptEvaluateAsync(CountScript, keys, LeaseArgs(buildKey)))!;
+            var r = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(CountScript, keys, LeaseArgs(buildKey))))!;
             if (r.Length == 2 && (long)r[1] == 1)
             {
                 StartRebuild(buildKey);
             }
         }
-        catch (Exception e) when (RedisConnection.IsUnavailable(e))
+        catch (ServiceUnavailableException)
         {
             // Checked again by the first request that needs the ranking.
         }
@@ -190,13 +202,13 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     /// <summary>Marks the set as lost, so that the next use rebuilds it from the database (after the database
     /// was restored from a backup, say).</summary>
-    public Task InvalidateAsync() => redis.Database.KeyDeleteAsync(keys[1]);
+    public Task InvalidateAsync(CancellationToken ct) => redis.RunAsync(db => db.KeyDeleteAsync(keys[1]));
 
     public async Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
     {
         var buildKey = NewBuildKey();
-        var r = (RedisResult[])(await redis.Database.ScriptEvaluateAsync(WriteScript, keys,
-            [.. LeaseArgs(buildKey), Score(coin), Member(seq), IRanking.TrackedTop]))!;
+        var r = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(WriteScript, keys,
+            [.. LeaseArgs(buildKey), Score(coin), Member(seq), IRanking.TrackedTop])))!;
         if ((long)r[0] == 1)
         {
             StartRebuild(buildKey);
@@ -204,10 +216,8 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         return (long)r[1] == 1;
     }
 
-    public Task TopChangedAsync(CancellationToken ct) => redis.Database.StringIncrementAsync(keys[3]);
-
     public Task RemoveAsync(long seq, CancellationToken ct) =>
-        redis.Database.ScriptEvaluateAsync(RemoveScript, keys, [Member(seq)]);
+        redis.RunAsync(db => db.ScriptEvaluateAsync(RemoveScript, keys, [Member(seq)]));
 
     public async Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
     {
@@ -235,6 +245,22 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     public async Task<long> CountAsync(CancellationToken ct) => (long)(await ReadAsync(CountScript, [], ct))[2];
 
+    public async Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
+    {
+        var buildKey = NewBuildKey();
+        var r = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(ScoresScript, keys,
+            [.. LeaseArgs(buildKey), .. seqs.Select(seq => (RedisValue)Member(seq))])))!;
+        if (r.Length == 2)
+        {
+            if ((long)r[1] == 1)
+            {
+                StartRebuild(buildKey);
+            }
+            return null;
+        }
+        return ((RedisResult[])r[2]!).Select(score => score.IsNull ? (double?)null : (double)score).ToList();
+    }
+
     /// <summary>Runs a reading script; while the set is being rebuilt, waits for it (up to the setting's wait).</summary>
     private async Task<RedisResult[]> ReadAsync(string script, RedisValue[] args, CancellationToken ct)
     {
@@ -242,7 +268,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         while (true)
         {
             var buildKey = NewBuildKey();
-            var result = (RedisResult[])(await redis.Database.ScriptEvaluateAsync(script, keys, [.. LeaseArgs(buildKey), .. args]))!;
+            var result = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(script, keys, [.. LeaseArgs(buildKey), .. args])))!;
             if (result.Length > 2)
             {
                 return result;
@@ -269,7 +295,25 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         {
             try
             {
-                await RebuildAsync(buildKey, stopping.Token);
+                // Redis or the database out of reach: tried again every second while the lease may still be this
+                // build's (a lease left to run out would keep every instance waiting for its full time).
+                var deadline = DateTime.UtcNow + LeaseTime;
+                while (true)
+                {
+                    try
+                    {
+                        await RebuildAsync(buildKey, stopping.Token);
+                        break;
+                    }
+                    catch (ServiceUnavailableException) when (DateTime.UtcNow < deadline)
+                    {
+                        await Task.Delay(TimeSpan.FromSeconds(1), stopping.Token);
+                    }
+                }
+            }
+            catch (ServiceUnavailableException)
+            {
+                log.LogWarning("The ranking could not be rebuilt while Redis or the database was out of reach; the next request that needs it tries again");
             }
             catch (OperationCanceledException) when (stopping.IsCancellationRequested)
             {
@@ -289,7 +333,6 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     private async Task RebuildAsync(string buildKey, CancellationToken ct)
     {
-        var db = redis.Database;
         var started = DateTime.UtcNow;
         log.LogInformation("Rebuilding the ranking in Redis from the database");
         await Task.Delay(SettleTime, ct);
@@ -313,10 +356,11 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
                 batch[i - start] = new SortedSetEntry(Member(rows.Seqs[i]), rows.Coins[i]);
             }
             // Only where no write came first: a write is newer than the rows read.
-            await db.SortedSetAddAsync(buildKey, batch, SortedSetWhen.NotExists);
+            await redis.RunAsync(db => db.SortedSetAddAsync(buildKey, batch, SortedSetWhen.NotExists));
         }
-        var finished = (long)await db.ScriptEvaluateAsync(FinishScript, keys,
-            [buildKey, (long)LeaseTime.TotalMilliseconds, await redis.RunIdAsync()]);
+        var runId = await redis.RunIdAsync();
+        var finished = (long)await redis.RunAsync(db => db.ScriptEvaluateAsync(FinishScript, keys,
+            [buildKey, (long)LeaseTime.TotalMilliseconds, runId]));
         if (finished == 1)
         {
             log.LogInformation("Ranking rebuilt in Redis: {Players} players in {Seconds:0.0} s", rows.Seqs.Length,
@@ -343,7 +387,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     }
 
     private async Task<bool> RenewAsync(string buildKey) =>
-        (long)await redis.Database.ScriptEvaluateAsync(RenewScript, keys, LeaseArgs(buildKey)) == 1;
+        (long)await redis.RunAsync(db => db.ScriptEvaluateAsync(RenewScript, keys, LeaseArgs(buildKey))) == 1;
 
     /// <summary>Drops the marker when it was left by another Redis process (Redis restarted with data from disk).</summary>
     private async Task CheckQuietlyAsync()
@@ -351,14 +395,14 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         try
         {
             var runId = await redis.RunIdAsync();
-            if ((long)await redis.Database.ScriptEvaluateAsync(CheckScript, [keys[1]], [runId]) == 1)
+            if ((long)await redis.RunAsync(db => db.ScriptEvaluateAsync(CheckScript, [keys[1]], [runId])) == 1)
             {
                 log.LogWarning("Redis restarted: the ranking is rebuilt from the database");
             }
         }
-        catch (Exception e) when (RedisConnection.IsUnavailable(e))
+        catch (ServiceUnavailableException)
         {
-            log.LogWarning("Redis is out of reach; the ranking is checked when it is back");
+            // Checked when the connection is restored.
         }
     }
 

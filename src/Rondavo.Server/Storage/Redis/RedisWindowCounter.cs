@@ -3,7 +3,8 @@ using Rondavo.Server.Web;
 namespace Rondavo.Server.Storage.Redis;
 
 /// <summary>Window counts shared by every server instance: one Redis key per key and window, expiring with it.
-/// While Redis is out of reach the instance counts on its own rather than letting everything through.</summary>
+/// While Redis is out of reach the instance counts on its own rather than letting everything through, without
+/// waiting for Redis (its circuit is open).</summary>
 public sealed class RedisWindowCounter(
     RedisConnection redis, MemoryWindowCounter fallback, TimeProvider time, ILogger<RedisWindowCounter> log)
     : IWindowCounter
@@ -22,16 +23,16 @@ public sealed class RedisWindowCounter(
         var current = time.GetUtcNow().ToUnixTimeMilliseconds() / windowMs;
         try
         {
-            return (long)await redis.Database.ScriptEvaluateAsync(HitScript,
-                [redis.Key($"limit:{key}:{current}")], [windowMs + 1000]);
+            return (long)await redis.RunAsync(db => db.ScriptEvaluateAsync(HitScript,
+                [redis.Key($"limit:{key}:{current}")], [windowMs + 1000]));
         }
-        catch (Exception e) when (RedisConnection.IsUnavailable(e))
+        catch (ServiceUnavailableException)
         {
             var now = Environment.TickCount64;
             var last = Interlocked.Read(ref lastWarning);
             if (now - last > 60_000 && Interlocked.CompareExchange(ref lastWarning, now, last) == last)
             {
-                log.LogWarning("Redis is out of reach: request limits are counted per instance meanwhile");
+                log.LogWarning("Request limits are counted per instance while Redis is out of reach");
             }
             return await fallback.HitAsync(key, window, ct);
         }
