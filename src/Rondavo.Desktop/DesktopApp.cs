@@ -1,38 +1,35 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using Raylib_cs;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Desktop.Audio;
 using Rondavo.Desktop.Diagnostics;
 using Rondavo.Desktop.Input;
+using Rondavo.Desktop.Modes;
 using Rondavo.Desktop.Platform;
 using Rondavo.Desktop.Rendering;
 using Rondavo.Platform;
-using RColor = Raylib_cs.Color;
 
 namespace Rondavo.Desktop;
 
 /// <summary>
 /// The desktop game: it opens the window, builds the game scene on the desktop's services and runs the
-/// frame loop until the window closes.
+/// frames until the window closes.
 ///
-/// Start-up, in order: (1) the data folder and the log file; (2) pictures and sounds are made on worker
-/// threads while the rest starts; (3) the server address (<see cref="ResolveServerBaseUrl"/>: the --server
-/// option, or the game's own server started in-process, also while the rest starts); (4) the window (where the
-/// player left it, <see cref="GameWindow"/>), fonts, textures and audio device;
-/// (5) the services and the game scene (<see cref="GameSceneBuilder.Build"/>); (6) the loop.
+/// Start-up, in order: (1) the data folder and the log file, and the run modes the command line asks for
+/// (<see cref="RunModes"/>: a player's play, a screenshot, the benchmarks, the autoplayer, the demo);
+/// (2) pictures and sounds are made on worker threads while the rest starts; (3) the server address
+/// (<see cref="ResolveServerBaseUrl"/>: the --server option, or the game's own server started in-process, also
+/// while the rest starts); (4) the window (where the player left it, <see cref="GameWindow"/>), fonts,
+/// textures and audio device; (5) the services and the session with its first scene (<see cref="GameSession"/>);
+/// (6) the frames, each the engine's host's frame with the window's places in it (<see cref="WindowFrame"/>).
 ///
-/// Each frame: input → Scene.Tick → draw → Scene.EndFrame → finished web requests → preference flushes.
 /// Losing focus or being minimised pauses the game (game time stands still, real time moves on); closing
 /// the window quits it, with the lot saved.
 /// </summary>
 public sealed class DesktopApp
 {
-    private static readonly RColor Bars = new(12, 14, 22, 255);
-
     /// <summary>The pictures the splash shows, painted and uploaded before its first frame.</summary>
     private static readonly string[] SplashPictures = ["car/0", "bar_fill", "bar_back"];
 
@@ -70,11 +67,11 @@ public sealed class DesktopApp
         using var fileLog = new FileLogWriter(data, log);
         log.Info($"Rondavo {typeof(DesktopApp).Assembly.GetName().Version} starting; data in {data}");
         var stages = new StartupStages(log);
+        var mode = RunModes.For(_options);
 
         // A player's start goes through the splash and the game's cover; screenshots, the demo and the
         // benchmark go straight to the game scene.
-        bool autoplay = _options.AutoplaySeed != null;
-        bool withSplash = _options.ScreenshotFile == null && _options.BenchSeconds == null && !_options.Demo && !autoplay;
+        bool withSplash = mode.ShowsSplash;
 
         // Pictures and sounds take a moment; they are made while the window opens, the splash's pictures first,
         // and the rest go up between the splash's frames.
@@ -105,7 +102,7 @@ public sealed class DesktopApp
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
 
         var window = new GameWindow(data, log);
-        if (!window.Open(_options.BenchSeconds != null ? 0 : 60, out string why))
+        if (!window.Open(mode.FrameRate, out string why))
         {
             // Nothing to draw on: one plain line for the terminal; the server stops as Run ends.
             log.Error("no window: " + why);
@@ -122,7 +119,6 @@ public sealed class DesktopApp
         var text = fontLoading.Result;
         var textures = new TextureBank();
         stages.Mark("fonts loaded");
-        bool picturesUp = false;
         textures.KeepInFull(SplashPictures);
         if (withSplash)
         {
@@ -132,22 +128,19 @@ public sealed class DesktopApp
         else
         {
             textures.UploadUntil(painter);
-            picturesUp = true;
             stages.Mark("pictures uploaded");
         }
-        var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: _options.BenchSeconds == null && _options.ScreenshotFile == null);
+        var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: mode.OpensSoundDevice);
 
         // The server's address is filled in once it is known (before the game scene is built). The --server
         // address or the game's own server is the default; a server chosen in the settings replaces it when the
         // game scene is built.
         var settings = new GameSettings();
-        bool serverKnown = false;
         void UseServer()
         {
             string serverUrl = serverStart.Result.Url;
             settings.DefaultServerBaseUrl = serverUrl;
             settings.UseServer(serverUrl);
-            serverKnown = true;
         }
         if (!withSplash)
         {
@@ -157,8 +150,9 @@ public sealed class DesktopApp
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
         var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
-        // The game restarts its scene after a cloud restore; the loop builds the fresh one between frames.
+        // The game restarts its scene after a cloud restore; the session builds the fresh one between frames.
         var session = new GameSession();
+        var phases = _options.FramePhasesFile != null ? new FrameRecorder(session) : null;
         var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", log), log);
         var services = new GameServices
         {
@@ -180,221 +174,66 @@ public sealed class DesktopApp
             App = session,
             Settings = settings,
         };
-        if (_options.Demo || _options.BenchSeconds != null || autoplay)
+        if (mode.SkipsTutorial)
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
         var scene = session.Start(services, content, withSplash);
-        var game = session.Game;
         stages.Mark($"{scene.Name} scene built");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
         var frameCache = new FrameCache();
-        // The shared screenshot draws the frame again the way the loop below does.
+        // The shared screenshot draws the frame again the way the frame does.
         screen.DrawFrame = (w, h) =>
         {
-            Raylib.ClearBackground(Bars);
-            renderer.Draw(scene, Letterbox.Fit(w, h));
+            Raylib.ClearBackground(WindowRun.Bars);
+            renderer.Draw(session.Scene, Letterbox.Fit(w, h));
             overlay.Draw(Letterbox.Fit(w, h), _clock.Elapsed.TotalSeconds);
         };
-        var input = new PointerInput(clipboard, renderer.CaretIndexAt) { ToggleFullscreen = window.ToggleFullscreen };
-        var script = new ScriptRunner(_options.Steps, log);
-        var bench = _options.BenchSeconds is { } seconds ? new FrameBench(seconds, log, () => Counts(session.Scene, log)) : null;
-        bool gameDrawn = false, collected = false;
+        var run = new WindowRun
+        {
+            Options = _options,
+            Log = log,
+            Stages = stages,
+            Clock = _clock,
+            Window = window,
+            Textures = textures,
+            Painter = painter,
+            Text = text,
+            Audio = audio,
+            Ads = ads,
+            Http = http,
+            Notifications = notifications,
+            Toasts = toasts,
+            Prefs = prefs,
+            Plain = plain,
+            Session = session,
+            Renderer = renderer,
+            Overlay = overlay,
+            FrameCache = frameCache,
+            Input = new PointerInput(clipboard, renderer.CaretIndexAt) { ToggleFullscreen = window.ToggleFullscreen },
+            Script = new ScriptRunner(_options.Steps, log),
+            StartOptions = new StartOptions(_options, log, mode.FillsLot),
+            WithSplash = withSplash,
+        };
+        mode.Begin(run);
 
-        var pause = new AppPause();
-        var startOptions = new StartOptions(_options, log, bench != null);
-        AutoPlayer? player = null;
-        double last = _clock.Elapsed.TotalSeconds, nextNotificationCheck = 0, nextTrim = double.PositiveInfinity;
-        long frame = 0;
-        int exitCode = 0;
+        var frame = new WindowFrame(run, mode, picturesUp: !withSplash, () => serverStart.IsCompleted, UseServer);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
-            double now = _clock.Elapsed.TotalSeconds;
-            double delta = now - last;
-            last = now;
-            long frameStart = Stopwatch.GetTimestamp();
-            if (!picturesUp)
-            {
-                // Behind the splash: the pictures painted so far go up, a few milliseconds of them a frame.
-                picturesUp = textures.UploadFrom(painter, TimeSpan.FromMilliseconds(4));
-                if (picturesUp)
-                {
-                    painter.Finished.GetAwaiter().GetResult();
-                    stages.Mark("pictures uploaded");
-                }
-            }
-            textures.TakeRepainted();
-            if (!serverKnown && serverStart.IsCompleted)
-            {
-                UseServer();
-            }
-            // The game scene is built once its pictures and the server's address are there; until then the splash stays.
-            bool canSwitch = picturesUp && serverKnown;
-            if (canSwitch && session.SwitchIfAsked())
-            {
-                game = session.Game;
-                scene = session.Scene;
-            }
-
-            // The app's pause: minimised, or the focus went elsewhere after the window had it.
-            bool focused = Raylib.IsWindowFocused();
-            if (pause.Update(scene, focused, Raylib.IsWindowMinimized(), now, allowed: bench == null && _options.ScreenshotFile == null && !autoplay))
-            {
-                log.Info(pause.Paused ? "paused" : "resumed");
-            }
-            bool paused = pause.Paused;
-
-            window.Update();
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ads.Update(now);
-            if (!paused)
-            {
-                if (overlay.TakesInput)
-                {
-                    input.Leave(scene);
-                    overlay.Poll(box);
-                }
-                else
-                {
-                    input.Poll(scene, game?.Keyboard, box);
-                }
-                // A press that restored a cloud save restarts the game before the old scene steps again.
-                if (canSwitch && session.SwitchIfAsked())
-                {
-                    game = session.Game;
-                    scene = session.Scene;
-                }
-                GameContext.Enter(scene);
-                startOptions.Prepare(game);
-                long tickStart = Stopwatch.GetTimestamp();
-                scene.Tick(delta);
-                bench?.Phase(0, tickStart);
-                startOptions.Frame(game);
-                if (startOptions.ScriptMayRun)
-                {
-                    script.Run(scene, game?.Keyboard, box, now, window.ToggleFullscreen);
-                }
-                if (autoplay && game != null && scene.FrameCount >= 2)
-                {
-                    if (player == null || !ReferenceEquals(player.Controller, game.Controller))
-                    {
-                        player = StartAutoplay(game.Controller, _options.AutoplaySeed!.Value, log);
-                    }
-                    player.Frame(now);
-                }
-            }
-            audio.Update(delta);
-
-            long drawStart = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            if (bench is { DrawsFloor: true })
-            {
-                bench.DrawFloor(box, Bars);
-            }
-            else if (_options.DrawAll)
-            {
-                Raylib.ClearBackground(Bars);
-                renderer.Draw(scene, box);
-                overlay.Draw(box, now);
-            }
-            else
-            {
-                renderer.DrawCached(scene, box, frameCache, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Bars);
-                overlay.Draw(box, now);
-            }
-            bench?.Phase(1, drawStart);
-            long swapStart = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            bench?.Phase(2, swapStart);
-            frame++;
-            if (frame == 1)
-            {
-                double firstFrame = stages.Mark("first frame");
-                bench?.FirstFrame(firstFrame);
-            }
-            if (!gameDrawn && game != null && ReferenceEquals(scene, game.Scene))
-            {
-                gameDrawn = true;
-                if (withSplash)
-                {
-                    stages.Mark("first frame of the game scene");
-                }
-                if (_options.StartBench)
-                {
-                    // The start is measured; the player would play on from here.
-                    break;
-                }
-            }
-
-            if (!paused)
-            {
-                scene.EndFrame();
-            }
-            http.Pump();
-            // The app's clock, not the scene's: a restarted scene's time begins again at 0.
-            prefs.FlushIfDue(now);
-            plain.FlushIfDue(now);
-
-            if (now >= nextNotificationCheck)
-            {
-                nextNotificationCheck = now + 1;
-                foreach (var due in notifications.TakeDue())
-                {
-                    toasts.Show(due.Title, due.Message, now, 6);
-                    if (paused || !focused)
-                    {
-                        DesktopNotifier.TrySend(due.Title, due.Message);
-                    }
-                }
-            }
-
-            if (gameDrawn && !collected)
-            {
-                // Start-up garbage (painting, content loading) goes before play begins.
-                collected = true;
-                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                NativeHeap.Trim();
-                nextTrim = now + 60;
-                log.Info($"after start-up: {WorkingSetMiB()} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
-            }
-            else if (now >= nextTrim)
-            {
-                nextTrim = now + 60;
-                NativeHeap.TrimInBackground();
-            }
-            if (bench != null && !bench.Frame(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, now))
+            if (!frame.Run())
             {
                 break;
             }
-            if (_options.ScreenshotFile is { } shot && frame >= _options.Frames && script.Done)
-            {
-                exitCode = Screenshot(shot, scene, renderer, overlay, _options.DrawAll ? null : frameCache, now, log) ? 0 : 1;
-                break;
-            }
         }
 
-        // The benchmark's last memory sample is of the running game.
-        bench?.Report(Console.Out, stages, text.Atlas);
-        if (bench != null)
-        {
-            var (trims, longest) = NativeHeap.Stats;
-            Console.WriteLine($"native heap: trimmed {trims} times, the longest trim {longest:0.00} ms");
-            Console.WriteLine($"pictures: {textures.Count} textures, {textures.InFull} of them with their levels finer than natural, {textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
-        }
-        if (bench != null && frameCache.Frames > 0)
-        {
-            Console.WriteLine($"kept frame: {frameCache.Frames} frames, {frameCache.FullFrames} drawn in full, on average {frameCache.DirtyPixels / frameCache.Frames} pixels a frame drawn again ({100.0 * frameCache.DirtyPixels / frameCache.Frames / Math.Max(1, frameCache.Width * frameCache.Height):0.0} % of the window)");
-        }
+        mode.End(run);
         // Quit: the game saves the lot, then both stores are written at once.
-        scene.NotifyQuit();
-        prefs.Save();
-        plain.Save();
-        scene.Unload();
-        if (_options.StartBench)
+        session.Quit();
+        mode.Closed(run);
+        if (phases != null)
         {
-            stages.Report(Console.Out);
+            File.WriteAllLines(_options.FramePhasesFile!, phases.Frames);
         }
         log.Info("closed");
         // Everything that lives on the graphics or sound device goes before the window does.
@@ -402,123 +241,17 @@ public sealed class DesktopApp
         frameCache.Dispose();
         textures.Dispose();
         text.Dispose();
-        bench?.Dispose();
+        mode.Dispose();
         window.Keep();
         Raylib.CloseWindow();
-        return exitCode;
+        return run.ExitCode;
     }
-
-    /// <summary>The player that plays by itself: on an empty lot the demo's cars first. The harness that starts
-    /// the window reads the moment play began from the standard output.</summary>
-    private static AutoPlayer StartAutoplay(Controller controller, int seed, ILog log)
-    {
-        if (controller.parkingManager.places.All(p => p.IsEmpty()))
-        {
-            DemoLot.Fill(controller, 0, driving: 2, levels: 3);
-        }
-        log.Info("autoplay: playing");
-        Console.Out.WriteLine(FormattableString.Invariant($"autoplay playing {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000}"));
-        Console.Out.Flush();
-        return new AutoPlayer(controller, new Random(seed));
-    }
-
-    private static readonly JsonSerializerOptions ObjectListJson = new()
-    {
-        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
 
     private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>
         catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
 
-    private static long WorkingSetMiB() => Environment.WorkingSet / (1024 * 1024);
-
-    /// <summary>What the memory benchmark counts beside the memory, to see what grows.</summary>
-    private static IReadOnlyList<(string Name, long Count)> Counts(Scene scene, AppLog log) =>
-    [
-        ("scene objects", CountObjects(scene.World) + CountObjects(scene.Canvas)),
-        ("sequences", scene.Sequencer.Count),
-        ("tweens", scene.Tweens.Count),
-        ("log entries", log.Recent.Count),
-    ];
-
-    private static long CountObjects(SceneObject o)
-    {
-        long n = 1;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            n += CountObjects(o.Children[i]);
-        }
-        return n;
-    }
-
     private static bool IsLoopback(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
-
-    /// <summary>Draws the frame once more into a 540 x 960 picture and writes it as a PNG, with a list of
-    /// the drawn objects beside it (FILE.objects.json) for the smoke test. When the window kept its frame
-    /// (<paramref name="kept"/>, at the picture's size), the log tells how far the kept frame, which was
-    /// drawn again only where it changed, is from this full drawing.</summary>
-    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, ILog log)
-    {
-        var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        var box = new Letterbox(0, 0, 1);
-        var objects = new List<DrawnObject>();
-        renderer.Record = objects;
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Bars);
-        renderer.Draw(scene, box);
-        Raylib.EndTextureMode();
-        renderer.Record = null;
-        if (kept is { Frames: > 0 })
-        {
-            // The frame drawn in full at the window's size, as the kept frame is.
-            var window = Raylib.LoadRenderTexture(kept.Width, kept.Height);
-            Raylib.BeginTextureMode(window);
-            Raylib.ClearBackground(Bars);
-            renderer.Draw(scene, Letterbox.Fit(kept.Width, kept.Height));
-            Raylib.EndTextureMode();
-            var full = Raylib.LoadImageFromTexture(window.Texture);
-            var cached = Raylib.LoadImageFromTexture(kept.Texture);
-            var (differing, largest) = FrameCompare.Differences(full, cached);
-            log.Info($"kept frame: {differing} pixels differ from a full drawing (largest difference {largest}); {kept.FullFrames} of {kept.Frames} frames drawn in full");
-            Raylib.UnloadImage(full);
-            Raylib.UnloadImage(cached);
-            Raylib.UnloadRenderTexture(window);
-        }
-        Raylib.BeginTextureMode(target);
-        overlay.Draw(box, now);
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(&image);
-        string path = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        static double R(float v) => Math.Round(v, 1);
-        var listed = objects.Select(o => new
-        {
-            name = o.Name,
-            path = o.Path,
-            layer = o.Layer,
-            panel = o.Panel,
-            sprite = o.Sprite,
-            control = o.Control,
-            look = o.Look,
-            text = o.Text,
-            world = o.World,
-            x = R(o.Rect.X),
-            y = R(o.Rect.Y),
-            w = R(o.Rect.Width),
-            h = R(o.Rect.Height),
-            textRect = o.TextRect is { } t ? new { x = R(t.X), y = R(t.Y), w = R(t.Width), h = R(t.Height) } : null,
-            clip = o.Clip is { } c ? new { x = R(c.X), y = R(c.Y), w = R(c.Width), h = R(c.Height) } : null,
-        });
-        File.WriteAllText(path + ".objects.json", JsonSerializer.Serialize(listed, ObjectListJson));
-        log.Info(ok ? $"screenshot written to {path}" : $"the screenshot could not be written to {path}");
-        return ok;
-    }
 
     /// <summary>Runs an action when disposed (the end of <see cref="Run"/>).</summary>
     private sealed class OnDispose(Action action) : IDisposable

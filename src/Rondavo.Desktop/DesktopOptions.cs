@@ -32,6 +32,8 @@ public sealed class DesktopOptions
           --bench-start         start as a player does, print the start-up stages once the game
                                 scene has drawn its first frame, then quit
           --draw-all            draw every frame in full instead of only what changed (to compare)
+          --frame-phases FILE   write the phases of every frame to FILE, one line a frame (the
+                                frame-order test compares them with the test host's)
           --help                show this text
         """;
 
@@ -61,6 +63,9 @@ public sealed class DesktopOptions
 
     /// <summary>Every frame drawn in full, without the kept frame (to compare the two).</summary>
     public bool DrawAll { get; private set; }
+
+    /// <summary>Where to write the phases of every frame (<see cref="Rondavo.Platform.FrameRecorder"/>), or null.</summary>
+    public string? FramePhasesFile { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -173,6 +178,9 @@ public sealed class DesktopOptions
                     break;
                 case "--draw-all":
                     o.DrawAll = true;
+                    break;
+                case "--frame-phases":
+                    o.FramePhasesFile = Value();
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
