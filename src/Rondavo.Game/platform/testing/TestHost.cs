@@ -102,12 +102,14 @@ public sealed class TestHost : GameHost, IDisposable
         {
             ShowGame(services, content, splashCover: false);
         }
-        var game = Game;
         if (quitAt == StartStage.SceneBuilt)
         {
+            // After the splash, the game scene is built as the next frame would build it, and not stepped.
+            SwitchIfAsked();
             Quit();
-            return game;
+            return Game;
         }
+        // After the splash, this frame switches to the game scene; it is the game scene's first.
         Step();
         if (quitAt == StartStage.CarsLeaving)
         {
@@ -117,7 +119,7 @@ public sealed class TestHost : GameHost, IDisposable
         {
             Quit();
         }
-        return game;
+        return Game;
     }
 
     /// <summary>Fresh services on the same stores and fakes: the app starts (again).</summary>
@@ -155,8 +157,8 @@ public sealed class TestHost : GameHost, IDisposable
         return Game.Scene;
     }
 
-    /// <summary>Plays the splash scene until it asks for the game scene, and builds that (under the splash's
-    /// cover); its first frame is the next one.</summary>
+    /// <summary>Plays the splash scene until it asks for the game scene (which the next frame builds, under
+    /// the splash's cover).</summary>
     private void RunSplash(GameServices services, GameContent content)
     {
         ForgetAsked();
@@ -173,7 +175,6 @@ public sealed class TestHost : GameHost, IDisposable
         {
             throw new InvalidOperationException($"The splash asked for the scene '{SceneAsked}'.");
         }
-        SwitchIfAsked();
     }
 
     /// <summary>A restart the game asked for begins again on fresh services, from the splash when the host
