@@ -12,6 +12,11 @@ internal static class ControlMarks
 
     private static readonly Color Plate = new(255, 255, 255, 80);
 
+    /// <summary>A resting pointer's look: a little larger and brighter.</summary>
+    public const float HoverGrowth = 1.06f;
+    public const float HoverLight = 0.22f;
+    public const float HoverGlow = 0.45f;
+
     public static void HoverPlate(DrawList list, Vector2 centre, Vector2 size, float scale, float alpha)
     {
         float gap = 4f * scale;

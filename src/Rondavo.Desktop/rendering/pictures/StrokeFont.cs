@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Rondavo.Desktop.Rendering;
+namespace Rondavo.Desktop.Rendering.Pictures;
 
 /// <summary>
 /// Digits and the few capitals the pictures carry (level numbers, "TAXI", "?"), drawn as round-ended
 /// strokes. Painting them with the shapes keeps every picture paintable off the window's thread.
 /// Glyphs are polylines in a box 0.6 wide and 1 tall, y down.
 /// </summary>
-public static class StrokeFont
+internal static class StrokeFont
 {
     private const float Advance = 0.78f;
 
@@ -56,10 +56,12 @@ public static class StrokeFont
                 float gx = x0 + i * Advance * height;
                 foreach (var line in strokes)
                 {
-                    for (int k = 1; k < line.Length; k++)
+                    var points = new Vector2[line.Length];
+                    for (int k = 0; k < line.Length; k++)
                     {
-                        canvas.Line(gx + line[k - 1].X * height, y0 + line[k - 1].Y * height, gx + line[k].X * height, y0 + line[k].Y * height, w, ink);
+                        points[k] = new Vector2(gx + line[k].X * height, y0 + line[k].Y * height);
                     }
+                    canvas.Polyline(points, w, ink);
                 }
             }
         }
