@@ -30,9 +30,6 @@ namespace Rondavo.Desktop;
 /// </summary>
 public sealed class DesktopApp
 {
-    /// <summary>The pictures the splash shows, painted and uploaded before its first frame.</summary>
-    private static readonly string[] SplashPictures = ["car/0", "bar_fill", "bar_back"];
-
     private readonly DesktopOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile bool _quitRequested;
@@ -73,30 +70,10 @@ public sealed class DesktopApp
         // benchmark go straight to the game scene.
         bool withSplash = mode.ShowsSplash;
 
-        // Pictures and sounds take a moment; they are made while the window opens, the splash's pictures first,
-        // and the rest go up between the splash's frames.
-        var content = GameContent.Default;
-        var catalog = GameSprites.Catalog(content);
-        var painter = new PicturePainter(catalog.Keys
-            .Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k)))
-            .OrderBy(p => SplashPictures.Contains(p.Key) ? 0 : 1)
-            .ToList());
-        _ = painter.Finished.ContinueWith(_ => stages.Mark("pictures painted"), TaskScheduler.Default);
-        var synthesis = Task.Run(SynthAudioDevice.Synthesise);
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        // The fonts are read while the window opens; glyphs are rasterised when first drawn.
-        var fontLoading = Task.Run(() => TextDrawer.Load(fonts));
-
-        // The game's own server (without --server) starts while the window opens and the splash shows; it
-        // takes about a second. The splash asks nothing of it; the game scene waits for it.
-        var serverStart = Task.Run(() =>
-        {
-            string url = ResolveServerBaseUrl(_options, data, log, out var started);
-            stages.Mark("game server ready");
-            return (Url: url, Server: started);
-        });
-        // Stopped when Run ends, after the window has closed and the game has saved.
-        using var serverStop = new OnDispose(() => serverStart.Result.Server?.Dispose());
+        // Pictures, sounds, fonts and the game's own server are made on worker threads while the window opens.
+        var work = StartWork.Begin(_options, data, log, stages);
+        // The server is stopped when Run ends, after the window has closed and the game has saved.
+        using var serverStop = new OnDispose(() => work.Server.Result.Server?.Dispose());
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
@@ -116,21 +93,21 @@ public sealed class DesktopApp
         var ads = new DesktopAdNetwork(log);
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
-        var text = fontLoading.Result;
+        var text = work.Fonts.Result;
         var textures = new TextureBank();
         stages.Mark("fonts loaded");
-        textures.KeepInFull(SplashPictures);
+        textures.KeepInFull(StartWork.SplashPictures);
         if (withSplash)
         {
-            textures.UploadUntil(painter, SplashPictures);
+            textures.UploadUntil(work.Painter, StartWork.SplashPictures);
             stages.Mark("splash pictures uploaded");
         }
         else
         {
-            textures.UploadUntil(painter);
+            textures.UploadUntil(work.Painter);
             stages.Mark("pictures uploaded");
         }
-        var audio = new SynthAudioDevice(log, synthesis.Result, openDevice: mode.OpensSoundDevice);
+        var audio = new SynthAudioDevice(log, work.Sounds.Result, openDevice: mode.OpensSoundDevice);
 
         // The server's address is filled in once it is known (before the game scene is built). The --server
         // address or the game's own server is the default; a server chosen in the settings replaces it when the
@@ -138,7 +115,7 @@ public sealed class DesktopApp
         var settings = new GameSettings();
         void UseServer()
         {
-            string serverUrl = serverStart.Result.Url;
+            string serverUrl = work.Server.Result.Url;
             settings.DefaultServerBaseUrl = serverUrl;
             settings.UseServer(serverUrl);
         }
@@ -178,7 +155,7 @@ public sealed class DesktopApp
         {
             DemoLot.SkipTutorial(services.Prefs);
         }
-        var scene = session.Start(services, content, withSplash);
+        var scene = session.Start(services, work.Content, withSplash);
         stages.Mark($"{scene.Name} scene built");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
@@ -198,7 +175,7 @@ public sealed class DesktopApp
             Clock = _clock,
             Window = window,
             Textures = textures,
-            Painter = painter,
+            Painter = work.Painter,
             Text = text,
             Audio = audio,
             Ads = ads,
@@ -218,7 +195,7 @@ public sealed class DesktopApp
         };
         mode.Begin(run);
 
-        var frame = new WindowFrame(run, mode, picturesUp: !withSplash, () => serverStart.IsCompleted, UseServer);
+        var frame = new WindowFrame(run, mode, picturesUp: !withSplash, () => work.Server.IsCompleted, UseServer);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             if (!frame.Run())
@@ -227,28 +204,31 @@ public sealed class DesktopApp
             }
         }
 
+        Close(run, mode, phases);
+        return run.ExitCode;
+    }
+
+    /// <summary>The end of a run: the game quits and saves, and what lives on the graphics or sound device goes
+    /// before the window does.</summary>
+    private void Close(WindowRun run, RunMode mode, FrameRecorder? phases)
+    {
         mode.End(run);
         // Quit: the game saves the lot, then both stores are written at once.
-        session.Quit();
+        run.Session.Quit();
         mode.Closed(run);
         if (phases != null)
         {
             File.WriteAllLines(_options.FramePhasesFile!, phases.Frames);
         }
-        log.Info("closed");
-        // Everything that lives on the graphics or sound device goes before the window does.
-        audio.Dispose();
-        frameCache.Dispose();
-        textures.Dispose();
-        text.Dispose();
+        run.Log.Info("closed");
+        run.Audio.Dispose();
+        run.FrameCache.Dispose();
+        run.Textures.Dispose();
+        run.Text.Dispose();
         mode.Dispose();
-        window.Keep();
+        run.Window.Keep();
         Raylib.CloseWindow();
-        return run.ExitCode;
     }
-
-    private static System.Numerics.Vector2 Size(SpriteCatalog catalog, string key) =>
-        catalog.TryGetSize(key, out var size) ? size : new System.Numerics.Vector2(64, 64);
 
     private static bool IsLoopback(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
