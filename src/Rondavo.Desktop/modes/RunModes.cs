@@ -7,9 +7,21 @@ namespace Rondavo.Desktop.Modes;
 /// </summary>
 internal sealed class RunModes : RunMode
 {
-    private readonly IReadOnlyList<RunMode> _modes;
+    // An array walked by index, and the settings read once: the frame asks them every frame and allocates nothing.
+    private readonly RunMode[] _modes;
+    private readonly bool _showsSplash, _mayPause, _opensSoundDevice, _skipsTutorial, _fillsLot;
+    private readonly int _frameRate;
 
-    private RunModes(IReadOnlyList<RunMode> modes) => _modes = modes;
+    private RunModes(RunMode[] modes)
+    {
+        _modes = modes;
+        _showsSplash = modes.All(m => m.ShowsSplash);
+        _mayPause = modes.All(m => m.MayPause);
+        _opensSoundDevice = modes.All(m => m.OpensSoundDevice);
+        _skipsTutorial = modes.Any(m => m.SkipsTutorial);
+        _fillsLot = modes.Any(m => m.FillsLot);
+        _frameRate = modes.Min(m => m.FrameRate);
+    }
 
     public IReadOnlyList<RunMode> Modes => _modes;
 
@@ -40,20 +52,20 @@ internal sealed class RunModes : RunMode
         {
             modes.Add(new PlayMode());
         }
-        return new RunModes(modes);
+        return new RunModes([.. modes]);
     }
 
-    public override bool ShowsSplash => _modes.All(m => m.ShowsSplash);
+    public override bool ShowsSplash => _showsSplash;
 
-    public override bool MayPause => _modes.All(m => m.MayPause);
+    public override bool MayPause => _mayPause;
 
-    public override bool OpensSoundDevice => _modes.All(m => m.OpensSoundDevice);
+    public override bool OpensSoundDevice => _opensSoundDevice;
 
-    public override bool SkipsTutorial => _modes.Any(m => m.SkipsTutorial);
+    public override bool SkipsTutorial => _skipsTutorial;
 
-    public override int FrameRate => _modes.Min(m => m.FrameRate);
+    public override int FrameRate => _frameRate;
 
-    public override bool FillsLot => _modes.Any(m => m.FillsLot);
+    public override bool FillsLot => _fillsLot;
 
     public override void Begin(WindowRun run)
     {
@@ -71,7 +83,17 @@ internal sealed class RunModes : RunMode
         }
     }
 
-    public override bool DrawsInstead(WindowRun run) => _modes.Any(m => m.DrawsInstead(run));
+    public override bool DrawsInstead(WindowRun run)
+    {
+        foreach (var m in _modes)
+        {
+            if (m.DrawsInstead(run))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public override void Timed(int phase, long startTimestamp)
     {
