@@ -23,20 +23,44 @@ namespace Rondavo.Desktop;
 /// (<see cref="ResolveServerBaseUrl"/>: the --server option, or the game's own server started in-process, also
 /// while the rest starts); (4) the window (where the player left it, <see cref="GameWindow"/>), fonts,
 /// textures and audio device; (5) the services and the session with its first scene (<see cref="GameSession"/>);
-/// (6) the frames, each the engine's host's frame with the window's places in it (<see cref="WindowFrame"/>).
+/// (6) the frames, each the engine's host's frame with the window's places in it (<see cref="WindowFrame"/>),
+/// then the wait for the next one (<see cref="FramePacer"/>: 60 frames a second in front).
 ///
-/// Losing focus or being minimised pauses the game (game time stands still, real time moves on); closing
-/// the window quits it, with the lot saved.
+/// Minimising pauses the game (game time stands still, real time moves on): nothing is drawn and the loop
+/// only reads the window's events a few times a second, so a close or a quit signal is answered at once.
+/// Unfocused but in view, the game runs on, drawn at the background frame rate (<see cref="WindowSettings"/>),
+/// its rules stepped as in front (<see cref="RuleSteps"/>). Closing the window or a quit signal quits it,
+/// with the lot saved.
 /// </summary>
 public sealed class DesktopApp
 {
     private readonly DesktopOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FramePacer _pacer = new();
     private volatile bool _quitRequested;
 
     private DesktopApp(DesktopOptions options) => _options = options;
 
-    public static int Run(DesktopOptions options) => new DesktopApp(options).Run();
+    public static int Run(DesktopOptions options)
+    {
+        var app = new DesktopApp(options);
+        try
+        {
+            return app.Run();
+        }
+        finally
+        {
+            app._pacer.Dispose();
+        }
+    }
+
+    /// <summary>A quit signal: the loop ends at its next turn, from any wait, and the game saves as on a close.</summary>
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
+        _pacer.Wake();
+    }
 
     /// <summary>
     /// The game server's base address for <see cref="GameSettings.ServerBaseUrl"/>. With --server it is that
@@ -75,11 +99,18 @@ public sealed class DesktopApp
         // The server is stopped when Run ends, after the window has closed and the game has saved.
         using var serverStop = new OnDispose(() => work.Server.Result.Server?.Dispose());
 
-        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; _quitRequested = true; });
-        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; _quitRequested = true; });
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+
+        var windowSettings = WindowSettings.Load(data, log);
+        if (_options.BackgroundFrameRate is { } backgroundRate && backgroundRate != windowSettings.BackgroundFrameRate)
+        {
+            windowSettings = windowSettings with { BackgroundFrameRate = backgroundRate };
+            windowSettings.Save(data, log);
+        }
 
         var window = new GameWindow(data, log);
-        if (!window.Open(mode.FrameRate, out string why))
+        if (!window.Open(out string why))
         {
             // Nothing to draw on: one plain line for the terminal; the server stops as Run ends.
             log.Error("no window: " + why);
@@ -113,6 +144,7 @@ public sealed class DesktopApp
         // address or the game's own server is the default; a server chosen in the settings replaces it when the
         // game scene is built.
         var settings = new GameSettings();
+        var clock = new FrameClock();
         void UseServer()
         {
             string serverUrl = work.Server.Result.Url;
@@ -135,7 +167,7 @@ public sealed class DesktopApp
         {
             Prefs = prefs,
             PlainPrefs = plain,
-            Clock = new SystemClock(),
+            Clock = clock,
             Random = new SeededRandom(),
             Log = log,
             Http = http,
@@ -174,6 +206,9 @@ public sealed class DesktopApp
             Stages = stages,
             Clock = _clock,
             Window = window,
+            WindowSettings = windowSettings,
+            Pacer = _pacer,
+            FrameClock = clock,
             Textures = textures,
             Painter = work.Painter,
             Text = text,

@@ -34,6 +34,8 @@ public sealed class DesktopOptions
           --draw-all            draw every frame in full instead of only what changed (to compare)
           --frame-phases FILE   write the phases of every frame to FILE, one line a frame (the
                                 frame-order test compares them with the test host's)
+          --background-fps N    frames a second while another window has the focus (1 to 60, default
+                                10); kept in window-settings.json in the data folder for later starts
           --help                show this text
         """;
 
@@ -68,6 +70,9 @@ public sealed class DesktopOptions
     public string? FramePhasesFile { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>The background frame rate to use and keep (--background-fps), or null for the kept one.</summary>
+    public int? BackgroundFrameRate { get; private set; }
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -181,6 +186,13 @@ public sealed class DesktopOptions
                     break;
                 case "--frame-phases":
                     o.FramePhasesFile = Value();
+                    break;
+                case "--background-fps":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int rate) || !Platform.WindowSettings.IsValidRate(rate))
+                    {
+                        throw new ArgumentException($"--background-fps takes a whole number of frames a second from 1 to {Platform.WindowSettings.FrameRate}");
+                    }
+                    o.BackgroundFrameRate = rate;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");

@@ -9,16 +9,19 @@ namespace Rondavo.Desktop;
 
 /// <summary>
 /// The window's places in a frame of the session's host (<see cref="GameHost.RunFrame"/>): before the frame
-/// the pictures still going up and the server's address; the window's pause and state; the mouse and keys;
-/// the start options, the command line's steps and the run modes around the step; the drawing with the kept
-/// frame; the web's replies; the window's own chores after the frame (notifications, memory, the run modes'
-/// figures and ends).
+/// the pictures still going up and the server's address; the window's pause (minimised) and background
+/// (unfocused: the rules take their foreground steps, <see cref="RuleSteps"/>, with the wall clock read as it
+/// was when each was due); the mouse and keys; the start options, the command line's steps and the run modes
+/// around the step; the drawing with the kept frame (none while minimised); the web's replies; the window's own
+/// chores after the frame (notifications, memory, the run modes' figures and ends) and the wait for the next
+/// one (<see cref="FramePacer"/>).
 /// </summary>
 internal sealed class WindowFrame : FrameHooks
 {
     private readonly WindowRun _run;
     private readonly RunMode _mode;
     private readonly AppPause _pause = new();
+    private readonly RuleSteps _ruleSteps = new(1.0 / WindowSettings.FrameRate);
     private readonly Func<bool> _serverReady;
     private readonly Action _useServer;
     private bool _picturesUp;
@@ -30,6 +33,10 @@ internal sealed class WindowFrame : FrameHooks
     private double _nextTrim = double.PositiveInfinity;
     private long _frameStart;
     private long _tickStart;
+    // Frames drawn since the window last went to the front, the background or the pause (for the log).
+    private long _stateFrame;
+    private double _stateSince;
+    private bool _firstFrontFrame;
 
     /// <param name="picturesUp">Every picture is up already (a start without the splash).</param>
     /// <param name="serverReady">Whether the server's address is known yet.</param>
@@ -43,6 +50,7 @@ internal sealed class WindowFrame : FrameHooks
         _serverReady = serverReady;
         _useServer = useServer;
         _last = run.Clock.Elapsed.TotalSeconds;
+        _stateSince = _last;
     }
 
     /// <summary>One frame; false when the run ends with it.</summary>
@@ -80,11 +88,22 @@ internal sealed class WindowFrame : FrameHooks
     public override bool Prepare(Scene scene)
     {
         var run = _run;
-        // The app's pause: minimised, or the focus went elsewhere after the window had it.
+        double now = run.Now;
+        // The app's pause: minimised or hidden. Unfocused after having had the focus: the background.
         _focused = Raylib.IsWindowFocused();
-        if (_pause.Update(scene, _focused, Raylib.IsWindowMinimized(), run.Now, allowed: _mode.MayPause))
+        bool wasBackground = _pause.Background;
+        bool wasPaused = _pause.Paused;
+        _pause.Update(scene, _focused, Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), now, allowed: _mode.MayPause);
+        bool paused = _pause.Paused, background = _pause.Background;
+        if (paused != wasPaused || background != wasBackground)
         {
-            run.Log.Info(_pause.Paused ? "paused" : "resumed");
+            // What the state before drew, so the log shows the frame rates (the pacing benchmark reads them).
+            string before = wasPaused ? "paused" : wasBackground ? "in the background" : "in front";
+            string state = paused ? "paused" : background ? $"in the background ({run.WindowSettings.BackgroundFrameRate} frames a second)" : "in front";
+            run.Log.Info(FormattableString.Invariant($"{state}; {before} {now - _stateSince:0.0} s, {run.Frame - _stateFrame} frames drawn"));
+            _stateFrame = run.Frame;
+            _stateSince = now;
+            _firstFrontFrame = !paused && !background;
         }
         run.Window.Update();
         run.Box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -112,9 +131,16 @@ internal sealed class WindowFrame : FrameHooks
         _tickStart = Stopwatch.GetTimestamp();
     }
 
+    public override bool InBackground => _pause.Background;
+
+    public override RuleSteps RuleSteps => _ruleSteps;
+
+    public override void BeforeStep(double seconds, double lag) => _run.FrameClock.Lag = TimeSpan.FromSeconds(lag);
+
     public override void AfterTick(Scene scene)
     {
         var run = _run;
+        run.FrameClock.Lag = TimeSpan.Zero;
         _mode.Timed(0, _tickStart);
         run.StartOptions.Frame(run.Game);
         if (run.StartOptions.ScriptMayRun)
@@ -128,6 +154,11 @@ internal sealed class WindowFrame : FrameHooks
     {
         var run = _run;
         run.Audio.Update(run.Delta);
+        if (paused)
+        {
+            // Minimised: nothing to draw; the wait after the frame reads the window's events.
+            return;
+        }
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         // A run mode may draw something else in the game's place (the benchmark's floors).
@@ -149,6 +180,11 @@ internal sealed class WindowFrame : FrameHooks
         Raylib.EndDrawing();
         _mode.Timed(2, swapStart);
         run.Frame++;
+        if (_firstFrontFrame)
+        {
+            _firstFrontFrame = false;
+            run.Log.Info(FormattableString.Invariant($"first frame in front drawn at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0:0.000} (unix s)"));
+        }
         if (run.Frame == 1)
         {
             _mode.FirstFrameDrawn(run.Stages.Mark("first frame"));
@@ -172,23 +208,18 @@ internal sealed class WindowFrame : FrameHooks
     public override void AfterFrame(Scene scene, bool paused)
     {
         var run = _run;
+        double now = run.Now;
+        if (paused)
+        {
+            NotifyDue(now, sendToDesktop: true);
+            run.Pacer.Wait(1 / FramePacer.MinimisedSlice, FramePacer.MinimisedSlice);
+            return;
+        }
         if (run.StopAsked)
         {
             return;
         }
-        double now = run.Now;
-        if (now >= _nextNotificationCheck)
-        {
-            _nextNotificationCheck = now + 1;
-            foreach (var due in run.Notifications.TakeDue())
-            {
-                run.Toasts.Show(due.Title, due.Message, now, 6);
-                if (paused || !_focused)
-                {
-                    DesktopNotifier.TrySend(due.Title, due.Message);
-                }
-            }
-        }
+        NotifyDue(now, sendToDesktop: !_focused);
         if (run.GameDrawn && !_collected)
         {
             // Start-up garbage (painting, content loading) goes before play begins.
@@ -207,6 +238,40 @@ internal sealed class WindowFrame : FrameHooks
         if (!_mode.AfterFrame(run, Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds))
         {
             run.StopAsked = true;
+            return;
+        }
+        // The benchmark's timed stretches run unlimited; in the background the wait watches the window,
+        // so the focus coming back is drawn at once.
+        if (_mode.Unpaced)
+        {
+            run.Pacer.Wait(0);
+        }
+        else if (_pause.Background)
+        {
+            run.Pacer.Wait(run.WindowSettings.BackgroundFrameRate, FramePacer.BackgroundSlice);
+        }
+        else
+        {
+            run.Pacer.Wait(WindowSettings.FrameRate);
+        }
+    }
+
+    /// <summary>Once a second: due notifications become toasts, and with <paramref name="sendToDesktop"/> (the
+    /// player is not looking) desktop notifications too.</summary>
+    private void NotifyDue(double now, bool sendToDesktop)
+    {
+        if (now < _nextNotificationCheck)
+        {
+            return;
+        }
+        _nextNotificationCheck = now + 1;
+        foreach (var due in _run.Notifications.TakeDue())
+        {
+            _run.Toasts.Show(due.Title, due.Message, now, 6);
+            if (sendToDesktop)
+            {
+                DesktopNotifier.TrySend(due.Title, due.Message);
+            }
         }
     }
 }

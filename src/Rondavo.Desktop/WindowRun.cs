@@ -25,6 +25,11 @@ internal sealed class WindowRun
     public required StartupStages Stages { get; init; }
     public required Stopwatch Clock { get; init; }
     public required GameWindow Window { get; init; }
+    public required WindowSettings WindowSettings { get; init; }
+    public required FramePacer Pacer { get; init; }
+
+    /// <summary>The wall clock the rules read; a background frame's earlier steps read it as it was.</summary>
+    public required FrameClock FrameClock { get; init; }
     public required TextureBank Textures { get; init; }
     public required PicturePainter Painter { get; init; }
     public required TextDrawer Text { get; init; }

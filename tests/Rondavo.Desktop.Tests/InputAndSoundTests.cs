@@ -126,6 +126,13 @@ public class InputAndSoundTests
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--background-fps", "1" }, 1)]
+    [InlineData(new[] { "--background-fps", "60" }, 60)]
+    public void TheBackgroundFrameRateIsOptional(string[] args, int? rate) =>
+        Assert.Equal(rate, DesktopOptions.Parse(args).BackgroundFrameRate);
+
+    [Theory]
     [InlineData("--tap")]
     [InlineData("--frames", "0")]
     [InlineData("--server", "ftp://x")]
@@ -135,6 +142,9 @@ public class InputAndSoundTests
     [InlineData("--type", "=text")]
     [InlineData("--wait", "-1")]
     [InlineData("--drag", "Car5=")]
+    [InlineData("--background-fps", "0")]
+    [InlineData("--background-fps", "61")]
+    [InlineData("--background-fps", "7.5")]
     public void BadOptionsAreRefusedWithAReason(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

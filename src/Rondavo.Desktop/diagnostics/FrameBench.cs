@@ -57,6 +57,9 @@ internal sealed class FrameBench : IDisposable
     /// <summary>The stretch the next frame belongs to; the floors draw <see cref="DrawFloor"/> instead of the game.</summary>
     public Stretch Current { get; private set; }
 
+    /// <summary>During the timed stretches frames follow each other without a wait; after them, at 60 a second.</summary>
+    public bool Unlimited { get; private set; } = true;
+
     public bool DrawsFloor => Current is Stretch.FloorClear or Stretch.FloorPicture or Stretch.FloorCopy;
 
     public void FirstFrame(double ms) => _firstFrame = ms;
@@ -122,7 +125,7 @@ internal sealed class FrameBench : IDisposable
         if (next == Stretch.None && Current != Stretch.None && t > SettleSeconds)
         {
             // After the timed stretches the game runs at its normal 60 frames a second.
-            Raylib.SetTargetFPS(60);
+            Unlimited = false;
         }
         Current = next;
         if (now >= _nextMemory)

@@ -5,8 +5,8 @@ using Rondavo.Platform;
 namespace Rondavo.Desktop.Modes;
 
 /// <summary>--bench SECONDS: the frame benchmark (<see cref="FrameBench"/>). A full lot with four cars driving,
-/// no splash, no pause, no sound device, no frame-rate limit while it times; at the end the figures go to the
-/// standard output.</summary>
+/// no splash, no pause, no sound device, no wait between frames while it times; at the end the figures go to
+/// the standard output.</summary>
 internal sealed class BenchMode(double seconds) : RunMode
 {
     private FrameBench? _bench;
@@ -19,7 +19,7 @@ internal sealed class BenchMode(double seconds) : RunMode
 
     public override bool SkipsTutorial => true;
 
-    public override int FrameRate => 0;
+    public override bool Unpaced => _bench is { Unlimited: true };
 
     public override bool FillsLot => true;
 

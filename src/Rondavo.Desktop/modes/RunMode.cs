@@ -20,8 +20,8 @@ internal abstract class RunMode
     /// <summary>The tutorial counts as done before the game scene is built.</summary>
     public virtual bool SkipsTutorial => false;
 
-    /// <summary>The window's frame rate; 0 for no limit.</summary>
-    public virtual int FrameRate => 60;
+    /// <summary>The next frame starts at once, without the wait for its time (the benchmark's timed stretches).</summary>
+    public virtual bool Unpaced => false;
 
     /// <summary>The lot is filled to its last place (16 cars) rather than the demo's few.</summary>
     public virtual bool FillsLot => false;

@@ -10,7 +10,6 @@ internal sealed class RunModes : RunMode
     // An array walked by index, and the settings read once: the frame asks them every frame and allocates nothing.
     private readonly RunMode[] _modes;
     private readonly bool _showsSplash, _mayPause, _opensSoundDevice, _skipsTutorial, _fillsLot;
-    private readonly int _frameRate;
 
     private RunModes(RunMode[] modes)
     {
@@ -20,7 +19,6 @@ internal sealed class RunModes : RunMode
         _opensSoundDevice = modes.All(m => m.OpensSoundDevice);
         _skipsTutorial = modes.Any(m => m.SkipsTutorial);
         _fillsLot = modes.Any(m => m.FillsLot);
-        _frameRate = modes.Min(m => m.FrameRate);
     }
 
     public IReadOnlyList<RunMode> Modes => _modes;
@@ -63,7 +61,20 @@ internal sealed class RunModes : RunMode
 
     public override bool SkipsTutorial => _skipsTutorial;
 
-    public override int FrameRate => _frameRate;
+    public override bool Unpaced
+    {
+        get
+        {
+            foreach (var m in _modes)
+            {
+                if (m.Unpaced)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     public override bool FillsLot => _fillsLot;
 

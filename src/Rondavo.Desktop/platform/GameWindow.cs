@@ -28,7 +28,7 @@ public sealed class GameWindow
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Opens the game's window where it was left; false (and why) when there is no display to open it on.</summary>
-    public bool Open(int targetFps, out string why)
+    public bool Open(out string why)
     {
         why = DisplayProbe.WhyNoDisplay() ?? "";
         if (why.Length > 0)
@@ -37,7 +37,9 @@ public sealed class GameWindow
         }
         // The windowing library's own complaints about a display it cannot open become the caller's one line.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: a minimised window would otherwise block the loop in the windowing library until it is
+        // shown again, and a quit signal would wait for that. The loop paces itself (FramePacer).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight, "Rondavo");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady())
@@ -47,7 +49,7 @@ public sealed class GameWindow
         }
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(targetFps);
+        Raylib.SetTargetFPS(0);
 
         var screens = Screens();
         var saved = WindowPlacement.Load(_dataFolder, _log);

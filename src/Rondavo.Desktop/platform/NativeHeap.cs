@@ -31,6 +31,45 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>glibc gives each thread that allocates while another holds the heap an arena of its own, up to
+    /// eight a core; the renderer's and the runtime's threads end up with dozens, each keeping its own free
+    /// pages. Two arenas are plenty for a game that allocates on one thread; call this before the threads
+    /// start. Elsewhere than glibc it does nothing.</summary>
+    public static void LimitArenas(int arenas)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            MallOpt(MArenaMax, arenas);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // musl and other C libraries have no such setting.
+        }
+    }
+
+    /// <summary>Sets a variable in the process's own environment, where native libraries read it, unless it
+    /// is set already (the player's value comes first). Does nothing where there is no setenv.</summary>
+    public static void SetDefaultEnvironment(string name, string value)
+    {
+        if (OperatingSystem.IsWindows() || Environment.GetEnvironmentVariable(name) != null)
+        {
+            return;
+        }
+        try
+        {
+            SetEnv(name, value, 0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+        }
+    }
+
+    private const int MArenaMax = -8;
+
     /// <summary>Trims on a worker thread.</summary>
     public static void TrimInBackground()
     {
@@ -69,6 +108,12 @@ internal static partial class NativeHeap
             return false;
         }
     }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int option, int value);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -45,20 +45,8 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     }
 
     /// <summary>Writes the file through a temporary one, so a crash mid-write leaves the old one.</summary>
-    public void Save(string dataFolder, ILog log)
-    {
-        string path = Path.Combine(dataFolder, FileName);
-        try
-        {
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"the window's place could not be kept in {path}: {e.Message}");
-        }
-    }
+    public void Save(string dataFolder, ILog log) =>
+        KeptFile.Write(Path.Combine(dataFolder, FileName), JsonSerializer.Serialize(this, Json), "the window's place", log);
 
     /// <summary>The first start's window: the phone's shape at the screen's scale (540 x 960 logical pixels are
     /// twice as many device pixels on a screen of scale 2), centred, smaller on a screen too short for it.</summary>

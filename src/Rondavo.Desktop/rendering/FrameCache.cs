@@ -18,7 +18,7 @@ namespace Rondavo.Desktop.Rendering;
 /// A texture whose pixels change under the same name (the glyph atlas starting over, a picture replaced)
 /// changes the <c>epoch</c> given to <see cref="Update"/>, which draws everything again.
 /// </summary>
-internal sealed class FrameCache : IDisposable
+internal sealed partial class FrameCache : IDisposable
 {
     /// <summary>Past this share of the window the whole frame is drawn again (fewer clip changes).</summary>
     private const double FullShare = 0.6;
@@ -102,17 +102,26 @@ internal sealed class FrameCache : IDisposable
         return true;
     }
 
-    /// <summary>Copies the kept frame onto the current target, replacing what is there.</summary>
+    /// <summary>Copies the kept frame onto the window's back buffer, replacing what is there, as a framebuffer
+    /// blit: on the software renderer cheaper than drawing it as a textured picture (that copy took two thirds
+    /// of the processor the game used at 60 frames a second; see bench/README.md).</summary>
     public void Present()
     {
-        var texture = _target.Texture;
         Rlgl.DrawRenderBatchActive();
-        // One to one, as it is: no blending (the frame is opaque where it shows) and no filtering.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RColor.White);
-        Raylib.EndBlendMode();
+        int w = _target.Texture.Width, h = _target.Texture.Height;
+        // Both are drawn the same way up, so the rows go over as they are.
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
     }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own BlitFramebuffer takes no rectangles; the library's function does.
+    [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>Joins overlapping rectangles (and those whose join wastes little), so that no pixel is drawn twice.</summary>
     internal static void Merge(List<PixelRect> rects)

@@ -15,7 +15,8 @@ namespace Rondavo.Desktop.Rendering;
 /// finer than the natural size: drawn at its natural size or smaller, the graphics card samples only coarser
 /// levels anyway, so it looks the same at a quarter of the memory or less. The first time a picture is drawn
 /// larger than what went up (a big window, an effect that grows it), it is painted again on a worker thread
-/// and goes up with every level (<see cref="TakeRepainted"/>).
+/// and goes up with the finer levels that size needs, and no more (<see cref="TakeRepainted"/>): a merge's
+/// pop drawing a car a little larger for a moment adds one level, not every one, for each car level met.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
@@ -32,25 +33,32 @@ internal sealed unsafe class TextureBank : IDisposable
     /// <summary>How many times a picture's texture was replaced (a drawn frame kept from before shows the old one).</summary>
     public int Version { get; private set; }
 
-    private readonly HashSet<string> _inFull = new(StringComparer.Ordinal);
+    /// <summary>Pictures that keep levels finer than natural: how many (<see cref="AllLevels"/>: every one).</summary>
+    private readonly Dictionary<string, int> _finerKept = new(StringComparer.Ordinal);
+    private const int AllLevels = int.MaxValue;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, Prepared Picture)> _repainted = new();
 
     /// <summary>A picture's texture; <paramref name="Coarse"/> when its levels finer than the natural size were left out.</summary>
     internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill, bool Coarse, long Bytes);
 
-    /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card.</summary>
-    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels)
+    /// <summary>A painted picture with its pixels (and their mipmaps) ready for the graphics card: the bytes of
+    /// <see cref="Rgba"/> from <see cref="Offset"/> on.</summary>
+    internal sealed record Prepared(int Width, int Height, float Scale, float Slice, bool Pill, byte[] Rgba, int Levels, int Offset = 0)
     {
-        /// <summary>The same picture without its <paramref name="levels"/> finest mipmap levels.</summary>
+        /// <summary>How many bytes go up.</summary>
+        public int Length => Rgba.Length - Offset;
+
+        /// <summary>The same picture without its <paramref name="levels"/> finest mipmap levels, on the same bytes
+        /// (a copy would be a large object left for a full collection, one for each picture painted again).</summary>
         public Prepared Coarser(int levels)
         {
-            int w = Width, h = Height, offset = 0;
+            int w = Width, h = Height, offset = Offset;
             for (int i = 0; i < levels; i++)
             {
                 offset += w * h * 4;
                 (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
             }
-            return new Prepared(w, h, Scale / (1 << levels), Slice, Pill, Rgba[offset..], Levels - levels);
+            return new Prepared(w, h, Scale / (1 << levels), Slice, Pill, Rgba, Levels - levels, offset);
         }
 
         /// <summary>How many of the finest levels are finer than the natural size (none for a stretched picture).</summary>
@@ -133,18 +141,32 @@ internal sealed unsafe class TextureBank : IDisposable
     public Entry Get(string key, Vector2 naturalSize, Vector2 drawnPixels)
     {
         var entry = Get(key, naturalSize);
-        if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f && _inFull.Add(key))
+        if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f)
         {
-            RepaintInFull(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
+            // The finer levels this size needs: each doubles the picture's size over its natural one.
+            float over = MathF.Max(MathF.Abs(drawnPixels.X) / MathF.Max(1f, entry.Natural.X), MathF.Abs(drawnPixels.Y) / MathF.Max(1f, entry.Natural.Y));
+            int needed = Math.Max(1, (int)MathF.Ceiling(MathF.Log2(over) - 0.001f));
+            int kept = _finerKept.GetValueOrDefault(key);
+            if (needed > kept)
+            {
+                _finerKept[key] = needed;
+                Repaint(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
+            }
         }
         return entry;
     }
 
     // Apart from Get, whose every call would otherwise allocate the closure's captures.
-    private void RepaintInFull(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
+    private void Repaint(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
 
     /// <summary>These pictures go up with every level from the start (the splash's, drawn larger than natural at once).</summary>
-    public void KeepInFull(IEnumerable<string> keys) => _inFull.UnionWith(keys);
+    public void KeepInFull(IEnumerable<string> keys)
+    {
+        foreach (string key in keys)
+        {
+            _finerKept[key] = AllLevels;
+        }
+    }
 
     /// <summary>Uploads the pictures painted again in full since the last call (between frames).</summary>
     public void TakeRepainted()
@@ -157,14 +179,14 @@ internal sealed unsafe class TextureBank : IDisposable
 
     private Entry Add(string key, Prepared prepared)
     {
-        int finer = _inFull.Contains(key) ? 0 : prepared.FinerThanNatural;
+        int finer = Math.Max(0, prepared.FinerThanNatural - _finerKept.GetValueOrDefault(key));
         bool coarse = finer > 0;
         if (coarse)
         {
             prepared = prepared.Coarser(finer);
         }
-        void* data = Raylib.MemAlloc((uint)prepared.Rgba.Length);
-        Marshal.Copy(prepared.Rgba, 0, (nint)data, prepared.Rgba.Length);
+        void* data = Raylib.MemAlloc((uint)prepared.Length);
+        Marshal.Copy(prepared.Rgba, prepared.Offset, (nint)data, prepared.Length);
         var image = new Image
         {
             Data = data,
@@ -175,9 +197,9 @@ internal sealed unsafe class TextureBank : IDisposable
         };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Bytes += prepared.Rgba.Length;
+        Bytes += prepared.Length;
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill, coarse, prepared.Rgba.Length);
+        var entry = new Entry(texture, prepared.Scale, prepared.Slice, new Vector2(prepared.Width, prepared.Height) / prepared.Scale, prepared.Pill, coarse, prepared.Length);
         if (_entries.TryGetValue(key, out var old))
         {
             Raylib.UnloadTexture(old.Texture);

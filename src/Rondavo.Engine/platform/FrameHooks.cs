@@ -20,8 +20,23 @@ public abstract class FrameHooks
     {
     }
 
-    /// <summary>Just before the scene's step (the test host moves its clock on here).</summary>
+    /// <summary>Just before the scene's step.</summary>
     public virtual void BeforeTick(Scene scene)
+    {
+    }
+
+    /// <summary>The frame is drawn in the background (unfocused, at a lower frame rate): the rules take their
+    /// foreground steps through <see cref="RuleSteps"/>, one after another.</summary>
+    public virtual bool InBackground => false;
+
+    /// <summary>How a background frame's time is cut into the rules' foreground steps; null: every frame is one
+    /// step of its own length.</summary>
+    public virtual RuleSteps? RuleSteps => null;
+
+    /// <summary>Before each of the scene's steps: it lasts <paramref name="seconds"/> and lies
+    /// <paramref name="lag"/> seconds behind the present (a background frame's earlier steps: the wall clock
+    /// reads as it did when the step was due). The test host moves its clock on here.</summary>
+    public virtual void BeforeStep(double seconds, double lag)
     {
     }
 

@@ -9,7 +9,8 @@ namespace Rondavo.Platform;
 /// A frame (<see cref="RunFrame"/>), in order: a switch the scenes asked for; the outside world looked at
 /// (<see cref="FrameHooks.Prepare"/>: paused or not); unless paused, the player's input, a switch that input
 /// asked for, and the scene's step (<see cref="Scene.Tick"/>: starts, fixed steps with their triggers, frame
-/// updates, timed sequences, tweens); the frame shown; unless paused, what waits for the end of the frame; the
+/// updates, timed sequences, tweens; in the background several of the rules' foreground steps,
+/// <see cref="RuleSteps"/>, so the rules come out as in front); the frame shown; unless paused, what waits for the end of the frame; the
 /// finished web requests handed back; the stores' flush. A restart ends the scene without telling it to quit
 /// (quitting would save the lot over a restored one) and writes both stores before the first scene is built
 /// again.
@@ -112,7 +113,7 @@ public abstract class GameHost : IAppLifecycle
             SwitchIfAllowed(hooks);
             GameContext.Enter(CurrentScene);
             hooks.BeforeTick(CurrentScene);
-            CurrentScene.Tick(delta);
+            Step(delta, hooks);
             Done(FramePhase.Tick);
             hooks.AfterTick(CurrentScene);
         }
@@ -130,6 +131,37 @@ public abstract class GameHost : IAppLifecycle
         CurrentScene.Services.PlainPrefs.FlushIfDue(now);
         Done(FramePhase.Flush);
         hooks.AfterFrame(CurrentScene, paused);
+    }
+
+    /// <summary>The scene's step of the frame: one step of the frame's length, or in the background the rules'
+    /// foreground steps, with what waits for the end of a frame run between them.</summary>
+    private void Step(double delta, FrameHooks hooks)
+    {
+        var steps = hooks.RuleSteps;
+        if (steps == null)
+        {
+            hooks.BeforeStep(delta, 0);
+            CurrentScene.Tick(delta);
+            return;
+        }
+        if (!hooks.InBackground)
+        {
+            // Back in front: what the background had not yet stepped goes with this frame.
+            double seconds = delta + steps.Reset();
+            hooks.BeforeStep(seconds, 0);
+            CurrentScene.Tick(seconds);
+            return;
+        }
+        int count = steps.Take(delta);
+        for (int i = 0; i < count && !RestartAsked; i++)
+        {
+            if (i > 0)
+            {
+                CurrentScene.EndFrame();
+            }
+            hooks.BeforeStep(steps.StepSeconds, (count - 1 - i) * steps.StepSeconds);
+            CurrentScene.Tick(steps.StepSeconds);
+        }
     }
 
     private void SwitchIfAllowed(FrameHooks hooks)

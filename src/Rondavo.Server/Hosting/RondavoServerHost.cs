@@ -33,13 +33,17 @@ public sealed class RondavoServerHost : IAsyncDisposable
         {
             throw new ArgumentException("Set SqlitePath or PostgresConnectionString.", nameof(options));
         }
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // The emptiest host: no settings files, environment variables or file watchers, no logging providers;
+        // only Kestrel and routing are added. Inside the desktop window this keeps the server's own share of
+        // memory small (bench/README.md).
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(RondavoServerHost).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
             Args = [],
         });
-        builder.Configuration.Sources.Clear();
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         var settings = new Dictionary<string, string?>
         {
             ["Storage:SqlitePath"] = options.SqlitePath,

@@ -20,6 +20,7 @@ public sealed class TestHost : GameHost, IDisposable
     private Vector2 _pointer;
     private bool _pressed;
     private GameServices? _services;
+    private readonly RuleSteps _background;
 
     private TestHost(TestHostOptions options)
     {
@@ -29,6 +30,7 @@ public sealed class TestHost : GameHost, IDisposable
         Clock = new ManualClock(options.Start);
         Random = options.Random ?? new SeededRandom(options.Seed);
         Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
+        _background = new RuleSteps(options.FrameSeconds);
         _frame = new TestFrame(this);
         if (options.DeviceId != null)
         {
@@ -75,6 +77,13 @@ public sealed class TestHost : GameHost, IDisposable
     public int GameRestarts => Restarts;
 
     public double FrameSeconds => _options.FrameSeconds;
+
+    /// <summary>Unfocused but visible (<see cref="Unfocus"/>): each frame is drawn
+    /// <see cref="TestHostOptions.BackgroundFrameSeconds"/> apart, and the rules step through it as in front.</summary>
+    public bool IsUnfocused { get; private set; }
+
+    /// <summary>How long the next <see cref="Step"/> lasts: a frame in front, or a background frame.</summary>
+    public double CurrentFrameSeconds => IsUnfocused ? _options.BackgroundFrameSeconds : FrameSeconds;
 
     /// <summary>Builds the game on an empty (or given) store and runs its first frame.</summary>
     public static TestHost Start(TestHostOptions? options = null) => new(options ?? new TestHostOptions());
@@ -206,14 +215,20 @@ public sealed class TestHost : GameHost, IDisposable
         {
             return;
         }
-        RunFrame(FrameSeconds, _frame);
+        // Unfocused, the window's background frame: the rules take their foreground steps, one after another,
+        // and the frame is drawn once after them.
+        RunFrame(CurrentFrameSeconds, _frame);
     }
 
-    /// <summary>The test host's places in the frame: its clock moves on by a frame before each step, the fake
-    /// web answers after it, and the stores measure their delay in the scene's real time.</summary>
+    /// <summary>The test host's places in the frame: its clock moves on with each of the rules' steps, the fake
+    /// web answers after them, and the stores measure their delay in the scene's real time.</summary>
     private sealed class TestFrame(TestHost host) : FrameHooks
     {
-        public override void BeforeTick(Scene scene) => host.Clock.Advance(host.FrameSeconds);
+        public override bool InBackground => host.IsUnfocused;
+
+        public override RuleSteps RuleSteps => host._background;
+
+        public override void BeforeStep(double seconds, double lag) => host.Clock.Advance(seconds);
 
         public override void HandOverReplies() => host.Http.Pump();
 
@@ -223,7 +238,7 @@ public sealed class TestHost : GameHost, IDisposable
     /// <summary>Lets <paramref name="seconds"/> of play pass, frame by frame.</summary>
     public void Wait(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        int frames = (int)Math.Ceiling(seconds / CurrentFrameSeconds - 1e-9);
         for (int i = 0; i < frames; i++)
         {
             Step();
@@ -241,7 +256,7 @@ public sealed class TestHost : GameHost, IDisposable
                 return false;
             }
             Step();
-            waited += FrameSeconds;
+            waited += CurrentFrameSeconds;
         }
         return true;
     }
@@ -374,6 +389,16 @@ public sealed class TestHost : GameHost, IDisposable
         target.Space == Space.Ui ? target.Position : Scene.Camera.WorldToCanvas(target.Position);
 
     // The app's life.
+
+    /// <summary>The focus goes to another window; the game stays in view and runs on at the background frame rate.</summary>
+    public void Unfocus()
+    {
+        IsUnfocused = true;
+        _background.Reset();
+    }
+
+    /// <summary>The focus comes back: one frame a step again.</summary>
+    public void Focus() => IsUnfocused = false;
 
     public void Pause()
     {

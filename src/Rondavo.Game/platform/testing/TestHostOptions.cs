@@ -18,6 +18,10 @@ public sealed class TestHostOptions
     /// <summary>Length of one frame; the window runs at 60 frames a second.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
 
+    /// <summary>Length of one frame while the window is unfocused (<see cref="TestHost.Unfocus"/>); the window's
+    /// default background rate is 10 frames a second.</summary>
+    public double BackgroundFrameSeconds { get; init; } = 0.1;
+
     public GameContent? Content { get; init; }
 
     public GameSettings? Settings { get; init; }
