@@ -3,14 +3,14 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Rondavo.Server.Domain;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
-using Rondavo.Server.Web;
 
 namespace Rondavo.ServerBench;
 
 /// <summary>
 /// An attacker guessing one account's password as fast as the server lets them, replayed on a simulated clock
 /// through the server's own limits with their default settings: the per-address limit of password and
-/// gift-code requests (<see cref="MemoryWindowCounter"/>) and the locks of <see cref="PasswordAttempts"/> (per account
+/// gift-code requests (its fixed windows counted here as the server counts them, since the server's limiter keeps
+/// real time) and the locks of <see cref="PasswordAttempts"/> (per account
 /// and address, and the account-wide one that every address but the owner's meets). Counted: guesses that reached a
 /// password comparison.
 /// </summary>
@@ -37,7 +37,7 @@ public static class GuessSimulation
         var time = new ManualTime();
         var limits = new RateLimitSettings();
         var window = TimeSpan.FromSeconds(limits.WindowSeconds);
-        var counter = new MemoryWindowCounter(time);
+        var windows = new Dictionary<string, (long Window, int Count)>();
         var attempts = new PasswordAttempts(new MemoryAttempts(), new PasswordCheckSettings(), time, NullLogger<PasswordAttempts>.Instance);
         int compared = 0, inFirstHour = 0;
         var step = TimeSpan.FromSeconds(1.0 / AttemptsPerSecond);
@@ -50,7 +50,11 @@ public static class GuessSimulation
             }
             time.Now += step;
             var address = "203.0.113." + (i % addresses).ToString(CultureInfo.InvariantCulture);
-            if (counter.HitAsync("sensitive:" + address, window, CancellationToken.None).Result > limits.SensitivePermitLimit)
+            var current = time.Now.ToUnixTimeMilliseconds() / (long)window.TotalMilliseconds;
+            var (seen, count) = windows.GetValueOrDefault(address);
+            count = seen == current ? count + 1 : 1;
+            windows[address] = (current, count);
+            if (count > limits.SensitivePermitLimit)
             {
                 continue;
             }

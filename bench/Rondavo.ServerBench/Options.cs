@@ -22,6 +22,9 @@ public sealed class Options(string[] args)
     /// <summary>PostgreSQL connections each instance keeps at most; the server's own default when not given.</summary>
     public int? PoolSize => Text("--pool") is { } text ? int.Parse(text, CultureInfo.InvariantCulture) : null;
 
+    /// <summary>Whether the servers count the request limits (set too high to be met) rather than run without them.</summary>
+    public bool RateLimits => Array.IndexOf(args, "--rate-limits") >= 0;
+
     public Engine? Engine => Text("--engine") is { } e ? Enum.Parse<Engine>(e, true) : null;
 
     /// <summary>How long PostgreSQL or Redis is away in the outage parts, and the load before and after.</summary>

@@ -18,7 +18,8 @@ using Rondavo.ServerBench;
 //   console  the operator console's pages at 1 000 000 players, for a few signed-in operators at once
 //   outage   PostgreSQL stopped for 20 s under load, then Redis, against a server process of its own on a cluster and a
 //            Redis of this run's own (--server-dll measures another build of the server the same way)
-// --pool N sets each instance's PostgreSQL pool (without it, the server's default).
+// --pool N sets each instance's PostgreSQL pool (without it, the server's default); --rate-limits counts the request
+// limits (set too high to be met) instead of turning them off.
 var options = new Options(args);
 var engines = new List<Engine>();
 if (options.Engine is null or Engine.Sqlite)
@@ -340,6 +341,14 @@ async Task<RondavoServerHost> StartAsync(TestDatabase db, TestRedis? redis = nul
     if (options.PoolSize is int pool)
     {
         settings["Storage:MaxPoolSize"] = pool.ToString(CultureInfo.InvariantCulture);
+    }
+    if (options.RateLimits)
+    {
+        // The limits counted as in production, set too high for the load to meet them: what counting costs.
+        settings["RateLimit:Enabled"] = "true";
+        settings["RateLimit:PermitLimit"] = "1000000000";
+        settings["RateLimit:SensitivePermitLimit"] = "1000000000";
+        settings["RateLimit:UploadsPerDevice"] = "1000000000";
     }
     foreach (var (key, value) in (redis?.Settings ?? []).Concat(more.Select(m => KeyValuePair.Create(m.Key, m.Value))))
     {

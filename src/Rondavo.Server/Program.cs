@@ -1,15 +1,20 @@
 using Rondavo.Server;
 using Rondavo.Server.Operator;
+using Rondavo.Server.Settings;
 
 if (OperatorCommand.Recognises(args))
 {
     return await OperatorCommand.RunAsync(args);
 }
-// Settings files are read from beside the server's binary, whatever the working directory.
-var app = await ServerApp.BuildAsync(WebApplication.CreateBuilder(new WebApplicationOptions
+try
 {
-    Args = args,
-    ContentRootPath = AppContext.BaseDirectory,
-}));
-await app.RunAsync();
-return 0;
+    // Settings files are read from beside the server's binary, whatever the working directory.
+    var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+    await builder.AddRondavoServer().Build().UseRondavoServer().RunAsync();
+    return 0;
+}
+catch (Exception e) when (SettingsRegistration.Describe(e) is { } wrong)
+{
+    await Console.Error.WriteLineAsync("The server did not start because of its settings:" + Environment.NewLine + wrong);
+    return 1;
+}

@@ -265,11 +265,12 @@ public sealed class RequestSafetyTests
             {
                 var client = new TcpClient();
                 open.Add(client);
-                await client.ConnectAsync(uri.Host, uri.Port);
-                var stream = client.GetStream();
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
                 try
                 {
+                    // A connection closed at once may be reset before its connect is seen to complete.
+                    await client.ConnectAsync(uri.Host, uri.Port);
+                    var stream = client.GetStream();
                     await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {ServerPaths.Time} HTTP/1.1\r\nHost: {uri.Authority}\r\n\r\n"));
                     var buffer = new byte[1024];
                     var read = await stream.ReadAsync(buffer, timeout.Token);
@@ -278,7 +279,7 @@ public sealed class RequestSafetyTests
                         answered++;
                     }
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or SocketException)
                 {
                     // Closed: refused.
                 }

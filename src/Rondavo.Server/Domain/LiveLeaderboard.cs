@@ -20,7 +20,7 @@ public sealed class LiveLeaderboard(IGameStore store, IRanking ranking, Leaderbo
         {
             return null;
         }
-        var rowCount = Math.Max(0, settings.Rows);
+        var rowCount = settings.Rows;
         var known = Volatile.Read(ref top);
         var view = await ranking.ViewAsync(me.Seq, me.Coin, rowCount, known?.Version, ct);
         if (view.Top is not null)

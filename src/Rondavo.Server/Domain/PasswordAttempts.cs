@@ -22,11 +22,11 @@ namespace Rondavo.Server.Domain;
 public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings settings, TimeProvider time, ILogger<PasswordAttempts> log)
 {
     // A record outlives its longest lock, whatever the settings say about forgetting.
-    private TimeSpan Keep => TimeSpan.FromSeconds(Math.Max(Math.Max(1, settings.ForgetSeconds), settings.MaxLockSeconds));
+    private TimeSpan Keep => TimeSpan.FromSeconds(Math.Max(settings.ForgetSeconds, settings.MaxLockSeconds));
 
-    private int PairFree => Math.Max(1, settings.FreeTries);
+    private int PairFree => settings.FreeTries;
 
-    private int AccountFree => Math.Max(1, settings.AccountFreeTries);
+    private int AccountFree => settings.AccountFreeTries;
 
     /// <summary>Counts a check and runs <paramref name="verify"/> unless the address or the account is locked for it.</summary>
     public async Task<PasswordCheck> CheckAsync(PasswordTry attempt, Func<bool> verify, CancellationToken ct)
@@ -52,7 +52,7 @@ public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings 
         }
         if (verify())
         {
-            var trusted = new AttemptRecord(0, 0, now, now + (long)TimeSpan.FromSeconds(Math.Max(1, settings.ForgetSeconds)).TotalMilliseconds);
+            var trusted = new AttemptRecord(0, 0, now, now + (long)TimeSpan.FromSeconds(settings.ForgetSeconds).TotalMilliseconds);
             await store.ChangeAsync(pairKey, _ => (trusted, 0), Keep, CancellationToken.None);
             if (!owner)
             {
@@ -117,8 +117,8 @@ public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings 
     /// each one after it, up to the maximum.</summary>
     public TimeSpan LockTime(int failures, int freeTries)
     {
-        var doublings = Math.Clamp(failures - Math.Max(1, freeTries), 0, 40);
-        var seconds = Math.Min(Math.Max(1, settings.MaxLockSeconds), Math.Max(1, settings.LockSeconds) * Math.Pow(2, doublings));
+        var doublings = Math.Clamp(failures - freeTries, 0, 40);
+        var seconds = Math.Min(settings.MaxLockSeconds, settings.LockSeconds * Math.Pow(2, doublings));
         return TimeSpan.FromSeconds(seconds);
     }
 

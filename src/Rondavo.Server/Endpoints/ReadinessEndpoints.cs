@@ -9,7 +9,7 @@ public static class ReadinessEndpoints
 {
     public const string Path = "/readyz";
 
-    public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Ready).WithMetadata(CheapRead.Instance);
+    public static RouteHandlerBuilder MapRondavoHealth(this IEndpointRouteBuilder app) => app.MapGet(Path, Ready).WithMetadata(CheapRead.Instance);
 
     public static IResult Ready(Outages outages) =>
         Results.Text(outages.Describe(), PlainText.ContentType,

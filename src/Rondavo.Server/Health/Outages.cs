@@ -7,11 +7,15 @@ namespace Rondavo.Server.Health;
 /// </summary>
 public sealed class Outages
 {
-    public Outages(string databaseName, TimeProvider? time = null)
+    public Outages(string databaseName, TimeProvider? time = null, ILoggerFactory? logs = null)
     {
         var clock = time ?? TimeProvider.System;
         Database = new BackendOutage(databaseName, clock);
         Redis = new BackendOutage("Redis", clock);
+        if (logs is not null)
+        {
+            UseLog(logs);
+        }
     }
 
     public BackendOutage Database { get; }
@@ -26,7 +30,7 @@ public sealed class Outages
         : Redis.IsDown ? "ready; Redis out of reach"
         : "ready";
 
-    /// <summary>Gives the outages the server's log once it exists (the store is opened before it).</summary>
+    /// <summary>Gives the outages a log.</summary>
     public void UseLog(ILoggerFactory logs)
     {
         var log = logs.CreateLogger<Outages>();

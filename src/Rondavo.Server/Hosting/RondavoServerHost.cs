@@ -10,7 +10,8 @@ namespace Rondavo.Server.Hosting;
 /// await using var server = await RondavoServerHost.StartAsync(new ServerHostOptions { SqlitePath = path });
 /// var baseUrl = server.BaseUrl; // "http://127.0.0.1:PORT", the game's server base address
 /// </code>
-/// Only the settings given in the options apply: no appsettings.json or environment variables are read.
+/// Only the settings given in the options apply: no appsettings.json or environment variables are read. A bad setting
+/// fails the start with an <see cref="Microsoft.Extensions.Options.OptionsValidationException"/> that names it.
 /// </summary>
 public sealed class RondavoServerHost : IAsyncDisposable
 {
@@ -61,9 +62,10 @@ public sealed class RondavoServerHost : IAsyncDisposable
             builder.Logging.AddProvider(options.Logging);
         }
 
-        var app = await ServerApp.BuildAsync(builder, ct);
+        var app = builder.AddRondavoServer().Build();
         try
         {
+            app.UseRondavoServer();
             await app.StartAsync(ct);
         }
         catch

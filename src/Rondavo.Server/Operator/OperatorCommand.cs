@@ -62,8 +62,21 @@ public static class OperatorCommand
             .AddEnvironmentVariables()
             .AddInMemoryCollection(parsed.Settings)
             .Build();
-        var settings = ServerSettings.From(configuration);
-        var clock = new ServerClock(TimeProvider.System, ServerClock.FindZone(settings.TimeZone));
+        // The same settings as the server's, checked as the server checks them.
+        await using var services = new ServiceCollection().AddLogging().AddRondavoSettings(configuration).BuildServiceProvider();
+        Settings settings;
+        try
+        {
+            services.ValidateRondavoSettings();
+            settings = new Settings(services.GetRequiredService<StorageSettings>(), services.GetRequiredService<LimitSettings>(),
+                services.GetRequiredService<RedisSettings>(), services.GetRequiredService<ServerSettings>());
+        }
+        catch (Exception e) when (SettingsRegistration.Describe(e) is { } wrong)
+        {
+            await error.WriteLineAsync("Nothing was done because of the settings:" + Environment.NewLine + wrong);
+            return 2;
+        }
+        var clock = new ServerClock(TimeProvider.System, ServerClock.FindZone(settings.Server.TimeZone));
         await using var store = await GameStoreFactory.OpenAsync(settings.Storage, CancellationToken.None);
         try
         {
@@ -77,7 +90,7 @@ public static class OperatorCommand
     }
 
     private static async Task<int> RunAsync(
-        Parsed p, IGameStore store, ServerClock clock, ServerSettings settings, TextWriter output, TextWriter error)
+        Parsed p, IGameStore store, ServerClock clock, Settings settings, TextWriter output, TextWriter error)
     {
         var ct = CancellationToken.None;
         switch (p.Words)
@@ -214,6 +227,9 @@ public static class OperatorCommand
             : int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n
             : throw new UsageException($"--{name} takes a whole number.");
     }
+
+    /// <summary>The settings the commands use.</summary>
+    private sealed record Settings(StorageSettings Storage, LimitSettings Limits, RedisSettings Redis, ServerSettings Server);
 
     private sealed class UsageException(string message) : Exception(message);
 }

@@ -1,12 +1,14 @@
+using Microsoft.AspNetCore.Antiforgery;
 using Rondavo.Server.Web;
 
 namespace Rondavo.Server.OperatorConsole;
 
 /// <summary>
-/// In front of every console endpoint: only allowed addresses get in; without a session a request gets the
-/// sign-in page, never data; and a form sent without its session's anti-forgery token changes nothing.
+/// In front of every console endpoint: only allowed addresses get in; without a session (the cookie authentication's)
+/// a request gets the sign-in page, never data; and a form sent without its session's anti-forgery token changes
+/// nothing.
 /// </summary>
-public sealed class ConsoleGate(NetworkAllowList allowList, ConsoleSessions sessions) : IEndpointFilter
+public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antiforgery, ConsoleForms forms) : IEndpointFilter
 {
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
@@ -25,29 +27,30 @@ public sealed class ConsoleGate(NetworkAllowList allowList, ConsoleSessions sess
         {
             return await next(invocation);
         }
-        var session = await sessions.FindAsync(context, context.RequestAborted);
-        if (session is null)
+        if (!IsSignedIn(context))
         {
             // A form sent after the session ended is dropped; its page is asked for again after signing in.
             var back = isPost ? context.Request.Headers.Referer.ToString() : context.Request.Path.Value + context.Request.QueryString.Value;
             return ConsoleRedirect.SeeOther("/console/signin?next=" + Uri.EscapeDataString(ConsoleRedirect.SafeNext(LocalPart(back))));
         }
-        if (isPost)
-        {
-            var form = await context.Request.ReadFormAsync(context.RequestAborted);
-            if (!FormTokens.Matches(session.Token, ConsoleSession.FormPurpose, form[FormTokens.Field]))
-            {
-                return await ConsolePages.RenderAsync<Pages.MessagePage>(context, new()
-                {
-                    ["Session"] = session,
-                    ["Title"] = "فرم پذیرفته نشد",
-                    ["Text"] = "این فرم از این نشست نیست یا کهنه شده است؛ صفحه را دوباره باز کنید و دوباره بفرستید.",
-                }, StatusCodes.Status400BadRequest);
-            }
-        }
+        var session = new ConsoleSession(context.User.Identity!.Name!, forms.TokenFor(context));
         context.Items[typeof(ConsoleSession)] = session;
+        if (isPost && !await antiforgery.IsRequestValidAsync(context))
+        {
+            return ConsolePages.Render<Pages.MessagePage>(new()
+            {
+                ["Session"] = session,
+                ["Title"] = "فرم پذیرفته نشد",
+                ["Text"] = "این فرم از این نشست نیست یا کهنه شده است؛ صفحه را دوباره باز کنید و دوباره بفرستید.",
+            }, StatusCodes.Status400BadRequest);
+        }
         return await next(invocation);
     }
+
+    /// <summary>Whether the request came with a live session (the authentication middleware read its cookie): the
+    /// request's user is its operator then.</summary>
+    public static bool IsSignedIn(HttpContext context) =>
+        context.User.Identity is { IsAuthenticated: true, Name: not null, AuthenticationType: ConsoleAuth.Scheme };
 
     /// <summary>The signed-in operator of a request that passed the gate.</summary>
     public static ConsoleSession SessionOf(HttpContext context) =>

@@ -9,7 +9,7 @@ internal sealed class ConsoleHeaders(RequestDelegate next)
 {
     public Task InvokeAsync(HttpContext context)
     {
-        if (context.Request.Path.StartsWithSegments(ConsoleSessions.CookiePath, StringComparison.OrdinalIgnoreCase))
+        if (context.Request.Path.StartsWithSegments(ConsoleAuth.CookiePath, StringComparison.OrdinalIgnoreCase))
         {
             context.Response.OnStarting(() =>
             {
@@ -24,6 +24,8 @@ internal sealed class ConsoleHeaders(RequestDelegate next)
                 headers.XContentTypeOptions = "nosniff";
                 headers.XFrameOptions = "DENY";
                 headers["Referrer-Policy"] = "no-referrer";
+                // The page renderer's hint for a script that the console never sends.
+                headers.Remove("blazor-enhanced-nav");
                 return Task.CompletedTask;
             });
         }

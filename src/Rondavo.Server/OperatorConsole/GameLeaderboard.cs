@@ -9,7 +9,7 @@ public sealed class GameLeaderboard(ILeaderboard leaderboard, LeaderboardSetting
 {
     /// <summary>The leading rows, as the game's leaderboard lists them.</summary>
     public Task<IReadOnlyList<RankedPlayer>> TopAsync(CancellationToken ct) =>
-        leaderboard.RowsAsync(1, Math.Max(0, settings.Rows), ct);
+        leaderboard.RowsAsync(1, settings.Rows, ct);
 
     /// <summary>The player's row and rank; null for an unknown id.</summary>
     public Task<RankedPlayer?> FindAsync(int playerId, CancellationToken ct) => leaderboard.PlaceOfAsync(playerId, ct);

@@ -85,7 +85,7 @@ public static class GiftCodePages
 
     private static async Task<IResult> PageAsync(
         HttpContext context, IGameStore store, GiftCodeForm form, string? done, string? error, int status) =>
-        await ConsolePages.RenderAsync<GiftCodesPage>(context, new()
+        ConsolePages.Render<GiftCodesPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Codes"] = await store.ListGiftCodesAsync(context.RequestAborted),

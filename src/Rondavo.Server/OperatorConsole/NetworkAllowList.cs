@@ -27,15 +27,19 @@ public sealed class NetworkAllowList
         return IPAddress.IsLoopback(address) || networks.Any(n => n.Contains(address));
     }
 
-    private static IPNetwork Parse(string text)
+    /// <summary>An address (a network of one) or a CIDR range.</summary>
+    public static bool TryParse(string text, out IPNetwork network)
     {
         text = text.Trim();
         if (IPAddress.TryParse(text, out var single))
         {
-            return new IPNetwork(single, single.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128);
+            network = new IPNetwork(single, single.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? 32 : 128);
+            return true;
         }
-        return IPNetwork.TryParse(text, out var network)
-            ? network
-            : throw new FormatException($"Console:AllowedNetworks holds \"{text}\", which is neither an address nor a CIDR range.");
+        return IPNetwork.TryParse(text, out network);
     }
+
+    // The settings were checked at start.
+    private static IPNetwork Parse(string text) =>
+        TryParse(text, out var network) ? network : throw new FormatException($"Not an address nor a CIDR range: \"{text}\".");
 }

@@ -21,7 +21,7 @@ public static class OverviewPages
     {
         var ct = context.RequestAborted;
         var since = clock.NowMs - (long)TimeSpan.FromDays(1).TotalMilliseconds;
-        return await ConsolePages.RenderAsync<OverviewPage>(context, new()
+        return ConsolePages.Render<OverviewPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Counts"] = await store.CountActivityAsync(since, ct),
@@ -32,10 +32,10 @@ public static class OverviewPages
     public static async Task<IResult> Comments(HttpContext context, string? q, string? page, IConsoleStore store, ConsoleSettings settings)
     {
         var query = InputText.Clean(q, MaxSearchLength);
-        var size = Math.Max(1, settings.PageSize);
+        var size = settings.PageSize;
         var number = PageNumber(page);
         var found = await store.CommentsAsync(query, (int)Math.Min(int.MaxValue, (number - 1L) * size), size, context.RequestAborted);
-        return await ConsolePages.RenderAsync<CommentsPage>(context, new()
+        return ConsolePages.Render<CommentsPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Page"] = found,
@@ -47,10 +47,10 @@ public static class OverviewPages
 
     public static async Task<IResult> Audit(HttpContext context, string? page, IConsoleStore store, ConsoleSettings settings)
     {
-        var size = Math.Max(1, settings.PageSize);
+        var size = settings.PageSize;
         var number = PageNumber(page);
         var total = await store.CountAuditAsync(context.RequestAborted);
-        return await ConsolePages.RenderAsync<AuditPage>(context, new()
+        return ConsolePages.Render<AuditPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Entries"] = await store.AuditAsync((int)Math.Min(int.MaxValue, (number - 1L) * size), size, context.RequestAborted),

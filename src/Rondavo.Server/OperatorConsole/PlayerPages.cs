@@ -16,7 +16,7 @@ public static class PlayerPages
     }
 
     public static async Task<IResult> Search(HttpContext context, string? q, PlayerDirectory directory) =>
-        await ConsolePages.RenderAsync<PlayersPage>(context, new()
+        ConsolePages.Render<PlayersPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Query"] = q ?? "",
@@ -24,10 +24,10 @@ public static class PlayerPages
         });
 
     public static async Task<IResult> Player(HttpContext context, int id, PlayerDirectory directory) =>
-        await ShowAsync(context, await directory.PlayerAsync(id, context.RequestAborted));
+        Show(context, await directory.PlayerAsync(id, context.RequestAborted));
 
     public static async Task<IResult> Account(HttpContext context, long id, PlayerDirectory directory) =>
-        await ShowAsync(context, await directory.AccountAsync(id, context.RequestAborted));
+        Show(context, await directory.AccountAsync(id, context.RequestAborted));
 
     public static async Task<IResult> Leaderboard(
         HttpContext context, string? around, GameLeaderboard leaderboard, ConsoleSettings settings)
@@ -39,7 +39,7 @@ public static class PlayerPages
         if (!string.IsNullOrWhiteSpace(around))
         {
             if (Inputs.TryInt(InputText.AsciiDigits(around), out var id) && id > 0
-                && await leaderboard.AroundAsync(id, Math.Clamp(settings.NeighbourRows, 1, 50), ct) is { } found)
+                && await leaderboard.AroundAsync(id, settings.NeighbourRows, ct) is { } found)
             {
                 (rows, aroundId) = (found, id);
             }
@@ -48,7 +48,7 @@ public static class PlayerPages
                 error = "بازیکنی با این شناسه در رتبه\u200cبندی نیست.";
             }
         }
-        return await ConsolePages.RenderAsync<LeaderboardPage>(context, new()
+        return ConsolePages.Render<LeaderboardPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Top"] = await leaderboard.TopAsync(ct),
@@ -59,15 +59,15 @@ public static class PlayerPages
         }, error is null ? StatusCodes.Status200OK : StatusCodes.Status404NotFound);
     }
 
-    private static Task<IResult> ShowAsync(HttpContext context, PlayerView? view) => view is null
-        ? ConsolePages.RenderAsync<MessagePage>(context, new()
+    private static IResult Show(HttpContext context, PlayerView? view) => view is null
+        ? ConsolePages.Render<MessagePage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Title"] = "پیدا نشد",
             ["Text"] = "بازیکنی با این شناسه نیست.",
             ["Back"] = "/console/players",
         }, StatusCodes.Status404NotFound)
-        : ConsolePages.RenderAsync<PlayerPage>(context, new()
+        : ConsolePages.Render<PlayerPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["View"] = view,

@@ -14,7 +14,7 @@ public sealed class SignInLimiter(IAttemptCounter counter, ConsoleSettings setti
     /// <summary>Null when the try may go ahead, otherwise when the operator may try again.</summary>
     public async Task<DateTimeOffset?> TryAsync(string address, CancellationToken ct)
     {
-        var window = TimeSpan.FromMinutes(Math.Max(1, settings.SignInWindowMinutes));
+        var window = TimeSpan.FromMinutes(settings.SignInWindowMinutes);
         var mine = await counter.AddAsync(AddressKey(address), window, ct);
         var all = await counter.AddAsync(AllKey, window, ct);
         if (mine.Count > settings.SignInAttempts)

@@ -17,7 +17,7 @@ public static class VersionPages
     {
         var current = await info.AnnouncementAsync(AppInfoService.GameAppId, context.RequestAborted);
         var form = current.VersionCode == 0 ? VersionForm.Empty : new VersionForm(current.VersionCode.ToString(CultureInfo.InvariantCulture), current.VersionName, current.Force);
-        return await PageAsync(context, current, form, saved == "1" ? "اعلان ثبت شد." : null, null, StatusCodes.Status200OK);
+        return Page(context, current, form, saved == "1" ? "اعلان ثبت شد." : null, null, StatusCodes.Status200OK);
     }
 
     public static async Task<IResult> Set(HttpContext context, AppInfoService info, AuditLog audit)
@@ -36,13 +36,13 @@ public static class VersionPages
         }
         if (error is not null)
         {
-            return await PageAsync(context, await info.AnnouncementAsync(AppInfoService.GameAppId, ct), form, null, error,
+            return Page(context, await info.AnnouncementAsync(AppInfoService.GameAppId, ct), form, null, error,
                 StatusCodes.Status400BadRequest);
         }
         var session = ConsoleGate.SessionOf(context);
         if (form.Force && context.Request.Form["confirm"] != "1")
         {
-            return await ConsolePages.RenderAsync<VersionConfirmPage>(context, new()
+            return ConsolePages.Render<VersionConfirmPage>(new()
             {
                 ["Session"] = session,
                 ["Form"] = form with { Code = code.ToString(CultureInfo.InvariantCulture), Name = name },
@@ -54,9 +54,9 @@ public static class VersionPages
         return ConsoleRedirect.SeeOther("/console/version?saved=1");
     }
 
-    private static Task<IResult> PageAsync(
+    private static IResult Page(
         HttpContext context, Storage.AppInfoRecord current, VersionForm form, string? done, string? error, int status) =>
-        ConsolePages.RenderAsync<VersionPage>(context, new()
+        ConsolePages.Render<VersionPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Current"] = current,

@@ -1,24 +1,8 @@
-using Microsoft.Extensions.Configuration;
-
 namespace Rondavo.Server.Settings;
 
-/// <summary>Every server setting, bound from appsettings.json, environment variables and the command line.</summary>
+/// <summary>The server's settings that stand outside any section: its time zone and the proxies it trusts.</summary>
 public sealed class ServerSettings
 {
-    public StorageSettings Storage { get; set; } = new();
-
-    public RateLimitSettings RateLimit { get; set; } = new();
-
-    public LimitSettings Limits { get; set; } = new();
-
-    public LeaderboardSettings Leaderboard { get; set; } = new();
-
-    public PasswordCheckSettings PasswordChecks { get; set; } = new();
-
-    public RedisSettings Redis { get; set; } = new();
-
-    public ConsoleSettings Console { get; set; } = new();
-
     /// <summary>Time zone of the server time sent to the game (an IANA id such as "Asia/Tehran");
     /// empty means the machine's own zone.</summary>
     public string TimeZone { get; set; } = "";
@@ -26,5 +10,7 @@ public sealed class ServerSettings
     /// <summary>Addresses of reverse proxies whose X-Forwarded-For header names the real client.</summary>
     public string[] TrustedProxies { get; set; } = [];
 
-    public static ServerSettings From(IConfiguration configuration) => configuration.Get<ServerSettings>() ?? new();
+    /// <summary>The trusted proxies as addresses (blank entries left out).</summary>
+    public System.Net.IPAddress[] ProxyAddresses() =>
+        TrustedProxies.Where(p => !string.IsNullOrWhiteSpace(p)).Select(p => System.Net.IPAddress.Parse(p.Trim())).ToArray();
 }

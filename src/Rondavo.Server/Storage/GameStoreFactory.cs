@@ -6,15 +6,32 @@ namespace Rondavo.Server.Storage;
 /// <summary>Opens the engine the settings name and brings its schema up to date.</summary>
 public static class GameStoreFactory
 {
-    /// <summary>Opens the store; <paramref name="outage"/> is where failures to reach the database are told once it runs
-    /// (none for the operator commands).</summary>
-    public static async Task<IGameStore> OpenAsync(StorageSettings settings, CancellationToken ct, BackendOutage? outage = null)
+    /// <summary>The store of the engine the settings name, not opened yet: nothing is read or written before
+    /// <see cref="SqlGameStore.OpenAsync"/>. <paramref name="outage"/> is where failures to reach the database are told
+    /// once it runs (none for the operator commands).</summary>
+    internal static SqlGameStore Create(StorageSettings settings, BackendOutage? outage = null)
     {
         SqlGameStore store = !string.IsNullOrWhiteSpace(settings.PostgresConnectionString)
-            ? await PostgresGameStore.OpenAsync(settings, ct)
-            : await SqliteGameStore.OpenAsync(settings.SqlitePath, TimeSpan.FromSeconds(Math.Max(1, settings.PoolWaitSeconds)), ct);
+            ? PostgresGameStore.Create(settings)
+            : SqliteGameStore.Create(settings.SqlitePath, TimeSpan.FromSeconds(settings.PoolWaitSeconds));
         store.Outage = outage;
         return store;
+    }
+
+    /// <summary>Opens the store.</summary>
+    public static async Task<IGameStore> OpenAsync(StorageSettings settings, CancellationToken ct, BackendOutage? outage = null)
+    {
+        var store = Create(settings, outage);
+        try
+        {
+            await store.OpenAsync(ct);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>The name the engine goes by in the log: "PostgreSQL" or "SQLite".</summary>

@@ -16,6 +16,13 @@ public interface IConsoleStore
 
     Task DeleteSessionAsync(string tokenHash, CancellationToken ct);
 
+    /// <summary>The key ring that protects the console's anti-forgery tokens, as the framework writes it: every
+    /// instance reads the same keys, so a form from one instance is taken by another.</summary>
+    Task<IReadOnlyList<string>> ConsoleKeysAsync(CancellationToken ct);
+
+    /// <summary>Keeps a key of the ring under its name (once: a name kept already stays as it is).</summary>
+    Task AddConsoleKeyAsync(string name, string xml, long nowMs, CancellationToken ct);
+
     Task AddAuditAsync(AuditRecord entry, CancellationToken ct);
 
     /// <summary>Newest first.</summary>

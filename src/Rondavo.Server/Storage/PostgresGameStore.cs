@@ -33,7 +33,8 @@ internal sealed class PostgresGameStore : SqlGameStore
         THEN substring(save_json from '"userid":([0-9]{1,10})[,}]')::bigint END
         """;
 
-    public static async Task<PostgresGameStore> OpenAsync(StorageSettings settings, CancellationToken ct)
+    /// <summary>The store of the database, not opened yet (<see cref="SqlGameStore.OpenAsync"/>).</summary>
+    public static PostgresGameStore Create(StorageSettings settings)
     {
         var builder = new NpgsqlConnectionStringBuilder(settings.PostgresConnectionString);
         if (builder.MaxAutoPrepare == 0)
@@ -42,21 +43,12 @@ internal sealed class PostgresGameStore : SqlGameStore
             builder.MaxAutoPrepare = 64;
         }
         // Bounded, so that several instances fit in the database's connection limit together; a request that
-        // finds every connection in use waits this long for one and is then answered 503.
-        builder.MaxPoolSize = Math.Max(1, settings.MaxPoolSize);
+        // finds every connection in use waits this long for one and is then answered 503. (A smallest pool that the
+        // connection string asks for is kept within that bound.)
+        builder.MaxPoolSize = settings.MaxPoolSize;
         builder.MinPoolSize = Math.Min(builder.MinPoolSize, builder.MaxPoolSize);
-        builder.Timeout = Math.Max(1, settings.PoolWaitSeconds);
-        var store = new PostgresGameStore(NpgsqlDataSource.Create(builder.ConnectionString), TimeSpan.FromSeconds(builder.Timeout));
-        try
-        {
-            await store.MigrateAsync(ct);
-            return store;
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
+        builder.Timeout = settings.PoolWaitSeconds;
+        return new PostgresGameStore(NpgsqlDataSource.Create(builder.ConnectionString), TimeSpan.FromSeconds(builder.Timeout));
     }
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct)

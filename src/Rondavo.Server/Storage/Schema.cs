@@ -127,5 +127,14 @@ internal static class Schema
             "ALTER TABLE password_attempts ADD COLUMN trusted_until_ms BIGINT NOT NULL DEFAULT 0",
             "CREATE INDEX password_attempts_last ON password_attempts (last_failure_ms)",
         ],
+        // 5: the keys that protect the console's anti-forgery tokens, shared by every instance
+        [
+            """
+            CREATE TABLE console_keys (
+                name TEXT PRIMARY KEY,
+                xml TEXT NOT NULL,
+                created_ms BIGINT NOT NULL)
+            """,
+        ],
     ];
 }

@@ -37,6 +37,14 @@ internal abstract partial class SqlGameStore : IConsoleStore
     public Task DeleteSessionAsync(string tokenHash, CancellationToken ct) =>
         WriteAsync((c, tx) => ExecAsync(c, tx, "DELETE FROM console_sessions WHERE token_hash = @h", ct, ("@h", tokenHash)), ct);
 
+    public Task<IReadOnlyList<string>> ConsoleKeysAsync(CancellationToken ct) =>
+        ReadAsync(c => ListAsync(c, "SELECT xml FROM console_keys ORDER BY created_ms, name", r => r.GetString(0), ct), ct);
+
+    public Task AddConsoleKeyAsync(string name, string xml, long nowMs, CancellationToken ct) =>
+        WriteAsync((c, tx) => ExecAsync(c, tx,
+            "INSERT INTO console_keys (name, xml, created_ms) VALUES (@n, @x, @c) ON CONFLICT (name) DO NOTHING", ct,
+            ("@n", name), ("@x", xml), ("@c", nowMs)), ct);
+
     public Task AddAuditAsync(AuditRecord entry, CancellationToken ct) =>
         WriteAsync((c, tx) => ExecAsync(c, tx,
             "INSERT INTO console_audit (at_ms, operator, address, action, detail) VALUES (@at, @o, @a, @act, @d)", ct,

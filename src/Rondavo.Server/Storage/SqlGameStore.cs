@@ -70,6 +70,16 @@ internal abstract partial class SqlGameStore : IGameStore
 
     public abstract ValueTask DisposeAsync();
 
+    /// <summary>What an engine does before the first statement (SQLite: its writer connection and journal mode).</summary>
+    protected virtual Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>Makes the store ready for use: the engine's own preparation, then the schema brought up to date.</summary>
+    public async Task OpenAsync(CancellationToken ct)
+    {
+        await PrepareAsync(ct);
+        await MigrateAsync(ct);
+    }
+
     public async Task MigrateAsync(CancellationToken ct)
     {
         await using var c = await OpenConnectionAsync(ct);

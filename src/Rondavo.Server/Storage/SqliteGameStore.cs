@@ -42,38 +42,31 @@ internal sealed class SqliteGameStore : SqlGameStore
         THEN json_extract(save_json, '$.GameData.UserInfoData.userid') END
         """;
 
-    /// <summary>Opens the file; <paramref name="busyWait"/> is how long a write waits for the write lock (held by this
-    /// server's other writes, or by another process such as an operator command) before it is answered 503: well
-    /// inside the game's own wait.</summary>
-    public static async Task<SqliteGameStore> OpenAsync(string path, TimeSpan busyWait, CancellationToken ct)
+    /// <summary>The store of the file, not opened yet (<see cref="SqlGameStore.OpenAsync"/>); <paramref name="busyWait"/> is
+    /// how long a write waits for the write lock (held by this server's other writes, or by another process such as
+    /// an operator command) before it is answered 503: well inside the game's own wait.</summary>
+    public static SqliteGameStore Create(string path, TimeSpan busyWait)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = full,
+            DataSource = Path.GetFullPath(path),
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             // Also how long a statement retries while another process holds the write lock.
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyWait.TotalSeconds)),
+            DefaultTimeout = (int)Math.Ceiling(busyWait.TotalSeconds),
         }.ToString();
-        var store = new SqliteGameStore(cs, busyWait);
-        try
-        {
-            var writer = new SqliteConnection(cs);
-            store.writer = writer;
-            await writer.OpenAsync(ct);
-            await ExecAsync(writer, null, "PRAGMA journal_mode=WAL", ct);
-            // Safe with WAL: a crash may lose the last commits but never corrupts the file.
-            await ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", ct);
-            await store.MigrateAsync(ct);
-            return store;
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
+        return new SqliteGameStore(cs, busyWait);
+    }
+
+    protected override async Task PrepareAsync(CancellationToken ct)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var writer = new SqliteConnection(connectionString);
+        this.writer = writer;
+        await writer.OpenAsync(ct);
+        await ExecAsync(writer, null, "PRAGMA journal_mode=WAL", ct);
+        // Safe with WAL: a crash may lose the last commits but never corrupts the file.
+        await ExecAsync(writer, null, "PRAGMA synchronous=NORMAL", ct);
     }
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct)

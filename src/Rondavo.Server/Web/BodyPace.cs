@@ -28,7 +28,7 @@ internal sealed class BodyPace
     {
         var request = context.Request;
         var hasBody = request.ContentLength > 0 || (request.ContentLength is null && request.Headers.TransferEncoding.Count > 0);
-        if (limits.MinBodyBytesPerSecond <= 0 || !hasBody)
+        if (limits.MinBodyBytesPerSecond == 0 || !hasBody)
         {
             await next(context);
             return;
@@ -47,7 +47,7 @@ internal sealed class BodyPace
                 context.Abort();
             }
             counted = now;
-        }, null, TimeSpan.FromSeconds(Math.Max(0, limits.BodyGraceSeconds)), TimeSpan.FromSeconds(1)))
+        }, null, TimeSpan.FromSeconds(limits.BodyGraceSeconds), TimeSpan.FromSeconds(1)))
         {
             try
             {

@@ -15,7 +15,7 @@ internal sealed class ConnectionsPerAddress(int most, IReadOnlyCollection<IPAddr
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
-        if (address is null || most <= 0)
+        if (address is null)
         {
             await next(connection);
             return;

@@ -1,5 +1,3 @@
-using Rondavo.Server.Settings;
-
 namespace Rondavo.Server.Web;
 
 /// <summary>
@@ -7,11 +5,11 @@ namespace Rondavo.Server.Web;
 /// made (the gift-code endpoint, every password check and every new password), whatever path or operation carried
 /// it: a cloud upload from a new device that names an account's phone and password counts like a recovery.
 /// </summary>
-public sealed class SensitiveLimits(IWindowCounter counter, RateLimitSettings settings)
+public sealed class SensitiveLimits(RequestLimiters limiters)
 {
-    public TimeSpan Window => TimeSpan.FromSeconds(Math.Max(1, settings.WindowSeconds));
+    public TimeSpan Window => limiters.Window;
 
     /// <summary>Counts one try from the address; false when it is past the limit.</summary>
-    public async ValueTask<bool> AllowAsync(string address, CancellationToken ct) =>
-        !settings.Enabled || await counter.HitAsync("sensitive:" + address, Window, ct) <= settings.SensitivePermitLimit;
+    public ValueTask<bool> AllowAsync(string address, CancellationToken ct) =>
+        limiters.Enabled ? limiters.AllowAsync(RequestLimiters.Sensitive, address, ct) : ValueTask.FromResult(true);
 }

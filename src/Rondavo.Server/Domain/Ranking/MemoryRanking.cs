@@ -139,7 +139,7 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
             List<RankedEntry>? top = null;
             if (version != knownTopVersion || rows > IRanking.TrackedTop)
             {
-                top = new List<RankedEntry>(Math.Max(0, rows));
+                top = new List<RankedEntry>(rows);
                 index.CopyRange(1, rows, top);
             }
             return Task.FromResult(new RankingView(index.RankOf(seq), index.CoinOf(seq)!.Value, version, top));

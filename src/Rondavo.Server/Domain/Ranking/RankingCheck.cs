@@ -58,8 +58,8 @@ public sealed class RankingCheck : BackgroundService
         try
         {
             var recent = await store.RecentlyWrittenPlayersAsync(since.ToUnixTimeMilliseconds(),
-                Math.Max(0, settings.CheckRecentPlayers), ct);
-            var sample = await store.SamplePlayersAsync(Random.Shared.NextDouble(), Math.Max(0, settings.CheckSamplePlayers), ct);
+                settings.CheckRecentPlayers, ct);
+            var sample = await store.SamplePlayersAsync(Random.Shared.NextDouble(), settings.CheckSamplePlayers, ct);
             var players = recent.Concat(sample).DistinctBy(p => p.Seq).ToList();
             if (players.Count == 0)
             {

@@ -13,28 +13,40 @@ namespace Rondavo.Server.Storage.Redis;
 /// </summary>
 public sealed class RedisConnection : IAsyncDisposable
 {
-    private readonly ConnectionMultiplexer multiplexer;
+    private readonly ConfigurationOptions options;
     private readonly string prefix;
     private readonly BackendOutage outage;
     private readonly TimeSpan retry;
     private readonly CancellationTokenSource stopping = new();
+    private ConnectionMultiplexer? multiplexer;
     private int probing;
 
-    private RedisConnection(ConnectionMultiplexer multiplexer, string prefix, BackendOutage outage, TimeSpan retry)
+    /// <summary>The connection the settings describe, not made yet (<see cref="ConnectAsync()"/>); <paramref name="outage"/>
+    /// is where the circuit's state is kept and told (a private one when null, for the operator commands).</summary>
+    public RedisConnection(RedisSettings settings, BackendOutage? outage = null)
     {
-        this.multiplexer = multiplexer;
-        this.prefix = prefix;
-        this.outage = outage;
-        this.retry = retry;
-        multiplexer.ConnectionRestored += (_, e) =>
+        var text = settings.Connection!;
+        options = ConfigurationOptions.Parse(text);
+        // The server starts while Redis is away and serves what does not need it; the rest is answered 503
+        // until the connection is back.
+        options.AbortOnConnectFail = false;
+        // While disconnected, a call fails at once rather than waiting in a queue for the connection.
+        options.BacklogPolicy = BacklogPolicy.FailFast;
+        if (!Names(text, "connectTimeout"))
         {
-            if (e.ConnectionType == ConnectionType.Interactive)
-            {
-                // Closes the circuit at once rather than at the next probe.
-                _ = ProbeNowAsync();
-                Restored?.Invoke();
-            }
-        };
+            options.ConnectTimeout = settings.TimeoutMilliseconds;
+        }
+        if (!Names(text, "syncTimeout"))
+        {
+            options.SyncTimeout = settings.TimeoutMilliseconds;
+        }
+        if (!Names(text, "asyncTimeout"))
+        {
+            options.AsyncTimeout = settings.TimeoutMilliseconds;
+        }
+        prefix = settings.Prefix;
+        this.outage = outage ?? new Outages("").Redis;
+        retry = TimeSpan.FromSeconds(settings.RetrySeconds);
     }
 
     /// <summary>Raised after the connection came back; Redis may have restarted meanwhile.</summary>
@@ -45,33 +57,36 @@ public sealed class RedisConnection : IAsyncDisposable
 
     public BackendOutage Outage => outage;
 
-    /// <summary>Connects; <paramref name="outage"/> is where the circuit's state is kept and told (a private one when
-    /// null, for the operator commands).</summary>
+    /// <summary>Makes the connection and returns it.</summary>
     public static async Task<RedisConnection> ConnectAsync(RedisSettings settings, BackendOutage? outage = null)
     {
-        var options = ConfigurationOptions.Parse(settings.Connection!);
-        // The server starts while Redis is away and serves what does not need it; the rest is answered 503
-        // until the connection is back.
-        options.AbortOnConnectFail = false;
-        // While disconnected, a call fails at once rather than waiting in a queue for the connection.
-        options.BacklogPolicy = BacklogPolicy.FailFast;
-        var text = settings.Connection!;
-        var timeout = Math.Max(50, settings.TimeoutMilliseconds);
-        if (!Names(text, "connectTimeout"))
-        {
-            options.ConnectTimeout = timeout;
-        }
-        if (!Names(text, "syncTimeout"))
-        {
-            options.SyncTimeout = timeout;
-        }
-        if (!Names(text, "asyncTimeout"))
-        {
-            options.AsyncTimeout = timeout;
-        }
-        return new RedisConnection(await ConnectionMultiplexer.ConnectAsync(options), settings.Prefix,
-            outage ?? new Outages("").Redis, TimeSpan.FromSeconds(Math.Max(1, settings.RetrySeconds)));
+        var redis = new RedisConnection(settings, outage);
+        await redis.ConnectAsync();
+        return redis;
     }
+
+    /// <summary>Connects (once): before this no call reaches Redis.</summary>
+    public async Task ConnectAsync()
+    {
+        if (multiplexer is not null)
+        {
+            return;
+        }
+        var connected = await ConnectionMultiplexer.ConnectAsync(options);
+        connected.ConnectionRestored += (_, e) =>
+        {
+            if (e.ConnectionType == ConnectionType.Interactive)
+            {
+                // Closes the circuit at once rather than at the next probe.
+                _ = ProbeNowAsync();
+                Restored?.Invoke();
+            }
+        };
+        multiplexer = connected;
+    }
+
+    private ConnectionMultiplexer Multiplexer =>
+        multiplexer ?? throw new InvalidOperationException("Redis is asked before the server connected to it.");
 
     public RedisKey Key(string name) => prefix + name;
 
@@ -85,7 +100,7 @@ public sealed class RedisConnection : IAsyncDisposable
         }
         try
         {
-            return await call(multiplexer.GetDatabase());
+            return await call(Multiplexer.GetDatabase());
         }
         catch (Exception e) when (IsUnavailable(e))
         {
@@ -117,7 +132,7 @@ public sealed class RedisConnection : IAsyncDisposable
         }
         try
         {
-            await multiplexer.GetDatabase().PingAsync();
+            await Multiplexer.GetDatabase().PingAsync();
             outage.Succeeded(begun);
         }
         catch (Exception e) when (IsUnavailable(e))
@@ -163,7 +178,10 @@ public sealed class RedisConnection : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await stopping.CancelAsync();
-        await multiplexer.DisposeAsync();
+        if (multiplexer is not null)
+        {
+            await multiplexer.DisposeAsync();
+        }
         stopping.Dispose();
     }
 }

@@ -221,7 +221,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     public async Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
     {
-        var r = await ReadAsync(ViewScript, [Member(seq), Math.Max(0, rows), Score(storedCoin), knownTopVersion ?? "", IRanking.TrackedTop], ct);
+        var r = await ReadAsync(ViewScript, [Member(seq), rows, Score(storedCoin), knownTopVersion ?? "", IRanking.TrackedTop], ct);
         return new RankingView((int)(long)r[0] + 1, (double)r[1], (string)r[2]!, r.Length > 3 ? Entries((RedisResult[])r[3]!, 1) : null);
     }
 
@@ -264,7 +264,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     /// <summary>Runs a reading script; while the set is being rebuilt, waits for it (up to the setting's wait).</summary>
     private async Task<RedisResult[]> ReadAsync(string script, RedisValue[] args, CancellationToken ct)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(Math.Max(0, settings.RebuildWaitSeconds));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(settings.RebuildWaitSeconds);
         while (true)
         {
             var buildKey = NewBuildKey();
