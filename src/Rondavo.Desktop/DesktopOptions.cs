@@ -32,6 +32,8 @@ public sealed class DesktopOptions
           --bench-start         start as a player does, print the start-up stages once the game
                                 scene has drawn its first frame, then quit
           --draw-all            draw every frame in full instead of only what changed (to compare)
+          --frame-phases FILE   write the phases of every frame to FILE, one line a frame (the
+                                frame-order test compares them with the test host's)
           --background-fps N    frames a second while another window has the focus (1 to 60, default
                                 10); kept in window-settings.json in the data folder for later starts
           --help                show this text
@@ -63,6 +65,9 @@ public sealed class DesktopOptions
 
     /// <summary>Every frame drawn in full, without the kept frame (to compare the two).</summary>
     public bool DrawAll { get; private set; }
+
+    /// <summary>Where to write the phases of every frame (<see cref="Rondavo.Platform.FrameRecorder"/>), or null.</summary>
+    public string? FramePhasesFile { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -178,6 +183,9 @@ public sealed class DesktopOptions
                     break;
                 case "--draw-all":
                     o.DrawAll = true;
+                    break;
+                case "--frame-phases":
+                    o.FramePhasesFile = Value();
                     break;
                 case "--background-fps":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int rate) || !Platform.WindowSettings.IsValidRate(rate))

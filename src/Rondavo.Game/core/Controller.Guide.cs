@@ -53,12 +53,7 @@ public sealed partial class Controller
     {
         HelpBuyCarTiming();
         HelpRunCar();
-        OnTutorialFinished();
     }
-
-    /// <summary>For other features that wait for the tutorial at the start of the scene (the special offer's
-    /// first schedule, say) and should begin as soon as it ends.</summary>
-    partial void OnTutorialFinished();
 
     private IEnumerator IEHelpBuyCar()
     {

@@ -128,7 +128,6 @@ public sealed partial class Controller : Behaviour
         // A scene that ends (a restart after a cloud restore) must not write its lot over the restored one.
         Prefs.BeforeWrite -= SaveGame;
         Prefs.BeforeWrite -= MarkPlaying;
-        OnSceneEnd();
     }
 
     /// <summary>The start of the game scene, in the order the other subsystems rely on.</summary>
@@ -283,7 +282,7 @@ public sealed partial class Controller : Behaviour
     /// <summary>The app was paused (or comes back): the store is flushed first, in both cases. A pause also
     /// flushes what it has just written (the lot, the moment of leaving), since a paused app may be killed
     /// before its next frame.</summary>
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (!paused)
         {
@@ -302,7 +301,7 @@ public sealed partial class Controller : Behaviour
         Prefs.Save();
     }
 
-    protected internal override void OnApplicationQuit() => LeaveGame();
+    protected override void OnApplicationQuit() => LeaveGame();
 
     /// <summary>Writes the earning rate, the lot and the moment of leaving. A game closed before its start has
     /// restored the lot writes none of them: the next start finds the stores as the last run left them.</summary>
@@ -492,5 +491,4 @@ public sealed partial class Controller : Behaviour
     partial void ReadEarningPerSec(ref double rate);
     partial void RefreshShopList();
     partial void OfferOfflineEarning();
-    partial void OnSceneEnd();
 }

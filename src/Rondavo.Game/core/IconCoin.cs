@@ -11,7 +11,7 @@ public sealed class IconCoin : Behaviour
     public bool isLeft;
     public int lastLentgh;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         int length = txtBalance.Value.Length;
         if (length == lastLentgh)

@@ -55,7 +55,7 @@ public sealed class StartPanels : Behaviour
     /// <summary>A start message in the shared message panel.</summary>
     public void Message(string text) => Offer(controller.panelMessage, () => controller.ShowMessage(text));
 
-    protected internal override void Update()
+    protected override void Update()
     {
         TryNext();
     }

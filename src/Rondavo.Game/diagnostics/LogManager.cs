@@ -145,7 +145,7 @@ public sealed class LogManager : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         TakeWaiting();
         KeepInPlace();

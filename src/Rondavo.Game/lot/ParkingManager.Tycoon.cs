@@ -32,7 +32,7 @@ public sealed partial class ParkingManager
     public float[] rateDecline => ExchangeDeclineTycoonBoosts.values;
 
     /// <summary>The census is due whenever the lot has changed.</summary>
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (Prefs.Get(PrefKeys.CheckLevel, 0) == 0)
         {

@@ -45,7 +45,7 @@ public sealed class Phone : Behaviour
         pasteButton.Hide();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         bool held = screenTouch.Pressed;
         if (held && !isTouching)

@@ -14,7 +14,7 @@ public sealed class GuideCopy : Behaviour
 
     protected override void OnEnable() => Mirror();
 
-    protected internal override void Update() => Mirror();
+    protected override void Update() => Mirror();
 
     public void Mirror()
     {

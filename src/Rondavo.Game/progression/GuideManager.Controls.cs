@@ -42,7 +42,8 @@ public sealed partial class GuideManager
         PlusStep();
     }
 
-    partial void OnMergeStep()
+    /// <summary>Any merge.</summary>
+    public void MergeStep()
     {
         if (HelpStep != 4)
         {
@@ -60,7 +61,8 @@ public sealed partial class GuideManager
         });
     }
 
-    partial void OnStartDrive()
+    /// <summary>A car has started driving (its touch area is in <c>controller.colliderCarHelp</c>).</summary>
+    public void StartDrive()
     {
         int step = HelpStep;
         if (step == 6)
@@ -96,7 +98,8 @@ public sealed partial class GuideManager
         }
     }
 
-    partial void OnReturnCar()
+    /// <summary>The player called a driving car back.</summary>
+    public void ReturnCar()
     {
         if (HelpStep != 7)
         {
@@ -116,7 +119,8 @@ public sealed partial class GuideManager
         PlusStep();
     }
 
-    partial void OnOpenGiftBox()
+    /// <summary>A gift box started opening.</summary>
+    public void OpenGiftBox()
     {
         if (HelpStep != 8)
         {
@@ -127,7 +131,8 @@ public sealed partial class GuideManager
         PlusStep();
     }
 
-    partial void OnMergeStep2()
+    /// <summary>A merge that made a new highest car level.</summary>
+    public void MergeStep2()
     {
         if (HelpStep != 9)
         {

@@ -84,7 +84,7 @@ public sealed partial class GuideManager : Behaviour
 
     protected override void Awake() => ArrangeLayers();
 
-    protected internal override void Update() => OfferPurchaseWhenStuck();
+    protected override void Update() => OfferPurchaseWhenStuck();
 
     protected override void Start()
     {

@@ -27,7 +27,7 @@ public sealed class GuidePointer : Behaviour
 
     protected override void OnEnable() => Aim();
 
-    protected internal override void Update() => Aim();
+    protected override void Update() => Aim();
 
     /// <summary>Points at what <see cref="aim"/> names now.</summary>
     public void Aim()

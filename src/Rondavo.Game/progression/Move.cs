@@ -64,7 +64,7 @@ public sealed class Move : Behaviour
         GameObject.Position = Vector2.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var here = GameObject.Position;
         if (Vector2.Distance(here, target) > 0.01f)

@@ -29,7 +29,7 @@ public sealed class MoveAnim : Behaviour
         GameObject.Position = StartPoint();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_resting || MoveTarget == null)
         {

@@ -68,7 +68,7 @@ public sealed class MoveXP : Behaviour
         var t => t.Position,
     };
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var goal = TargetPoint();
         var here = GameObject.Position;

@@ -26,7 +26,7 @@ public sealed class localNotification : Behaviour
 
     private PrefStore Prefs => Scene.Services.Prefs;
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         Prefs.Save();
         if (paused)
@@ -35,7 +35,7 @@ public sealed class localNotification : Behaviour
         }
     }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         ComputeAmount();
         if (value == 0)

@@ -46,7 +46,7 @@ public sealed class MoveCar : Behaviour
     /// <summary>The lap path has been driven to its end: the next lap starts.</summary>
     public void CompleteMoving() => DiverARound();
 
-    protected internal override void OnTriggerEnter(SceneObject area)
+    protected override void OnTriggerEnter(SceneObject area)
     {
         if (getStart && area.Tag == FinishTag)
         {

@@ -254,7 +254,7 @@ public sealed class RunSlotManager : Behaviour
 
     /// <summary>The boost watch: when any boost starts or ends, the rate follows within one step, and the speed
     /// button when the double speed does.</summary>
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         int boosts = BoostsInForce();
         if (boosts != _rateBoosts)

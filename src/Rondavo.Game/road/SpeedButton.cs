@@ -34,7 +34,7 @@ public sealed class SpeedButton : Behaviour
         }
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (showTime)
         {

@@ -66,7 +66,7 @@ public class ScenePathTests
     {
         public int Entered { get; private set; }
 
-        protected internal override void OnTriggerEnter(SceneObject area)
+        protected override void OnTriggerEnter(SceneObject area)
         {
             Entered++;
             var extra = Scene.CreateObject("Extra");

@@ -10,7 +10,7 @@ public class TweenAndTriggerTests
     {
         public List<string> Hits { get; } = [];
 
-        protected internal override void OnTriggerEnter(SceneObject area) => Hits.Add(area.Tag);
+        protected override void OnTriggerEnter(SceneObject area) => Hits.Add(area.Tag);
     }
 
     [Fact]

@@ -8,17 +8,18 @@ namespace Rondavo.Platform.Testing;
 /// <summary>
 /// Runs the game scene on fakes and plays it with a player's verbs: tap, press and drag, lift, let time pass,
 /// pause, resume, go away, quit and start again with the same stores. Taps go through the same hit tests as
-/// the mouse does in the window, so a hidden, covered or disabled control cannot be pressed. When the game
-/// asks for a restart of its scene (a cloud restore), the next <see cref="Step"/> builds a fresh scene on the
-/// same stores, as the window does.
+/// the mouse does in the window, so a hidden, covered or disabled control cannot be pressed. Each
+/// <see cref="Step"/> is one frame of the window's own order (<see cref="GameHost.RunFrame"/>), with the
+/// player's input taken between frames; when the game asks for a restart of its scene (a cloud restore), the
+/// next frame builds a fresh scene on the same stores, as the window does.
 /// </summary>
-public sealed class TestHost : IDisposable, IAppLifecycle
+public sealed class TestHost : GameHost, IDisposable
 {
     private readonly TestHostOptions _options;
+    private readonly TestFrame _frame;
     private Vector2 _pointer;
     private bool _pressed;
-    private bool _restartAsked;
-    private string? _sceneAsked;
+    private GameServices? _services;
     private readonly RuleSteps _background;
 
     private TestHost(TestHostOptions options)
@@ -30,6 +31,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         Random = options.Random ?? new SeededRandom(options.Seed);
         Screen = new FakeScreenCapture(() => Game?.Scene.FrameCount ?? 0);
         _background = new RuleSteps(options.FrameSeconds);
+        _frame = new TestFrame(this);
         if (options.DeviceId != null)
         {
             Device.UniqueIdentifier = options.DeviceId;
@@ -55,6 +57,8 @@ public sealed class TestHost : IDisposable, IAppLifecycle
 
     public GameScene Game { get; private set; }
 
+    /// <summary>The game scene (at a start through the splash, the splash is the host's
+    /// <see cref="GameHost.CurrentScene"/> until it hands over).</summary>
     public Scene Scene => Game.Scene;
 
     public Controller Controller => Game.Controller;
@@ -70,7 +74,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     public bool IsRunning { get; private set; }
 
     /// <summary>How many times the game restarted its own scene (<see cref="IAppLifecycle.RestartGame"/>).</summary>
-    public int GameRestarts { get; private set; }
+    public int GameRestarts => Restarts;
 
     public double FrameSeconds => _options.FrameSeconds;
 
@@ -90,7 +94,47 @@ public sealed class TestHost : IDisposable, IAppLifecycle
     /// the app is closed at that stage of its start instead (null is returned when that was the splash).</summary>
     private GameScene? Boot(StartStage? quitAt)
     {
-        var services = new GameServices
+        var services = NewServices();
+        var content = _options.Content ?? GameContent.Default;
+        if (quitAt == StartStage.Splash)
+        {
+            Show(SplashSceneBuilder.Build(services, content));
+            RunFrame(FrameSeconds, _frame);
+            Quit();
+            return null;
+        }
+        if (_options.Splash)
+        {
+            RunSplash(services, content);
+        }
+        else
+        {
+            ShowGame(services, content, splashCover: false);
+        }
+        if (quitAt == StartStage.SceneBuilt)
+        {
+            // After the splash, the game scene is built as the next frame would build it, and not stepped.
+            SwitchIfAsked();
+            Quit();
+            return Game;
+        }
+        // After the splash, this frame switches to the game scene; it is the game scene's first.
+        Step();
+        if (quitAt == StartStage.CarsLeaving)
+        {
+            Wait(0.75);
+        }
+        if (quitAt != null)
+        {
+            Quit();
+        }
+        return Game;
+    }
+
+    /// <summary>Fresh services on the same stores and fakes: the app starts (again).</summary>
+    private GameServices NewServices()
+    {
+        _services = new GameServices
         {
             Prefs = new PrefStore(PrefsDisk, Log),
             PlainPrefs = new PlainPrefs(PlainDisk, Log),
@@ -110,58 +154,57 @@ public sealed class TestHost : IDisposable, IAppLifecycle
             App = this,
             Settings = _options.Settings ?? new GameSettings(),
         };
-        var content = _options.Content ?? GameContent.Default;
         IsRunning = true;
         IsPaused = false;
-        if (quitAt == StartStage.Splash)
-        {
-            var splash = SplashSceneBuilder.Build(services, content);
-            StepScene(splash);
-            QuitScene(splash);
-            return null;
-        }
-        if (_options.Splash)
-        {
-            RunSplash(services, content);
-        }
-        var game = GameSceneBuilder.Build(services, content, splashCover: _options.Splash);
-        Game = game;
-        if (quitAt == StartStage.SceneBuilt)
-        {
-            Quit();
-            return game;
-        }
-        Step();
-        if (quitAt == StartStage.CarsLeaving)
-        {
-            Wait(0.75);
-        }
-        if (quitAt != null)
-        {
-            Quit();
-        }
-        return game;
+        return _services;
     }
 
-    /// <summary>Plays the splash scene until it asks for the game scene.</summary>
+    private Scene ShowGame(GameServices services, GameContent content, bool splashCover)
+    {
+        Game = GameSceneBuilder.Build(services, content, splashCover);
+        Show(Game.Scene);
+        return Game.Scene;
+    }
+
+    /// <summary>Plays the splash scene until it asks for the game scene (which the next frame builds, under
+    /// the splash's cover).</summary>
     private void RunSplash(GameServices services, GameContent content)
     {
-        _sceneAsked = null;
-        var splash = SplashSceneBuilder.Build(services, content);
-        for (double waited = 0; _sceneAsked == null; waited += FrameSeconds)
+        ForgetAsked();
+        Show(SplashSceneBuilder.Build(services, content));
+        for (double waited = 0; SceneAsked == null; waited += FrameSeconds)
         {
             if (waited > 10)
             {
                 throw new InvalidOperationException("The splash never asked for the game scene.");
             }
-            StepScene(splash);
+            RunFrame(FrameSeconds, _frame);
         }
-        splash.Unload();
-        if (_sceneAsked != GameScene.Name)
+        if (SceneAsked != GameScene.Name)
         {
-            throw new InvalidOperationException($"The splash asked for the scene '{_sceneAsked}'.");
+            throw new InvalidOperationException($"The splash asked for the scene '{SceneAsked}'.");
         }
     }
+
+    /// <summary>A restart the game asked for begins again on fresh services, from the splash when the host
+    /// starts so.</summary>
+    protected override Scene FirstScene()
+    {
+        var services = NewServices();
+        var content = _options.Content ?? GameContent.Default;
+        if (_options.Splash)
+        {
+            Show(SplashSceneBuilder.Build(services, content));
+            return CurrentScene;
+        }
+        return ShowGame(services, content, splashCover: false);
+    }
+
+    protected override Func<Scene>? SceneNamed(string name) =>
+        name == GameScene.Name ? () => ShowGame(_services!, _options.Content ?? GameContent.Default, splashCover: true) : null;
+
+    /// <summary>The game's own restart: a finger held on the old scene is gone with it.</summary>
+    protected override void OnRestart() => _pressed = false;
 
     // Time.
 
@@ -172,34 +215,24 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         {
             return;
         }
-        if (_restartAsked)
-        {
-            RestartAsAsked();
-            return;
-        }
-        if (!IsUnfocused)
-        {
-            StepScene(Scene);
-            return;
-        }
-        // The window's background frame: the rules take their foreground steps, one after another, and the
-        // frame is drawn once after them.
-        int steps = _background.Take(_options.BackgroundFrameSeconds);
-        for (int i = 0; i < steps && !_restartAsked; i++)
-        {
-            StepScene(Scene);
-        }
+        // Unfocused, the window's background frame: the rules take their foreground steps, one after another,
+        // and the frame is drawn once after them.
+        RunFrame(CurrentFrameSeconds, _frame);
     }
 
-    private void StepScene(Scene scene)
+    /// <summary>The test host's places in the frame: its clock moves on with each of the rules' steps, the fake
+    /// web answers after them, and the stores measure their delay in the scene's real time.</summary>
+    private sealed class TestFrame(TestHost host) : FrameHooks
     {
-        GameContext.Enter(scene);
-        Clock.Advance(FrameSeconds);
-        scene.Tick(FrameSeconds);
-        scene.EndFrame();
-        Http.Pump();
-        scene.Services.Prefs.FlushIfDue(scene.RealTime);
-        scene.Services.PlainPrefs.FlushIfDue(scene.RealTime);
+        public override bool InBackground => host.IsUnfocused;
+
+        public override RuleSteps RuleSteps => host._background;
+
+        public override void BeforeStep(double seconds, double lag) => host.Clock.Advance(seconds);
+
+        public override void HandOverReplies() => host.Http.Pump();
+
+        public override double StoreClock(Scene scene) => scene.RealTime;
     }
 
     /// <summary>Lets <paramref name="seconds"/> of play pass, frame by frame.</summary>
@@ -396,25 +429,15 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         Resume();
     }
 
-    /// <summary>Closes the app; the platform keeps the stores as they are.</summary>
-    public void Quit()
+    /// <summary>Closes the app as the window does: the scene is told, both stores are written, the scene ends.</summary>
+    public override void Quit()
     {
         if (!IsRunning)
         {
             return;
         }
-        QuitScene(Scene);
-    }
-
-    /// <summary>Closes the app as the window does: the scene is told, both stores are written, the scene ends.</summary>
-    private void QuitScene(Scene scene)
-    {
-        scene.NotifyQuit();
-        scene.Services.Prefs.Save();
-        scene.Services.PlainPrefs.Save();
-        scene.Unload();
+        base.Quit();
         IsRunning = false;
-        _restartAsked = false;
     }
 
     /// <summary>Closes the app if it runs, starts it again on the same stores and closes it (a window closed,
@@ -439,7 +462,7 @@ public sealed class TestHost : IDisposable, IAppLifecycle
         }
         Scene.Unload();
         IsRunning = false;
-        _restartAsked = false;
+        ForgetAsked();
     }
 
     /// <summary>Starts the app again on the same stores (quitting first if it still runs).</summary>
@@ -467,23 +490,6 @@ public sealed class TestHost : IDisposable, IAppLifecycle
             editPlain(plain);
             plain.Save();
         }
-        Boot();
-    }
-
-    void IAppLifecycle.RestartGame() => _restartAsked = true;
-
-    void IAppLifecycle.LoadScene(string sceneName) => _sceneAsked = sceneName;
-
-    /// <summary>The game's own restart: the scene ends without being told to quit (which would save the lot
-    /// over the restored one), the stores are written, and a fresh scene runs its first frame.</summary>
-    private void RestartAsAsked()
-    {
-        _restartAsked = false;
-        _pressed = false;
-        Scene.Unload();
-        Prefs.Save();
-        PlainPrefs.Save();
-        GameRestarts++;
         Boot();
     }
 
