@@ -70,12 +70,16 @@ namespace Rondavo.Deploy
             await PhaseAsync("steady", () => Task.Delay(TimeSpan.FromSeconds(4)));
             double routedAroundMs = 0;
             DateTime killedAt = default;
+            DateTime goneAt = default;
             var killed = servers[1];
             await PhaseAsync("SIGKILL " + killed, async () =>
             {
                 await ControlAsync("kill-server", killed);
                 var state = Environment.GetEnvironmentVariable("RONDAVO_DEPLOY_STATE") ?? "/tmp/rondavo-deploy";
-                killedAt = DateTime.UnixEpoch.AddSeconds(double.Parse((await File.ReadAllTextAsync(Path.Combine(state, "killed-at"))).Trim(), CultureInfo.InvariantCulture));
+                // The signal's moment and the moment the process was gone (the kernel closes its connections then).
+                var moments = (await File.ReadAllTextAsync(Path.Combine(state, "killed-at"))).Split(' ', StringSplitOptions.TrimEntries)
+                    .Select(m => DateTime.UnixEpoch.AddSeconds(double.Parse(m, CultureInfo.InvariantCulture))).ToArray();
+                (killedAt, goneAt) = (moments[0], moments[1]);
                 routedAroundMs = (await WaitForStatusAsync(killed, "DOWN", TimeSpan.FromSeconds(30)) - killedAt).TotalMilliseconds;
                 await Task.Delay(TimeSpan.FromSeconds(3));
             });
@@ -98,6 +102,8 @@ namespace Rondavo.Deploy
             var all = log.ToArray();
             report.AppendLine(CultureInfo.InvariantCulture, $"Run of {(ended - started).TotalSeconds:0} s, {options.Workers} clients: {all.Length} requests, {all.Count(r => r.Failure != "")} failed.");
             report.AppendLine();
+            // A leaderboard request sent just before Redis was stopped may be answered after it: the outage's too.
+            var redisFrom = phases.First(p => p.Name.Contains("Redis", StringComparison.Ordinal)).From;
             report.AppendLine("| Phase | Seconds | Requests | Failed | Failures by kind |");
             report.AppendLine("|---|---|---|---|---|");
             foreach (var (name, from, to) in phases)
@@ -108,22 +114,30 @@ namespace Rondavo.Deploy
                 report.AppendLine(CultureInfo.InvariantCulture, $"| {name} | {(to - from).TotalSeconds:0.0} | {inPhase.Length} | {failed.Length} | {(kinds.Length == 0 ? "none" : kinds)} |");
                 // Allowed: what was in flight to the killed instance (checked below), and the leaderboard while Redis is
                 // away or its ranking is rebuilt after it came back empty.
-                var redis = name.Contains("Redis", StringComparison.Ordinal);
-                if (!name.StartsWith("SIGKILL", StringComparison.Ordinal) && failed.Any(r => !redis || r.Kind != "rankUser" || r.Status != 503))
+                if (!name.StartsWith("SIGKILL", StringComparison.Ordinal) && failed.Any(r => r.Kind != "rankUser" || r.Status != 503 || r.Ended < redisFrom))
                 {
                     ok = false;
                 }
             }
-            // In flight at the kill: begun before it, answered after it. Those to the killed instance cannot have been
-            // answered by it; the ones that failed are what the kill cost.
-            var inFlight = all.Where(r => r.Began < killedAt && r.Ended > killedAt).ToArray();
+            // In flight at the kill: sent before the process was gone, answered after the signal. Those to the killed
+            // instance cannot have been answered by it; the ones that failed are what the kill cost. Anything sent after
+            // it was gone HAProxy must send elsewhere.
+            var inFlight = all.Where(r => r.Began < goneAt && r.Ended > killedAt).ToArray();
             var lostAtKill = inFlight.Where(r => r.Failure != "").ToArray();
-            var lostAfterKill = all.Where(r => r.Failure != "" && r.Began >= killedAt && r.Began < killedAt.AddSeconds(3)).ToArray();
+            var lostAfterKill = all.Where(r => r.Failure != "" && r.Began >= goneAt && r.Began < killedAt.AddSeconds(3)).ToArray();
             report.AppendLine();
-            report.AppendLine(CultureInfo.InvariantCulture, $"SIGKILL of {killed}: {inFlight.Length} requests were in flight through HAProxy at the kill "
+            string Moments(IEnumerable<Sent> sent) => string.Join(", ", sent.Select(r => string.Create(CultureInfo.InvariantCulture,
+                $"{r.Kind} {r.Failure} sent {(r.Began - killedAt).TotalMilliseconds:0} ms, ended {(r.Ended - killedAt).TotalMilliseconds:0} ms")));
+            report.Append(CultureInfo.InvariantCulture, $"SIGKILL of {killed}: the process was gone {(goneAt - killedAt).TotalMilliseconds:0} ms after the signal; "
+                + $"{inFlight.Length} requests were in flight through HAProxy at the kill "
                 + $"({inFlight.Count(r => r.Server != killed && r.Failure == "")} of them on the other instances, answered); {lostAtKill.Length} failed, all of them in flight at the kill; "
                 + $"{lostAfterKill.Length} of those sent after the kill failed (HAProxy sends a refused connection to another instance at once); "
                 + $"HAProxy marked {killed} DOWN {routedAroundMs:0} ms after the kill (checks every 500 ms, down after 2 failed).");
+            if (lostAtKill.Length + lostAfterKill.Length > 0)
+            {
+                report.Append(" Failed, from the signal: " + Moments(lostAtKill.Concat(lostAfterKill)) + ".");
+            }
+            report.AppendLine();
             if (lostAfterKill.Length > 0)
             {
                 ok = false;

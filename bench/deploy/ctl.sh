@@ -29,8 +29,19 @@ case "$1" in
     for _ in $(seq 300); do kill -0 "$pid" 2>/dev/null || exit 0; sleep 0.1; done
     echo "ctl: $2 did not exit within 30 s" >&2; exit 1 ;;
   kill-server)
-    # The moment of the kill, for the client's count of what was in flight.
-    pid=$(cat "$state/$2.pid"); date +%s.%N > "$state/killed-at"; kill -KILL "$pid"
+    # The moment of the signal (bash's own clock, no process started between it and the kill) and the moment the
+    # process was gone, for the client's count of what was in flight.
+    pid=$(cat "$state/$2.pid"); signalled=$EPOCHREALTIME; kill -KILL "$pid"
+    # Gone once its last thread has exited (only the zombie left, or reaped): its sockets are closed by then, not
+    # before. Init may take a while to reap it.
+    gone() {
+      local st tasks
+      read -r _ _ st _ 2>/dev/null < "/proc/$pid/stat" || return 0
+      tasks=("/proc/$pid/task/"*)
+      [ "$st" = Z ] && [ "${#tasks[@]}" -le 1 ]
+    }
+    until gone; do :; done
+    echo "${signalled/,/.} ${EPOCHREALTIME/,/.}" > "$state/killed-at"
     while kill -0 "$pid" 2>/dev/null; do sleep 0.01; done ;;
   stop-redis)
     kill -TERM "$(cat "$state/redis/redis.pid")"
