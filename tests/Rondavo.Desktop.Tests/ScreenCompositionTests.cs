@@ -109,6 +109,64 @@ public sealed class ScreenCompositionTests : IDisposable
         Assert.True(faults.Count == 0, $"{name}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>The leaderboard against a server whose players hold totals with all their digits: every amount on
+    /// it reads as the wallet writes amounts, and lies inside its box, clear of its coin icon.</summary>
+    [DisplayFact]
+    public async Task TheLeaderboardWritesAmountsAsTheWalletDoes()
+    {
+        using var server = new RunningServer();
+        string[] totals = ["183482.049497366", "999.123456", "1.5E+20", "31480.6234"];
+        using (var http = new HttpClient())
+        {
+            for (int i = 0; i < totals.Length; i++)
+            {
+                var reply = await http.PostAsync(server.Server.BaseUrl + Online.ServerPaths.InsertUser,
+                    new FormUrlEncodedContent([new("username", "راننده " + i), new("coin", totals[i])]));
+                Assert.True(reply.IsSuccessStatusCode, await reply.Content.ReadAsStringAsync());
+            }
+        }
+        string data = Path.Combine(_folder, "data");
+        string picture = Path.Combine(Environment.GetEnvironmentVariable("RONDAVO_SCENE_PICTURES") is { Length: > 0 } keep ? keep : _folder, "leaderboard.png");
+        QuietProfile.Write(data, p =>
+        {
+            p.Set(PrefKeys.Level, 9);
+            p.Set(PrefKeys.CoinTotal, 52817.3391);
+        });
+        var (code, output) = WindowRunner.Run(["--data", data, "--server", server.Server.BaseUrl, "--screenshot", picture, "--frames", "30",
+            "--demo", "--show", "PanelRank", "--wait", "2"]);
+        Assert.True(code == 0, $"the window failed ({code}): {output}");
+        var drawn = WindowRunner.Objects(picture);
+        var amounts = drawn.Where(d => d.Name == "TxtCoin" && d.Path.Contains("PanelRank/", StringComparison.Ordinal)).ToList();
+        Assert.True(amounts.Count >= totals.Length + 1, $"the leaderboard shows {amounts.Count} amounts");
+        var expected = totals.Append("52817.3391").Select(t => Wallet(double.Parse(t, System.Globalization.CultureInfo.InvariantCulture))).ToHashSet();
+        var faults = new List<string>();
+        foreach (var amount in amounts)
+        {
+            if (!expected.Contains(amount.Text ?? ""))
+            {
+                faults.Add($"{amount.Path} shows '{amount.Text}', not an amount as the wallet writes it ({string.Join(", ", expected)})");
+            }
+            if (amount.TextRect is { } letters && (!letters.Inside(amount.Box, 1f)))
+            {
+                faults.Add($"'{amount.Text}' ({amount.Path}) at {letters} runs out of its box {amount.Box}");
+            }
+            string row = amount.Path[..amount.Path.LastIndexOf('/')];
+            if (drawn.FirstOrDefault(d => d.Path == row + "/IconCoin") is { } icon && amount.Box.Overlaps(icon.Box, 0.5f))
+            {
+                faults.Add($"the box of '{amount.Text}' ({amount.Path}) {amount.Box} runs under its coin icon {icon.Box}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>An amount as the wallet's labels show it.</summary>
+    private static string Wallet(double amount)
+    {
+        var label = new TrimNumberText();
+        label.SetAmount(amount);
+        return label.Value;
+    }
+
     /// <summary>Every road car's centre lies on the lane, read back into the road's own geometry.</summary>
     private static void CarsOnTheLane(List<WindowRunner.Drawn> drawn, List<string> faults)
     {
