@@ -63,6 +63,9 @@ public sealed class ScreenCompositionTests : IDisposable
         ["settings"] = new(["--demo", "--show", "PanelSetting"], Panel: "PanelSetting"),
         ["cloud save"] = new(["--demo", "--show", "PanelSave"], Panel: "PanelSave"),
         ["comment form"] = new(["--demo", "--show", "PanelSendMessage"], Panel: "PanelSendMessage"),
+        // More lines than the field holds, and an address longer than its one line even drawn small.
+        ["long comment"] = new(["--demo", "--show", "PanelSendMessage", "--type", "InputComment=" + string.Concat(Enumerable.Repeat("این یک نظر بسیار طولانی است که باید در چند خط شکسته شود ", 8))], Panel: "PanelSendMessage"),
+        ["long server address"] = new(["--demo", "--key", "O", "--tap", "BtnServer", "--type", "InputServer=http://127.0.0.1:5080/" + string.Concat(Enumerable.Repeat("a-long-path/", 8))], Panel: "PanelServer"),
         // The largest amounts and the longest figures a late player sees.
         ["late player"] = new(["--demo"], LatePlayer),
         ["late player's shop"] = new(["--demo", "--show", "PanelShopCar"], LatePlayer, Panel: "PanelShopCar"),
