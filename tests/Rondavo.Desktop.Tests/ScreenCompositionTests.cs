@@ -66,6 +66,9 @@ public sealed class ScreenCompositionTests : IDisposable
         // More lines than the field holds, and an address longer than its one line even drawn small.
         ["long comment"] = new(["--demo", "--show", "PanelSendMessage", "--type", "InputComment=" + string.Concat(Enumerable.Repeat("این یک نظر بسیار طولانی است که باید در چند خط شکسته شود ", 8))], Panel: "PanelSendMessage"),
         ["long server address"] = new(["--demo", "--key", "O", "--tap", "BtnServer", "--type", "InputServer=http://127.0.0.1:5080/" + string.Concat(Enumerable.Repeat("a-long-path/", 8))], Panel: "PanelServer"),
+        // A feature unlocked (its icon in the middle of the card), and a message without a title.
+        ["new feature"] = new(["--demo", "--show", "NewIteamPanel"], p => p.Set(PrefKeys.Level, 9), Panel: "NewIteamPanel"),
+        ["message"] = new(["--demo", "--show", "PanelMessage"], Panel: "PanelMessage"),
         // The largest amounts and the longest figures a late player sees.
         ["late player"] = new(["--demo"], LatePlayer),
         ["late player's shop"] = new(["--demo", "--show", "PanelShopCar"], LatePlayer, Panel: "PanelShopCar"),
@@ -109,6 +112,7 @@ public sealed class ScreenCompositionTests : IDisposable
         ControlsApart(drawn, faults);
         TextsInside(drawn, faults);
         LogToggleCoversNothing(drawn, faults);
+        PanelsFilled(drawn, faults);
         Assert.True(faults.Count == 0, $"{name}:\n" + string.Join("\n", faults));
     }
 
@@ -250,6 +254,49 @@ public sealed class ScreenCompositionTests : IDisposable
             if (under != null && !t.World && !letters.Inside(under.Box, 2f))
             {
                 faults.Add($"'{t.Text}' ({t.Path}) at {letters} runs out of {under.Path} {under.Box}");
+            }
+        }
+    }
+
+    /// <summary>Tallest stretch of an open card, across its whole width, that may show nothing at all.</summary>
+    private const float MostEmptyHeight = 150f;
+
+    /// <summary>An open card shows its content as it opens: a title band (a card drawn with one) holds a title,
+    /// and no stretch of the card below it taller than <see cref="MostEmptyHeight"/> is empty. What is drawn
+    /// over the card on its layer (a flying icon standing on it) counts as its content.</summary>
+    private static void PanelsFilled(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        foreach (var card in drawn.Where(d => !d.World && d.Look is "card" or "plain card" && d.Layer != "screen"))
+        {
+            var content = drawn.Where(d => d != card && d.Layer == card.Layer && !d.World && d.Look != "dim")
+                // A control shows its whole box; a list shows its viewport, however few rows it holds.
+                .Select(d => d.Clip ?? (d.Control != null || d.Sprite != null ? d.Box : d.TextRect is { } letters && !string.IsNullOrWhiteSpace(d.Text) ? letters : (Rect?)null))
+                .OfType<Rect>()
+                .Where(r => r.Overlaps(card.Box, 0.5f) && r.H < card.H - 16)
+                .ToList();
+            float top = card.Y + 8;
+            if (card.Look == "card")
+            {
+                // The band as the window draws it: 84 of the card's 540-wide screen pixels, below an 8-pixel edge.
+                var band = new Rect(card.X + 10, card.Y + 8, card.W - 20, 84);
+                if (!drawn.Any(d => d.Layer == card.Layer && d.TextRect is { } t && !string.IsNullOrWhiteSpace(d.Text) && t.Overlaps(band, 4f)))
+                {
+                    faults.Add($"the card {card.Path} {card.Box} shows an empty title band");
+                }
+                top = band.Bottom;
+            }
+            float bottom = card.Box.Bottom - 8;
+            foreach (var r in content.OrderBy(r => r.Y))
+            {
+                if (r.Y - top > MostEmptyHeight)
+                {
+                    faults.Add($"the card {card.Path} {card.Box} is empty from y {top:0} to {r.Y:0}");
+                }
+                top = MathF.Max(top, r.Bottom);
+            }
+            if (bottom - top > MostEmptyHeight)
+            {
+                faults.Add($"the card {card.Path} {card.Box} is empty from y {top:0} to its bottom {bottom:0}");
             }
         }
     }
