@@ -95,23 +95,25 @@ internal sealed class OverlayRenderer
         float margin = carSize.X * 0.5f + 8 * s;
         var carAt = new Vector2(full.X + margin + (full.Width - 2 * margin) * t, road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
         Raylib.DrawTexturePro(car.Texture, new Rectangle(0, 0, car.Texture.Width, car.Texture.Height), new Rectangle(carAt.X, carAt.Y, carSize.X, carSize.Y), carSize / 2, 0, RColor.White);
-        DrawText(box, DesktopTexts.VideoTitle, Title.Centre, 40, RColor.White, bold: true);
+        bool paid = !_ads.PlayingFullScreen;
+        DrawText(box, paid ? DesktopTexts.VideoTitle : DesktopTexts.AdTitle, Title.Centre, 40, RColor.White, bold: true);
         // Progress bar and, under it, what is left.
         var bar = Rect(box, ProgressBar.Centre, ProgressBar.Size);
         Raylib.DrawRectangleRounded(bar, 1f, 8, new RColor(255, 255, 255, 60));
         Raylib.DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 8, new RColor(255, 201, 40, 255));
         if (_ads.Finished)
         {
-            DrawText(box, DesktopTexts.VideoDone, StatusLine.Centre, 32, RColor.White, bold: true);
+            DrawText(box, paid ? DesktopTexts.VideoDone : DesktopTexts.AdDone, StatusLine.Centre, 32, RColor.White, bold: true);
             var (c, size) = CollectButton;
             var rect = Rect(box, c, size);
-            Raylib.DrawRectangleRounded(rect, 0.4f, 10, new RColor(76, 217, 100, 255));
-            DrawText(box, DesktopTexts.VideoCollect, c, 32, RColor.White, bold: true);
+            // Deep enough under white letters to read as the game's own buttons do.
+            Raylib.DrawRectangleRounded(rect, 0.4f, 10, paid ? new RColor(35, 155, 58, 255) : new RColor(47, 98, 214, 255));
+            DrawText(box, paid ? DesktopTexts.VideoCollect : DesktopTexts.AdClose, c, 32, RColor.White, bold: true);
         }
         else
         {
             int left = (int)Math.Ceiling(DesktopAdNetwork.VideoSeconds * (1 - t));
-            DrawText(box, NumberText.Int(left) + DesktopTexts.VideoSecondsLeft, StatusLine.Centre, 30, new RColor(220, 225, 240, 255), bold: false);
+            DrawText(box, NumberText.Int(left) + (paid ? DesktopTexts.VideoSecondsLeft : DesktopTexts.AdSecondsLeft), StatusLine.Centre, 30, new RColor(220, 225, 240, 255), bold: false);
         }
         var (cc, cs) = CloseButton;
         var close = Rect(box, cc, cs);
