@@ -362,8 +362,12 @@ public class CloudSaveTests
         Assert.Equal(4, host.Prefs.Get(PrefKeys.UnlockedCar, 1));
         Assert.Equal(before + 1, To(host, "setData").Count);
 
+        // The bonus panel uploads as it opens: after the new car's panel, one panel at a time.
         host.Controller.ShowLevelBonus(2);
         host.Wait(0.2);
+        Assert.Equal(before + 1, To(host, "setData").Count);
+        host.Tap(host.Ui("PanelMergeCar").FindDeep("BtnClose")!);
+        host.Wait(StartPanels.Gap + 0.1);
         Assert.Equal(before + 2, To(host, "setData").Count);
     }
 
