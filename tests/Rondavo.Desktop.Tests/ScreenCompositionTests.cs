@@ -69,6 +69,15 @@ public sealed class ScreenCompositionTests : IDisposable
         // A feature unlocked (its icon in the middle of the card), and a message without a title.
         ["new feature"] = new(["--demo", "--show", "NewIteamPanel"], p => p.Set(PrefKeys.Level, 9), Panel: "NewIteamPanel"),
         ["message"] = new(["--demo", "--show", "PanelMessage"], Panel: "PanelMessage"),
+        // Every feature button with its marks, and a notice of the window over an open panel.
+        ["every feature"] = new(["--demo"], p =>
+        {
+            p.Set(PrefKeys.Level, 11);
+            // A rank reached: the quest button's "new" marker shows.
+            p.Set(PrefKeys.MainAchiv(4), 1);
+            p.Set(PrefKeys.MainAchiv(5), 1);
+        }),
+        ["share notice"] = new(["--demo", "--show", "PanelInviteReward", "--tap", "BtnInvite", "--wait", "0.3"], p => p.Set(PrefKeys.InviteCode, "9812345678"), Panel: "PanelInviteReward"),
         // The largest amounts and the longest figures a late player sees.
         ["late player"] = new(["--demo"], LatePlayer),
         ["late player's shop"] = new(["--demo", "--show", "PanelShopCar"], LatePlayer, Panel: "PanelShopCar"),
@@ -113,6 +122,9 @@ public sealed class ScreenCompositionTests : IDisposable
         TextsInside(drawn, faults);
         LogToggleCoversNothing(drawn, faults);
         PanelsFilled(drawn, faults);
+        OnTheScreen(drawn, faults);
+        CarsInTheirPlaces(drawn, faults);
+        ToastsHideNoTitle(drawn, faults);
         Assert.True(faults.Count == 0, $"{name}:\n" + string.Join("\n", faults));
     }
 
@@ -254,6 +266,55 @@ public sealed class ScreenCompositionTests : IDisposable
             if (under != null && !t.World && !letters.Inside(under.Box, 2f))
             {
                 faults.Add($"'{t.Text}' ({t.Path}) at {letters} runs out of {under.Path} {under.Box}");
+            }
+        }
+    }
+
+    /// <summary>Every picture of the screen lies on it whole (a badge at the edge would be cut), as every
+    /// text does.</summary>
+    private static void OnTheScreen(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        var screen = new Rect(0, 0, 540, 960);
+        foreach (var d in drawn.Where(d => !d.World && d.Sprite != null && d.Clip == null && d.W < 540 && d.H < 960))
+        {
+            if (!d.Box.Inside(screen, 1f))
+            {
+                faults.Add($"{d.Path} ({d.Sprite}) at {d.Box} runs off the screen");
+            }
+        }
+    }
+
+    /// <summary>A parked car lies inside the painted box of its place (the place's picture leaves 4 % of it
+    /// free at each side), the widest car too.</summary>
+    private static void CarsInTheirPlaces(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        var places = drawn.Where(d => d.World && d.Sprite == "place").ToList();
+        foreach (var car in drawn.Where(d => d.World && d.Path.Contains("/Lot/", StringComparison.Ordinal) && d.Sprite?.StartsWith("car/", StringComparison.Ordinal) == true))
+        {
+            var place = places.FirstOrDefault(p => p.Box.Inside(new Rect(car.Centre.X - p.W, car.Centre.Y - p.H, 2 * p.W, 2 * p.H)) && MathF.Abs(p.Centre.X - car.Centre.X) < p.W / 2 && MathF.Abs(p.Centre.Y - car.Centre.Y) < p.H / 2);
+            if (place == null)
+            {
+                continue;
+            }
+            var painted = new Rect(place.X + place.W * 0.04f, place.Y + place.H * 0.04f, place.W * 0.92f, place.H * 0.92f);
+            if (!car.Box.Inside(painted, 0.5f))
+            {
+                faults.Add($"the car {car.Path} ({car.Sprite}) at {car.Box} overflows its place's box {painted}");
+            }
+        }
+    }
+
+    /// <summary>A notice of the window (a toast) hides no text of an open panel: a panel's title stays readable.</summary>
+    private static void ToastsHideNoTitle(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        foreach (var toast in drawn.Where(d => d.Look == "toast"))
+        {
+            foreach (var t in drawn.Where(d => d.Panel != null && d.TextRect != null && !string.IsNullOrWhiteSpace(d.Text) && d.Layer != "overlay"))
+            {
+                if (toast.Box.Overlaps(t.TextRect!.Value, 0.5f))
+                {
+                    faults.Add($"the notice '{toast.Text}' {toast.Box} hides '{t.Text}' ({t.Path}) of an open panel");
+                }
             }
         }
     }

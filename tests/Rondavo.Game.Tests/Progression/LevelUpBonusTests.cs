@@ -194,6 +194,8 @@ public class LevelUpBonusTests
             {
                 Assert.Equal("+" + slotsAdded, bonus.txtLine.Value);
             }
+            // The counter beside the lamps counts every lamp at once.
+            Assert.EndsWith("/" + c.slotManager.listSlot.Count, c.slotManager.txtNum.Value);
             Assert.Equal(NumberText.General(host.Prefs.Get(PrefKeys.Gem, 0.0)), c.txtGem.Value);
             // A feature unlocked at the same level-up follows the bonus once it has closed; it is taken before
             // the next level.
