@@ -27,7 +27,7 @@ public sealed class ScreenCompositionTests : IDisposable
     }
 
     /// <summary>A scene: what the window is started with, and what its data folder holds before.</summary>
-    private sealed record Scene(string[] Args, Action<PrefStore>? Prefs = null, string? Panel = null);
+    private sealed record Scene(string[] Args, Action<PrefStore>? Prefs = null, string? Panel = null, bool Notice = false);
 
     private static readonly Dictionary<string, Scene> Scenes = new()
     {
@@ -77,7 +77,7 @@ public sealed class ScreenCompositionTests : IDisposable
             p.Set(PrefKeys.MainAchiv(4), 1);
             p.Set(PrefKeys.MainAchiv(5), 1);
         }),
-        ["share notice"] = new(["--demo", "--show", "PanelInviteReward", "--tap", "BtnInvite", "--wait", "0.3"], p => p.Set(PrefKeys.InviteCode, "9812345678"), Panel: "PanelInviteReward"),
+        ["share notice"] = new(["--demo", "--show", "PanelInviteReward", "--tap", "BtnInvite", "--wait", "0.3"], p => p.Set(PrefKeys.InviteCode, "9812345678"), Panel: "PanelInviteReward", Notice: true),
         // The largest amounts and the longest figures a late player sees.
         ["late player"] = new(["--demo"], LatePlayer),
         ["late player's shop"] = new(["--demo", "--show", "PanelShopCar"], LatePlayer, Panel: "PanelShopCar"),
@@ -116,6 +116,10 @@ public sealed class ScreenCompositionTests : IDisposable
         if (scene.Panel != null && !drawn.Any(d => d.Layer == scene.Panel))
         {
             faults.Add($"the panel {scene.Panel} is not on the screen");
+        }
+        if (scene.Notice && !drawn.Any(d => d.Look == "toast"))
+        {
+            faults.Add("the window's notice is not in the object list");
         }
         CarsOnTheLane(drawn, faults);
         ControlsApart(drawn, faults);
