@@ -127,7 +127,7 @@ public class UpgradeLadderTests
 
         Assert.True(tools.GameObject.ActiveSelf);
         // Read right to left, as the shop's step is.
-        Assert.Equal("\u200F+10%", tools.changeTexts[0].Value);
+        Assert.Equal("\u061C+10%", tools.changeTexts[0].Value);
         Assert.True(tools.toolstBoxes[0].ActiveSelf && !tools.toolstBoxes[1].ActiveSelf);
         host.Wait(3.05);
         Assert.False(tools.GameObject.ActiveSelf);
