@@ -172,10 +172,10 @@ public sealed class DesktopServicesTests : IDisposable
 
         // A full-screen advertisement plays as a video does, says it is one, and pays nothing at its end.
         ads.LoadFullScreen("advert");
-        ads.Update(6 + DesktopAdNetwork.LoadSeconds + 0.1);
+        ads.Update(20);
         ads.Show("advert");
         Assert.True(ads.PlayingFullScreen);
-        ads.Update(7 + 2 * DesktopAdNetwork.VideoSeconds);
+        ads.Update(20 + DesktopAdNetwork.VideoSeconds);
         Assert.True(ads.Finished);
         ads.Close();
         Assert.Equal(("advert", false), closed[^1]);

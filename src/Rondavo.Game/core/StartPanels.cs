@@ -61,6 +61,9 @@ public sealed class StartPanels : Behaviour
         TryNext();
     }
 
+    /// <summary>How many offers of <paramref name="panel"/> wait for their turn.</summary>
+    public int WaitingOf(SceneObject panel) => _waiting.Count(o => o.Panel == panel);
+
     /// <summary>Whether <paramref name="panel"/> waits for its turn.</summary>
     public bool IsWaiting(SceneObject panel) => _waiting.Exists(o => o.Panel == panel);
 
