@@ -36,6 +36,8 @@ public sealed class DesktopOptions
                                 frame-order test compares them with the test host's)
           --background-fps N    frames a second while another window has the focus (1 to 60, default
                                 10); kept in window-settings.json in the data folder for later starts
+          --version             print the version (and the version code the server's announcement is
+                                compared with) and quit
           --help                show this text
         """;
 
@@ -71,6 +73,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>The background frame rate to use and keep (--background-fps), or null for the kept one.</summary>
     public int? BackgroundFrameRate { get; private set; }
 
@@ -93,6 +98,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--data":
                     o.DataFolder = Value();
