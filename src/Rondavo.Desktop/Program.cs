@@ -29,6 +29,14 @@ internal static class Program
             Console.WriteLine(Platform.BuildVersion.Describe());
             return 0;
         }
+        if (options.IconFolder != null)
+        {
+            foreach (string file in Rendering.Pictures.IconFiles.Write(options.IconFolder))
+            {
+                Console.WriteLine(file);
+            }
+            return 0;
+        }
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
