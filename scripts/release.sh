@@ -61,7 +61,7 @@ echo "release: painting the icon"
 dotnet publish src/Rondavo.Desktop -c Release -r "$host_rid" --no-self-contained -p:PublishReadyToRun=false \
   -p:DebugType=none -p:Version="$version" -nologo -v quiet -o "$work/painter" >/dev/null
 dotnet "$work/painter/Rondavo.dll" --write-icons "$work/icons" >/dev/null
-rm -rf "$work/painter"
+rm -rf "$work/painter" src/*/bin/Release/net10.0/"$host_rid"
 icons=$work/icons
 
 # Debug symbols the native packages carry, and what the game does not use of the server it embeds.
@@ -157,6 +157,8 @@ for rid in "${rids[@]}"; do
     archive tar "$work/$rid" "$sname" "$out/$sname.tar.gz"
   fi
   [ "${RONDAVO_RELEASE_KEEP:-0}" = 1 ] || rm -rf "${work:?}/$rid"
+  # The build's own copy of what was published (a few hundred MB a system).
+  rm -rf src/*/bin/Release/net10.0/"$rid"
   echo "release: $rid done in $(( $(date +%s) - started )) s"
 done
 
