@@ -49,6 +49,23 @@ public static class BinaryKind
         return null;
     }
 
+    /// <summary>Whether a thin 64-bit Mach-O carries a code signature (macOS on Apple processors runs no unsigned program).</summary>
+    public static bool HasCodeSignature(byte[] macho)
+    {
+        const uint CodeSignature = 0x1D;
+        int commands = (int)BinaryPrimitives.ReadUInt32LittleEndian(macho.AsSpan(16));
+        int at = 32;
+        for (int i = 0; i < commands && at + 8 <= macho.Length; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(macho.AsSpan(at)) == CodeSignature)
+            {
+                return true;
+            }
+            at += (int)BinaryPrimitives.ReadUInt32LittleEndian(macho.AsSpan(at + 4));
+        }
+        return false;
+    }
+
     private static string MachProcessor(uint cpu) => cpu switch
     {
         0x01000007 => "x64",

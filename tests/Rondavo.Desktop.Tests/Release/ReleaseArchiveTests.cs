@@ -128,6 +128,8 @@ public sealed partial class ReleaseArchiveTests
                 Assert.Equal(version, PlistString(plist, "CFBundleShortVersionString"));
                 var v = Version.Parse(version);
                 Assert.Equal((v.Major * 10000 + v.Minor * 100 + v.Build).ToString(System.Globalization.CultureInfo.InvariantCulture), PlistString(plist, "CFBundleVersion"));
+                // Signed (ad hoc, by the SDK): macOS on Apple processors starts no unsigned program.
+                Assert.True(BinaryKind.HasCodeSignature(a.Bytes[exe]), "the bundle's executable carries no code signature");
                 string iconFile = PlistString(plist, "CFBundleIconFile");
                 byte[] icns = a.Whole("Rondavo.app/Contents/Resources/" + iconFile);
                 Assert.Equal("icns", Encoding.ASCII.GetString(icns, 0, 4));
