@@ -9,6 +9,7 @@ id=com.zentrova.rondavo
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
   for icon in "$data"/icons/hicolor/*/apps/$id.png; do rm -f "$icon"; done
+  command -v gtk-update-icon-cache >/dev/null 2>&1 && [ -d "$data/icons/hicolor" ] && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
   echo "Rondavo is out of the menu."
   exit 0
 fi
