@@ -29,6 +29,9 @@ public sealed class WindowManager : IDisposable
 
     public static string? Xvfb => DesktopNotifier.FindOnPath("Xvfb");
 
+    /// <summary>x11-utils' xprop, to read a window's properties (its icon).</summary>
+    public static string? Xprop => Tool("RONDAVO_XPROP", "xprop");
+
     /// <summary>What is missing to run a window manager here, or null.</summary>
     public static string? Missing()
     {
@@ -44,6 +47,10 @@ public sealed class WindowManager : IDisposable
         if (Xdotool == null)
         {
             missing.Add("xdotool");
+        }
+        if (Xprop == null)
+        {
+            missing.Add("xprop");
         }
         return missing.Count == 0 ? null : string.Join(", ", missing) + " not found (see .ci/setup-openbox.sh)";
     }
@@ -118,6 +125,31 @@ public sealed class WindowManager : IDisposable
             throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
         }
         return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    /// <summary>A property of a window as xprop prints it.</summary>
+    public string Property(string window, string name)
+    {
+        var info = new ProcessStartInfo(Xprop ?? throw new InvalidOperationException(Missing()))
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.Environment["DISPLAY"] = Display;
+        foreach (string a in new[] { "-id", window, name })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xprop did not finish");
+        }
+        return output.Result + errors.Result;
     }
 
     /// <summary>The visible window of a process, waited for up to <paramref name="wait"/>.</summary>
