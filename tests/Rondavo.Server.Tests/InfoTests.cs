@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Rondavo.Server;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Tests.Support;
 using static Rondavo.Server.Tests.Support.GameReplies;
@@ -38,6 +39,28 @@ public sealed class InfoTests : IAsyncLifetime
         info = await AnnouncementAsync();
         Assert.Equal((14, 0), (info.Member(1).GetInt32(), info.Member(3).GetInt32()));
         Assert.Contains("version 14 \"1.4\" force 0", (await OperatorShell.RunAsync(server, "version", "show")).Output);
+    }
+
+    [Fact]
+    public async Task The_server_names_its_version_at_start_and_with_the_version_option()
+    {
+        var log = new CapturedLog();
+        await using (await TestServer.StartAsync(log: log))
+        {
+            Assert.Contains(log.Lines, l => l.Message == ServerVersion.Describe() + " starting");
+        }
+        var version = typeof(ServerVersion).Assembly.GetName().Version!;
+        Assert.Equal(version.ToString(3), ServerVersion.Name);
+        Assert.Equal(version.Major * 10000 + version.Minor * 100 + version.Build, ServerVersion.Code);
+
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondavo.Server.dll"));
+        info.ArgumentList.Add("--version");
+        using var program = System.Diagnostics.Process.Start(info)!;
+        string said = await program.StandardOutput.ReadToEndAsync();
+        await program.WaitForExitAsync();
+        Assert.Equal(0, program.ExitCode);
+        Assert.StartsWith($"Rondavo.Server {ServerVersion.Name} (version code {ServerVersion.Code}, ", said);
     }
 
     [Fact]
