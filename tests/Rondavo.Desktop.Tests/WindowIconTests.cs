@@ -33,11 +33,21 @@ public sealed class WindowIconTests : IDisposable
         try
         {
             string window = wm.WindowOf(game.Id, TimeSpan.FromSeconds(60));
-            string icon = wm.Property(window, "_NET_WM_ICON");
-            foreach (int size in new[] { 32, 48, 64, 128 })
+            // The icon is set a moment after the window appears (its pictures are painted first): wait for it.
+            string[] expected = ["Icon (32 x 32)", "Icon (48 x 48)", "Icon (64 x 64)", "Icon (128 x 128)"];
+            List<string> sizes = [];
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+            while (DateTime.UtcNow < until && !game.HasExited)
             {
-                Assert.Contains($"Icon ({size} x {size})", icon);
+                string icon = wm.Property(window, "_NET_WM_ICON");
+                sizes = System.Text.RegularExpressions.Regex.Matches(icon, @"Icon \((\d+) x (\d+)\)").Select(m => m.Value).ToList();
+                if (sizes.SequenceEqual(expected))
+                {
+                    break;
+                }
+                Thread.Sleep(100);
             }
+            Assert.Equal(expected, sizes);
         }
         finally
         {

@@ -103,9 +103,16 @@ public sealed class WindowManager : IDisposable
     }
 
     /// <summary>Runs xdotool on this display.</summary>
-    public (int ExitCode, string Output) Tool(params string[] args)
+    public (int ExitCode, string Output) Tool(params string[] args) =>
+        Run(Xdotool ?? throw new InvalidOperationException(Missing()), args);
+
+    /// <summary>A property of a window as xprop prints it.</summary>
+    public string Property(string window, string name) =>
+        Run(Xprop ?? throw new InvalidOperationException(Missing()), ["-id", window, name]).Output;
+
+    private (int ExitCode, string Output) Run(string program, string[] args)
     {
-        var info = new ProcessStartInfo(Xdotool ?? throw new InvalidOperationException(Missing()))
+        var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -122,34 +129,9 @@ public sealed class WindowManager : IDisposable
         if (!p.WaitForExit(30_000))
         {
             p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+            throw new TimeoutException(Path.GetFileName(program) + " " + string.Join(' ', args) + " did not finish");
         }
         return (p.ExitCode, output.Result + errors.Result);
-    }
-
-    /// <summary>A property of a window as xprop prints it.</summary>
-    public string Property(string window, string name)
-    {
-        var info = new ProcessStartInfo(Xprop ?? throw new InvalidOperationException(Missing()))
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        info.Environment["DISPLAY"] = Display;
-        foreach (string a in new[] { "-id", window, name })
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(info)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException("xprop did not finish");
-        }
-        return output.Result + errors.Result;
     }
 
     /// <summary>The visible window of a process, waited for up to <paramref name="wait"/>.</summary>
