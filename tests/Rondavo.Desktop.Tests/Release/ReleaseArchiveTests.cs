@@ -43,7 +43,9 @@ public sealed partial class ReleaseArchiveTests
     {
         string folder = ReleaseArchiveFactAttribute.Folder
             ?? throw new Xunit.Sdk.XunitException($"{ReleaseArchiveFactAttribute.FolderVariable} is not set, and {rid}'s archives are required");
-        string server = Assert.Single(Directory.GetFiles(folder, $"rondavo-server-*-{rid}.*"));
+        // The newest build of this system, when the folder holds several versions.
+        string? server = Directory.GetFiles(folder, $"rondavo-server-*-{rid}.*").OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+        Assert.True(server != null, $"no rondavo-server-VERSION-{rid} archive in {folder}");
         var match = ServerName().Match(Path.GetFileName(server));
         Assert.True(match.Success, $"{Path.GetFileName(server)} is not rondavo-server-VERSION-{rid}.tar.gz/.zip");
         string version = match.Groups[1].Value;
