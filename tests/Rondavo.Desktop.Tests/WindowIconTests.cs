@@ -4,6 +4,7 @@ using Rondavo.Desktop.Tests.Support;
 namespace Rondavo.Desktop.Tests;
 
 /// <summary>The window carries the game's icon from its start, at the sizes title bars and task switchers use.</summary>
+[Collection(WindowManagerCollection.Name)]
 public sealed class WindowIconTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "rondavo-icon-" + Guid.NewGuid().ToString("N"));
