@@ -149,7 +149,17 @@ for rid in "${rids[@]}"; do
   dotnet publish src/Rondavo.Server -r "$rid" "${publish_flags[@]}" -o "$sstage" >/dev/null
   find "$sstage" -name '*.pdb' -delete
   rm -f "$sstage"/Rondavo.Server.xml
-  [ -f deploy/rondavo-server.service ] && cp deploy/rondavo-server.service "$sstage/"
+  if [[ "$rid" == linux-* ]] && [ -f deploy/rondavo-server.service ]; then
+    # The systemd unit, for this self-contained server: it starts the archive's own executable (no dotnet needed),
+    # unpacked as /opt/rondavo-server; the production settings it names come along to be edited.
+    sed -e 's|^ExecStart=/usr/bin/dotnet /opt/rondavo-server/Rondavo.Server.dll|ExecStart=/opt/rondavo-server/Rondavo.Server|' \
+      -e 's|dotnet /opt/rondavo-server/Rondavo.Server.dll|/opt/rondavo-server/Rondavo.Server|g' \
+      -e 's|^#   dotnet publish src/Rondavo.Server -c Release -o /opt/rondavo-server$|#   tar -xzf '"$sname"'.tar.gz \&\& mv '"$sname"' /opt/rondavo-server|' \
+      -e 's|^#   cp deploy/appsettings.Production.json /opt/rondavo-server/ .*|#   edit /opt/rondavo-server/appsettings.Production.json (addresses, networks; no secrets in it)|' \
+      -e 's|cp deploy/rondavo-server.service /etc/systemd/system/|cp /opt/rondavo-server/rondavo-server.service /etc/systemd/system/|' \
+      deploy/rondavo-server.service > "$sstage/rondavo-server.service"
+    [ -f deploy/appsettings.Production.json ] && cp deploy/appsettings.Production.json "$sstage/"
+  fi
   server_readme > "$sstage/README.md"
   if [ "$kind" = zip ] && [[ "$rid" == win-* ]]; then
     archive zip "$work/$rid" "$sname" "$out/$sname.zip"

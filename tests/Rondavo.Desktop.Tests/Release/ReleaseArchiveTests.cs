@@ -157,9 +157,23 @@ public sealed partial class ReleaseArchiveTests
         Assert.Contains("### Settings", readme);
         Assert.DoesNotContain("\n## ", readme);
         string? unit = RepositoryFile("deploy/rondavo-server.service");
-        if (unit != null)
+        if (unit == null || os != "linux")
         {
-            Assert.Equal(File.ReadAllText(unit), a.Text(top + "rondavo-server.service"));
+            Assert.DoesNotContain(top + "rondavo-server.service", a.Files);
+            return;
+        }
+        // The repository's unit, starting this self-contained server's own executable instead of dotnet.
+        string archived = a.Text(top + "rondavo-server.service");
+        Assert.Contains("\nExecStart=/opt/rondavo-server/Rondavo.Server\n", archived);
+        Assert.DoesNotContain("dotnet ", archived);
+        foreach (string line in File.ReadAllLines(unit).Where(l => l.Length > 0 && !l.StartsWith('#') && !l.StartsWith("ExecStart=", StringComparison.Ordinal)))
+        {
+            Assert.Contains(line + "\n", archived);
+        }
+        string? production = RepositoryFile("deploy/appsettings.Production.json");
+        if (production != null)
+        {
+            Assert.Equal(File.ReadAllText(production), a.Text(top + "appsettings.Production.json"));
         }
     }
 
