@@ -157,10 +157,13 @@ for rid in "${rids[@]}"; do
       -e 's|^#   dotnet publish src/Rondavo.Server -c Release -o /opt/rondavo-server$|#   tar -xzf '"$sname"'.tar.gz \&\& mv '"$sname"' /opt/rondavo-server|' \
       -e 's|^#   cp deploy/appsettings.Production.json /opt/rondavo-server/ .*|#   edit /opt/rondavo-server/appsettings.Production.json (addresses, networks; no secrets in it)|' \
       -e 's|cp deploy/rondavo-server.service /etc/systemd/system/|cp /opt/rondavo-server/rondavo-server.service /etc/systemd/system/|' \
+      -e 's|^# See docs/deployment.md.|# See deployment.md beside it.|' \
       deploy/rondavo-server.service > "$sstage/rondavo-server.service"
     [ -f deploy/appsettings.Production.json ] && cp deploy/appsettings.Production.json "$sstage/"
   fi
   server_readme > "$sstage/README.md"
+  # How to run it in production, when the repository says.
+  [ -f docs/deployment.md ] && cp docs/deployment.md "$sstage/deployment.md"
   if [ "$kind" = zip ] && [[ "$rid" == win-* ]]; then
     archive zip "$work/$rid" "$sname" "$out/$sname.zip"
   else

@@ -156,6 +156,10 @@ public sealed partial class ReleaseArchiveTests
         Assert.StartsWith("## Game server", readme);
         Assert.Contains("### Settings", readme);
         Assert.DoesNotContain("\n## ", readme);
+        if (RepositoryFile("docs/deployment.md") is { } deployment)
+        {
+            Assert.Equal(File.ReadAllText(deployment), a.Text(top + "deployment.md"));
+        }
         string? unit = RepositoryFile("deploy/rondavo-server.service");
         if (unit == null || os != "linux")
         {
