@@ -54,7 +54,7 @@ public sealed class ConsoleStoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Sessions_expire_and_names_are_found_in_ranking_order(Engine engine)
+    public async Task Sessions_expire_and_names_are_found_whatever_their_case(Engine engine)
     {
         await using var db = await TestDatabase.CreateAsync(engine);
         await using var store = await OpenAsync(db);
@@ -69,17 +69,25 @@ public sealed class ConsoleStoreTests
         await console.DeleteSessionAsync("h2", None);
         Assert.Null(await console.FindSessionAsync("h2", 301, None));
 
-        // Ties rank by registration, as the game's leaderboard does.
+        // Short fragments are read from every name, longer ones from the index of their pieces: the same hits either way.
         var ids = new Queue<int>(Enumerable.Range(1, 7));
         var players = new List<PlayerRecord>();
-        foreach (var coin in new double[] { 90, 50, 70, 50, 50, 10, 50 })
+        foreach (var name in new[] { "Nima", "NIMA taxi", "nimA", "Reza", "راننده نیما", "نیما", "x" })
         {
-            players.Add(await store.AddPlayerAsync("p" + players.Count, coin, ids.Dequeue, 1, None));
+            players.Add(await store.AddPlayerAsync(name, 10, ids.Dequeue, 1, None));
         }
-        // Ranking: p0 90, p2 70, p1 50, p3 50, p4 50, p6 50, p5 10.
-        Assert.Equal(["p0", "p2", "p1", "p3", "p4", "p6", "p5"], (await console.FindPlayersByNameAsync("p", 10, None)).Select(p => p.Name));
-        Assert.Equal(["p1", "p3", "p4", "p6"], (await console.FindPlayersByNameAsync("P", 10, None))
-            .Where(p => p.Coin == 50).Select(p => p.Name));
+        async Task<string[]> FindAsync(string q, int limit = 10) =>
+            (await console.FindPlayersByNameAsync(q, limit, None)).Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["NIMA taxi", "Nima", "nimA"], await FindAsync("nim"));
+        Assert.Equal(["NIMA taxi", "Nima", "nimA"], await FindAsync("NI"));
+        Assert.Equal(["راننده نیما", "نیما"], await FindAsync("نیما"));
+        Assert.Equal(["NIMA taxi"], await FindAsync("a t"));
+        Assert.Empty(await FindAsync("nima taxi driver"));
+        Assert.Equal(2, (await FindAsync("nim", limit: 2)).Length);
+        // A rename is found under its new name only.
+        await store.UpdatePlayerAsync(4, "Rezvan", 10, 2, None);
+        Assert.Equal(["Rezvan"], await FindAsync("rezv"));
+        Assert.Empty(await FindAsync("reza"));
     }
 
     private static async Task<IGameStore> OpenAsync(TestDatabase db) =>

@@ -24,6 +24,8 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override string Engine => "sqlite";
 
+    protected override string SchemaTag => "sqlite";
+
     public string FilePath => new SqliteConnectionStringBuilder(connectionString).DataSource;
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
@@ -33,6 +35,13 @@ internal sealed class SqliteGameStore : SqlGameStore
     // SQLite's LIKE already ignores the case of Latin letters (and, like its LOWER, only theirs): calling LOWER on
     // every row as well doubled the time of a search over a million names.
     protected override string Contains(string column) => $"{column} LIKE @q ESCAPE '\\'";
+
+    // A fragment of three letters or more is looked up in the name's index of three-letter pieces (the phrase @m: those
+    // pieces in a row, whatever the case), so a name nobody has costs no pass over every name.
+    protected override string FindByNameSql(string columns, string table, string key, string column, string index, string fragment) =>
+        fragment.Length >= 3
+            ? $"SELECT {columns} FROM {index} JOIN {table} t ON t.{key} = {index}.rowid WHERE {index} MATCH @m LIMIT @n"
+            : base.FindByNameSql(columns, table, key, column, index, fragment);
 
     // json_valid first: CASE stops there, so a text that is not JSON gives null instead of an error.
     protected override string PlayerIdOfSave => """
