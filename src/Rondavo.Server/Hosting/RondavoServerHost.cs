@@ -28,6 +28,9 @@ public sealed class RondavoServerHost : IAsyncDisposable
     /// base address, below which its paths (/zentrova/Time.php, /zentrova/Rondavo/...) lie.</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The server's services, for tests that look inside.</summary>
+    internal IServiceProvider Services => app.Services;
+
     public static async Task<RondavoServerHost> StartAsync(ServerHostOptions options, CancellationToken ct = default)
     {
         if (string.IsNullOrWhiteSpace(options.SqlitePath) && string.IsNullOrWhiteSpace(options.PostgresConnectionString))
@@ -62,7 +65,12 @@ public sealed class RondavoServerHost : IAsyncDisposable
             builder.Logging.AddProvider(options.Logging);
         }
 
-        var app = builder.AddRondavoServer().Build();
+        builder.AddRondavoServer();
+        if (options.Time is { } time)
+        {
+            builder.Services.AddSingleton(time);
+        }
+        var app = builder.Build();
         try
         {
             app.UseRondavoServer();
