@@ -18,7 +18,7 @@ public static class PlayerPages
 
     /// <summary>The list of every player (sorted and paged), or the players a query finds.</summary>
     public static async Task<IResult> Players(
-        HttpContext context, string? q, string? sort, string? pa, string? pb, PlayerDirectory directory, PlayerList list,
+        HttpContext context, string? q, string? sort, string? pa, string? pb, string? done, PlayerDirectory directory, PlayerList list,
         ConsoleSettings settings)
     {
         var ct = context.RequestAborted;
@@ -44,6 +44,7 @@ public static class PlayerPages
             ["Session"] = ConsoleGate.SessionOf(context),
             ["List"] = page,
             ["Sort"] = order,
+            ["Done"] = SupportPages.DoneText(done),
             ["First"] = cursor == PlayerListCursor.Start,
             ["NextLink"] = page.Next is { } next
                 ? $"/console/players?sort={PlayersPage.SortName(order)}&pa={Uri.EscapeDataString(PlayerListCursor.Write(next.Rows, next.RowsDone))}&pb={Uri.EscapeDataString(PlayerListCursor.Write(next.Accounts, next.AccountsDone))}"

@@ -24,6 +24,11 @@ public sealed class PlayerSupport(
     /// <summary>A reason as kept: one line, cleaned; empty when none was given.</summary>
     public static string CleanReason(string? reason) => InputText.Clean(reason, MaxReasonLength);
 
+    /// <summary>A player's text inside an audit line: in its own direction, whatever marks it holds, so the line around
+    /// it reads as written.</summary>
+    public static string Isolated(string text) =>
+        "\u2068" + new string(text.Where(c => c is not (>= '\u202a' and <= '\u202e') and not (>= '\u2066' and <= '\u2069')).ToArray()) + "\u2069";
+
     /// <summary>A name as the leaderboard keeps one.</summary>
     public string CleanName(string? name) => InputText.Clean(name, limits.NameLength);
 
@@ -34,7 +39,7 @@ public sealed class PlayerSupport(
             return null;
         }
         await RankAsync(after);
-        await audit.WriteAsync(who, AuditLog.PlayerRenamed, $"نام {PlayerKey.Of(id).Words} از «{before.Name}» به «{after.Name}» تغییر کرد؛ دلیل: {reason}",
+        await audit.WriteAsync(who, AuditLog.PlayerRenamed, $"نام {PlayerKey.Of(id).Words} از «{Isolated(before.Name)}» به «{Isolated(after.Name)}» تغییر کرد؛ دلیل: {reason}",
             ct, PlayerKey.Of(id).Subject);
         return after;
     }
@@ -46,7 +51,7 @@ public sealed class PlayerSupport(
             return null;
         }
         await RankAsync(after);
-        await audit.WriteAsync(who, AuditLog.RenameTakenBack, $"نام {PlayerKey.Of(id).Words} از «{before.Name}» به «{after.Name}» برگشت؛ دلیل: {reason}",
+        await audit.WriteAsync(who, AuditLog.RenameTakenBack, $"نام {PlayerKey.Of(id).Words} از «{Isolated(before.Name)}» به «{Isolated(after.Name)}» برگشت؛ دلیل: {reason}",
             ct, PlayerKey.Of(id).Subject);
         return after;
     }
@@ -148,7 +153,7 @@ public sealed class PlayerSupport(
         var key = await KeyOfAsync(device?.AccountId, device?.PlayerId, ct);
         var text = comment.Text.ReplaceLineEndings(" ");
         await audit.WriteAsync(who, AuditLog.CommentDeleted,
-            $"نظر شمارهٔ {comment.Id} پاک شد: «{(text.Length > 60 ? text[..60] + "…" : text)}»؛ دلیل: {reason}", ct, key?.Subject);
+            $"نظر شمارهٔ {comment.Id} پاک شد: «{Isolated(text.Length > 60 ? text[..60] + "…" : text)}»؛ دلیل: {reason}", ct, key?.Subject);
         return true;
     }
 
