@@ -270,6 +270,136 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
         browser.FullScreenshot(shot + "audit");
     }
 
+    [Theory]
+    [BrowserEngineData(Engine.Sqlite)]
+    [BrowserEngineData(Engine.Postgres)]
+    public async Task The_console_reads_as_persian_trends_dates_names_comments_announcements_and_the_audit_log(Engine engine)
+    {
+        // 23:00 in Tehran on the 19th of Esfand 1405 (2027-03-10 19:30 UTC).
+        var clock = new TestClock(new DateTimeOffset(2027, 3, 10, 19, 30, 0, TimeSpan.Zero));
+        // The sign-in outlasts the hour the test lets pass on the server's clock.
+        await using var server = await TestConsole.StartAsync(engine, clock, ("Console:SessionMinutes", "600"));
+        var shot = engine.ToString().ToLowerInvariant() + "-persian-";
+        var (gifts, _, error) = await OperatorShell.RunAsync(server, "giftcode", "add", "*70#", "--gems", "5", "--uses", "10");
+        Assert.True(gifts == 0, error);
+
+        // Day one: two players join the leaderboard, two addresses ask the time.
+        var a = await new GamePlayer(server, "Taxi ”King”", "device-a").RegisterAsync(1_000);
+        var b = await new GamePlayer(server, "\u2066علی", "device-b").RegisterAsync(2_000);
+        await AskTimeAsync(server, "203.0.113.1");
+        await AskTimeAsync(server, "203.0.113.2");
+        await AskTimeAsync(server, "203.0.113.2");
+        // Day two: A saves twice and updates (one player), B updates, C joins; two gift codes are redeemed.
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal("1", await a.SaveAsync(level: 4, car: 3, coin: 900));
+        Assert.Equal("1", await a.SaveAsync(level: 5, car: 4, coin: 1_200));
+        await a.UpdateAsync(3_000);
+        await b.UpdateAsync(2_500);
+        await new GamePlayer(server, "Cyrus", "device-c").RegisterAsync(10);
+        await server.PostRawAsync(Endpoints.ServerPaths.Gift, "email=" + Uri.EscapeDataString("*70#"), forwardedFor: "203.0.113.1");
+        await server.PostRawAsync(Endpoints.ServerPaths.Gift, "email=" + Uri.EscapeDataString("*70#"), forwardedFor: "203.0.113.3");
+        await a.CommentAsync("ماشین‌ها کُندند", 14);
+        // Three days on, nothing but the time asked.
+        clock.Advance(TimeSpan.FromDays(3));
+        await AskTimeAsync(server, "203.0.113.9");
+
+        using var browser = Chromium.Start();
+        browser.Saved = file => output.WriteLine("screenshot: " + file);
+        var driver = browser.Driver;
+        var console = server.Host.BaseUrl + "/console";
+        await SignInAsync(browser, console);
+        driver.Navigate().GoToUrl(console);
+        long Bar(string chart, string day) =>
+            long.Parse(browser.Find($"#{chart} rect[data-day='{day}']").GetAttribute("data-count")!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(30, driver.FindElements(By.CssSelector("#chart-new rect")).Count);
+        Assert.Equal((2, 1, 0), (Bar("chart-new", "2027-03-10"), Bar("chart-new", "2027-03-11"), Bar("chart-new", "2027-03-14")));
+        Assert.Equal((2, 3, 0), (Bar("chart-active", "2027-03-10"), Bar("chart-active", "2027-03-11"), Bar("chart-active", "2027-03-14")));
+        Assert.Equal((0, 2), (Bar("chart-saves", "2027-03-10"), Bar("chart-saves", "2027-03-11")));
+        Assert.Equal(2, Bar("chart-gifts", "2027-03-11"));
+        Assert.Equal((2, 1), (Bar("chart-time", "2027-03-10"), Bar("chart-time", "2027-03-14")));
+        // Today in the Persian calendar, in Tehran: 23:00 on the 23rd of Esfand 1405.
+        Assert.Equal("۱۴۰۵/۱۲/۲۳ ۲۳:۰۰", browser.Text("#now time"));
+        Assert.Equal("2027-03-14 19:30 UTC", browser.Find("#now time").GetAttribute("title"));
+        browser.FullScreenshot(shot + "overview");
+        browser.Open("#trends nav a[href$='days=90']");
+        Assert.Equal(90, driver.FindElements(By.CssSelector("#chart-active rect")).Count);
+
+        // Names are shown in their own direction: a left-to-right name with quotes, and one holding a stray isolate mark.
+        driver.Navigate().GoToUrl(console + "/players");
+        var king = browser.LetterPositions($"#players tr[data-player='p:{a.Id}'] td a");
+        Assert.True(king.Zip(king.Skip(1)).All(p => p.First < p.Second), "Taxi ”King” is drawn out of its order");
+        driver.Navigate().GoToUrl(console + "/players/" + b.Id);
+        var name = browser.Find("#player-name").Location.X;
+        var words = browser.Find("h1 .id");
+        Assert.True(words.Location.X + words.Size.Width <= name, "the isolate mark of the name pulls the words after it out of place");
+        browser.FullScreenshot(shot + "isolate");
+
+        // A gift code until the end of today, picked as a Persian date; it works until Tehran's midnight.
+        driver.Navigate().GoToUrl(console + "/giftcodes");
+        browser.Type("#add-code input[name=code]", "*71#");
+        browser.Type("#add-code input[name=gems]", "9");
+        browser.Type("#add-code input[name=uses]", "5");
+        browser.Choose("#add-code select[name=expires-day]", "23");
+        browser.Choose("#add-code select[name=expires-month]", "12");
+        browser.Choose("#add-code select[name=expires-year]", "1405");
+        browser.Open("#add-code button");
+        Assert.Equal("۱۴۰۵/۱۲/۲۳", browser.Find("#codes tr[data-code='*71#'] td[data-label='آخرین روز']").Text);
+        browser.FullScreenshot(shot + "giftcodes");
+        clock.Advance(TimeSpan.FromMinutes(59));
+        Assert.StartsWith("done", (await server.PostRawAsync(Endpoints.ServerPaths.Gift, "email=" + Uri.EscapeDataString("*71#"), forwardedFor: "203.0.113.4")).Text);
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.StartsWith("expired", (await server.PostRawAsync(Endpoints.ServerPaths.Gift, "email=" + Uri.EscapeDataString("*71#"), forwardedFor: "203.0.113.5")).Text);
+
+        // A comment says who sent it, from which device and version; it can be deleted.
+        driver.Navigate().GoToUrl(console + "/comments");
+        var comment = browser.Text("#comments li");
+        Assert.Contains("device-a", comment);
+        Assert.Contains("نسخهٔ بازی 14", comment);
+        Assert.Equal($"{console}/players/{a.Id}", browser.Find("#comments li .meta a").GetAttribute("href"));
+        browser.FullScreenshot(shot + "comments");
+        browser.Find("#comments li details summary").Click();
+        Act(browser, "#comments li form", "توهین");
+        Assert.Contains("نظر پاک شد", browser.Text(".notice.ok"));
+        Assert.Equal("0 نظر", browser.Text("#comment-count"));
+
+        // An announcement: "force" is never ticked of itself; clearing it tells the game version 0 again.
+        driver.Navigate().GoToUrl(console + "/version");
+        Assert.False(browser.Find("#set-version input[name=force]").Selected);
+        browser.Type("#set-version input[name=code]", "16");
+        browser.Type("#set-version input[name=name]", "1.6");
+        browser.Open("#set-version button");
+        Assert.False(browser.Find("#set-version input[name=force]").Selected);
+        browser.Open("#clear-version button");
+        Assert.Contains("اعلان پاک شد", browser.Text(".notice.ok"));
+        Assert.Contains("\"version\":0", (await server.PostAsync(Endpoints.ServerPaths.GetInfo, ("id", "1"))).Text);
+
+        // The audit log, filtered by what and when, in Persian.
+        driver.Navigate().GoToUrl(console + "/audit");
+        browser.Choose("#audit-filter select[name=what]", "version-clear");
+        browser.Choose("#audit-filter select[name=from-day]", "23");
+        browser.Choose("#audit-filter select[name=from-month]", "12");
+        browser.Choose("#audit-filter select[name=from-year]", "1405");
+        browser.Open("#audit-filter button");
+        var rows = driver.FindElements(By.CssSelector("#audit tbody tr"));
+        Assert.Equal("پاک کردن اعلان نسخه", Assert.Single(rows).FindElement(By.CssSelector("td[data-label='کار']")).Text);
+        Assert.Contains("اعلان نسخهٔ 16 («1.6») پاک شد", rows[0].Text);
+        browser.FullScreenshot(shot + "audit");
+        driver.Navigate().GoToUrl(console + "/audit?what=version-clear&from-year=1406&from-month=1&from-day=1");
+        Assert.Empty(driver.FindElements(By.CssSelector("#audit tbody tr")));
+        driver.Navigate().GoToUrl(console + "/audit?from-year=1405&from-month=12&from-day=30");
+        Assert.Contains("تاریخ را کامل برگزینید", browser.Text(".notice.error"));
+
+        PhoneFits(browser, shot, console, [("overview", ""), ("comments", "/comments"), ("giftcodes", "/giftcodes"), ("version", "/version"),
+            ("audit", "/audit")]);
+    }
+
+    private static async Task AskTimeAsync(TestServer server, string from)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, Endpoints.ServerPaths.Time);
+        request.Headers.Add("X-Forwarded-For", from);
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await server.SendAsync(request)).Status);
+    }
+
     internal static async Task SignInAsync(Browser browser, string console, string name = "سارا")
     {
         browser.Driver.Navigate().GoToUrl(console + "/signin");
