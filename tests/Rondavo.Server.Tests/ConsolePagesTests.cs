@@ -187,8 +187,10 @@ public sealed class ConsolePagesTests
         using var console = new ConsoleClient(server);
         var pages = new List<string> { await console.PageAsync("/console/signin") };
         await console.SignInOkAsync();
+        await SaveAsync(server, "d1", id, null, 5);
         foreach (var path in new[] { "/console", "/console/players?q=Nima", "/console/players/" + id, "/console/leaderboard?around=" + id,
-            "/console/giftcodes", "/console/version", "/console/comments", "/console/audit" })
+            "/console/giftcodes", "/console/version", "/console/comments", "/console/audit", "/console/players", "/console/review",
+            "/console/accounts/1/saves/1", "/console/accounts/1/compare?a=1&b=2", "/console/accounts/1/restore?h=1", $"/console/players/{id}/erase" })
         {
             pages.Add(await console.PageAsync(path));
         }

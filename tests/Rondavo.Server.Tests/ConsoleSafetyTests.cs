@@ -10,7 +10,9 @@ public sealed class ConsoleSafetyTests
     private static readonly string[] Pages =
     [
         "/console", "/console/players?q=Nima", "/console/players/1", "/console/accounts/1", "/console/leaderboard?around=1",
-        "/console/giftcodes", "/console/version", "/console/comments?q=a", "/console/audit",
+        "/console/giftcodes", "/console/version", "/console/comments?q=a", "/console/audit", "/console/players?sort=coins",
+        "/console/review", "/console/accounts/1/saves/1", "/console/accounts/1/compare?a=1&b=1", "/console/accounts/1/restore?h=1",
+        "/console/players/1/export", "/console/accounts/1/export", "/console/players/1/erase",
     ];
 
     [Fact]
