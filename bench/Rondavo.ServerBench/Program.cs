@@ -292,12 +292,14 @@ async Task ConsoleAsync(Engine engine)
     Record(label, n, await MedianAsync(() => pages.RunAsync("console players, newest, a page deep in", r =>
     {
         var i = r.Next(n);
-        return Page($"/console/players?sort=new&pa={Key(0, i + 1)}&pb={Key(ConsoleSeed.CreatedMs(i), i + 1)}");
+        // Both lists from the same moment, as a page's link leaves them.
+        return Page($"/console/players?sort=new&pa={Key(ConsoleSeed.CreatedMs(i), i + 1)}&pb={Key(ConsoleSeed.CreatedMs(i), i + 1)}");
     })));
     Record(label, n, await MedianAsync(() => pages.RunAsync("console players, last seen, a page deep in", r =>
     {
         var i = r.Next(n);
-        return Page($"/console/players?sort=seen&pa={Key(ConsoleSeed.UpdatedMs(i), i + 1)}&pb={Key(ConsoleSeed.SavedMs(i), i + 1)}");
+        var at = ConsoleSeed.UpdatedMs(i);
+        return Page($"/console/players?sort=seen&pa={Key(at, long.MaxValue)}&pb={Key(at, long.MaxValue)}");
     })));
     Record(label, n, await MedianAsync(() => pages.RunAsync("console players, most coins, a page deep in", r =>
     {

@@ -23,7 +23,6 @@ public static class OverviewPages
         ActivityTally tally, TrendDays trendDays)
     {
         var ct = context.RequestAborted;
-        var since = clock.NowMs - (long)TimeSpan.FromDays(1).TotalMilliseconds;
         var span = days == "90" ? 90 : 30;
         try
         {
@@ -35,6 +34,7 @@ public static class OverviewPages
             // The page shows what is written.
         }
         var today = trendDays.DayOf(clock.NowMs);
+        var since = ServerClock.EndOfDayMs(TrendDays.DateOf(TrendDays.Add(today, -1)), trendDays.Zone);
         var first = TrendDays.Add(today, -(span - 1));
         var figures = await support.DailyFiguresAsync(first, ct);
         var series = Figure.All.ToDictionary(f => f, f => (IReadOnlyList<DayCount>)Enumerable.Range(0, span)
@@ -44,6 +44,7 @@ public static class OverviewPages
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Counts"] = await store.CountActivityAsync(since, ct),
+            ["Today"] = Figure.All.ToDictionary(f => f, f => figures.Of(today, f)),
             ["Announcement"] = await info.AnnouncementAsync(AppInfoService.GameAppId, ct),
             ["Series"] = series,
             ["Days"] = span,

@@ -10,7 +10,6 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, ISuppo
     public const int MaxHits = 50;
     private const int MaxGifts = 100;
     private const int MaxComments = 50;
-    private const int MaxSameName = 10;
 
     /// <summary>The query as a leaderboard id, a phone number, a device identifier, an invitation code and a part
     /// of a name (on the leaderboard and in cloud saves), all that apply; each player once, by leaderboard id when
@@ -116,28 +115,7 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, ISuppo
         return new PlayerView(
             key, row, player, review, latest, save, accounts.Where(a => a != latest).ToList(), devices, invited, entered,
             redemptions.Select(r => new GiftRedemptionView(r, gems.TryGetValue(r.Code, out var g) ? g : null)).ToList(),
-            friendNames, history, comments, await SameNameAsync(key, player, save, ct));
-    }
-
-    /// <summary>For a row that no save names yet, the saves of the same name that name no row; for such a save, the rows
-    /// of its name. A save names the row at the first upload after the player joined the leaderboard; until then the
-    /// same name is the only sign.</summary>
-    private async Task<IReadOnlyList<SearchHit>> SameNameAsync(PlayerKey key, ConsolePlayerRecord? player, SaveSummary? save, CancellationToken ct)
-    {
-        if (key.PlayerId is not null && player is not null && save is null)
-        {
-            var accounts = (await support.FindAccountsByNameAsync(player.Name, MaxHits, ct))
-                .Where(a => string.Equals(a.Name, player.Name, StringComparison.OrdinalIgnoreCase) && a.PlayerId is null).Take(MaxSameName).ToList();
-            return accounts.Select(a => new SearchHit(null, a.Id, a.Name ?? "", a.CoinTotal, SearchMatch.SaveName)).ToList();
-        }
-        if (key.PlayerId is null && save?.Name is { Length: > 0 } name)
-        {
-            var rows = (await store.FindPlayersByNameAsync(name, MaxHits, ct))
-                .Where(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)).Take(MaxSameName).ToList();
-            var named = (await support.ListedAccountsOfPlayersAsync(rows.Select(r => (long)r.Id).ToList(), ct)).Select(a => a.PlayerId).ToHashSet();
-            return rows.Where(r => !named.Contains(r.Id)).Select(r => new SearchHit(r.Id, null, r.Name, r.Coin, SearchMatch.Name)).ToList();
-        }
-        return [];
+            friendNames, history, comments);
     }
 
     private async Task<SearchHit> HitOfAccountAsync(long accountId, SearchMatch match, CancellationToken ct)

@@ -13,8 +13,13 @@ namespace Rondavo.Server.OperatorConsole;
 /// </summary>
 public sealed class PlayerList(ISupportStore store)
 {
+    // A page reads at most this many batches: one side may have to pass over many rows the other side shows (a link
+    // written by hand may start the two lists far apart); the page then ends early, and its next page goes on.
+    private const int MostReads = 24;
+
     public async Task<PlayerListPage> PageAsync(PlayerSort sort, PlayerListCursor cursor, int size, CancellationToken ct)
     {
+        var reads = 0;
         var rows = new Queue<Candidate>();
         var accounts = new Queue<Candidate>();
         var (keyA, keyB) = (cursor.Rows, cursor.Accounts);
@@ -22,6 +27,13 @@ public sealed class PlayerList(ISupportStore store)
         var page = new List<PlayerListEntry>();
         while (page.Count < size)
         {
+            if ((rows.Count == 0 && moreA) || (accounts.Count == 0 && moreB))
+            {
+                if (++reads > MostReads)
+                {
+                    break;
+                }
+            }
             if (rows.Count == 0 && moreA)
             {
                 var batch = await store.ListPlayersAsync(sort, keyA, size, ct);

@@ -6,8 +6,7 @@ namespace Rondavo.Server.OperatorConsole;
 /// <summary>
 /// Everything the player's page shows: the leaderboard row with its rank and its moderation, the latest cloud save and
 /// its account with the saves kept before it, the devices, the codes entered by and for them, the gift codes redeemed
-/// from their devices' addresses, the comments they sent, and (for a row and a save not linked yet) players of the same
-/// name who may be the same person.
+/// from their devices' addresses, and the comments they sent.
 /// </summary>
 public sealed record PlayerView(
     PlayerKey Key,
@@ -23,10 +22,13 @@ public sealed record PlayerView(
     IReadOnlyList<GiftRedemptionView> Gifts,
     IReadOnlyDictionary<long, string> FriendNames,
     IReadOnlyList<HistoryRecord> History,
-    IReadOnlyList<CommentRecord> Comments,
-    IReadOnlyList<SearchHit> SameName)
+    IReadOnlyList<CommentRecord> Comments)
 {
     public string Name => Player?.Name ?? Save?.Name ?? "";
+
+    /// <summary>A row that no save names yet, or a save that names no row: the same person may stand on the other side
+    /// under the same name until the first upload after they joined the leaderboard links them.</summary>
+    public bool Unlinked => (Player is null) != (Save is null) && Name.Length > 0;
 
     /// <summary>The leaderboard name of a friend in the invitation history, if they have one.</summary>
     public string? FriendName(long? playerId) => playerId is long id && FriendNames.TryGetValue(id, out var name) ? name : null;

@@ -35,6 +35,8 @@ public interface IConsoleStore
 
     // Overview
 
+    /// <summary>Totals, and the comments since <paramref name="sinceMs"/> (no other count reads a time: those of a day
+    /// are kept as they come, in the daily figures).</summary>
     Task<ActivityCounts> CountActivityAsync(long sinceMs, CancellationToken ct);
 
     // Players

@@ -86,6 +86,41 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override void ForgetIdleConnections() => source.Clear();
 
+    // Postings of a piece past this many make it a common one: its names are found at once by reading them in any order.
+    private const int RarePiece = 5000;
+
+    /// <summary>Through the table of three-letter pieces: the rarest piece of the fragment names the few rows that may
+    /// hold it (none for a fragment no name holds), which are then read and checked. A fragment made of common pieces
+    /// only is looked for in one pass with a limit, which finds its first hits at once.</summary>
+    protected override async Task<IReadOnlyList<T>> FindByNameAsync<T>(
+        DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct)
+    {
+        (string Gram, long Count)? rarest = null;
+        await using (var cmd = Command(c, null,
+            """
+            SELECT g, (SELECT COUNT(*) FROM (SELECT 1 FROM name_grams n WHERE n.kind = @k AND n.gram = g LIMIT @cap) AS x)
+            FROM name_grams_of(@f) AS g ORDER BY 2 LIMIT 1
+            """, ("@k", names.Kind), ("@cap", RarePiece), ("@f", fragment)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        {
+            if (await r.ReadAsync(ct))
+            {
+                rarest = (r.GetString(0), r.GetInt64(1));
+            }
+        }
+        if (rarest is not { } piece || piece.Count >= RarePiece)
+        {
+            return await base.FindByNameAsync(c, names, columns, fragment, limit, read, ct);
+        }
+        if (piece.Count == 0)
+        {
+            return [];
+        }
+        return await ListAsync(c,
+            $"SELECT {columns} FROM name_grams n JOIN {names.Table} t ON t.{names.Key} = n.key WHERE n.kind = @k AND n.gram = @g AND {Contains("t." + names.Column)} LIMIT @n",
+            read, ct, [.. NameArgs(fragment, limit), ("@k", names.Kind), ("@g", piece.Gram)]);
+    }
+
     private static bool IsServerFull(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.ConfigurationLimitExceeded;
 

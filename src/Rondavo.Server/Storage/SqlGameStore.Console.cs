@@ -101,16 +101,13 @@ internal abstract partial class SqlGameStore : IConsoleStore
         {
             await using var cmd = Command(c, null,
                 """
-                SELECT (SELECT COUNT(*) FROM players), (SELECT COUNT(*) FROM players WHERE created_ms >= @s),
-                    (SELECT COUNT(*) FROM accounts WHERE save_json IS NOT NULL),
-                    (SELECT COUNT(*) FROM accounts WHERE saved_ms >= @s),
+                SELECT (SELECT COUNT(*) FROM players), (SELECT COUNT(*) FROM accounts WHERE save_json IS NOT NULL),
                     (SELECT COUNT(*) FROM comments), (SELECT COUNT(*) FROM comments WHERE created_ms >= @s),
-                    (SELECT COUNT(*) FROM gift_redemptions), (SELECT COUNT(*) FROM gift_redemptions WHERE redeemed_ms >= @s)
+                    (SELECT COUNT(*) FROM gift_redemptions)
                 """, ("@s", sinceMs));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             await r.ReadAsync(ct);
-            return new ActivityCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4),
-                r.GetInt64(5), r.GetInt64(6), r.GetInt64(7));
+            return new ActivityCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4));
         }, ct);
 
     // Players
@@ -118,8 +115,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
     // The first hits found, in no order: sorting every hit of a common fragment ("ران") would read them all, a
     // million rows; the page sorts the few it shows.
     public Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameAsync(string fragment, int limit, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c, FindByNameSql(Prefixed(PlayerColumns), "players", "seq", "name", "players_names", fragment),
-            ReadPlayer, ct, NameArgs(fragment, limit)), ct);
+        ReadAsync(c => FindByNameAsync(c, PlayerNames, Prefixed(PlayerColumns), fragment, limit, ReadPlayer, ct), ct);
 
     public Task<ConsoleAccountRecord?> FindConsoleAccountAsync(long accountId, CancellationToken ct) =>
         ReadAsync(c => SingleAsync(c, null, $"SELECT {ConsoleAccountColumns} FROM accounts WHERE id = @a",
@@ -175,7 +171,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
     protected virtual string Contains(string column) => $"LOWER({column}) LIKE @q ESCAPE '\\'";
 
     /// <summary>A LIKE pattern that finds the text anywhere, its own wildcards taken literally.</summary>
-    private static string ContainsPattern(string text) =>
+    protected static string ContainsPattern(string text) =>
         "%" + text.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
 
     /// <summary>A query over "IN (...)" with one parameter per value; no query at all for no values.</summary>

@@ -142,8 +142,7 @@ internal abstract partial class SqlGameStore : ISupportStore
             ReadListedAccount, ct);
 
     public Task<IReadOnlyList<ListedAccount>> FindAccountsByNameAsync(string fragment, int limit, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c, FindByNameSql(Prefixed(ListedAccountColumns), "accounts", "id", "save_name", "accounts_names", fragment),
-            ReadListedAccount, ct, NameArgs(fragment, limit)), ct);
+        ReadAsync(c => FindByNameAsync(c, AccountNames, Prefixed(ListedAccountColumns), fragment, limit, ReadListedAccount, ct), ct);
 
     // A player's page
 
@@ -225,10 +224,12 @@ internal abstract partial class SqlGameStore : ISupportStore
             FROM ranking_reviews r JOIN players p ON p.id = r.player_id ORDER BY r.flagged_ms DESC LIMIT @n
             """, r => new ReviewRow(ReadReview(r), r.GetString(9), r.GetDouble(10)), ct, ("@n", count)), ct);
 
+    // The few rows out of the ranking come from their own index and are sorted here: asked to sort, the engine walks
+    // the index of write times through every row instead.
     public Task<IReadOnlyList<ConsolePlayerRecord>> HiddenPlayersAsync(int count, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c,
-            $"SELECT {ConsolePlayerColumns} FROM players WHERE hidden <> 0 AND (hidden & @b) <> 0 ORDER BY updated_ms DESC LIMIT @n",
-            ReadConsolePlayer, ct, ("@b", PlayerRecord.HiddenByOperator), ("@n", count)), ct);
+        ReadAsync(async c => (IReadOnlyList<ConsolePlayerRecord>)(await ListAsync(c, $"SELECT {ConsolePlayerColumns} FROM players WHERE hidden <> 0",
+                ReadConsolePlayer, ct))
+            .Where(p => p.HiddenByOperator).OrderByDescending(p => p.UpdatedMs).Take(count).ToList(), ct);
 
     public Task<bool> BlockDeviceAsync(string deviceId, string? reason, CancellationToken ct) =>
         WriteAsync(async (c, tx) => await ExecAsync(c, tx, "UPDATE devices SET blocked_reason = @r WHERE device_id = @d", ct,
@@ -345,14 +346,24 @@ internal abstract partial class SqlGameStore : ISupportStore
 
     // Helpers
 
-    /// <summary>The query of rows of <paramref name="table"/> whose <paramref name="column"/> holds the pattern @q (at
-    /// most @n of them, in no particular order): one pass over the table, unless the engine has a better way.</summary>
-    protected virtual string FindByNameSql(string columns, string table, string key, string column, string index, string fragment) =>
-        $"SELECT {columns} FROM {table} t WHERE {Contains("t." + column)} LIMIT @n";
+    /// <summary>A table of names to search: its key column, the name column, the SQLite index of the name's pieces and
+    /// the kind the PostgreSQL table of pieces files it under.</summary>
+    protected sealed record NameTable(string Table, string Key, string Column, string Index, string Kind);
 
-    /// <summary>The arguments of <see cref="FindByNameSql"/>: the pattern @q, the phrase @m and the limit @n.</summary>
-    private static (string, object?)[] NameArgs(string fragment, int limit) =>
-        [("@q", ContainsPattern(fragment)), ("@m", "\"" + fragment.Replace("\"", "\"\"") + "\""), ("@n", limit)];
+    protected static readonly NameTable PlayerNames = new("players", "seq", "name", "players_names", "p");
+
+    protected static readonly NameTable AccountNames = new("accounts", "id", "save_name", "accounts_names", "a");
+
+    /// <summary>The rows of the table (as table "t") whose name holds <paramref name="fragment"/>, whatever the case of its
+    /// Latin letters: the first <paramref name="limit"/> found, in no particular order. One pass over the table, unless
+    /// the engine has a better way.</summary>
+    protected virtual Task<IReadOnlyList<T>> FindByNameAsync<T>(
+        DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct) =>
+        ListAsync(c, $"SELECT {columns} FROM {names.Table} t WHERE {Contains("t." + names.Column)} LIMIT @n", read, ct, NameArgs(fragment, limit));
+
+    /// <summary>The arguments of a name search: the pattern @q, the fragment @f, its FTS phrase @m and the limit @n.</summary>
+    protected static (string, object?)[] NameArgs(string fragment, int limit) =>
+        [("@q", ContainsPattern(fragment)), ("@f", fragment), ("@m", "\"" + fragment.Replace("\"", "\"\"") + "\""), ("@n", limit)];
 
     /// <summary>The columns of table "t": each plain column name prefixed, those inside COALESCE(...) too.</summary>
     private static string Prefixed(string columns) =>

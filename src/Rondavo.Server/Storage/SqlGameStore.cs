@@ -781,11 +781,11 @@ internal abstract partial class SqlGameStore : IGameStore
         return await r.ReadAsync(ct) ? read(r) : null;
     }
 
-    private static Task<IReadOnlyList<T>> ListAsync<T>(
+    protected static Task<IReadOnlyList<T>> ListAsync<T>(
         DbConnection c, string sql, Func<DbDataReader, T> read, CancellationToken ct, params (string, object?)[] args) =>
         ListAsync(c, null, sql, read, ct, args);
 
-    private static async Task<IReadOnlyList<T>> ListAsync<T>(
+    protected static async Task<IReadOnlyList<T>> ListAsync<T>(
         DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> read, CancellationToken ct, params (string, object?)[] args)
     {
         await using var cmd = Command(c, tx, sql, args);

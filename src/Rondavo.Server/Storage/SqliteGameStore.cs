@@ -38,10 +38,12 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     // A fragment of three letters or more is looked up in the name's index of three-letter pieces (the phrase @m: those
     // pieces in a row, whatever the case), so a name nobody has costs no pass over every name.
-    protected override string FindByNameSql(string columns, string table, string key, string column, string index, string fragment) =>
+    protected override Task<IReadOnlyList<T>> FindByNameAsync<T>(
+        DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct) =>
         fragment.Length >= 3
-            ? $"SELECT {columns} FROM {index} JOIN {table} t ON t.{key} = {index}.rowid WHERE {index} MATCH @m LIMIT @n"
-            : base.FindByNameSql(columns, table, key, column, index, fragment);
+            ? ListAsync(c, $"SELECT {columns} FROM {names.Index} JOIN {names.Table} t ON t.{names.Key} = {names.Index}.rowid WHERE {names.Index} MATCH @m LIMIT @n",
+                read, ct, NameArgs(fragment, limit))
+            : base.FindByNameAsync(c, names, columns, fragment, limit, read, ct);
 
     // json_valid first: CASE stops there, so a text that is not JSON gives null instead of an error.
     protected override string PlayerIdOfSave => """
