@@ -37,7 +37,8 @@ public static class ConsoleSeed
         var watch = Stopwatch.StartNew();
         await using DbConnection c = db.SqlitePath is { } path
             ? new SqliteConnection("Data Source=" + path)
-            : new NpgsqlConnection(db.PostgresConnectionString);
+            // A million rows a statement: no time limit.
+            : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(db.PostgresConnectionString) { CommandTimeout = 0 }.ToString());
         await c.OpenAsync();
         await ExecAsync(c, null,
             $"UPDATE players SET created_ms = {BaseMs} + (seq - 1) * 60000, updated_ms = {BaseMs} + (seq - 1) * 60000 + ((seq - 1) * 7919) % {30L * 86_400_000}");

@@ -88,6 +88,18 @@ if (options.Runs("console"))
     {
         await ConsoleAsync(engine);
     }
+    if (engines.Contains(Engine.Postgres))
+    {
+        // Names through pg_trgm's indexes: a cluster of this run's own, whose locale takes Persian letters for letters.
+        await using var cluster = await ThrowawayPostgres.StartAsync(locale: "C.UTF-8");
+        await using (var c = new Npgsql.NpgsqlConnection(cluster.ConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand("CREATE EXTENSION pg_trgm", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await ConsoleAsync(Engine.Postgres, cluster.ConnectionString);
+    }
 }
 if (options.Runs("outage"))
 {
@@ -266,14 +278,14 @@ async Task HttpExactAsync(string label, TestDatabase db, TestRedis? redis)
     report.Line($"| {label} | the same while updates run | | | | | | {underLoad} |");
 }
 
-async Task ConsoleAsync(Engine engine)
+async Task ConsoleAsync(Engine engine, string? cluster = null)
 {
     const string password = "bench-console-password";
-    await using var db = await TestDatabase.CreateAsync(engine);
+    await using var db = await TestDatabase.CreateAsync(engine, cluster);
     await SeedAsync(db, ids, 0, options.Big);
     var nowMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     await ConsoleSeed.SeedAsync(db, ids, options.Big, nowMs);
-    var label = engine == Engine.Sqlite ? "SQLite" : "PostgreSQL";
+    var label = engine == Engine.Sqlite ? "SQLite" : cluster is null ? "PostgreSQL" : "PostgreSQL + pg_trgm";
     await using var server = await StartAsync(db, null, ("Console:PasswordHash", Rondavo.Server.Domain.PasswordHasher.Hash(password)));
     using var console = await ConsoleVisitor.SignInAsync(server.BaseUrl, password, options.ConsoleConnections);
     var pages = new LoadRunner(console.Http, options.ConsoleConnections, TimeSpan.FromSeconds(options.Seconds));

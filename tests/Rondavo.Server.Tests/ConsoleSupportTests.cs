@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
 using Rondavo.Server.Tests.Support;
@@ -238,6 +239,46 @@ public sealed partial class ConsoleSupportTests
         Assert.Contains("درخواست بازیکن", audit);
         // The exported player's rows keep no details of them.
         Assert.DoesNotContain("Shell Test", audit);
+    }
+
+    /// <summary>On PostgreSQL names are found through pg_trgm's indexes once the database has the extension and a locale
+    /// that takes Persian letters for letters (a cluster of this test's own): the same hits as reading every name.</summary>
+    [Needs(postgres: true)]
+    public async Task Names_are_found_through_pg_trgm_once_it_is_installed()
+    {
+        await using var cluster = await ThrowawayPostgres.StartAsync(locale: "C.UTF-8");
+        await using (var c = new NpgsqlConnection(cluster.ConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand("CREATE EXTENSION pg_trgm", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await using var server = await TestServer.StartAsync(Engine.Postgres, new Dictionary<string, string?>
+        {
+            ["Console:PasswordHash"] = TestConsole.PasswordHash,
+        }, postgres: cluster.ConnectionString);
+        foreach (var name in new[] { "Nima_Driver", "راننده نیما", "تاکسی ران 120", "Reza" })
+        {
+            await new GamePlayer(server, name, "d-" + name).RegisterAsync(10);
+        }
+        Assert.Equal("1", await new GamePlayer(server, "x", "saver").SaveAsync(level: 2, car: 2, coin: 10, saveName: "مسافر نیما"));
+        var store = server.Host.Services.GetRequiredService<IConsoleStore>();
+        var support = server.Host.Services.GetRequiredService<ISupportStore>();
+        Assert.Equal("pg_trgm", ((PostgresGameStore)store).NameSearch);
+        async Task<string[]> FindAsync(string q) =>
+            (await store.FindPlayersByNameAsync(q, 10, None)).Select(p => p.Name)
+                .Concat((await support.FindAccountsByNameAsync(q, 10, None)).Select(a => a.Name!)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["Nima_Driver"], await FindAsync("ima_d"));
+        Assert.Equal(["راننده نیما", "مسافر نیما"], await FindAsync("نیما"));
+        Assert.Equal(["تاکسی ران 120"], await FindAsync("ران 12"));
+        Assert.Empty(await FindAsync("نیست"));
+        await using (var c = new NpgsqlConnection(server.Database.PostgresConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand(
+                "SELECT count(*) FROM pg_indexes WHERE schemaname = current_schema() AND indexname IN ('players_name_trgm', 'accounts_name_trgm')", c);
+            Assert.Equal(2L, await cmd.ExecuteScalarAsync());
+        }
     }
 
     [GeneratedRegex("<tr data-player=\"([^\"]+)\">")]

@@ -262,7 +262,7 @@ public static class SupportPages
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Title"] = "پاک کردن بازیکن",
-            ["Text"] = $"همهٔ داده‌های «{view.Name}» ({view.Key.Words}) برای همیشه پاک شود؟ این کار برنمی‌گردد؛ پیش از آن می‌توانید داده‌ها را برون‌بری کنید.",
+            ["Text"] = $"همهٔ داده‌های «{PlayerSupport.Isolated(view.Name)}» ({view.Key.Words}) برای همیشه پاک شود؟ این کار برنمی‌گردد؛ پیش از آن می‌توانید داده‌ها را برون‌بری کنید.",
             ["Points"] = new[]
             {
                 view.Player is null ? "ردیف رتبه‌بندی ندارد." : "ردیف رتبه‌بندی (و جای او در رتبه‌بندی)",

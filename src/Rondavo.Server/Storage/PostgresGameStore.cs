@@ -86,40 +86,35 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override void ForgetIdleConnections() => source.Clear();
 
-    // Postings of a piece past this many make it a common one: its names are found at once by reading them in any order.
-    private const int RarePiece = 5000;
+    /// <summary>How names are searched: "pg_trgm" when its indexes serve, else why a search reads every name.</summary>
+    public string NameSearch { get; private set; } = "every name read";
 
-    /// <summary>Through the table of three-letter pieces: the rarest piece of the fragment names the few rows that may
-    /// hold it (none for a fragment no name holds), which are then read and checked. A fragment made of common pieces
-    /// only is looked for in one pass with a limit, which finds its first hits at once.</summary>
-    protected override async Task<IReadOnlyList<T>> FindByNameAsync<T>(
-        DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct)
+    /// <summary>
+    /// Any part of a name is found through pg_trgm's indexes of three-letter pieces once the extension is installed in
+    /// the database (CREATE EXTENSION pg_trgm, by its owner; the server does not install one itself) and the database's
+    /// locale takes Persian letters for letters (not so in the C locale, where a piece of Persian letters is no piece at
+    /// all and the index would only slow a search down). Otherwise a search reads every name, stopping at its first hits.
+    /// </summary>
+    protected override async Task AfterMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
     {
-        (string Gram, long Count)? rarest = null;
-        await using (var cmd = Command(c, null,
-            """
-            SELECT g, (SELECT COUNT(*) FROM (SELECT 1 FROM name_grams n WHERE n.kind = @k AND n.gram = g LIMIT @cap) AS x)
-            FROM name_grams_of(@f) AS g ORDER BY 2 LIMIT 1
-            """, ("@k", names.Kind), ("@cap", RarePiece), ("@f", fragment)))
-        await using (var r = await cmd.ExecuteReaderAsync(ct))
+        if (await ScalarAsync(c, tx,
+            "SELECT n.nspname FROM pg_extension e JOIN pg_namespace n ON n.oid = e.extnamespace WHERE e.extname = 'pg_trgm'", ct) is not string schema)
         {
-            if (await r.ReadAsync(ct))
-            {
-                rarest = (r.GetString(0), r.GetInt64(1));
-            }
+            NameSearch = "every name read (pg_trgm is not installed)";
+            return;
         }
-        if (rarest is not { } piece || piece.Count >= RarePiece)
+        var ops = "\"" + schema.Replace("\"", "\"\"") + "\"";
+        if (!Convert.ToBoolean(await ScalarAsync(c, tx, $"SELECT cardinality({ops}.show_trgm(@t)) > 0", ct, ("@t", "نیما"))))
         {
-            return await base.FindByNameAsync(c, names, columns, fragment, limit, read, ct);
+            NameSearch = "every name read (the database's locale takes no Persian letter for a letter)";
+            return;
         }
-        if (piece.Count == 0)
-        {
-            return [];
-        }
-        return await ListAsync(c,
-            $"SELECT {columns} FROM name_grams n JOIN {names.Table} t ON t.{names.Key} = n.key WHERE n.kind = @k AND n.gram = @g AND {Contains("t." + names.Column)} LIMIT @n",
-            read, ct, [.. NameArgs(fragment, limit), ("@k", names.Kind), ("@g", piece.Gram)]);
+        await ExecAsync(c, tx, $"CREATE INDEX IF NOT EXISTS players_name_trgm ON players USING gin (lower(name) {ops}.gin_trgm_ops)", ct);
+        await ExecAsync(c, tx,
+            $"CREATE INDEX IF NOT EXISTS accounts_name_trgm ON accounts USING gin (lower(save_name) {ops}.gin_trgm_ops) WHERE save_name IS NOT NULL", ct);
+        NameSearch = "pg_trgm";
     }
+
 
     private static bool IsServerFull(PostgresException e) =>
         e.SqlState is PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.ConfigurationLimitExceeded;

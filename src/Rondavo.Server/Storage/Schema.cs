@@ -168,6 +168,9 @@ internal static class Schema
             "CREATE INDEX accounts_saved ON accounts (saved_ms, id) WHERE save_json IS NOT NULL",
             "CREATE INDEX accounts_coin ON accounts (save_coin_total, id) WHERE save_json IS NOT NULL",
             "CREATE INDEX accounts_created ON accounts (created_ms, id) WHERE save_json IS NOT NULL",
+            // The few accounts without a save (a phone registered before the first upload): all saves are all accounts
+            // but these, counted without reading every account's row.
+            "CREATE INDEX accounts_unsaved ON accounts (id) WHERE save_json IS NULL",
             "ALTER TABLE devices ADD COLUMN blocked_reason TEXT",
             // An erased player's device kept for the friends' invitations it took part in: it counts as having played.
             "ALTER TABLE devices ADD COLUMN kept_played INTEGER NOT NULL DEFAULT 0",
@@ -217,35 +220,8 @@ internal static class Schema
             """,
             "ALTER TABLE console_audit ADD COLUMN subject TEXT",
             "CREATE INDEX console_audit_subject ON console_audit (subject)",
-            // Any part of a name is found through an index of its three-letter pieces, not by reading every name: SQLite's
-            // own (FTS5's trigram tables); on PostgreSQL a table of the pieces kept by triggers (its pg_trgm extension
-            // would need installing, and takes no Persian letter for a letter in a database of the C locale).
-            "postgres: CREATE TABLE name_grams (kind CHAR(1) NOT NULL, gram TEXT NOT NULL, key BIGINT NOT NULL, PRIMARY KEY (kind, gram, key))",
-            "postgres: CREATE INDEX name_grams_key ON name_grams (kind, key)",
-            "postgres: CREATE FUNCTION name_grams_of(t TEXT) RETURNS SETOF TEXT LANGUAGE sql IMMUTABLE STRICT AS $$ SELECT DISTINCT substr(lower(t), i, 3) FROM generate_series(1, length(t) - 2) AS i $$",
-            """
-            postgres: CREATE FUNCTION players_grams() RETURNS trigger LANGUAGE plpgsql AS $$
-            BEGIN
-                IF TG_OP <> 'INSERT' THEN DELETE FROM name_grams WHERE kind = 'p' AND key = OLD.seq; END IF;
-                IF TG_OP <> 'DELETE' THEN INSERT INTO name_grams (kind, gram, key) SELECT 'p', g, NEW.seq FROM name_grams_of(NEW.name) AS g; END IF;
-                RETURN NULL;
-            END $$
-            """,
-            "postgres: CREATE TRIGGER players_grams_add AFTER INSERT OR DELETE ON players FOR EACH ROW EXECUTE FUNCTION players_grams()",
-            "postgres: CREATE TRIGGER players_grams_change AFTER UPDATE OF name ON players FOR EACH ROW WHEN (OLD.name IS DISTINCT FROM NEW.name) EXECUTE FUNCTION players_grams()",
-            """
-            postgres: CREATE FUNCTION accounts_grams() RETURNS trigger LANGUAGE plpgsql AS $$
-            BEGIN
-                IF TG_OP <> 'INSERT' THEN DELETE FROM name_grams WHERE kind = 'a' AND key = OLD.id; END IF;
-                IF TG_OP <> 'DELETE' AND NEW.save_name IS NOT NULL THEN
-                    INSERT INTO name_grams (kind, gram, key) SELECT 'a', g, NEW.id FROM name_grams_of(NEW.save_name) AS g;
-                END IF;
-                RETURN NULL;
-            END $$
-            """,
-            "postgres: CREATE TRIGGER accounts_grams_add AFTER INSERT OR DELETE ON accounts FOR EACH ROW EXECUTE FUNCTION accounts_grams()",
-            "postgres: CREATE TRIGGER accounts_grams_change AFTER UPDATE OF save_name ON accounts FOR EACH ROW WHEN (OLD.save_name IS DISTINCT FROM NEW.save_name) EXECUTE FUNCTION accounts_grams()",
-            "postgres: INSERT INTO name_grams (kind, gram, key) SELECT 'p', g, seq FROM players, name_grams_of(name) AS g",
+            // Any part of a name is found through an index of its three-letter pieces, not by reading every name (on
+            // PostgreSQL the pg_trgm extension's, when it is installed: see PostgresGameStore).
             "sqlite: CREATE VIRTUAL TABLE players_names USING fts5(name, content='players', content_rowid='seq', tokenize='trigram')",
             "sqlite: INSERT INTO players_names (players_names) VALUES ('rebuild')",
             "sqlite: CREATE TRIGGER players_names_add AFTER INSERT ON players BEGIN INSERT INTO players_names (rowid, name) VALUES (new.seq, new.name); END",

@@ -101,7 +101,8 @@ internal abstract partial class SqlGameStore : IConsoleStore
         {
             await using var cmd = Command(c, null,
                 """
-                SELECT (SELECT COUNT(*) FROM players), (SELECT COUNT(*) FROM accounts WHERE save_json IS NOT NULL),
+                SELECT (SELECT COUNT(*) FROM players),
+                    (SELECT COUNT(*) FROM accounts) - (SELECT COUNT(*) FROM accounts WHERE save_json IS NULL),
                     (SELECT COUNT(*) FROM comments), (SELECT COUNT(*) FROM comments WHERE created_ms >= @s),
                     (SELECT COUNT(*) FROM gift_redemptions)
                 """, ("@s", sinceMs));

@@ -217,12 +217,16 @@ internal abstract partial class SqlGameStore : ISupportStore
             return await SingleAsync(c, tx, $"SELECT {PlayerColumns} FROM players WHERE id = @id", ReadPlayer, ct, ("@id", id));
         }, ct);
 
-    public Task<IReadOnlyList<ReviewRow>> ReviewsAsync(int count, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c,
-            $"""
-            SELECT {string.Join(", ", ReviewColumns.Split(", ").Select(col => "r." + col))}, p.name, p.coin
-            FROM ranking_reviews r JOIN players p ON p.id = r.player_id ORDER BY r.flagged_ms DESC LIMIT @n
-            """, r => new ReviewRow(ReadReview(r), r.GetString(9), r.GetDouble(10)), ct, ("@n", count)), ct);
+    // The reviews first, then their rows by id: joined, an engine that knows the reviews as few may still walk every
+    // player to find them.
+    public async Task<IReadOnlyList<ReviewRow>> ReviewsAsync(int count, CancellationToken ct)
+    {
+        var reviews = await ReadAsync(c => ListAsync(c, $"SELECT {ReviewColumns} FROM ranking_reviews ORDER BY flagged_ms DESC LIMIT @n",
+            ReadReview, ct, ("@n", count)), ct);
+        var rows = (await ListInAsync(reviews.Select(r => (long)r.PlayerId).ToList(), list => $"SELECT {PlayerColumns} FROM players WHERE id IN ({list})",
+            ReadPlayer, ct)).ToDictionary(p => p.Id);
+        return reviews.Where(r => rows.ContainsKey(r.PlayerId)).Select(r => new ReviewRow(r, rows[r.PlayerId].Name, rows[r.PlayerId].Coin)).ToList();
+    }
 
     // The few rows out of the ranking come from their own index and are sorted here: asked to sort, the engine walks
     // the index of write times through every row instead.
@@ -346,13 +350,12 @@ internal abstract partial class SqlGameStore : ISupportStore
 
     // Helpers
 
-    /// <summary>A table of names to search: its key column, the name column, the SQLite index of the name's pieces and
-    /// the kind the PostgreSQL table of pieces files it under.</summary>
-    protected sealed record NameTable(string Table, string Key, string Column, string Index, string Kind);
+    /// <summary>A table of names to search: its key column, the name column and the SQLite index of the name's pieces.</summary>
+    protected sealed record NameTable(string Table, string Key, string Column, string Index);
 
-    protected static readonly NameTable PlayerNames = new("players", "seq", "name", "players_names", "p");
+    protected static readonly NameTable PlayerNames = new("players", "seq", "name", "players_names");
 
-    protected static readonly NameTable AccountNames = new("accounts", "id", "save_name", "accounts_names", "a");
+    protected static readonly NameTable AccountNames = new("accounts", "id", "save_name", "accounts_names");
 
     /// <summary>The rows of the table (as table "t") whose name holds <paramref name="fragment"/>, whatever the case of its
     /// Latin letters: the first <paramref name="limit"/> found, in no particular order. One pass over the table, unless
@@ -361,9 +364,9 @@ internal abstract partial class SqlGameStore : ISupportStore
         DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct) =>
         ListAsync(c, $"SELECT {columns} FROM {names.Table} t WHERE {Contains("t." + names.Column)} LIMIT @n", read, ct, NameArgs(fragment, limit));
 
-    /// <summary>The arguments of a name search: the pattern @q, the fragment @f, its FTS phrase @m and the limit @n.</summary>
+    /// <summary>The arguments of a name search: the pattern @q, its FTS phrase @m and the limit @n.</summary>
     protected static (string, object?)[] NameArgs(string fragment, int limit) =>
-        [("@q", ContainsPattern(fragment)), ("@f", fragment), ("@m", "\"" + fragment.Replace("\"", "\"\"") + "\""), ("@n", limit)];
+        [("@q", ContainsPattern(fragment)), ("@m", "\"" + fragment.Replace("\"", "\"\"") + "\""), ("@n", limit)];
 
     /// <summary>The columns of table "t": each plain column name prefixed, those inside COALESCE(...) too.</summary>
     private static string Prefixed(string columns) =>

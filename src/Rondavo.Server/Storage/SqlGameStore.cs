@@ -111,8 +111,13 @@ internal abstract partial class SqlGameStore : IGameStore
             }
             await ExecAsync(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("@v", step + 1));
         }
+        await AfterMigrationAsync(c, tx, ct);
         await tx.CommitAsync(ct);
     }
+
+    /// <summary>What an engine sets up at every start beside the numbered steps (PostgreSQL: the indexes of an extension
+    /// installed since), under the same lock.</summary>
+    protected virtual Task AfterMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
 
     /// <summary>The statement without its engine tag, or null when it is another engine's.</summary>
     private string? ForThisEngine(string statement)
