@@ -98,7 +98,7 @@ if (options.Runs("console"))
             await using var cmd = new Npgsql.NpgsqlCommand("CREATE EXTENSION pg_trgm", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        await ConsoleAsync(Engine.Postgres, cluster.ConnectionString);
+        await ConsoleAsync(Engine.Postgres, new Npgsql.NpgsqlConnectionStringBuilder(cluster.ConnectionString) { Pooling = true }.ToString());
     }
 }
 if (options.Runs("outage"))

@@ -52,6 +52,7 @@ public static class ConsoleRegistration
         services.AddSingleton<PlayerDirectory>();
         services.AddSingleton<PlayerList>();
         services.AddSingleton<PlayerSupport>();
+        services.AddSingleton<OverviewTotals>();
         services.AddSingleton<ConsoleGate>();
         // The pages: Razor components rendered on the server; the browser runs no script. Persian is written as
         // itself, not as character references; markup characters are still escaped.

@@ -19,7 +19,7 @@ public static class OverviewPages
     }
 
     public static async Task<IResult> Overview(
-        HttpContext context, string? days, IConsoleStore store, ISupportStore support, AppInfoService info, ServerClock clock,
+        HttpContext context, string? days, OverviewTotals totals, ISupportStore support, AppInfoService info, ServerClock clock,
         ActivityTally tally, TrendDays trendDays)
     {
         var ct = context.RequestAborted;
@@ -43,7 +43,7 @@ public static class OverviewPages
         return ConsolePages.Render<OverviewPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
-            ["Counts"] = await store.CountActivityAsync(since, ct),
+            ["Counts"] = await totals.CountAsync(since, ct),
             ["Today"] = Figure.All.ToDictionary(f => f, f => figures.Of(today, f)),
             ["Announcement"] = await info.AnnouncementAsync(AppInfoService.GameAppId, ct),
             ["Series"] = series,

@@ -11,9 +11,9 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, ISuppo
     private const int MaxGifts = 100;
     private const int MaxComments = 50;
 
-    /// <summary>The query as a leaderboard id, a phone number, a device identifier, an invitation code and a part
-    /// of a name (on the leaderboard and in cloud saves), all that apply; each player once, by leaderboard id when
-    /// their save names one.</summary>
+    /// <summary>The query as a leaderboard id, a phone number, a device identifier or an invitation code, all that
+    /// apply; when it is none of them, as a part of a name (on the leaderboard and in cloud saves). Each player once, by
+    /// leaderboard id when their save names one.</summary>
     public async Task<IReadOnlyList<SearchHit>> SearchAsync(string rawQuery, CancellationToken ct)
     {
         var query = InputText.Clean(rawQuery, Inputs.MaxDeviceIdLength);
@@ -41,6 +41,11 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, ISuppo
         if (Inputs.TryInviteCode(code, out code) && await game.FindDeviceByInviteCodeAsync(code, ct) is { AccountId: long codeAccount })
         {
             hits.Add(await HitOfAccountAsync(codeAccount, SearchMatch.InviteCode, ct));
+        }
+        if (hits.Count > 0)
+        {
+            // Found by what names one player: the same text inside names is not what was looked for.
+            return hits.DistinctBy(h => h.Key).ToList();
         }
         var byName = await store.FindPlayersByNameAsync(query, MaxHits, ct);
         hits.AddRange(byName.OrderByDescending(p => p.Coin).Select(p => new SearchHit(p.Id, null, p.Name, p.Coin, SearchMatch.Name)));

@@ -126,7 +126,8 @@ internal abstract partial class SqlGameStore : ISupportStore
             PlayerSort.LastSeen => "saved_ms",
             _ => "save_coin_total",
         };
-        object? value = after is not { } key ? null : sort == PlayerSort.Coins ? key.Value : (long)key.Value;
+        // A time as a whole number: compared with a fraction, PostgreSQL reads no index of a whole-number column.
+        object? value = after is not { } key ? null : sort == PlayerSort.Coins ? key.Value : (object)(long)key.Value;
         return ReadAsync(c => ListAsync(c,
             $"""
             SELECT {ListedAccountColumns} FROM accounts WHERE save_json IS NOT NULL{(after is null ? "" : $" AND ({column}, id) < (@v, @i)")}
