@@ -88,6 +88,18 @@ if (options.Runs("console"))
     {
         await ConsoleAsync(engine);
     }
+    if (engines.Contains(Engine.Postgres))
+    {
+        // Names through pg_trgm's indexes: a cluster of this run's own, whose locale takes Persian letters for letters.
+        await using var cluster = await ThrowawayPostgres.StartAsync(locale: "C.UTF-8");
+        await using (var c = new Npgsql.NpgsqlConnection(cluster.ConnectionString))
+        {
+            await c.OpenAsync();
+            await using var cmd = new Npgsql.NpgsqlCommand("CREATE EXTENSION pg_trgm", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        await ConsoleAsync(Engine.Postgres, new Npgsql.NpgsqlConnectionStringBuilder(cluster.ConnectionString) { Pooling = true }.ToString());
+    }
 }
 if (options.Runs("outage"))
 {
@@ -266,25 +278,62 @@ async Task HttpExactAsync(string label, TestDatabase db, TestRedis? redis)
     report.Line($"| {label} | the same while updates run | | | | | | {underLoad} |");
 }
 
-async Task ConsoleAsync(Engine engine)
+async Task ConsoleAsync(Engine engine, string? cluster = null)
 {
     const string password = "bench-console-password";
-    await using var db = await TestDatabase.CreateAsync(engine);
+    await using var db = await TestDatabase.CreateAsync(engine, cluster);
     await SeedAsync(db, ids, 0, options.Big);
-    var label = engine == Engine.Sqlite ? "SQLite" : "PostgreSQL";
+    var nowMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    await ConsoleSeed.SeedAsync(db, ids, options.Big, nowMs);
+    var label = engine == Engine.Sqlite ? "SQLite" : cluster is null ? "PostgreSQL" : "PostgreSQL + pg_trgm";
     await using var server = await StartAsync(db, null, ("Console:PasswordHash", Rondavo.Server.Domain.PasswordHasher.Hash(password)));
     using var console = await ConsoleVisitor.SignInAsync(server.BaseUrl, password, options.ConsoleConnections);
     var pages = new LoadRunner(console.Http, options.ConsoleConnections, TimeSpan.FromSeconds(options.Seconds));
     HttpRequestMessage Page(string path) => new(HttpMethod.Get, path);
-    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console overview", _ => Page("/console"))));
-    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console player page", r => Page("/console/players/" + ids[r.Next(options.Big)]))));
-    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console neighbourhood",
-        r => Page("/console/leaderboard?around=" + ids[r.Next(options.Big)]))));
-    // A common fragment fills the 50 hits early; one that no name holds reads every name.
-    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console search, common name",
+    string Key(double value, long id) => Uri.EscapeDataString(value.ToString("R", CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture));
+    var n = options.Big;
+    int Linked(Random r)
+    {
+        var i = r.Next(n);
+        return ConsoleSeed.IsLinked(i) ? i : i - i % 10;
+    }
+    int Alone(Random r) => r.Next(n / 10) * 10 + ConsoleSeed.Linked;
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console overview, 30 days", _ => Page("/console"))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console overview, 90 days", _ => Page("/console?days=90"))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console players, newest", _ => Page("/console/players"))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console players, newest, a page deep in", r =>
+    {
+        var i = r.Next(n);
+        // Both lists from the same moment, as a page's link leaves them.
+        return Page($"/console/players?sort=new&pa={Key(ConsoleSeed.CreatedMs(i), i + 1)}&pb={Key(ConsoleSeed.CreatedMs(i), i + 1)}");
+    })));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console players, last seen, a page deep in", r =>
+    {
+        var i = r.Next(n);
+        var at = ConsoleSeed.UpdatedMs(i);
+        return Page($"/console/players?sort=seen&pa={Key(at, long.MaxValue)}&pb={Key(at, long.MaxValue)}");
+    })));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console players, most coins, a page deep in", r =>
+    {
+        var coin = Requests.RandomCoin(r);
+        return Page($"/console/players?sort=coins&pa={Key(coin, 0)}&pb={Key(coin, long.MaxValue)}");
+    })));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console player page", r => Page("/console/players/" + ids[Linked(r)]))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console player page, a save alone", r => Page("/console/accounts/" + (Alone(r) + 1)))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console player page, 20 saves kept", r => Page("/console/players/" + ids[Linked(r) % 1000]))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console neighbourhood",
+        r => Page("/console/leaderboard?around=" + ids[r.Next(n)]))));
+    // A common fragment fills the hits at once; one that no name holds costs the index (or, on PostgreSQL, a pass).
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console search, common name",
         r => Page("/console/players?q=" + Uri.EscapeDataString("ران " + r.Next(1, 10))))));
-    Record(label, options.Big, await MedianAsync(() => pages.RunAsync("console search, no match",
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console search, no match",
         _ => Page("/console/players?q=" + Uri.EscapeDataString("نیست")))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console search, a save's name",
+        r => Page("/console/players?q=" + Uri.EscapeDataString(ConsoleSeed.SaveName(Alone(r)))))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console search, device",
+        r => Page("/console/players?q=" + Uri.EscapeDataString(ConsoleSeed.DeviceId(r.Next(n)))))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console comments", _ => Page("/console/comments"))));
+    Record(label, n, await MedianAsync(() => pages.RunAsync("console review", _ => Page("/console/review"))));
 }
 
 async Task<LoadResult> MedianAsync(Func<Task<LoadResult>> run)

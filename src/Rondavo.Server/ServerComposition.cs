@@ -1,5 +1,6 @@
 using Rondavo.Server.Domain;
 using Rondavo.Server.Domain.Ranking;
+using Rondavo.Server.Domain.Support;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Health;
 using Rondavo.Server.Logging;
@@ -31,6 +32,7 @@ public static class ServerComposition
             .AddRondavoStorage(configuration)
             .AddRondavoRanking(configuration)
             .AddRondavoGame(configuration)
+            .AddRondavoSupport()
             .AddRondavoLimits()
             .AddRondavoConsole(configuration);
         return builder;

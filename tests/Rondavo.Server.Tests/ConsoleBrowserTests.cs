@@ -64,7 +64,9 @@ public sealed class ConsoleBrowserTests(ITestOutputHelper output)
         Assert.Equal("سطح 12", browser.Text("#highest-car"));
         Assert.StartsWith("14 ماشین", browser.Text("#cars"));
         Assert.Equal("2", browser.Text("#rank"));
-        Assert.Equal("1,250,000", browser.Text("#coin"));
+        // Amounts as the game writes them, the exact amount on hover.
+        Assert.Equal("1.25 M", browser.Text("#coin"));
+        Assert.Equal("1,250,000", browser.Find("#coin .amount").GetAttribute("title"));
         Assert.Equal(12, browser.Driver.FindElements(By.CssSelector("#car-levels li")).Count);
         Assert.Equal("سطح 1 × 2", browser.Driver.FindElements(By.CssSelector("#car-levels li"))[^1].Text);
         browser.FullScreenshot(shot + "player");

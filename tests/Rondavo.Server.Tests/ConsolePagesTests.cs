@@ -45,14 +45,14 @@ public sealed class ConsolePagesTests
         Assert.Contains("nima-tablet", page);
         Assert.Contains("leila-tablet", page);
         // Friends are named as on the leaderboard, both ways.
-        Assert.Contains($"<a href=\"/console/players/{leila}\">لیلا</a>", page);
+        Assert.Contains($"<a href=\"/console/players/{leila}\"><bdi>لیلا</bdi></a>", page);
         Assert.Contains("0" + nimaCode, page);
         Assert.DoesNotContain("*99#", page);
 
         var leilaPage = await console.PageAsync("/console/players/" + leila);
         Assert.Contains("*99#", leilaPage);
         Assert.Contains("203.0.113.20", leilaPage);
-        Assert.Contains($"<a href=\"/console/players/{nima}\">نیما</a>", leilaPage);
+        Assert.Contains($"<a href=\"/console/players/{nima}\"><bdi>نیما</bdi></a>", leilaPage);
 
         Assert.Equal(HttpStatusCode.NotFound, (await console.GetAsync("/console/players/424242")).Status);
     }
@@ -145,14 +145,16 @@ public sealed class ConsolePagesTests
         await using var server = await TestConsole.StartAsync();
         using var console = new ConsoleClient(server);
         await console.SignInOkAsync();
-        (string, string)[] Code(string code, string gems = "5", string uses = "1", string expires = "", string reason = "هدیه") =>
-            [("code", code), ("gems", gems), ("uses", uses), ("category", "0"), ("expires", expires), ("reason", reason)];
+        (string, string)[] Code(string code, string gems = "5", string uses = "1", string reason = "هدیه") =>
+            [("code", code), ("gems", gems), ("uses", uses), ("category", "0"), ("reason", reason)];
         foreach (var (fields, status, says) in new (IEnumerable<(string, string)>, HttpStatusCode, string)[]
         {
             (Code("12a"), HttpStatusCode.BadRequest, "کد باید ۱ تا ۲۰ نویسه از کلیدهای"),
             (Code("123", gems: "0"), HttpStatusCode.BadRequest, "دست\u200cکم"),
             (Code("123", uses: "many"), HttpStatusCode.BadRequest, "عدد صحیح"),
-            (Code("123", expires: "31/01/2027"), HttpStatusCode.BadRequest, "YYYY-MM-DD"),
+            // The 30th of Esfand of a year without it; a date with its year left out.
+            ([.. Code("123"), ("expires-year", "1404"), ("expires-month", "12"), ("expires-day", "30")], HttpStatusCode.BadRequest, "آخرین روز را کامل برگزینید"),
+            ([.. Code("123"), ("expires-month", "1"), ("expires-day", "3")], HttpStatusCode.BadRequest, "آخرین روز را کامل برگزینید"),
             (Code("123", reason: "ok\n--- end"), HttpStatusCode.BadRequest, "---"),
         })
         {
@@ -193,8 +195,10 @@ public sealed class ConsolePagesTests
         using var console = new ConsoleClient(server);
         var pages = new List<string> { await console.PageAsync("/console/signin") };
         await console.SignInOkAsync();
+        await SaveAsync(server, "d1", id, null, 5);
         foreach (var path in new[] { "/console", "/console/players?q=Nima", "/console/players/" + id, "/console/leaderboard?around=" + id,
-            "/console/giftcodes", "/console/version", "/console/comments", "/console/audit" })
+            "/console/giftcodes", "/console/version", "/console/comments", "/console/audit", "/console/players", "/console/review",
+            "/console/accounts/1/saves/1", "/console/accounts/1/compare?a=1&b=2", "/console/accounts/1/restore?h=1", $"/console/players/{id}/erase" })
         {
             pages.Add(await console.PageAsync(path));
         }
@@ -223,9 +227,9 @@ public sealed class ConsolePagesTests
     }
 
     private static List<string> Rows(string table) =>
-        Regex.Matches(table, "<tr[^>]*><td class=\"num\">(\\d+)</td>\\s*<td><a [^>]*>([^<]*)</a>", RegexOptions.Singleline)
+        Regex.Matches(table, "<tr[^>]*><td class=\"num\">(\\d+)</td>\\s*<td><a [^>]*><bdi>([^<]*)</bdi></a>", RegexOptions.Singleline)
             .Select(m => m.Groups[1].Value + " " + m.Groups[2].Value).ToList();
 
     private static List<string> Comments(string page) =>
-        Regex.Matches(page, "<div class=\"text\">([^<]*)</div>").Select(m => System.Net.WebUtility.HtmlDecode(m.Groups[1].Value)).ToList();
+        Regex.Matches(page, "<div class=\"text\"><bdi>([^<]*)</bdi></div>").Select(m => System.Net.WebUtility.HtmlDecode(m.Groups[1].Value)).ToList();
 }

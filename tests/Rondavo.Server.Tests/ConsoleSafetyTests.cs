@@ -10,7 +10,9 @@ public sealed class ConsoleSafetyTests
     private static readonly string[] Pages =
     [
         "/console", "/console/players?q=Nima", "/console/players/1", "/console/accounts/1", "/console/leaderboard?around=1",
-        "/console/giftcodes", "/console/version", "/console/comments?q=a", "/console/audit",
+        "/console/giftcodes", "/console/version", "/console/comments?q=a", "/console/audit", "/console/players?sort=coins",
+        "/console/review", "/console/accounts/1/saves/1", "/console/accounts/1/compare?a=1&b=1", "/console/accounts/1/restore?h=1",
+        "/console/players/1/export", "/console/accounts/1/export", "/console/players/1/erase",
     ];
 
     [Fact]
@@ -224,7 +226,8 @@ public sealed class ConsoleSafetyTests
         await client.SignInOkAsync("Sara");
         await client.PageAsync("/console/giftcodes");
         await client.PostAsync("/console/giftcodes",
-            [("code", "*55#"), ("gems", "50"), ("uses", "10"), ("category", "2"), ("expires", "2031-03-20"), ("reason", "نوروز")]);
+            [("code", "*55#"), ("gems", "50"), ("uses", "10"), ("category", "2"), ("expires-year", "1409"), ("expires-month", "12"),
+                ("expires-day", "29"), ("reason", "نوروز")]);
         await client.PostAsync("/console/giftcodes/remove", [("code", "*55#")]);
         await client.PostAsync("/console/version", [("code", "14"), ("name", "1.4")]);
         await client.PostAsync("/console/signout", []);
@@ -239,9 +242,12 @@ public sealed class ConsoleSafetyTests
         Assert.All(rows.Take(6), r => Assert.Contains("127.0.0.9", r.Row));
         Assert.Contains("Intruder", rows[0].Row);
         Assert.All(rows.Skip(1).Take(5), r => Assert.Contains("Sara", r.Row));
-        Assert.Contains("code *55#: 50 gems, 10 uses, category 2, until 2031-03-20", rows[2].Row);
-        Assert.Contains("code *55#", rows[3].Row);
-        Assert.Contains("version 14 &quot;1.4&quot;", rows[4].Row);
-        Assert.Matches(@"\d{4}-\d\d-\d\d \d\d:\d\d", rows[2].Row);
+        // The details in Persian, the dates in the Persian calendar (and the same moment in UTC on hover).
+        Assert.Contains("*55#", rows[2].Row);
+        Assert.Contains("50 الماس، 10 بار، دستهٔ 2، تا پایان ۱۴۰۹/۱۲/۲۹", rows[2].Row);
+        Assert.Contains("*55#", rows[3].Row);
+        Assert.Contains("حذف شد", rows[3].Row);
+        Assert.Contains("نسخهٔ 14 («1.4») اعلان شد", rows[4].Row);
+        Assert.Matches(@"<time datetime=""\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ"" title=""\d{4}-\d\d-\d\d \d\d:\d\d UTC"">[۰-۹]{4}/[۰-۹]{2}/[۰-۹]{2} [۰-۹]{2}:[۰-۹]{2}</time>", rows[2].Row);
     }
 }

@@ -77,7 +77,7 @@ public sealed class StoreTests
     public Task Saves_belong_to_accounts_that_devices_share(Engine engine) => WithStoreAsync(engine, async store =>
     {
         Assert.Null(await store.FindDeviceAsync("d1", None));
-        await store.SaveGameAsync("d1", null, "{\"v\":1}", null, "203.0.113.9", 10, None);
+        await store.SaveGameAsync("d1", null, "{\"v\":1}", null, SaveFacts.None, "203.0.113.9", 10, 20, None);
         var d1 = (await store.FindDeviceAsync("d1", None))!;
         var account = (await store.FindAccountAsync(d1.AccountId!.Value, None))!;
         Assert.Equal(("{\"v\":1}", 10L), (account.SaveJson, account.SavedMs!.Value));
@@ -92,10 +92,10 @@ public sealed class StoreTests
         Assert.Equal(31, (await store.FindAccountAsync(account.Id, None))!.Age);
 
         // Another device joins the account; the last save wins for both.
-        await store.SaveGameAsync("d2", account.Id, "{\"v\":2}", null, null, 12, None);
+        await store.SaveGameAsync("d2", account.Id, "{\"v\":2}", null, SaveFacts.None, null, 12, 20, None);
         Assert.Equal(account.Id, (await store.FindDeviceAsync("d2", None))!.AccountId);
         Assert.Equal("{\"v\":2}", (await store.FindAccountAsync(account.Id, None))!.SaveJson);
-        await store.SaveGameAsync("d1", null, "{\"v\":3}", null, null, 13, None);
+        await store.SaveGameAsync("d1", null, "{\"v\":3}", null, SaveFacts.None, null, 13, 20, None);
         Assert.Equal("{\"v\":3}", (await store.FindAccountAsync(account.Id, None))!.SaveJson);
     });
 
@@ -117,7 +117,7 @@ public sealed class StoreTests
 
         // A friend counts once they have played: a cloud save (or a registered phone) on their device's account.
         Assert.Equal(0, (await store.ChangeInviteLedgerAsync("9800000001", l => (l, l), None))!.Invited);
-        await store.SaveGameAsync("friend", null, "{}", null, "198.51.100.1", 2, None);
+        await store.SaveGameAsync("friend", null, "{}", null, SaveFacts.None, "198.51.100.1", 2, 20, None);
         var seen = await store.ChangeInviteLedgerAsync("9800000001", l => (l with { Acknowledged = 1, Offered = 1, LastAckCount = 1 }, l), None);
         Assert.Equal(new InviteLedger("9800000001", 1, 0, 0, 0, 0), seen);
         var after = await store.ChangeInviteLedgerAsync("9800000001", l => (l, l), None);

@@ -276,7 +276,7 @@ public sealed class Simulation : IDisposable
         double rate = Math.Max(_bestRate, c.slotManager.EarningPerSec);
         _bestRate = 0;
         Log.Samples.Add(new Sample(Log.ActiveSeconds, Log.CalendarSeconds, Log.BestCarLevel, Log.BestPlayerLevel,
-            Coins, rate, Gems, p.Get(PrefKeys.Token, 0.0)));
+            Coins, rate, Gems, p.Get(PrefKeys.Token, 0.0), p.Get(PrefKeys.CoinTotal, 0.0)));
         Log.Seen(Coins, "coins in the wallet");
         Log.Seen(p.Get(PrefKeys.CoinTotal, 0.0), "lifetime coins");
         Log.Seen(p.Get(PrefKeys.Token, 0.0), "tokens");

@@ -154,10 +154,18 @@ public sealed partial class CafeIntent
         }
     }
 
-    /// <summary>Sends the comment as typed; on failure the form stays open with its text.</summary>
+    /// <summary>Sends the comment as typed, with the device it comes from (the identifier its cloud saves go by) and the
+    /// installed version code, so that support can tell who wrote it and on which build; on failure the form stays open
+    /// with its text.</summary>
     public IEnumerator IESendComment()
     {
-        var call = ServerRequests.Post(GameObject, ServerPaths.InsertComment, new ServerForm { { "comment", inputComment.Text } });
+        string device = Services.Prefs.Get(PrefKeys.DeviceUniqueIdentifier, "");
+        var call = ServerRequests.Post(GameObject, ServerPaths.InsertComment, new ServerForm
+        {
+            { "comment", inputComment.Text },
+            { "deviceUniqueIdentifier", device.Length > 0 ? device : Services.Device.UniqueIdentifier },
+            { "versionCode", Services.Device.VersionCode },
+        });
         yield return call;
         if (call.Dropped)
         {

@@ -25,13 +25,14 @@ public sealed class AppInfoService(IGameStore store, ServerClock clock, LimitSet
         return store.SetAppInfoAsync(new AppInfoRecord(appId, versionCode, InputText.Clean(versionName, MaxVersionNameLength), force, page), ct);
     }
 
-    /// <summary>Keeps a comment; an empty one is accepted and not kept.</summary>
-    public async Task AddCommentAsync(string? text, CancellationToken ct)
+    /// <summary>Keeps a comment with the device and version code it came from (when known); an empty one is accepted
+    /// and not kept.</summary>
+    public async Task AddCommentAsync(string? text, CancellationToken ct, string? deviceId = null, int? versionCode = null)
     {
         var clean = InputText.Clean(text, limits.CommentLength, keepLineBreaks: true);
         if (clean.Length > 0)
         {
-            await store.AddCommentAsync(clean, clock.NowMs, ct);
+            await store.AddCommentAsync(clean, clock.NowMs, ct, deviceId, versionCode);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Rondavo.Server.Domain.Trends;
+using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
 using Rondavo.Server.Web;
 
@@ -11,7 +13,7 @@ namespace Rondavo.Server.Domain;
 /// </summary>
 public sealed class CloudSaveService(
     IGameStore store, ServerClock clock, PasswordAttempts attempts, PasswordVerifier verifier, SensitiveLimits limits,
-    Metrics.ServerMetrics? metrics = null)
+    StorageSettings storage, ActivityTally tally, Metrics.ServerMetrics? metrics = null)
 {
     /// <summary>The save of the device's account, or null when there is none.</summary>
     public async Task<string?> FindSaveAsync(string deviceId, CancellationToken ct)
@@ -25,7 +27,8 @@ public sealed class CloudSaveService(
     /// its own account. A phone of another account moves the device to that account only with its
     /// password; a wrong one saves nothing. A phone the server does not know is ignored.
     /// <paramref name="playerId"/> is the leaderboard id the save holds, <paramref name="address"/> where the save
-    /// came from, kept as where the device was last seen.
+    /// came from, kept as where the device was last seen. Every save stored is kept in the account's history as well;
+    /// one from a device or account whose uploads an operator blocked is not stored.
     /// </summary>
     public async Task<SaveOutcome> SaveAsync(
         string? phone, string? password, string deviceId, string save, int? playerId, string address, CancellationToken ct)
@@ -52,8 +55,14 @@ public sealed class CloudSaveService(
                 moveTo = owner.Id;
             }
         }
-        await store.SaveGameAsync(deviceId, moveTo, save, playerId, address, clock.NowMs, ct);
+        if (await store.SaveGameAsync(deviceId, moveTo, save, playerId, SaveDocument.FactsOf(save), address, clock.NowMs,
+            storage.SaveHistory, ct) is not long account)
+        {
+            return SaveOutcome.NotSaved;
+        }
         metrics?.CloudSaveStored(System.Text.Encoding.UTF8.GetByteCount(save));
+        tally.Count(Figure.Saves);
+        tally.SawAccount(account);
         return SaveOutcome.Saved;
     }
 

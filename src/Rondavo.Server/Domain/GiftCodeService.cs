@@ -1,3 +1,4 @@
+using Rondavo.Server.Domain.Trends;
 using Rondavo.Server.Storage;
 
 namespace Rondavo.Server.Domain;
@@ -7,14 +8,14 @@ namespace Rondavo.Server.Domain;
 /// expiry, once per client. The game sends nothing but the code, so a client is its network address:
 /// players behind one shared address can redeem a code once between them.
 /// </summary>
-public sealed class GiftCodeService(IGameStore store, ServerClock clock)
+public sealed class GiftCodeService(IGameStore store, ServerClock clock, ActivityTally? tally = null)
 {
     public const int MaxReasonLength = 200;
 
-    public Task<GiftRedemption> RedeemAsync(string code, string client, CancellationToken ct)
+    public async Task<GiftRedemption> RedeemAsync(string code, string client, CancellationToken ct)
     {
         var now = clock.NowMs;
-        return store.RedeemGiftCodeAsync(code, client, now, (gift, redeemedBefore) =>
+        var redemption = await store.RedeemGiftCodeAsync(code, client, now, (gift, redeemedBefore) =>
         {
             var outcome = gift switch
             {
@@ -27,6 +28,11 @@ public sealed class GiftCodeService(IGameStore store, ServerClock clock)
             var granted = outcome == GiftOutcome.Granted;
             return (granted, new GiftRedemption(outcome, granted ? gift : null));
         }, ct);
+        if (redemption.Outcome == GiftOutcome.Granted)
+        {
+            tally?.Count(Figure.Redemptions);
+        }
+        return redemption;
     }
 
     /// <summary>Adds a code; the error text when the values cannot be used, otherwise null.</summary>
@@ -41,9 +47,11 @@ public sealed class GiftCodeService(IGameStore store, ServerClock clock)
             _ => $"The gift code {GiftCodeOf(rawCode)} exists already.",
         };
 
-    /// <summary>Adds a code; why not when the values cannot be used, otherwise null.</summary>
+    /// <summary>Adds a code; why not when the values cannot be used, otherwise null. It works until the end of
+    /// <paramref name="expires"/> in <paramref name="zone"/> (the server's zone when null).</summary>
     public async Task<GiftCodeRefusal?> TryAddAsync(
-        string rawCode, int gems, int uses, DateOnly? expires, string reason, int category, CancellationToken ct)
+        string rawCode, int gems, int uses, DateOnly? expires, string reason, int category, CancellationToken ct,
+        TimeZoneInfo? zone = null)
     {
         if (!Inputs.TryGiftCode(rawCode, out var code))
         {
@@ -60,7 +68,7 @@ public sealed class GiftCodeService(IGameStore store, ServerClock clock)
             return GiftCodeRefusal.BadReason;
         }
         var record = new GiftCodeRecord(code, category, gems, cleanReason, uses, 0,
-            expires is DateOnly day ? clock.EndOfDayMs(day) : null, clock.NowMs);
+            expires is DateOnly day ? ServerClock.EndOfDayMs(day, zone ?? clock.Zone) : null, clock.NowMs);
         return await store.AddGiftCodeAsync(record, ct) ? null : GiftCodeRefusal.Exists;
     }
 

@@ -22,6 +22,12 @@ public sealed class LiveLeaderboard(IGameStore store, IRanking ranking, Leaderbo
         }
         var rowCount = settings.Rows;
         var known = Volatile.Read(ref top);
+        if (!me.Ranked)
+        {
+            // Kept out of the ranking: the player is told the place their coins would take, and the others never see them.
+            var rows = await RowsAsync(1, rowCount, ct);
+            return new Leaderboard(me, await ranking.PlaceForAsync(me.Coin, ct), rows.Select(r => r.Player).ToList());
+        }
         var view = await ranking.ViewAsync(me.Seq, me.Coin, rowCount, known?.Version, ct);
         if (view.Top is not null)
         {
@@ -40,7 +46,7 @@ public sealed class LiveLeaderboard(IGameStore store, IRanking ranking, Leaderbo
 
     public async Task<RankedPlayer?> PlaceOfAsync(int id, CancellationToken ct)
     {
-        if (await store.FindPlayerAsync(id, ct) is not { } player)
+        if (await store.FindPlayerAsync(id, ct) is not { Ranked: true } player)
         {
             return null;
         }

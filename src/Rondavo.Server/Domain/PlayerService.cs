@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
+using Rondavo.Server.Domain.Economy;
 using Rondavo.Server.Domain.Ranking;
+using Rondavo.Server.Domain.Trends;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
 
@@ -7,8 +9,9 @@ namespace Rondavo.Server.Domain;
 
 /// <summary>Registration, name and coin updates; each write reaches the live ranking after it has committed and
 /// before it is acknowledged (or, while the ranking cannot be reached, as soon as it can: <see cref="RankingWriter"/>).</summary>
-public sealed class PlayerService(IGameStore store, RankingWriter ranking, ServerClock clock, LimitSettings limits,
-    Metrics.ServerMetrics? metrics = null)
+public sealed class PlayerService(
+    IGameStore store, RankingWriter ranking, ServerClock clock, LimitSettings limits, LeaderboardSettings leaderboard,
+    TamperCheck tamper, ActivityTally tally, Metrics.ServerMetrics? metrics = null)
 {
     /// <summary>The game's own name for a player without one.</summary>
     public const string DefaultName = "تاکسی ران";
@@ -18,21 +21,27 @@ public sealed class PlayerService(IGameStore store, RankingWriter ranking, Serve
         var player = await store.AddPlayerAsync(CleanName(name), coin, NewId, clock.NowMs, ct);
         metrics?.PlayerRegistered();
         await ranking.RecordAsync(player, null);
+        tally.Count(Figure.NewPlayers);
+        tally.SawPlayer(player.Id);
         return player;
     }
 
     /// <summary>
     /// Updates a player. An id the server does not know (its database was replaced, say) registers the
-    /// player anew: the game takes the id of the reply, so the leaderboard keeps working for it.
+    /// player anew: the game takes the id of the reply, so the leaderboard keeps working for it. Coins that rose faster
+    /// than the game pays hold the row out of the ranking for review (<see cref="TamperCheck"/>).
     /// </summary>
     public async Task<PlayerRecord> UpdateAsync(int id, string? name, double coin, CancellationToken ct)
     {
         if (id > 0)
         {
             using var flight = ranking.Begin(id);
-            if (await store.UpdatePlayerAsync(id, CleanName(name), coin, clock.NowMs, ct) is { } player)
+            var now = clock.NowMs;
+            if (await store.UpdatePlayerAsync(id, CleanName(name), coin, now, ct,
+                leaderboard.TamperCheck ? state => tamper.Judge(state, coin, now) : null) is { } player)
             {
                 await ranking.RecordAsync(player, flight);
+                tally.SawPlayer(player.Id);
                 return player;
             }
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Rondavo.Server.Storage;
 
 namespace Rondavo.Server.Domain;
 
@@ -30,6 +31,34 @@ public static class SaveDocument
         stored = RewriteUserInfo(bytes, members => members.Where(m => !IsPassword(m.Name)).ToList());
         return true;
     }
+
+    /// <summary>What the save shows at a glance: the player's name, level, highest car and lifetime coins, each null
+    /// where the text does not hold it as the game writes it (or is no JSON at all).</summary>
+    public static SaveFacts FactsOf(string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth });
+            var game = Child(doc.RootElement, "GameData");
+            var info = Child(game, "UserInfoData");
+            var name = Child(info, "username") is { ValueKind: JsonValueKind.String } n ? InputText.Clean(n.GetString(), MaxNameLength) : null;
+            return new SaveFacts(name, Int(info, "Level"), Int(Child(game, "CarsData"), "unlocked_car"),
+                Child(info, "coinTotal") is { ValueKind: JsonValueKind.Number } t && t.TryGetDouble(out var total) ? total : null);
+        }
+        catch (JsonException)
+        {
+            return SaveFacts.None;
+        }
+
+        static int? Int(JsonElement e, string name) =>
+            Child(e, name) is { ValueKind: JsonValueKind.Number } m && m.TryGetInt32(out var v) ? v : null;
+    }
+
+    /// <summary>A save's name is kept beside it for search and lists at most this long.</summary>
+    public const int MaxNameLength = 64;
+
+    private static JsonElement Child(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var m) ? m : default;
 
     /// <summary>The stored save with <paramref name="password"/> put back, for the player who just supplied it.</summary>
     public static string WithPassword(string stored, string password) =>

@@ -12,7 +12,10 @@ public sealed class ServerClock(TimeProvider time, TimeZoneInfo zone)
     public long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>The first instant after <paramref name="date"/> ends in the server's zone, in Unix ms.</summary>
-    public long EndOfDayMs(DateOnly date)
+    public long EndOfDayMs(DateOnly date) => EndOfDayMs(date, zone);
+
+    /// <summary>The first instant after <paramref name="date"/> ends in <paramref name="zone"/>, in Unix ms.</summary>
+    public static long EndOfDayMs(DateOnly date, TimeZoneInfo zone)
     {
         var nextMidnight = date.AddDays(1).ToDateTime(TimeOnly.MinValue, DateTimeKind.Unspecified);
         return new DateTimeOffset(nextMidnight, zone.GetUtcOffset(nextMidnight)).ToUnixTimeMilliseconds();

@@ -29,15 +29,19 @@ public static class InfoEndpoints
             $$"""{"id":{{ReplyJson.Number(a.AppId)}},"version":{{ReplyJson.Number(a.VersionCode)}},"name":{{ReplyJson.Text(a.VersionName)}},"force":{{(a.Force ? 1 : 0)}}{{page}}}"""));
     }
 
-    /// <summary>Reply: "1" when the comment is taken; the game reads only success or failure.</summary>
+    /// <summary>Reply: "1" when the comment is taken; the game reads only success or failure. The game sends the device
+    /// it comes from and its version code with it; an older game sends neither, and one that does not read as such is
+    /// left out rather than costing the comment.</summary>
     public static async Task<Results<TextReply, ErrorReply>> InsertComment(
-        [FromForm] string? comment, AppInfoService info, CancellationToken ct)
+        [FromForm] string? comment, [FromForm] string? deviceUniqueIdentifier, [FromForm] string? versionCode,
+        AppInfoService info, CancellationToken ct)
     {
         if (comment is null)
         {
             return ErrorReply.BadRequest("comment is required");
         }
-        await info.AddCommentAsync(comment, ct);
+        await info.AddCommentAsync(comment, ct, Inputs.TryDeviceId(deviceUniqueIdentifier, out var device) ? device : null,
+            Inputs.TryInt(versionCode, out var version) && version >= 0 ? version : null);
         return new TextReply("1");
     }
 }

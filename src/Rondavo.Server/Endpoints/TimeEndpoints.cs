@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rondavo.Server.Domain;
+using Rondavo.Server.Domain.Trends;
 using Rondavo.Server.Web;
 
 namespace Rondavo.Server.Endpoints;
@@ -9,7 +10,11 @@ public static class TimeEndpoints
 {
     public static void Map(IEndpointRouteBuilder app) => app.MapGet(ServerPaths.Time, GetTime).WithMetadata(CheapRead.Instance);
 
-    /// <summary>Year, month, day, hour, minute, second of the server's zone: "2024,05,01,09,30,00".</summary>
-    public static TextReply GetTime(ServerClock clock) =>
-        new(clock.LocalNow.ToString("yyyy,MM,dd,HH,mm,ss", CultureInfo.InvariantCulture));
+    /// <summary>Year, month, day, hour, minute, second of the server's zone: "2024,05,01,09,30,00". Counted for the daily
+    /// figures by the client's address, the only thing the request carries.</summary>
+    public static TextReply GetTime(ServerClock clock, ActivityTally tally, HttpContext context)
+    {
+        tally.AskedTime(ClientAddress.Of(context));
+        return new(clock.LocalNow.ToString("yyyy,MM,dd,HH,mm,ss", CultureInfo.InvariantCulture));
+    }
 }

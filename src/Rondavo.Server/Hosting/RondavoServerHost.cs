@@ -29,6 +29,9 @@ public sealed class RondavoServerHost : IAsyncDisposable
     /// base address, below which its paths (/zentrova/Time.php, /zentrova/Rondavo/...) lie.</summary>
     public string BaseUrl { get; }
 
+    /// <summary>The server's services, for tests that look inside.</summary>
+    internal IServiceProvider Services => app.Services;
+
     public static async Task<RondavoServerHost> StartAsync(ServerHostOptions options, CancellationToken ct = default)
     {
         if (string.IsNullOrWhiteSpace(options.SqlitePath) && string.IsNullOrWhiteSpace(options.PostgresConnectionString))
@@ -68,6 +71,10 @@ public sealed class RondavoServerHost : IAsyncDisposable
         {
             ReadLogLevels(builder);
             builder.AddRondavoOperations();
+        }
+        if (options.Time is { } time)
+        {
+            builder.Services.AddSingleton(time);
         }
         var app = builder.Build();
         try

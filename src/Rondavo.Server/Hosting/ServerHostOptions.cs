@@ -22,4 +22,7 @@ public sealed class ServerHostOptions
 
     /// <summary>Where the server's log goes; nowhere when null.</summary>
     public ILoggerProvider? Logging { get; init; }
+
+    /// <summary>The server's clock, when not the machine's (a test that lets days pass).</summary>
+    public TimeProvider? Time { get; init; }
 }

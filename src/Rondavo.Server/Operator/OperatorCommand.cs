@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
 using Rondavo.Server.Domain;
+using Rondavo.Server.Domain.Ranking;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
 using Rondavo.Server.Storage.Redis;
@@ -24,6 +25,8 @@ public static class OperatorCommand
           version show [--app N]
           comments [--last N]
           ranking rebuild        (with Redis: rebuild the shared ranking from the database, e.g. after a restore)
+          player export ID [--out FILE]            a player's data as JSON (ID: a leaderboard id, or a:ACCOUNT for a save alone)
+          player erase ID --reason TEXT            erase a player, as the console's "erase" does (audited)
           console password       asks for the console's password and prints its salted hash for Console:PasswordHash
           health [--url URL] [--live] [--timeout S]
                                  asks a running server's /readyz (/healthz with --live): exit 0 when it answers 200, else 1
@@ -35,7 +38,7 @@ public static class OperatorCommand
     // Options that take no value.
     private static readonly string[] Flags = ["live", "force"];
 
-    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "console", "health", "backup", "restore", "help"];
+    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "console", "health", "backup", "restore", "player", "help"];
 
     public static bool Recognises(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -209,9 +212,68 @@ public static class OperatorCommand
                 await output.WriteLineAsync($"Ranking rebuilt from the database: {await ranking.CountAsync(ct)} players.");
                 return 0;
             }
+            case ["player", "export" or "erase", var who]:
+                return await PlayerAsync(p, who, store, clock, settings, output, error);
             default:
                 throw new UsageException("Unknown command: " + string.Join(' ', p.Words));
         }
+    }
+
+    /// <summary>A player's data taken out or erased from the shell, as the console does it (the audit log names the shell's
+    /// user). With Redis the shared ranking loses an erased row at once; servers that rank in memory lose it at their
+    /// next reload of the ranking (PostgreSQL) or start.</summary>
+    private static async Task<int> PlayerAsync(
+        Parsed p, string who, IGameStore store, ServerClock clock, Settings settings, TextWriter output, TextWriter error)
+    {
+        var ct = CancellationToken.None;
+        if (!OperatorConsole.PlayerKey.TryParse(who.Contains(':') ? who : "p:" + who, out var key))
+        {
+            throw new UsageException("ID is a leaderboard id, or a: and an account id.");
+        }
+        var reason = OperatorConsole.PlayerSupport.CleanReason(p.Option("reason"));
+        if (p.Words[1] == "erase" && reason.Length == 0)
+        {
+            throw new UsageException("--reason is required: it goes to the audit log.");
+        }
+        await using var redis = string.IsNullOrWhiteSpace(settings.Redis.Connection) ? null : await RedisConnection.ConnectAsync(settings.Redis);
+        await using var ranking = redis is null ? null : new RedisRanking(redis, store,
+            new LeaderboardSettings { RebuildWaitSeconds = 600 }, NullLogger<RedisRanking>.Instance);
+        await using var writer = ranking is null ? null : new RankingWriter(ranking, store, NullLogger<RankingWriter>.Instance);
+        IAttemptStore attempts = redis is null ? new DatabaseAttemptStore(store, clock.Time) : new RedisAttemptStore(redis);
+        var console = (IConsoleStore)store;
+        var support = new OperatorConsole.PlayerSupport(store, console, (ISupportStore)store, writer, attempts, clock, settings.Storage,
+            settings.Limits, new OperatorConsole.AuditLog(console, clock, NullLogger<OperatorConsole.AuditLog>.Instance));
+        var actor = new OperatorConsole.Actor("shell:" + Environment.UserName, "local");
+        if (p.Words[1] == "export")
+        {
+            if (await support.ExportAsync(actor, key, ct) is not { } json)
+            {
+                await error.WriteLineAsync($"No player {who}.");
+                return 1;
+            }
+            if (p.Option("out") is { } file)
+            {
+                await File.WriteAllTextAsync(file, json, ct);
+                await output.WriteLineAsync($"Wrote {file}.");
+            }
+            else
+            {
+                await output.WriteLineAsync(json);
+            }
+            return 0;
+        }
+        if (await support.EraseAsync(actor, key, reason, ct) is not { } erased)
+        {
+            await error.WriteLineAsync($"No player {who}.");
+            return 1;
+        }
+        await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+            $"Erased: {erased.Rows} leaderboard row, {erased.Accounts} accounts, {erased.Saves} saves, {erased.Devices} devices ({erased.DevicesKept} kept without their person for invitations), {erased.Comments} comments."));
+        if (redis is null)
+        {
+            await output.WriteLineAsync("Servers that rank in memory drop the row at their next reload of the ranking or restart.");
+        }
+        return 0;
     }
 
     /// <summary>Words, "--name value" options, and "--Section:Key=value" settings.</summary>

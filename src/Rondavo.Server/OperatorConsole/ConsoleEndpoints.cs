@@ -11,6 +11,7 @@ public static class ConsoleEndpoints
         SignInPages.Map(console);
         OverviewPages.Map(console);
         PlayerPages.Map(console);
+        SupportPages.Map(console);
         GiftCodePages.Map(console);
         VersionPages.Map(console);
     }

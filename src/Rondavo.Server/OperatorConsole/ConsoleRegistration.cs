@@ -46,9 +46,13 @@ public static class ConsoleRegistration
         }
         services.AddSingleton<SignInLimiter>();
         services.AddSingleton<AuditLog>();
+        services.AddSingleton(sp => new PersianDates(ServerClock.FindZone(sp.GetRequiredService<ConsoleSettings>().TimeZone)));
         services.AddSingleton<ConsoleFormat>();
         services.AddSingleton<GameLeaderboard>();
         services.AddSingleton<PlayerDirectory>();
+        services.AddSingleton<PlayerList>();
+        services.AddSingleton<PlayerSupport>();
+        services.AddSingleton<OverviewTotals>();
         services.AddSingleton<ConsoleGate>();
         // The pages: Razor components rendered on the server; the browser runs no script. Persian is written as
         // itself, not as character references; markup characters are still escaped.

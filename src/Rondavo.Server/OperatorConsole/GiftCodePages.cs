@@ -30,7 +30,7 @@ public static class GiftCodePages
         return PageAsync(context, store, GiftCodeForm.Empty, done, null, StatusCodes.Status200OK);
     }
 
-    public static async Task<IResult> Add(HttpContext context, GiftCodeService gifts, IGameStore store, AuditLog audit)
+    public static async Task<IResult> Add(HttpContext context, GiftCodeService gifts, IGameStore store, AuditLog audit, PersianDates dates)
     {
         var ct = context.RequestAborted;
         var form = GiftCodeForm.From(context.Request.Form);
@@ -39,16 +39,14 @@ public static class GiftCodePages
         {
             return await PageAsync(context, store, form, null, "الماس، تعداد استفاده و دسته باید عدد صحیح باشند.", StatusCodes.Status400BadRequest);
         }
-        DateOnly? expires = null;
-        if (form.Expires.Trim().Length > 0)
+        if (!form.ExpiresValid)
         {
-            if (!DateOnly.TryParseExact(form.Expires.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            {
-                return await PageAsync(context, store, form, null, "آخرین روز را به شکل YYYY-MM-DD بنویسید.", StatusCodes.Status400BadRequest);
-            }
-            expires = day;
+            return await PageAsync(context, store, form, null, "آخرین روز را کامل برگزینید (روز، ماه و سال، روزی که در آن ماه هست) یا هر سه را خالی بگذارید.",
+                StatusCodes.Status400BadRequest);
         }
-        var refusal = await gifts.TryAddAsync(form.Code, gems, uses, expires, form.Reason, category, ct);
+        DateOnly? expires = form.Expires?.Date;
+        // The last day is a day of the console's calendar and zone: the code works until that day ends there.
+        var refusal = await gifts.TryAddAsync(form.Code, gems, uses, expires, form.Reason, category, ct, dates.Zone);
         Inputs.TryGiftCode(form.Code, out var code);
         if (refusal is { } why)
         {
@@ -58,7 +56,7 @@ public static class GiftCodePages
         var session = ConsoleGate.SessionOf(context);
         await audit.WriteAsync(session.Operator, ConsoleGate.AddressOf(context), AuditLog.GiftCodeAdded,
             string.Create(CultureInfo.InvariantCulture,
-                $"code {code}: {gems} gems, {uses} uses, category {category}, {(expires is { } d ? "until " + d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "no expiry")}"),
+                $"کد {ConsoleFormat.Ltr(code)}: {gems} الماس، {uses} بار، دستهٔ {category}، {(expires is { } d ? "تا پایان " + PersianDates.Date(d) : "بی‌پایان")}"),
             ct);
         return ConsoleRedirect.SeeOther("/console/giftcodes?added=" + Uri.EscapeDataString(code));
     }
@@ -71,7 +69,7 @@ public static class GiftCodePages
             return await PageAsync(context, store, GiftCodeForm.Empty, null, "این کد پیدا نشد.", StatusCodes.Status404NotFound);
         }
         var session = ConsoleGate.SessionOf(context);
-        await audit.WriteAsync(session.Operator, ConsoleGate.AddressOf(context), AuditLog.GiftCodeRemoved, "code " + code, ct);
+        await audit.WriteAsync(session.Operator, ConsoleGate.AddressOf(context), AuditLog.GiftCodeRemoved, $"کد {ConsoleFormat.Ltr(code)} حذف شد", ct);
         return ConsoleRedirect.SeeOther("/console/giftcodes?removed=" + Uri.EscapeDataString(code));
     }
 
@@ -88,6 +86,8 @@ public static class GiftCodePages
         ConsolePages.Render<GiftCodesPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
+            ["Year"] = PersianDates.Parts(context.RequestServices.GetRequiredService<PersianDates>().Today(
+                context.RequestServices.GetRequiredService<ServerClock>().NowMs)).Year,
             ["Codes"] = await store.ListGiftCodesAsync(context.RequestAborted),
             ["Form"] = form,
             ["Done"] = done,

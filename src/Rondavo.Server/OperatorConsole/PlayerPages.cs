@@ -1,33 +1,69 @@
 using Rondavo.Server.Domain;
 using Rondavo.Server.OperatorConsole.Pages;
 using Rondavo.Server.Settings;
+using Rondavo.Server.Storage;
 
 namespace Rondavo.Server.OperatorConsole;
 
-/// <summary>Finding players, a player's page, and the leaderboard.</summary>
+/// <summary>The players' list, finding players, a player's page, and the leaderboard.</summary>
 public static class PlayerPages
 {
     public static void Map(RouteGroupBuilder console)
     {
-        console.MapGet("/players", Search);
+        console.MapGet("/players", Players);
         console.MapGet("/players/{id:int}", Player);
         console.MapGet("/accounts/{id:long}", Account);
         console.MapGet("/leaderboard", Leaderboard);
     }
 
-    public static async Task<IResult> Search(HttpContext context, string? q, PlayerDirectory directory) =>
-        ConsolePages.Render<PlayersPage>(new()
+    /// <summary>The list of every player (sorted and paged), or the players a query finds.</summary>
+    public static async Task<IResult> Players(
+        HttpContext context, string? q, string? sort, string? pa, string? pb, string? done, PlayerDirectory directory, PlayerList list,
+        ConsoleSettings settings)
+    {
+        var ct = context.RequestAborted;
+        if (!string.IsNullOrWhiteSpace(q))
+        {
+            return ConsolePages.Render<PlayersPage>(new()
+            {
+                ["Session"] = ConsoleGate.SessionOf(context),
+                ["Query"] = q,
+                ["Hits"] = await directory.SearchAsync(q, ct),
+            });
+        }
+        var order = sort switch
+        {
+            "seen" => PlayerSort.LastSeen,
+            "coins" => PlayerSort.Coins,
+            _ => PlayerSort.Newest,
+        };
+        var cursor = PlayerListCursor.Read(pa, pb);
+        var page = await list.PageAsync(order, cursor, settings.PageSize, ct);
+        return ConsolePages.Render<PlayersPage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
-            ["Query"] = q ?? "",
-            ["Hits"] = q is null ? null : await directory.SearchAsync(q, context.RequestAborted),
+            ["List"] = page,
+            ["Sort"] = order,
+            ["Done"] = SupportPages.DoneText(done),
+            ["First"] = cursor == PlayerListCursor.Start,
+            ["NextLink"] = page.Next is { } next
+                ? $"/console/players?sort={PlayersPage.SortName(order)}&pa={Uri.EscapeDataString(PlayerListCursor.Write(next.Rows, next.RowsDone))}&pb={Uri.EscapeDataString(PlayerListCursor.Write(next.Accounts, next.AccountsDone))}"
+                : null,
         });
+    }
 
-    public static async Task<IResult> Player(HttpContext context, int id, PlayerDirectory directory) =>
-        Show(context, await directory.PlayerAsync(id, context.RequestAborted));
+    public static async Task<IResult> Player(HttpContext context, int id, string? done, PlayerDirectory directory) =>
+        Show(context, await directory.PlayerAsync(id, context.RequestAborted), done);
 
-    public static async Task<IResult> Account(HttpContext context, long id, PlayerDirectory directory) =>
-        Show(context, await directory.AccountAsync(id, context.RequestAborted));
+    /// <summary>The page of an account no leaderboard row is linked to; one whose save names a row goes to that
+    /// player's page, so every player has one page.</summary>
+    public static async Task<IResult> Account(HttpContext context, long id, string? done, PlayerDirectory directory)
+    {
+        var (view, linked) = await directory.AccountAsync(id, context.RequestAborted);
+        return linked is int player
+            ? ConsoleRedirect.SeeOther(PlayerKey.Of(player).Page + (done is null ? "" : "?done=" + Uri.EscapeDataString(done)))
+            : Show(context, view, done);
+    }
 
     public static async Task<IResult> Leaderboard(
         HttpContext context, string? around, GameLeaderboard leaderboard, ConsoleSettings settings)
@@ -59,17 +95,24 @@ public static class PlayerPages
         }, error is null ? StatusCodes.Status200OK : StatusCodes.Status404NotFound);
     }
 
-    private static IResult Show(HttpContext context, PlayerView? view) => view is null
-        ? ConsolePages.Render<MessagePage>(new()
+    /// <summary>The player's page, with the outcome of the change that led to it.</summary>
+    public static IResult Show(HttpContext context, PlayerView? view, string? done = null, string? error = null, int status = StatusCodes.Status200OK) =>
+        view is null
+            ? NotFound(context)
+            : ConsolePages.Render<PlayerPage>(new()
+            {
+                ["Session"] = ConsoleGate.SessionOf(context),
+                ["View"] = view,
+                ["Done"] = SupportPages.DoneText(done),
+                ["Error"] = error,
+            }, status);
+
+    public static IResult NotFound(HttpContext context, string text = "بازیکنی با این شناسه نیست.") =>
+        ConsolePages.Render<MessagePage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Title"] = "پیدا نشد",
-            ["Text"] = "بازیکنی با این شناسه نیست.",
+            ["Text"] = text,
             ["Back"] = "/console/players",
-        }, StatusCodes.Status404NotFound)
-        : ConsolePages.Render<PlayerPage>(new()
-        {
-            ["Session"] = ConsoleGate.SessionOf(context),
-            ["View"] = view,
-        });
+        }, StatusCodes.Status404NotFound);
 }

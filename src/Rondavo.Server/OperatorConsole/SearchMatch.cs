@@ -5,6 +5,9 @@ public enum SearchMatch
 {
     Id,
     Name,
+
+    /// <summary>The name in a cloud save.</summary>
+    SaveName,
     Phone,
     Device,
     InviteCode,

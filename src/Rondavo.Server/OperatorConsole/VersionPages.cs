@@ -11,13 +11,20 @@ public static class VersionPages
     {
         console.MapGet("/version", Show);
         console.MapPost("/version", Set);
+        console.MapPost("/version/clear", Clear);
     }
 
     public static async Task<IResult> Show(HttpContext context, string? saved, AppInfoService info)
     {
         var current = await info.AnnouncementAsync(AppInfoService.GameAppId, context.RequestAborted);
         var form = current.VersionCode == 0 ? VersionForm.Empty : new VersionForm(current.VersionCode.ToString(CultureInfo.InvariantCulture), current.VersionName, current.Force, current.DownloadPage);
-        return Page(context, current, form, saved == "1" ? "اعلان ثبت شد." : null, null, StatusCodes.Status200OK);
+        var done = saved switch
+        {
+            "1" => "اعلان ثبت شد.",
+            "cleared" => "اعلان پاک شد؛ بازی دیگر پیام به‌روزرسانی نشان نمی‌دهد.",
+            _ => null,
+        };
+        return Page(context, current, form, done, null, StatusCodes.Status200OK);
     }
 
     public static async Task<IResult> Set(HttpContext context, AppInfoService info, AuditLog audit)
@@ -26,9 +33,9 @@ public static class VersionPages
         var form = VersionForm.From(context.Request.Form);
         var name = InputText.Clean(form.Name, AppInfoService.MaxVersionNameLength);
         string? error = null;
-        if (!Inputs.TryInt(InputText.AsciiDigits(form.Code), out var code) || code < 0)
+        if (!Inputs.TryInt(InputText.AsciiDigits(form.Code), out var code) || code < 1)
         {
-            error = "کد نسخه باید عددی صحیح از ۰ به بالا باشد.";
+            error = "کد نسخه باید عددی صحیح از ۱ به بالا باشد (برای برداشتن اعلان، «پاک کردن اعلان» را بزنید).";
         }
         else if (name.Length == 0)
         {
@@ -54,8 +61,24 @@ public static class VersionPages
         }
         await info.AnnounceAsync(AppInfoService.GameAppId, code, name, form.Force, form.Page, ct);
         await audit.WriteAsync(session.Operator, ConsoleGate.AddressOf(context), AuditLog.VersionSet,
-            $"version {code} \"{name}\"{(form.Force ? " forced" : "")}{(form.Page.Length > 0 ? " page " + form.Page : "")}", ct);
+            $"نسخهٔ {code} («{name}»){(form.Force ? "، اجباری" : "")}{(form.Page.Length > 0 ? "، صفحهٔ دریافت " + form.Page : "")} اعلان شد", ct);
         return ConsoleRedirect.SeeOther("/console/version?saved=1");
+    }
+
+    /// <summary>Takes the announcement away: the game is told version 0, older than any build, and shows nothing.</summary>
+    public static async Task<IResult> Clear(HttpContext context, AppInfoService info, AuditLog audit)
+    {
+        var ct = context.RequestAborted;
+        var current = await info.AnnouncementAsync(AppInfoService.GameAppId, ct);
+        if (current.VersionCode == 0)
+        {
+            return Page(context, current, VersionForm.Empty, null, "اعلانی نیست که پاک شود.", StatusCodes.Status409Conflict);
+        }
+        await info.AnnounceAsync(AppInfoService.GameAppId, 0, "", false, "", ct);
+        var session = ConsoleGate.SessionOf(context);
+        await audit.WriteAsync(session.Operator, ConsoleGate.AddressOf(context), AuditLog.VersionCleared,
+            $"اعلان نسخهٔ {current.VersionCode} («{current.VersionName}») پاک شد", ct);
+        return ConsoleRedirect.SeeOther("/console/version?saved=cleared");
     }
 
     private static IResult Page(

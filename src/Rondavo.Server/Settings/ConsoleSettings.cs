@@ -27,4 +27,8 @@ public sealed class ConsoleSettings
 
     /// <summary>Rows shown above and below a player in the leaderboard's neighbourhood.</summary>
     public int NeighbourRows { get; set; } = 5;
+
+    /// <summary>The zone of the console's dates (shown in the Persian calendar) and of the days the daily figures are
+    /// counted by: an IANA id; empty means the machine's own zone.</summary>
+    public string TimeZone { get; set; } = "Asia/Tehran";
 }

@@ -25,4 +25,8 @@ public sealed class LeaderboardSettings
 
     /// <summary>Players of the whole table compared at each check, from a random point of the registration order.</summary>
     public int CheckSamplePlayers { get; set; } = 500;
+
+    /// <summary>Tamper protection: an update whose coins rose faster than the game's economy allows holds the row out of
+    /// the ranking until an operator reviews it (the limits are in Domain/Economy/economy.json).</summary>
+    public bool TamperCheck { get; set; } = true;
 }

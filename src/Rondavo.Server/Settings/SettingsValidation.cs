@@ -30,7 +30,8 @@ internal sealed class SettingsValidation :
     {
         var rules = new SettingRules("Storage")
             .Between(nameof(s.MaxPoolSize), s.MaxPoolSize, 1, PostgresPoolLimit)
-            .Between(nameof(s.PoolWaitSeconds), s.PoolWaitSeconds, 1, PostgresTimeoutLimit);
+            .Between(nameof(s.PoolWaitSeconds), s.PoolWaitSeconds, 1, PostgresTimeoutLimit)
+            .Between(nameof(s.SaveHistory), s.SaveHistory, 1, 1000);
         if (string.IsNullOrWhiteSpace(s.PostgresConnectionString))
         {
             rules.Require(!string.IsNullOrWhiteSpace(s.SqlitePath),
@@ -104,6 +105,8 @@ internal sealed class SettingsValidation :
             .Between(nameof(s.SignInWindowMinutes), s.SignInWindowMinutes, 1, 24 * 60)
             .Between(nameof(s.PageSize), s.PageSize, 1, 1000)
             .Between(nameof(s.NeighbourRows), s.NeighbourRows, 1, 50);
+        rules.Require(Parses(() => Domain.ServerClock.FindZone(s.TimeZone), out _),
+            $"Console:TimeZone names no time zone this machine knows: \"{s.TimeZone}\".");
         return Networks(rules, s.AllowedNetworks).Result;
     }
 

@@ -15,4 +15,8 @@ public sealed class StorageSettings
 
     /// <summary>How long a request waits for a free connection before it is answered 503.</summary>
     public int PoolWaitSeconds { get; set; } = 2;
+
+    /// <summary>Cloud saves kept for each account, the current one included, so that support can bring back an earlier
+    /// one (the oldest goes as a new one comes).</summary>
+    public int SaveHistory { get; set; } = 20;
 }

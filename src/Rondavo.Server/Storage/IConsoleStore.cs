@@ -25,18 +25,24 @@ public interface IConsoleStore
 
     Task AddAuditAsync(AuditRecord entry, CancellationToken ct);
 
-    /// <summary>Newest first.</summary>
-    Task<IReadOnlyList<AuditRecord>> AuditAsync(int offset, int count, CancellationToken ct);
+    /// <summary>The rows the filter lets through, newest first.</summary>
+    Task<IReadOnlyList<AuditRecord>> AuditAsync(AuditFilter filter, int offset, int count, CancellationToken ct);
 
-    Task<long> CountAuditAsync(CancellationToken ct);
+    Task<long> CountAuditAsync(AuditFilter filter, CancellationToken ct);
+
+    /// <summary>The operators who appear in the audit log.</summary>
+    Task<IReadOnlyList<string>> AuditOperatorsAsync(CancellationToken ct);
 
     // Overview
 
+    /// <summary>Totals, and the comments since <paramref name="sinceMs"/> (no other count reads a time: those of a day
+    /// are kept as they come, in the daily figures).</summary>
     Task<ActivityCounts> CountActivityAsync(long sinceMs, CancellationToken ct);
 
     // Players
 
-    /// <summary>Players whose name holds <paramref name="fragment"/> (case-insensitive), most coins first.</summary>
+    /// <summary>Players whose name holds <paramref name="fragment"/> (case-insensitive), the first <paramref name="limit"/>
+    /// found, in no particular order.</summary>
     Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameAsync(string fragment, int limit, CancellationToken ct);
 
     /// <summary>The leaderboard rows of these ids; unknown ids are left out.</summary>
@@ -56,6 +62,8 @@ public interface IConsoleStore
     Task<IReadOnlyList<RedemptionRecord>> RedemptionsFromAsync(IReadOnlyList<string> clients, int limit, CancellationToken ct);
 
     // Comments
+
+    Task<CommentRecord?> CommentAsync(long id, CancellationToken ct);
 
     /// <summary>Comments holding <paramref name="search"/> (all when empty), newest first, and how many match.</summary>
     Task<CommentPage> CommentsAsync(string search, int offset, int count, CancellationToken ct);

@@ -14,8 +14,11 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Adds a player under the first id from <paramref name="newId"/> that is still free.</summary>
     Task<PlayerRecord> AddPlayerAsync(string name, double coin, Func<int> newId, long nowMs, CancellationToken ct);
 
-    /// <summary>Sets name and coins of a known player; null when the id is unknown.</summary>
-    Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct);
+    /// <summary>Sets name and coins of a known player; null when the id is unknown. A name an operator set is kept
+    /// instead of <paramref name="name"/>. <paramref name="review"/>, asked about a row still in the ranking, may hold the
+    /// row back for review (it is then out of the ranking until an operator decides).</summary>
+    Task<PlayerRecord?> UpdatePlayerAsync(
+        int id, string name, double coin, long nowMs, CancellationToken ct, Func<PlayerUpdateState, ReviewRecord?>? review = null);
 
     Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct);
 
@@ -54,12 +57,15 @@ public interface IGameStore : IAsyncDisposable
     Task<bool> IsAccountAddressAsync(long accountId, string address, CancellationToken ct);
 
     /// <summary>
-    /// Stores a save. With <paramref name="accountId"/> null it goes to the device's own account (made if the
-    /// device has none); otherwise the device is first moved to that account. <paramref name="playerId"/> is
-    /// the leaderboard id the save holds, <paramref name="address"/> the client address it came from.
+    /// Stores a save and keeps it in the account's history (the latest <paramref name="keepHistory"/>). With
+    /// <paramref name="accountId"/> null it goes to the device's own account (made if the device has none); otherwise
+    /// the device is first moved to that account. <paramref name="playerId"/> is the leaderboard id the save holds,
+    /// <paramref name="address"/> the client address it came from. The account it went to; null when an operator
+    /// blocked the uploads of the device or of that account, and nothing was stored.
     /// </summary>
-    Task SaveGameAsync(
-        string deviceId, long? accountId, string saveJson, int? playerId, string? address, long nowMs, CancellationToken ct);
+    Task<long?> SaveGameAsync(
+        string deviceId, long? accountId, string saveJson, int? playerId, SaveFacts facts, string? address, long nowMs,
+        int keepHistory, CancellationToken ct);
 
     /// <summary>
     /// Gives the device's account (made if missing) a phone number and password hash. False when the phone
@@ -122,7 +128,8 @@ public interface IGameStore : IAsyncDisposable
 
     Task SetAppInfoAsync(AppInfoRecord info, CancellationToken ct);
 
-    Task AddCommentAsync(string text, long nowMs, CancellationToken ct);
+    /// <summary>Keeps a comment, with the device and version code it came from when the game sent them.</summary>
+    Task AddCommentAsync(string text, long nowMs, CancellationToken ct, string? deviceId = null, int? versionCode = null);
 
     Task<IReadOnlyList<CommentRecord>> RecentCommentsAsync(int count, CancellationToken ct);
 }

@@ -5,11 +5,11 @@ namespace Rondavo.Server.Storage;
 /// <summary>The operator console's queries, in the SQL both engines speak.</summary>
 internal abstract partial class SqlGameStore : IConsoleStore
 {
-    private const string ConsoleAccountColumns = "id, phone, save_json, saved_ms, player_id, created_ms";
+    private const string ConsoleAccountColumns = "id, phone, save_json, saved_ms, player_id, created_ms, blocked_reason";
     private const string ConsoleDeviceColumns =
         "d.device_id, d.account_id, a.player_id, d.invite_code, d.invited_count, d.ack_count, d.used_code, d.used_ms, " +
-        "d.last_address, d.seen_ms, d.created_ms";
-    private const string AuditColumns = "id, at_ms, operator, address, action, detail";
+        "d.last_address, d.seen_ms, d.created_ms, d.blocked_reason";
+    private const string AuditColumns = "id, at_ms, operator, address, action, detail, subject";
 
     // Sessions and the audit log
 
@@ -47,17 +47,52 @@ internal abstract partial class SqlGameStore : IConsoleStore
 
     public Task AddAuditAsync(AuditRecord entry, CancellationToken ct) =>
         WriteAsync((c, tx) => ExecAsync(c, tx,
-            "INSERT INTO console_audit (at_ms, operator, address, action, detail) VALUES (@at, @o, @a, @act, @d)", ct,
+            "INSERT INTO console_audit (at_ms, operator, address, action, detail, subject) VALUES (@at, @o, @a, @act, @d, @s)", ct,
             ("@at", entry.AtMs), ("@o", entry.Operator), ("@a", entry.Address), ("@act", entry.Action),
-            ("@d", entry.Detail)), ct);
+            ("@d", entry.Detail), ("@s", entry.Subject)), ct);
 
-    public Task<IReadOnlyList<AuditRecord>> AuditAsync(int offset, int count, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c, $"SELECT {AuditColumns} FROM console_audit ORDER BY id DESC LIMIT @n OFFSET @o",
-            r => new AuditRecord(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5)),
-            ct, ("@n", count), ("@o", offset)), ct);
+    public Task<IReadOnlyList<AuditRecord>> AuditAsync(AuditFilter filter, int offset, int count, CancellationToken ct) =>
+        ReadAsync(c => ListAsync(c, $"SELECT {AuditColumns} FROM console_audit{AuditWhere(filter)} ORDER BY id DESC LIMIT @n OFFSET @o",
+            r => new AuditRecord(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5),
+                r.IsDBNull(6) ? null : r.GetString(6)),
+            ct, [.. AuditArgs(filter), ("@n", count), ("@o", offset)]), ct);
 
-    public Task<long> CountAuditAsync(CancellationToken ct) =>
-        ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM console_audit", ct)), ct);
+    public Task<long> CountAuditAsync(AuditFilter filter, CancellationToken ct) =>
+        ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM console_audit" + AuditWhere(filter), ct,
+            AuditArgs(filter))), ct);
+
+    /// <summary>The operators who appear in the audit log, for its filter.</summary>
+    public Task<IReadOnlyList<string>> AuditOperatorsAsync(CancellationToken ct) =>
+        ReadAsync(c => ListAsync(c, "SELECT DISTINCT operator FROM console_audit ORDER BY operator LIMIT 200", r => r.GetString(0), ct), ct);
+
+    private string AuditWhere(AuditFilter f)
+    {
+        var terms = new List<string>();
+        if (!string.IsNullOrEmpty(f.Operator))
+        {
+            terms.Add(Contains("operator"));
+        }
+        if (!string.IsNullOrEmpty(f.Action))
+        {
+            terms.Add("action = @act");
+        }
+        if (f.FromMs is not null)
+        {
+            terms.Add("at_ms >= @from");
+        }
+        if (f.UntilMs is not null)
+        {
+            terms.Add("at_ms < @until");
+        }
+        if (!string.IsNullOrEmpty(f.Subject))
+        {
+            terms.Add("subject = @subj");
+        }
+        return terms.Count == 0 ? "" : " WHERE " + string.Join(" AND ", terms);
+    }
+
+    private static (string, object?)[] AuditArgs(AuditFilter f) =>
+        [("@q", ContainsPattern(f.Operator ?? "")), ("@act", f.Action), ("@from", f.FromMs), ("@until", f.UntilMs), ("@subj", f.Subject)];
 
     // Overview
 
@@ -66,27 +101,22 @@ internal abstract partial class SqlGameStore : IConsoleStore
         {
             await using var cmd = Command(c, null,
                 """
-                SELECT (SELECT COUNT(*) FROM players), (SELECT COUNT(*) FROM players WHERE created_ms >= @s),
-                    (SELECT COUNT(*) FROM accounts WHERE save_json IS NOT NULL),
-                    (SELECT COUNT(*) FROM accounts WHERE saved_ms >= @s),
+                SELECT (SELECT COUNT(*) FROM players),
+                    (SELECT COUNT(*) FROM accounts) - (SELECT COUNT(*) FROM accounts WHERE save_json IS NULL),
                     (SELECT COUNT(*) FROM comments), (SELECT COUNT(*) FROM comments WHERE created_ms >= @s),
-                    (SELECT COUNT(*) FROM gift_redemptions), (SELECT COUNT(*) FROM gift_redemptions WHERE redeemed_ms >= @s)
+                    (SELECT COUNT(*) FROM gift_redemptions)
                 """, ("@s", sinceMs));
             await using var r = await cmd.ExecuteReaderAsync(ct);
             await r.ReadAsync(ct);
-            return new ActivityCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4),
-                r.GetInt64(5), r.GetInt64(6), r.GetInt64(7));
+            return new ActivityCounts(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4));
         }, ct);
 
     // Players
 
-    // "+coin" keeps the rank index out of it: walking the index in rank order finds a common name at once but reads a
-    // million rows one by one for a name nobody has (seconds on SQLite), where one pass over the table and a sort of
-    // the hits takes a fraction of that either way.
+    // The first hits found, in no order: sorting every hit of a common fragment ("ران") would read them all, a
+    // million rows; the page sorts the few it shows.
     public Task<IReadOnlyList<PlayerRecord>> FindPlayersByNameAsync(string fragment, int limit, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c,
-            $"SELECT {PlayerColumns} FROM players WHERE {Contains("name")} ORDER BY +coin DESC, seq LIMIT @n",
-            ReadPlayer, ct, ("@q", ContainsPattern(fragment)), ("@n", limit)), ct);
+        ReadAsync(c => FindByNameAsync(c, PlayerNames, Prefixed(PlayerColumns), fragment, limit, ReadPlayer, ct), ct);
 
     public Task<ConsoleAccountRecord?> FindConsoleAccountAsync(long accountId, CancellationToken ct) =>
         ReadAsync(c => SingleAsync(c, null, $"SELECT {ConsoleAccountColumns} FROM accounts WHERE id = @a",
@@ -121,14 +151,17 @@ internal abstract partial class SqlGameStore : IConsoleStore
 
     // Comments
 
+    public Task<CommentRecord?> CommentAsync(long id, CancellationToken ct) =>
+        ReadAsync(c => SingleAsync(c, null, $"SELECT {CommentColumns} FROM comments WHERE id = @i", ReadComment, ct, ("@i", id)), ct);
+
     public Task<CommentPage> CommentsAsync(string search, int offset, int count, CancellationToken ct) =>
         ReadAsync(async c =>
         {
             var where = search.Length > 0 ? " WHERE " + Contains("text") : "";
             (string, object?)[] args = [("@q", ContainsPattern(search)), ("@n", count), ("@o", offset)];
             var total = Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM comments" + where, ct, args));
-            var rows = await ListAsync(c, $"SELECT id, text, created_ms FROM comments{where} ORDER BY id DESC LIMIT @n OFFSET @o",
-                r => new CommentRecord(r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ct, args);
+            var rows = await ListAsync(c, $"SELECT {CommentColumns} FROM comments{where} ORDER BY id DESC LIMIT @n OFFSET @o",
+                ReadComment, ct, args);
             return new CommentPage(rows, total);
         }, ct);
 
@@ -139,7 +172,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
     protected virtual string Contains(string column) => $"LOWER({column}) LIKE @q ESCAPE '\\'";
 
     /// <summary>A LIKE pattern that finds the text anywhere, its own wildcards taken literally.</summary>
-    private static string ContainsPattern(string text) =>
+    protected static string ContainsPattern(string text) =>
         "%" + text.ToLowerInvariant().Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_") + "%";
 
     /// <summary>A query over "IN (...)" with one parameter per value; no query at all for no values.</summary>
@@ -157,11 +190,11 @@ internal abstract partial class SqlGameStore : IConsoleStore
 
     private static ConsoleAccountRecord ReadConsoleAccount(DbDataReader r) => new(
         r.GetInt64(0), r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2),
-        r.IsDBNull(3) ? null : r.GetInt64(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetInt64(5));
+        r.IsDBNull(3) ? null : r.GetInt64(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetInt64(5), r.IsDBNull(6) ? null : r.GetString(6));
 
     private static ConsoleDeviceRecord ReadConsoleDevice(DbDataReader r) => new(
         r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetInt64(2),
         r.IsDBNull(3) ? null : r.GetString(3), r.GetInt32(4), r.GetInt32(5), r.IsDBNull(6) ? null : r.GetString(6),
         r.IsDBNull(7) ? null : r.GetInt64(7), r.IsDBNull(8) ? null : r.GetString(8), r.IsDBNull(9) ? null : r.GetInt64(9),
-        r.GetInt64(10));
+        r.GetInt64(10), r.IsDBNull(11) ? null : r.GetString(11));
 }

@@ -10,7 +10,7 @@ namespace Rondavo.Server.Storage;
 /// </summary>
 internal abstract partial class SqlGameStore : IGameStore
 {
-    private const string PlayerColumns = "seq, id, name, coin";
+    private const string PlayerColumns = "seq, id, name, coin, hidden";
     private const string AccountColumns = "id, phone, pass_hash, gender, age, province, save_json, saved_ms";
     private const string DeviceColumns = "device_id, account_id, invite_code, used_code";
     private const string GiftColumns = "code, category, amount, reason, max_uses, used, expires_ms, created_ms";
@@ -36,6 +36,10 @@ internal abstract partial class SqlGameStore : IGameStore
     protected virtual void ForgetIdleConnections()
     {
     }
+
+    /// <summary>The engine's tag in the schema ("sqlite", "postgres"): a statement that begins with another engine's
+    /// tag is left out.</summary>
+    protected abstract string SchemaTag { get; }
 
     /// <summary>The column type of an auto-numbered primary key.</summary>
     protected abstract string IdentityColumn { get; }
@@ -96,11 +100,73 @@ internal abstract partial class SqlGameStore : IGameStore
         {
             foreach (var statement in Schema.Steps[step])
             {
-                await ExecAsync(c, tx, statement.Replace("{identity}", IdentityColumn).Replace("{player_id_of_save}", PlayerIdOfSave), ct);
+                if (ForThisEngine(statement) is { } sql)
+                {
+                    await ExecAsync(c, tx, sql.Replace("{identity}", IdentityColumn).Replace("{player_id_of_save}", PlayerIdOfSave), ct);
+                }
+            }
+            if (step + 1 == Schema.SaveFactsStep)
+            {
+                await BackfillSaveFactsAsync(c, tx, ct);
             }
             await ExecAsync(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("@v", step + 1));
         }
+        await AfterMigrationAsync(c, tx, ct);
         await tx.CommitAsync(ct);
+    }
+
+    /// <summary>What an engine sets up at every start beside the numbered steps (PostgreSQL: the indexes of an extension
+    /// installed since), under the same lock.</summary>
+    protected virtual Task AfterMigrationAsync(DbConnection c, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>The statement without its engine tag, or null when it is another engine's.</summary>
+    private string? ForThisEngine(string statement)
+    {
+        var colon = statement.IndexOf(':');
+        if (colon is > 0 and < 10 && statement[..colon] is "sqlite" or "postgres")
+        {
+            return statement[..colon] == SchemaTag ? statement[(colon + 1)..].TrimStart() : null;
+        }
+        return statement;
+    }
+
+    /// <summary>The facts of each save kept before they were kept beside it, and the save itself as the first entry of
+    /// its history: read in C#, since neither engine can read every stored text as JSON without failing on a bad one.</summary>
+    private static async Task BackfillSaveFactsAsync(DbConnection c, DbTransaction tx, CancellationToken ct)
+    {
+        long after = 0;
+        while (true)
+        {
+            var batch = new List<(long Id, string Json, long? SavedMs, long? PlayerId)>();
+            await using (var cmd = Command(c, tx,
+                "SELECT id, save_json, saved_ms, player_id FROM accounts WHERE save_json IS NOT NULL AND id > @a ORDER BY id LIMIT 500",
+                ("@a", after)))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                while (await r.ReadAsync(ct))
+                {
+                    batch.Add((r.GetInt64(0), r.GetString(1), r.IsDBNull(2) ? null : r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3)));
+                }
+            }
+            if (batch.Count == 0)
+            {
+                return;
+            }
+            foreach (var (id, json, savedMs, playerId) in batch)
+            {
+                var facts = Domain.SaveDocument.FactsOf(json);
+                await ExecAsync(c, tx,
+                    "UPDATE accounts SET save_name = @n, save_level = @l, save_car = @car, save_coin_total = @t WHERE id = @a", ct,
+                    ("@n", facts.Name), ("@l", facts.Level), ("@car", facts.Car), ("@t", facts.CoinTotal ?? 0), ("@a", id));
+                await ExecAsync(c, tx,
+                    """
+                    INSERT INTO save_history (account_id, device_id, saved_ms, player_id, save_name, save_level, save_car, save_coin_total, source, save_json)
+                    VALUES (@a, NULL, @at, @p, @n, @l, @car, @t, 'upload', @j)
+                    """, ct, ("@a", id), ("@at", savedMs ?? 0), ("@p", playerId), ("@n", facts.Name), ("@l", facts.Level),
+                    ("@car", facts.Car), ("@t", facts.CoinTotal), ("@j", json));
+            }
+            after = batch[^1].Id;
+        }
     }
 
     // Players
@@ -125,13 +191,43 @@ internal abstract partial class SqlGameStore : IGameStore
             throw new InvalidOperationException("No free player id found.");
         }, ct);
 
-    public Task<PlayerRecord?> UpdatePlayerAsync(int id, string name, double coin, long nowMs, CancellationToken ct) =>
+    public Task<PlayerRecord?> UpdatePlayerAsync(
+        int id, string name, double coin, long nowMs, CancellationToken ct, Func<PlayerUpdateState, ReviewRecord?>? review = null) =>
         WriteAsync(async (c, tx) =>
         {
-            var seq = await ScalarAsync(c, tx,
-                "UPDATE players SET name = @name, coin = @coin, updated_ms = @now WHERE id = @id RETURNING seq",
-                ct, ("@id", id), ("@name", name), ("@coin", coin), ("@now", nowMs));
-            return seq is null or DBNull ? null : new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
+            var state = await SingleAsync(c, tx,
+                $"""
+                SELECT seq, coin, updated_ms, hidden, forced_name,
+                    (SELECT save_level FROM accounts WHERE player_id = @id ORDER BY saved_ms DESC LIMIT 1),
+                    (SELECT save_car FROM accounts WHERE player_id = @id ORDER BY saved_ms DESC LIMIT 1)
+                FROM players WHERE id = @id{LockRow}
+                """,
+                r => new PlayerUpdateState(r.GetInt64(0), id, r.GetDouble(1), r.GetInt64(2), r.GetInt32(3),
+                    r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetInt32(5), r.IsDBNull(6) ? null : r.GetInt32(6)),
+                ct, ("@id", (long)id));
+            if (state is null)
+            {
+                return null;
+            }
+            // A name an operator set stays until the operator takes it back; the reply carries it to the game.
+            var kept = state.ForcedName ?? name;
+            var flagged = state.Hidden == 0 && review?.Invoke(state) is { } held ? held : null;
+            var hidden = state.Hidden | (flagged is null ? 0 : PlayerRecord.HeldForReview);
+            await ExecAsync(c, tx, "UPDATE players SET name = @name, coin = @coin, updated_ms = @now, hidden = @h WHERE seq = @s",
+                ct, ("@name", kept), ("@coin", coin), ("@now", nowMs), ("@h", hidden), ("@s", state.Seq));
+            if (flagged is not null)
+            {
+                await ExecAsync(c, tx,
+                    """
+                    INSERT INTO ranking_reviews (player_id, flagged_ms, from_coin, from_ms, to_coin, to_ms, allowed, save_level, save_car)
+                    VALUES (@p, @f, @fc, @fm, @tc, @tm, @a, @l, @car)
+                    ON CONFLICT (player_id) DO UPDATE SET flagged_ms = excluded.flagged_ms, from_coin = excluded.from_coin,
+                        from_ms = excluded.from_ms, to_coin = excluded.to_coin, to_ms = excluded.to_ms, allowed = excluded.allowed,
+                        save_level = excluded.save_level, save_car = excluded.save_car
+                    """, ct, ("@p", (long)id), ("@f", flagged.FlaggedMs), ("@fc", flagged.FromCoin), ("@fm", flagged.FromMs),
+                    ("@tc", flagged.ToCoin), ("@tm", flagged.ToMs), ("@a", flagged.Allowed), ("@l", flagged.Level), ("@car", flagged.Car));
+            }
+            return new PlayerRecord(state.Seq, id, kept, coin, hidden == 0);
         }, ct);
 
     public Task<PlayerRecord?> FindPlayerAsync(int id, CancellationToken ct) =>
@@ -147,26 +243,33 @@ internal abstract partial class SqlGameStore : IGameStore
                 ReadPlayer, ct, ("@seqs", SeqList(seqs))), ct);
 
     public Task<IReadOnlyList<PlayerRecord>> TopPlayersAsync(int count, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players ORDER BY coin DESC, seq LIMIT @n",
+        ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players WHERE hidden = 0 ORDER BY coin DESC, seq LIMIT @n",
             ReadPlayer, ct, ("@n", count)), ct);
 
     public Task<RankingRows> LoadRankingAsync(CancellationToken ct) =>
         ReadAsync(async c =>
         {
+            // The rank index alone (covering, in order), then the few rows kept out of the ranking taken away: a
+            // condition on the hidden column would read every row of the table besides its index entry.
+            var hidden = (await ListAsync(c, "SELECT seq FROM players WHERE hidden <> 0", r => r.GetInt64(0), ct)).ToHashSet();
             var seqs = new List<long>();
             var coins = new List<double>();
             await using var cmd = Command(c, null, "SELECT seq, coin FROM players ORDER BY coin DESC, seq");
             await using var r = await cmd.ExecuteReaderAsync(ct);
             while (await r.ReadAsync(ct))
             {
-                seqs.Add(r.GetInt64(0));
-                coins.Add(r.GetDouble(1));
+                var seq = r.GetInt64(0);
+                if (hidden.Count == 0 || !hidden.Contains(seq))
+                {
+                    seqs.Add(seq);
+                    coins.Add(r.GetDouble(1));
+                }
             }
             return new RankingRows(seqs.ToArray(), coins.ToArray());
         }, ct);
 
     public Task<IReadOnlyList<PlayerRecord>> RecentlyWrittenPlayersAsync(long sinceMs, int count, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players WHERE updated_ms >= @since ORDER BY updated_ms DESC LIMIT @n",
+        ReadAsync(c => ListAsync(c, $"SELECT {PlayerColumns} FROM players WHERE updated_ms >= @since ORDER BY updated_ms DESC, seq DESC LIMIT @n",
             ReadPlayer, ct, ("@since", sinceMs), ("@n", count)), ct);
 
     public Task<IReadOnlyList<PlayerRecord>> SamplePlayersAsync(double from, int count, CancellationToken ct) =>
@@ -203,16 +306,25 @@ internal abstract partial class SqlGameStore : IGameStore
             "SELECT 1 FROM devices WHERE account_id = @a AND last_address = @addr LIMIT 1", ct,
             ("@a", accountId), ("@addr", address)) is not null and not DBNull, ct);
 
-    public Task SaveGameAsync(
-        string deviceId, long? accountId, string saveJson, int? playerId, string? address, long nowMs, CancellationToken ct) =>
-        WriteAsync(async (c, tx) =>
+    public Task<long?> SaveGameAsync(
+        string deviceId, long? accountId, string saveJson, int? playerId, SaveFacts facts, string? address, long nowMs,
+        int keepHistory, CancellationToken ct) =>
+        WriteAsync<long?>(async (c, tx) =>
         {
             await EnsureDeviceAsync(c, tx, deviceId, nowMs, ct);
             await ExecAsync(c, tx, "UPDATE devices SET last_address = @addr, seen_ms = @now WHERE device_id = @d", ct,
                 ("@addr", address), ("@now", nowMs), ("@d", deviceId));
+            if (await ScalarAsync(c, tx, "SELECT blocked_reason FROM devices WHERE device_id = @d", ct, ("@d", deviceId)) is string)
+            {
+                return null;
+            }
             long target;
             if (accountId is long moveTo)
             {
+                if (await IsAccountBlockedAsync(c, tx, moveTo, ct))
+                {
+                    return null;
+                }
                 await ExecAsync(c, tx, "UPDATE devices SET account_id = @a WHERE device_id = @d", ct,
                     ("@a", moveTo), ("@d", deviceId));
                 target = moveTo;
@@ -220,11 +332,44 @@ internal abstract partial class SqlGameStore : IGameStore
             else
             {
                 target = await DeviceAccountAsync(c, tx, deviceId, nowMs, ct);
+                if (await IsAccountBlockedAsync(c, tx, target, ct))
+                {
+                    return null;
+                }
             }
-            await ExecAsync(c, tx, "UPDATE accounts SET save_json = @j, saved_ms = @now, player_id = @p WHERE id = @a", ct,
-                ("@j", saveJson), ("@now", nowMs), ("@p", (long?)playerId), ("@a", target));
-            return 0;
+            // A save that names no leaderboard id (made before the player joined it, or restored from such a one) keeps
+            // the account's link.
+            await ExecAsync(c, tx,
+                """
+                UPDATE accounts SET save_json = @j, saved_ms = @now, player_id = COALESCE(@p, player_id), save_name = @n,
+                    save_level = @l, save_car = @car, save_coin_total = @t
+                WHERE id = @a
+                """, ct, ("@j", saveJson), ("@now", nowMs), ("@p", (long?)playerId), ("@n", facts.Name), ("@l", facts.Level),
+                ("@car", facts.Car), ("@t", facts.CoinTotal ?? 0), ("@a", target));
+            await AddHistoryAsync(c, tx, target, deviceId, nowMs, playerId, facts, "upload", saveJson, keepHistory, ct);
+            return target;
         }, ct);
+
+    private static async Task<bool> IsAccountBlockedAsync(DbConnection c, DbTransaction tx, long accountId, CancellationToken ct) =>
+        await ScalarAsync(c, tx, "SELECT blocked_reason FROM accounts WHERE id = @a", ct, ("@a", accountId)) is string;
+
+    /// <summary>Keeps a save in the account's history and lets go of the oldest beyond <paramref name="keep"/>.</summary>
+    protected static async Task AddHistoryAsync(
+        DbConnection c, DbTransaction tx, long accountId, string? deviceId, long nowMs, long? playerId, SaveFacts facts,
+        string source, string saveJson, int keep, CancellationToken ct)
+    {
+        await ExecAsync(c, tx,
+            """
+            INSERT INTO save_history (account_id, device_id, saved_ms, player_id, save_name, save_level, save_car, save_coin_total, source, save_json)
+            VALUES (@a, @d, @now, @p, @n, @l, @car, @t, @s, @j)
+            """, ct, ("@a", accountId), ("@d", deviceId), ("@now", nowMs), ("@p", playerId), ("@n", facts.Name),
+            ("@l", facts.Level), ("@car", facts.Car), ("@t", facts.CoinTotal), ("@s", source), ("@j", saveJson));
+        await ExecAsync(c, tx,
+            """
+            DELETE FROM save_history WHERE account_id = @a AND id < (
+                SELECT MIN(id) FROM (SELECT id FROM save_history WHERE account_id = @a ORDER BY id DESC LIMIT @k) AS kept)
+            """, ct, ("@a", accountId), ("@k", Math.Max(1, keep)));
+    }
 
     public async Task<bool> RegisterPhoneAsync(
         string deviceId, string phone, string passHash, PlayerProfile profile, long nowMs, CancellationToken ct)
@@ -364,8 +509,8 @@ internal abstract partial class SqlGameStore : IGameStore
             // Only friends who have played count: their device's account holds a save or a registered phone.
             var played = Convert.ToInt32(await ScalarAsync(c, tx,
                 """
-                SELECT COUNT(*) FROM devices f JOIN accounts a ON a.id = f.account_id
-                WHERE f.used_code = @c AND (a.save_json IS NOT NULL OR a.phone IS NOT NULL)
+                SELECT COUNT(*) FROM devices f LEFT JOIN accounts a ON a.id = f.account_id
+                WHERE f.used_code = @c AND (a.save_json IS NOT NULL OR a.phone IS NOT NULL OR f.kept_played = 1)
                 """, ct, ("@c", code)));
             var ledger = row with { Invited = played };
             var (next, result) = change(ledger);
@@ -438,13 +583,18 @@ internal abstract partial class SqlGameStore : IGameStore
             """, ct, ("@a", info.AppId), ("@code", info.VersionCode), ("@name", info.VersionName),
             ("@force", info.Force ? 1 : 0), ("@page", info.DownloadPage)), ct);
 
-    public Task AddCommentAsync(string text, long nowMs, CancellationToken ct) =>
-        WriteAsync((c, tx) => ExecAsync(c, tx, "INSERT INTO comments (text, created_ms) VALUES (@t, @now)", ct,
-            ("@t", text), ("@now", nowMs)), ct);
+    public Task AddCommentAsync(string text, long nowMs, CancellationToken ct, string? deviceId = null, int? versionCode = null) =>
+        WriteAsync((c, tx) => ExecAsync(c, tx,
+            "INSERT INTO comments (text, created_ms, device_id, version_code) VALUES (@t, @now, @d, @v)", ct,
+            ("@t", text), ("@now", nowMs), ("@d", deviceId), ("@v", versionCode)), ct);
 
     public Task<IReadOnlyList<CommentRecord>> RecentCommentsAsync(int count, CancellationToken ct) =>
-        ReadAsync(c => ListAsync(c, "SELECT id, text, created_ms FROM comments ORDER BY id DESC LIMIT @n",
-            r => new CommentRecord(r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ct, ("@n", count)), ct);
+        ReadAsync(c => ListAsync(c, $"SELECT {CommentColumns} FROM comments ORDER BY id DESC LIMIT @n", ReadComment, ct, ("@n", count)), ct);
+
+    private const string CommentColumns = "id, text, created_ms, device_id, version_code";
+
+    private static CommentRecord ReadComment(DbDataReader r) => new(
+        r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetInt32(4));
 
     // Shared steps
 
@@ -469,7 +619,7 @@ internal abstract partial class SqlGameStore : IGameStore
         return account;
     }
 
-    private static PlayerRecord ReadPlayer(DbDataReader r) => new(r.GetInt64(0), r.GetInt32(1), r.GetString(2), r.GetDouble(3));
+    private static PlayerRecord ReadPlayer(DbDataReader r) => new(r.GetInt64(0), r.GetInt32(1), r.GetString(2), r.GetDouble(3), r.GetInt32(4) == 0);
 
     private static DeviceRecord ReadDevice(DbDataReader r) => new(
         r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2),
@@ -641,10 +791,14 @@ internal abstract partial class SqlGameStore : IGameStore
         return await r.ReadAsync(ct) ? read(r) : null;
     }
 
-    private static async Task<IReadOnlyList<T>> ListAsync<T>(
-        DbConnection c, string sql, Func<DbDataReader, T> read, CancellationToken ct, params (string, object?)[] args)
+    protected static Task<IReadOnlyList<T>> ListAsync<T>(
+        DbConnection c, string sql, Func<DbDataReader, T> read, CancellationToken ct, params (string, object?)[] args) =>
+        ListAsync(c, null, sql, read, ct, args);
+
+    protected static async Task<IReadOnlyList<T>> ListAsync<T>(
+        DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> read, CancellationToken ct, params (string, object?)[] args)
     {
-        await using var cmd = Command(c, null, sql, args);
+        await using var cmd = Command(c, tx, sql, args);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         var list = new List<T>();
         while (await r.ReadAsync(ct))

@@ -26,6 +26,8 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override string Engine => "sqlite";
 
+    protected override string SchemaTag => "sqlite";
+
     public string FilePath => new SqliteConnectionStringBuilder(connectionString).DataSource;
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
@@ -35,6 +37,15 @@ internal sealed class SqliteGameStore : SqlGameStore
     // SQLite's LIKE already ignores the case of Latin letters (and, like its LOWER, only theirs): calling LOWER on
     // every row as well doubled the time of a search over a million names.
     protected override string Contains(string column) => $"{column} LIKE @q ESCAPE '\\'";
+
+    // A fragment of three letters or more is looked up in the name's index of three-letter pieces (the phrase @m: those
+    // pieces in a row, whatever the case), so a name nobody has costs no pass over every name.
+    protected override Task<IReadOnlyList<T>> FindByNameAsync<T>(
+        DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct) =>
+        fragment.Length >= 3
+            ? ListAsync(c, $"SELECT {columns} FROM {names.Index} JOIN {names.Table} t ON t.{names.Key} = {names.Index}.rowid WHERE {names.Index} MATCH @m LIMIT @n",
+                read, ct, NameArgs(fragment, limit))
+            : base.FindByNameAsync(c, names, columns, fragment, limit, read, ct);
 
     // json_valid first: CASE stops there, so a text that is not JSON gives null instead of an error.
     protected override string PlayerIdOfSave => """

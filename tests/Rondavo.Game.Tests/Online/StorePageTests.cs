@@ -194,7 +194,10 @@ public class StorePageTests
         host.Tap(host.Ui("PanelSendMessage").FindDeep("BtnSend")!);
         Assert.True(host.Controller.panelWait.ActiveSelf);
         var sent = Assert.Single(ServerRoutes.Sent(host, ServerPaths.InsertComment));
-        Assert.Equal([("comment", text)], sent.Form!.Select(f => (f.Key, f.Value)));
+        // The text as typed, then where it comes from: the device its cloud saves go by and the installed version.
+        Assert.Equal([("comment", text), ("deviceUniqueIdentifier", host.Device.UniqueIdentifier),
+            ("versionCode", host.Device.VersionCode.ToString(System.Globalization.CultureInfo.InvariantCulture))],
+            sent.Form!.Select(f => (f.Key, f.Value)));
 
         routes.On(ServerPaths.InsertComment, "1");
         host.Wait(0.1);

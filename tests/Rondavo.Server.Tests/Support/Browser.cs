@@ -64,6 +64,29 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
         return x(a) < x(b);
         """, Find(css), left.ToString(), right.ToString()));
 
+    /// <summary>Where the browser drew each letter of the element's text, in the text's own order (spaces and the
+    /// invisible direction marks left out): left to right for a text that reads left to right.</summary>
+    public IReadOnlyList<double> LetterPositions(string css) =>
+        ((IEnumerable<object>)driver.ExecuteScript(
+            """
+            const element = arguments[0];
+            const xs = [];
+            const walk = document.createTreeWalker(element, NodeFilter.SHOW_TEXT);
+            for (let node; (node = walk.nextNode());) {
+                for (let i = 0; i < node.data.length; i++) {
+                    if (/[\s\u2066-\u2069\u200e\u200f\u202a-\u202e]/.test(node.data[i])) continue;
+                    const range = document.createRange();
+                    range.setStart(node, i);
+                    range.setEnd(node, i + 1);
+                    xs.push(range.getBoundingClientRect().left);
+                }
+            }
+            return xs;
+            """, Find(css))!).Select(Convert.ToDouble).ToList();
+
+    /// <summary>Picks an option of a list by its value.</summary>
+    public void Choose(string css, string value) => Find($"{css} option[value='{value}']").Click();
+
     /// <summary>The page as the browser draws it, saved as PNG under <see cref="ScreenshotFolder"/>.</summary>
     public string Screenshot(string name)
     {

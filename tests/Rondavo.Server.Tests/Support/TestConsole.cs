@@ -14,7 +14,14 @@ public static class TestConsole
         StartAsync(engine, withRedis: false, more);
 
     /// <summary>The same, sharing what instances share through a Redis prefix of its own when <paramref name="withRedis"/>.</summary>
-    public static Task<TestServer> StartAsync(Engine engine, bool withRedis, params (string Key, string? Value)[] more)
+    public static Task<TestServer> StartAsync(Engine engine, bool withRedis, params (string Key, string? Value)[] more) =>
+        StartAsync(engine, withRedis, null, more);
+
+    /// <summary>The same on a clock the test moves.</summary>
+    public static Task<TestServer> StartAsync(Engine engine, TimeProvider time, params (string Key, string? Value)[] more) =>
+        StartAsync(engine, false, time, more);
+
+    private static Task<TestServer> StartAsync(Engine engine, bool withRedis, TimeProvider? time, (string Key, string? Value)[] more)
     {
         var settings = new Dictionary<string, string?>
         {
@@ -25,6 +32,6 @@ public static class TestConsole
         {
             settings[key] = value;
         }
-        return TestServer.StartAsync(engine, settings, withRedis);
+        return TestServer.StartAsync(engine, settings, withRedis, time: time);
     }
 }

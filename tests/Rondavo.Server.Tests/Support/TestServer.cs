@@ -12,10 +12,12 @@ public sealed class TestServer : IAsyncDisposable
     private readonly TestRedis? redis;
     private readonly bool ownsBacking;
     private readonly ILoggerProvider? log;
+    private readonly TimeProvider? time;
 
     private TestServer(TestDatabase database, TestRedis? redis, RondavoServerHost host,
-        IReadOnlyDictionary<string, string?> settings, bool ownsBacking, ILoggerProvider? log)
+        IReadOnlyDictionary<string, string?> settings, bool ownsBacking, ILoggerProvider? log, TimeProvider? time = null)
     {
+        this.time = time;
         Database = database;
         this.redis = redis;
         Host = host;
@@ -42,9 +44,10 @@ public sealed class TestServer : IAsyncDisposable
     /// <param name="postgres">A PostgreSQL cluster of the test's own to use instead of the shared one.</param>
     /// <param name="redisAddress">A Redis of the test's own to use instead of the shared one (with <paramref name="withRedis"/>).</param>
     /// <param name="log">Where the server's log goes (else where RONDAVO_TEST_LOG says).</param>
+    /// <param name="time">The server's clock, when the test moves it.</param>
     public static async Task<TestServer> StartAsync(
         Engine engine = Engine.Sqlite, IReadOnlyDictionary<string, string?>? settings = null, bool withRedis = false,
-        string? postgres = null, string? redisAddress = null, ILoggerProvider? log = null)
+        string? postgres = null, string? redisAddress = null, ILoggerProvider? log = null, TimeProvider? time = null)
     {
         var database = await TestDatabase.CreateAsync(engine, postgres);
         var redis = withRedis ? await TestRedis.CreateAsync(redisAddress) : null;
@@ -64,15 +67,15 @@ public sealed class TestServer : IAsyncDisposable
         {
             all[key] = value;
         }
-        return new TestServer(database, redis, await StartHostAsync(database, all, log), all, ownsBacking: true, log);
+        return new TestServer(database, redis, await StartHostAsync(database, all, log, time), all, ownsBacking: true, log, time);
     }
 
     /// <summary>A second instance on this one's database and Redis, as another machine behind a load balancer.</summary>
     public async Task<TestServer> StartTwinAsync() =>
-        new(Database, redis, await StartHostAsync(Database, settings, log), settings, ownsBacking: false, log);
+        new(Database, redis, await StartHostAsync(Database, settings, log, time), settings, ownsBacking: false, log, time);
 
     private static Task<RondavoServerHost> StartHostAsync(
-        TestDatabase database, IReadOnlyDictionary<string, string?> settings, ILoggerProvider? log) =>
+        TestDatabase database, IReadOnlyDictionary<string, string?> settings, ILoggerProvider? log, TimeProvider? time) =>
         RondavoServerHost.StartAsync(new ServerHostOptions
         {
             SqlitePath = database.SqlitePath,
@@ -81,6 +84,7 @@ public sealed class TestServer : IAsyncDisposable
             // The server as it runs for real: health checks, metrics, the request's log scopes.
             Operations = true,
             Logging = log ?? FileLog.FromEnvironment(),
+            Time = time,
         });
 
     public Task<Reply> PostAsync(string path, params (string Name, string Value)[] fields) =>

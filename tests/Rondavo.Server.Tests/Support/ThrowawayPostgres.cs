@@ -36,7 +36,9 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
 
     private string Data => Path.Combine(folder, "data");
 
-    public static async Task<ThrowawayPostgres> StartAsync()
+    /// <param name="locale">The cluster's locale (none, the C locale, unless given: "C.UTF-8" takes every Unicode letter
+    /// for a letter).</param>
+    public static async Task<ThrowawayPostgres> StartAsync(string? locale = null)
     {
         var bin = Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin"))
@@ -57,7 +59,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
             {
                 await RunAsync("chown", "-R", "postgres", folder);
             }
-            await pg.PgAsync("initdb", "-D", pg.Data, "-U", "postgres", "-E", "UTF8", "--no-locale", "--no-sync",
+            await pg.PgAsync("initdb", "-D", pg.Data, "-U", "postgres", "-E", "UTF8", locale is null ? "--no-locale" : "--locale=" + locale, "--no-sync",
                 "--pwfile=" + pwfile, "--auth-local=trust", "--auth-host=scram-sha-256");
             await pg.StartServerAsync();
             return pg;

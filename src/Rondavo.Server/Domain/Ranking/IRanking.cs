@@ -39,6 +39,10 @@ public interface IRanking
     /// <summary>Up to <paramref name="count"/> places from rank <paramref name="fromRank"/> on.</summary>
     Task<IReadOnlyList<RankedEntry>> RangeAsync(int fromRank, int count, CancellationToken ct);
 
+    /// <summary>The place a player of <paramref name="coin"/> coins would take (1 + the players with more), for one who
+    /// is not ranked; the ranking is left as it is.</summary>
+    Task<int> PlaceForAsync(double coin, CancellationToken ct);
+
     /// <summary>The player's place, or null when they are not ranked.</summary>
     Task<RankedEntry?> FindAsync(long seq, CancellationToken ct);
 

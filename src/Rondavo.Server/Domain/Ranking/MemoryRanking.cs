@@ -171,6 +171,14 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
         return Task.FromResult<IReadOnlyList<RankedEntry>>(range);
     }
 
+    public Task<int> PlaceForAsync(double coin, CancellationToken ct)
+    {
+        lock (gate)
+        {
+            return Task.FromResult(index.CountAbove(coin) + 1);
+        }
+    }
+
     public Task<RankedEntry?> FindAsync(long seq, CancellationToken ct)
     {
         lock (gate)

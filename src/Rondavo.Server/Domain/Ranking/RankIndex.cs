@@ -84,6 +84,24 @@ public sealed class RankIndex
         return ahead + blocks[b].Search(entry) + 1;
     }
 
+    /// <summary>How many players have more coins than <paramref name="coin"/>.</summary>
+    public int CountAbove(double coin)
+    {
+        // Before every entry of these coins: the earliest registration there can be.
+        var entry = new Entry(coin, long.MinValue);
+        if (blocks.Count == 0)
+        {
+            return 0;
+        }
+        var b = BlockFor(entry);
+        var ahead = 0;
+        for (var i = 0; i < b; i++)
+        {
+            ahead += blocks[i].Count;
+        }
+        return ahead + blocks[b].Search(entry);
+    }
+
     /// <summary>Appends up to <paramref name="count"/> places from rank <paramref name="fromRank"/> on.</summary>
     public void CopyRange(int fromRank, int count, List<RankedEntry> into)
     {

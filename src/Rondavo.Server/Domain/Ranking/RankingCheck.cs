@@ -71,7 +71,8 @@ public sealed class RankingCheck : BackgroundService
                 // Being rebuilt from the database: nothing to compare with yet.
                 return 0;
             }
-            var suspects = players.Where((p, i) => held[i] is not double coin || !coin.Equals(p.Coin)).Select(p => p.Seq).ToList();
+            // A row out of the ranking must be missing from it.
+            var suspects = players.Where((p, i) => !Nullable.Equals(held[i], p.Ranked ? p.Coin : null)).Select(p => p.Seq).ToList();
             if (suspects.Count == 0)
             {
                 return 0;

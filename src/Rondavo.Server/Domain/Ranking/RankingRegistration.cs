@@ -42,9 +42,10 @@ public static class RankingRegistration
         public async Task StartingAsync(CancellationToken cancellationToken)
         {
             await ranking.StartAsync(cancellationToken);
-            log.LogInformation("Storage: {Engine}{Where}; ranking {Ranking}", store.Engine,
+            log.LogInformation("Storage: {Engine}{Where}; ranking {Ranking}; name search: {Names}", store.Engine,
                 store is SqliteGameStore sqlite ? " at " + sqlite.FilePath : "",
-                services.GetService<RedisConnection>() is null ? "in memory" : "in Redis");
+                services.GetService<RedisConnection>() is null ? "in memory" : "in Redis",
+                store is PostgresGameStore postgres ? postgres.NameSearch : "FTS5 trigram index");
         }
 
         public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;

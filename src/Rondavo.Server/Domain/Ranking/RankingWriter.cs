@@ -82,6 +82,12 @@ public sealed class RankingWriter : IAsyncDisposable
     {
         try
         {
+            if (!committed.Ranked)
+            {
+                // Out of the ranking (an operator's, or held for review): a write of it must not bring it back.
+                await ranking.RemoveAsync(committed.Seq, CancellationToken.None);
+                return;
+            }
             await ranking.RecordAsync(committed.Seq, committed.Coin, CancellationToken.None);
             if (flight is { Crossed: true })
             {
@@ -95,10 +101,10 @@ public sealed class RankingWriter : IAsyncDisposable
     }
 
     /// <summary>Puts the database's value of a player in the ranking (or takes out a player the database does not
-    /// hold). Throws <see cref="ServiceUnavailableException"/> when it could not.</summary>
+    /// hold, or holds out of the ranking). Throws <see cref="ServiceUnavailableException"/> when it could not.</summary>
     public async Task RepairAsync(long seq)
     {
-        if (await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { } truth)
+        if (await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { Ranked: true } truth)
         {
             await SyncAsync(seq, truth.Coin);
         }
@@ -112,7 +118,7 @@ public sealed class RankingWriter : IAsyncDisposable
     /// it holds none); false when they agree, or while the ranking is being rebuilt.</summary>
     public async Task<bool> RepairIfDifferentAsync(long seq)
     {
-        var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None);
+        var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { Ranked: true } ranked ? ranked : null;
         if (await ranking.ScoresAsync([seq], CancellationToken.None) is not [var held] || Nullable.Equals(held, truth?.Coin))
         {
             return false;
@@ -157,7 +163,7 @@ public sealed class RankingWriter : IAsyncDisposable
         {
             await ranking.RecordAsync(seq, coin, CancellationToken.None);
             var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None);
-            if (truth is null)
+            if (truth is not { Ranked: true })
             {
                 await ranking.RemoveAsync(seq, CancellationToken.None);
                 return;

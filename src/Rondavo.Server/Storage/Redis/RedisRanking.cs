@@ -116,6 +116,11 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         return {0, 0, redis.call('ZCARD', KEYS[1])}
         """;
 
+    // ARGV[3] = score. The members with a greater one.
+    private const string AboveScript = ReadyPrelude + "\n" + """
+        return {0, 0, redis.call('ZCOUNT', KEYS[1], '(' .. ARGV[3], '+inf')}
+        """;
+
     // ARGV[3..] = members. Their scores as text (false for a missing member), or only the prelude's two values
     // while the set is rebuilt.
     private const string ScoresScript = ReadyPrelude + "\n" + """
@@ -247,6 +252,8 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     /// <summary>The set's size as it stands, for the metrics: neither waits for nor starts a rebuild.</summary>
     internal Task<long> PeekCountAsync() => redis.RunAsync(db => db.SortedSetLengthAsync(keys[0]));
+
+    public async Task<int> PlaceForAsync(double coin, CancellationToken ct) => (int)(long)(await ReadAsync(AboveScript, [Score(coin)], ct))[2] + 1;
 
     public async Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
     {

@@ -1,0 +1,41 @@
+using Rondavo.Server.Storage;
+
+namespace Rondavo.Server.OperatorConsole;
+
+/// <summary>The overview's totals, counted at most every <see cref="KeepFor"/> by an instance: a count of every player
+/// and every save reads a million index entries or rows (a good part of a second on PostgreSQL at a million), and
+/// totals of a million need not be right to the second.</summary>
+public sealed class OverviewTotals(IConsoleStore store, TimeProvider time)
+{
+    public static readonly TimeSpan KeepFor = TimeSpan.FromSeconds(15);
+
+    private readonly SemaphoreSlim counting = new(1, 1);
+    private (long SinceMs, DateTimeOffset At, ActivityCounts Counts)? kept;
+
+    public async Task<ActivityCounts> CountAsync(long sinceMs, CancellationToken ct)
+    {
+        if (Fresh(sinceMs) is { } counts)
+        {
+            return counts;
+        }
+        await counting.WaitAsync(ct);
+        try
+        {
+            // Counted once for every request that waited meanwhile.
+            if (Fresh(sinceMs) is { } meanwhile)
+            {
+                return meanwhile;
+            }
+            var counted = await store.CountActivityAsync(sinceMs, ct);
+            kept = (sinceMs, time.GetUtcNow(), counted);
+            return counted;
+        }
+        finally
+        {
+            counting.Release();
+        }
+    }
+
+    private ActivityCounts? Fresh(long sinceMs) =>
+        kept is { } k && k.SinceMs == sinceMs && time.GetUtcNow() - k.At < KeepFor && time.GetUtcNow() >= k.At ? k.Counts : null;
+}
