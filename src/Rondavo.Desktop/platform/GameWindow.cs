@@ -25,7 +25,7 @@ public sealed class GameWindow
 
     private (int W, int H) _size;
 
-    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Opens the game's window where it was left; false (and why) when there is no display to open it on.</summary>
     public bool Open(out string why)
@@ -105,7 +105,7 @@ public sealed class GameWindow
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
-    private static WindowPlacement FirstStart(IReadOnlyList<ScreenArea> screens)
+    private static WindowPlacement FirstStart(List<ScreenArea> screens)
     {
         var scale = Raylib.GetWindowScaleDPI();
         int monitor = Raylib.GetCurrentMonitor();
