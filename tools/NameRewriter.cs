@@ -11,10 +11,9 @@
 // Without folders it renames the server's projects (src/Rondavo.Server, tests/Rondavo.Server.Tests, and bench/
 // projects whose name starts with Rondavo.Server or is Rondavo.Deploy). It can be run again: what already follows
 // the conventions is not touched, and a second run renames nothing.
-#:package Microsoft.Build.Locator
+#:property PublishAot=false
 #:package Microsoft.CodeAnalysis.CSharp.Workspaces
 #:package Microsoft.CodeAnalysis.Workspaces.MSBuild
-using Microsoft.Build.Locator;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -42,7 +41,6 @@ foreach (var f in folders)
     Console.WriteLine($"renaming in {Path.GetRelativePath(root, f)}");
 }
 
-MSBuildLocator.RegisterDefaults();
 using var workspace = MSBuildWorkspace.Create();
 var solution = await workspace.OpenSolutionAsync(Path.Combine(root, "Rondavo.sln"));
 foreach (var diagnostic in workspace.Diagnostics.Where(d => d.Kind == WorkspaceDiagnosticKind.Failure))
@@ -57,6 +55,7 @@ bool MethodsRuled(string path) =>
 
 // What to rename, found once: each symbol by its declaration id, which the renames of other symbols leave as it is.
 var wanted = new List<(ProjectId Project, string Id, string OldName, string NewName)>();
+var seen = new HashSet<string>(StringComparer.Ordinal);
 foreach (var project in solution.Projects)
 {
     var compilation = await project.GetCompilationAsync();
@@ -64,8 +63,9 @@ foreach (var project in solution.Projects)
     {
         continue;
     }
-    var seen = new HashSet<string>(StringComparer.Ordinal);
-    foreach (var document in project.Documents.Where(d => InFolders(d.FilePath)))
+    // A file linked into another project is looked at in its own project only; the renamer changes it for both.
+    string projectFolder = Path.GetDirectoryName(project.FilePath!)! + "/";
+    foreach (var document in project.Documents.Where(d => InFolders(d.FilePath) && d.FilePath!.StartsWith(projectFolder, StringComparison.Ordinal)))
     {
         var tree = await document.GetSyntaxTreeAsync();
         var model = compilation.GetSemanticModel(tree!);
@@ -105,7 +105,7 @@ foreach (var c in clashes)
 }
 
 int renamed = 0;
-var options = new SymbolRenameOptions(RenameOverloads: false, RenameInStrings: false, RenameInComments: true, RenameFile: false);
+var options = new SymbolRenameOptions(RenameOverloads: false, RenameInStrings: false, RenameInComments: false, RenameFile: false);
 foreach (var w in wanted.Where(w => !clashes.Contains(w)))
 {
     var compilation = await solution.GetProject(w.Project)!.GetCompilationAsync();
