@@ -10,7 +10,7 @@ try
 {
     // Settings files are read from beside the server's binary, whatever the working directory.
     var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-    await builder.AddRondavoServer().Build().UseRondavoServer().RunAsync();
+    await builder.AddRondavoServer().AddRondavoOperations().Build().UseRondavoServer().RunAsync();
     return 0;
 }
 catch (Exception e) when (SettingsRegistration.Describe(e) is { } wrong)

@@ -1,6 +1,9 @@
 using Rondavo.Server.Domain;
 using Rondavo.Server.Domain.Ranking;
 using Rondavo.Server.Endpoints;
+using Rondavo.Server.Health;
+using Rondavo.Server.Logging;
+using Rondavo.Server.Metrics;
 using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Storage;
@@ -33,6 +36,17 @@ public static class ServerComposition
         return builder;
     }
 
+    /// <summary>What running as a service takes besides (after <see cref="AddRondavoServer"/>): the framework's health
+    /// checks behind /readyz and /healthz, the drain on SIGTERM, OpenTelemetry metrics for Prometheus and the log's
+    /// form (Log:Json). The standalone server adds it; the one inside the game leaves it out unless asked
+    /// (<see cref="Hosting.ServerHostOptions.Operations"/>).</summary>
+    public static WebApplicationBuilder AddRondavoOperations(this WebApplicationBuilder builder)
+    {
+        builder.Services.AddRondavoHealth(builder.Configuration);
+        builder.AddRondavoMetrics().AddRondavoLogging();
+        return builder;
+    }
+
     /// <summary>The request pipeline and the endpoints, once every setting passed its check: a bad one throws an
     /// <see cref="Microsoft.Extensions.Options.OptionsValidationException"/> that names it, before anything is opened.</summary>
     public static WebApplication UseRondavoServer(this WebApplication app)
@@ -46,6 +60,8 @@ public static class ServerComposition
         app.UseMiddleware<BodyPace>();
         // The limits below go by the endpoint that routing chose, never by the spelling of the path.
         app.UseRouting();
+        app.UseRondavoRequestScope();
+        app.UseRondavoMetricsPort();
         app.UseRondavoRequestLimits();
         app.MapRondavoEndpoints();
         return app;

@@ -29,19 +29,33 @@ public sealed class SettingsValidationTests
     [InlineData("TrustedProxies:1", "proxy.example", "TrustedProxies:1 is not an IP address: \"proxy.example\".")]
     [InlineData("TimeZone", "Mars/Olympus_Mons", "TimeZone names no time zone this machine knows: \"Mars/Olympus_Mons\".")]
     [InlineData("Limits:NameLength", "many", "Limits:NameLength")]
+    [InlineData("Health:TimeoutSeconds", "0", "Health:TimeoutSeconds must be between 1 and 60; it is 0.")]
+    [InlineData("Shutdown:DrainSeconds", "-1", "Shutdown:DrainSeconds must be between 0 and 3600; it is -1.")]
+    [InlineData("Shutdown:TimeoutSeconds", "soon", "Shutdown:TimeoutSeconds")]
+    [InlineData("Metrics:Port", "70000", "Metrics:Port must be between 0 and 65535; it is 70000.")]
+    [InlineData("Metrics:Path", "metrics", "Metrics:Path must be a path such as /metrics; it is \"metrics\".")]
+    [InlineData("Metrics:Address", "monitor.example", "Metrics:Address is not an IP address: \"monitor.example\".")]
+    [InlineData("Metrics:AllowedNetworks:0", "10.0.2.0/40", "Metrics:AllowedNetworks:0 holds \"10.0.2.0/40\", which is neither an address nor a CIDR range.")]
+    [InlineData("Log:Json", "yes please", "Log:Json")]
     public async Task A_bad_setting_stops_the_server_before_it_opens_anything_and_names_the_setting(string key, string value, string message)
     {
         var folder = Directory.CreateTempSubdirectory("rondavo-settings-");
         try
         {
             var file = Path.Combine(folder.FullName, "server.db");
-            var failure = await Assert.ThrowsAnyAsync<Exception>(() => RondavoServerHost.StartAsync(new ServerHostOptions
+            // The game's own server and one running as a service (whose log, metrics and stop are set up before the
+            // check) refuse alike.
+            foreach (var operations in new[] { false, true })
             {
-                SqlitePath = file,
-                Settings = new Dictionary<string, string?> { ["TrustedProxies:0"] = "127.0.0.1", [key] = value },
-            }));
-            Assert.Contains(message, SettingsRegistration.Describe(failure));
-            Assert.False(File.Exists(file));
+                var failure = await Assert.ThrowsAnyAsync<Exception>(() => RondavoServerHost.StartAsync(new ServerHostOptions
+                {
+                    SqlitePath = file,
+                    Settings = new Dictionary<string, string?> { ["TrustedProxies:0"] = "127.0.0.1", [key] = value },
+                    Operations = operations,
+                }));
+                Assert.Contains(message, SettingsRegistration.Describe(failure));
+                Assert.False(File.Exists(file));
+            }
         }
         finally
         {

@@ -10,7 +10,8 @@ namespace Rondavo.Server.Domain;
 /// (<see cref="SensitiveLimits"/>), and every check against the account's locks (<see cref="PasswordAttempts"/>).
 /// </summary>
 public sealed class CloudSaveService(
-    IGameStore store, ServerClock clock, PasswordAttempts attempts, PasswordVerifier verifier, SensitiveLimits limits)
+    IGameStore store, ServerClock clock, PasswordAttempts attempts, PasswordVerifier verifier, SensitiveLimits limits,
+    Metrics.ServerMetrics? metrics = null)
 {
     /// <summary>The save of the device's account, or null when there is none.</summary>
     public async Task<string?> FindSaveAsync(string deviceId, CancellationToken ct)
@@ -52,6 +53,7 @@ public sealed class CloudSaveService(
             }
         }
         await store.SaveGameAsync(deviceId, moveTo, save, playerId, address, clock.NowMs, ct);
+        metrics?.CloudSaveStored(System.Text.Encoding.UTF8.GetByteCount(save));
         return SaveOutcome.Saved;
     }
 
@@ -83,6 +85,10 @@ public sealed class CloudSaveService(
             }
         }
         var registered = await store.RegisterPhoneAsync(deviceId, phone, PasswordHasher.Hash(password), profile, clock.NowMs, ct);
+        if (registered)
+        {
+            metrics?.AccountRegistered();
+        }
         // Not registered: the phone was taken meanwhile, or this device's account has another number.
         return registered ? AccountOutcome.Registered : AccountOutcome.PhoneTaken;
     }

@@ -19,7 +19,8 @@ namespace Rondavo.Server.Domain;
 /// trusted for <see cref="PasswordCheckSettings.ForgetSeconds"/>. The counts live in an <see cref="IAttemptStore"/> that
 /// all server instances share.
 /// </summary>
-public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings settings, TimeProvider time, ILogger<PasswordAttempts> log)
+public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings settings, TimeProvider time, ILogger<PasswordAttempts> log,
+    Metrics.ServerMetrics? metrics = null)
 {
     // A record outlives its longest lock, whatever the settings say about forgetting.
     private TimeSpan Keep => TimeSpan.FromSeconds(Math.Max(settings.ForgetSeconds, settings.MaxLockSeconds));
@@ -62,11 +63,13 @@ public sealed class PasswordAttempts(IAttemptStore store, PasswordCheckSettings 
         }
         if (pair.Counted.LockedUntilMs > now)
         {
+            metrics?.PasswordLocked(wholeAccount: false);
             log.LogWarning("Password checks of {Account} from {Address} refused for {Seconds} s after {Failures} wrong tries from there",
                 Masked(attempt.Account), attempt.Address, (pair.Counted.LockedUntilMs - now) / 1000, pair.Counted.Failures);
         }
         if (account is not null && account.LockedUntilMs > now)
         {
+            metrics?.PasswordLocked(wholeAccount: true);
             log.LogWarning("Password checks of {Account} refused for {Seconds} s to all but its own devices and addresses after {Failures} wrong tries from elsewhere",
                 Masked(attempt.Account), (account.LockedUntilMs - now) / 1000, account.Failures);
         }

@@ -7,7 +7,8 @@ namespace Rondavo.Server.Domain;
 
 /// <summary>Registration, name and coin updates; each write reaches the live ranking after it has committed and
 /// before it is acknowledged (or, while the ranking cannot be reached, as soon as it can: <see cref="RankingWriter"/>).</summary>
-public sealed class PlayerService(IGameStore store, RankingWriter ranking, ServerClock clock, LimitSettings limits)
+public sealed class PlayerService(IGameStore store, RankingWriter ranking, ServerClock clock, LimitSettings limits,
+    Metrics.ServerMetrics? metrics = null)
 {
     /// <summary>The game's own name for a player without one.</summary>
     public const string DefaultName = "تاکسی ران";
@@ -15,6 +16,7 @@ public sealed class PlayerService(IGameStore store, RankingWriter ranking, Serve
     public async Task<PlayerRecord> RegisterAsync(string? name, double coin, CancellationToken ct)
     {
         var player = await store.AddPlayerAsync(CleanName(name), coin, NewId, clock.NowMs, ct);
+        metrics?.PlayerRegistered();
         await ranking.RecordAsync(player, null);
         return player;
     }

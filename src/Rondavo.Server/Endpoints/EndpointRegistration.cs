@@ -1,16 +1,19 @@
+using Rondavo.Server.Metrics;
 using Rondavo.Server.OperatorConsole;
 using Rondavo.Server.Settings;
 using Rondavo.Server.Web;
 
 namespace Rondavo.Server.Endpoints;
 
-/// <summary>Every path the server answers: the game's, /readyz, and the operator console's when it is on.</summary>
+/// <summary>Every path the server answers: the game's, /readyz (and /healthz and the metrics when running as a
+/// service), and the operator console's when it is on.</summary>
 public static class EndpointRegistration
 {
     public static WebApplication MapRondavoEndpoints(this WebApplication app)
     {
         var limits = app.Services.GetRequiredService<RateLimitSettings>();
-        app.MapRondavoHealth().WithCheapReadsFree(limits);
+        app.MapRondavoHealth();
+        app.MapRondavoMetrics();
         // The game posts plain forms with no anti-forgery token: no browser session stands behind them.
         var game = app.MapGroup("").DisableAntiforgery().WithCheapReadsFree(limits);
         TimeEndpoints.Map(game);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -62,7 +63,13 @@ public sealed class RondavoServerHost : IAsyncDisposable
             builder.Logging.AddProvider(options.Logging);
         }
 
-        var app = builder.AddRondavoServer().Build();
+        builder.AddRondavoServer();
+        if (options.Operations)
+        {
+            ReadLogLevels(builder);
+            builder.AddRondavoOperations();
+        }
+        var app = builder.Build();
         try
         {
             app.UseRondavoServer();
@@ -77,6 +84,12 @@ public sealed class RondavoServerHost : IAsyncDisposable
             .Addresses.First();
         return new RondavoServerHost(app, address.TrimEnd('/'));
     }
+
+    // Running as a service also takes the log's levels from the settings ("Logging"), which the empty host reads no
+    // more than its settings files; apart, so that the game's own server does not load what reads them.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ReadLogLevels(WebApplicationBuilder builder) =>
+        builder.Logging.AddConfiguration(builder.Configuration.GetSection("Logging"));
 
     /// <summary>Stops taking requests, lets running ones finish and closes the database.</summary>
     public async Task StopAsync(CancellationToken ct = default)

@@ -16,6 +16,10 @@ public sealed class ServerHostOptions
     /// (for example "RateLimit:Enabled" = "false" or "TimeZone" = "Asia/Tehran").</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
 
+    /// <summary>Also what running as a service needs: the framework's health checks behind /readyz and /healthz,
+    /// metrics, the drain on stopping (see Shutdown:DrainSeconds). The game's own server leaves it off.</summary>
+    public bool Operations { get; init; }
+
     /// <summary>Where the server's log goes; nowhere when null.</summary>
     public ILoggerProvider? Logging { get; init; }
 }

@@ -24,9 +24,17 @@ public static class OperatorCommand
           comments [--last N]
           ranking rebuild        (with Redis: rebuild the shared ranking from the database, e.g. after a restore)
           console password       asks for the console's password and prints its salted hash for Console:PasswordHash
+          health [--url URL] [--live] [--timeout S]
+                                 asks a running server's /readyz (/healthz with --live): exit 0 when it answers 200, else 1
+          backup FILE            SQLite: a consistent copy of the live database into FILE
+          restore FILE [--force] SQLite: the database replaced by the backup in FILE (kept beside it as it was);
+                                 refused while a server holds the database, unless --force
         """;
 
-    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "console", "help"];
+    // Options that take no value.
+    private static readonly string[] Flags = ["live", "force"];
+
+    private static readonly string[] Commands = ["giftcode", "version", "comments", "ranking", "console", "health", "backup", "restore", "help"];
 
     public static bool Recognises(string[] args) => args.Length > 0 && Commands.Contains(args[0]);
 
@@ -62,6 +70,20 @@ public static class OperatorCommand
             .AddEnvironmentVariables()
             .AddInMemoryCollection(parsed.Settings)
             .Build();
+        if (parsed.Words is ["health"])
+        {
+            // Asks a running server: only where it listens matters here, not whether the rest of the settings hold.
+            try
+            {
+                return await OperationsCommands.HealthAsync(configuration, parsed.Option("url"), parsed.Flag("live"),
+                    parsed.Int("timeout") ?? 5, output, error);
+            }
+            catch (UsageException e)
+            {
+                await error.WriteLineAsync(e.Message + Environment.NewLine + Usage);
+                return 2;
+            }
+        }
         // The same settings as the server's, checked as the server checks them.
         await using var services = new ServiceCollection().AddLogging().AddRondavoSettings(configuration).BuildServiceProvider();
         Settings settings;
@@ -75,6 +97,14 @@ public static class OperatorCommand
         {
             await error.WriteLineAsync("Nothing was done because of the settings:" + Environment.NewLine + wrong);
             return 2;
+        }
+        // These open no store: a restore must not hold the database it replaces, and a backup reads it by itself.
+        switch (parsed.Words)
+        {
+            case ["backup", var file]:
+                return await OperationsCommands.BackupAsync(settings.Storage, file, output, error);
+            case ["restore", var file]:
+                return await OperationsCommands.RestoreAsync(settings.Storage, file, parsed.Flag("force"), output, error);
         }
         var clock = new ServerClock(TimeProvider.System, ServerClock.FindZone(settings.Server.TimeZone));
         await using var store = await GameStoreFactory.OpenAsync(settings.Storage, CancellationToken.None);
@@ -194,7 +224,12 @@ public static class OperatorCommand
             var name = args[i][2..];
             string value;
             var equals = name.IndexOf('=');
-            if (equals >= 0)
+            // "--force" alone, or "--force 0|1" as "version set" takes it.
+            if (Flags.Contains(name) && (i + 1 == args.Length || args[i + 1] is not ("0" or "1")))
+            {
+                value = "1";
+            }
+            else if (equals >= 0)
             {
                 value = name[(equals + 1)..];
                 name = name[..equals];
@@ -222,6 +257,8 @@ public static class OperatorCommand
     private sealed record Parsed(string[] Words, Dictionary<string, string> Options, Dictionary<string, string?> Settings)
     {
         public string? Option(string name) => Options.GetValueOrDefault(name);
+
+        public bool Flag(string name) => Option(name) == "1";
 
         public int? Int(string name) => Option(name) is not { } text ? null
             : int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n

@@ -30,7 +30,8 @@ public static class SignInPages
     }
 
     public static async Task<IResult> SignIn(
-        HttpContext context, ConsoleSettings settings, SignInLimiter limiter, AuditLog audit, ConsoleFormat format, IAntiforgery antiforgery)
+        HttpContext context, ConsoleSettings settings, SignInLimiter limiter, AuditLog audit, ConsoleFormat format, IAntiforgery antiforgery,
+        Metrics.ServerMetrics metrics)
     {
         var ct = context.RequestAborted;
         // The sign-in form is tied to the anti-forgery cookie, as no session exists yet.
@@ -50,6 +51,7 @@ public static class SignInPages
         var address = ConsoleGate.AddressOf(context);
         if (await limiter.TryAsync(address, ct) is { } retryAt)
         {
+            metrics.ConsoleSignIn("refused");
             context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((retryAt - DateTimeOffset.UtcNow).TotalSeconds)).ToString();
             return Form(context, antiforgery, next, name,
                 $"تلاش‌های ناموفق بسیار بود؛ از ساعت {format.Time(retryAt.ToUnixTimeMilliseconds())} دوباره امتحان کنید.",

@@ -23,6 +23,16 @@ internal sealed class SettingRules(string section)
         return this;
     }
 
+    /// <summary>For a setting of seconds with a fraction; not-a-number is outside every range.</summary>
+    public SettingRules Between(string name, double value, double least, double most)
+    {
+        if (!(value >= least && value <= most))
+        {
+            failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be between {least} and {most}; it is {value}."));
+        }
+        return this;
+    }
+
     public SettingRules AtLeast(string name, long value, long least)
     {
         if (value < least)

@@ -16,6 +16,10 @@ public static class SettingsRegistration
         services.AddSection<PasswordCheckSettings>(configuration, "PasswordChecks");
         services.AddSection<RedisSettings>(configuration, "Redis");
         services.AddSection<ConsoleSettings>(configuration, "Console");
+        services.AddSection<HealthSettings>(configuration, "Health");
+        services.AddSection<MetricsSettings>(configuration, "Metrics");
+        services.AddSection<LogSettings>(configuration, "Log");
+        services.AddSection<ShutdownSettings>(configuration, "Shutdown");
         services.AddSection<ServerSettings>(configuration, null);
         return services;
     }
@@ -26,8 +30,29 @@ public static class SettingsRegistration
         where T : class
     {
         services.AddOptions<T>().Bind(section is null ? configuration : configuration.GetSection(section)).ValidateOnStart();
-        services.AddSingleton<IValidateOptions<T>>(sp => (IValidateOptions<T>)(object)sp.GetRequiredService<SettingsValidation>());
+        // A section of switches alone (Log) has nothing to check beyond what binding it checks.
+        if (typeof(IValidateOptions<T>).IsAssignableFrom(typeof(SettingsValidation)))
+        {
+            services.AddSingleton<IValidateOptions<T>>(sp => (IValidateOptions<T>)(object)sp.GetRequiredService<SettingsValidation>());
+        }
         services.AddSingleton(sp => sp.GetRequiredService<IOptions<T>>().Value);
+    }
+
+    /// <summary>A section as the configuration holds it now, for what must be set up before the server is built (the
+    /// log's format, the metrics port, the host's time to stop); null when it does not bind or fails its check, which
+    /// the check at start then reports with every other.</summary>
+    internal static T? Peek<T>(IConfiguration configuration, string section) where T : class, new()
+    {
+        T value;
+        try
+        {
+            value = configuration.GetSection(section).Get<T>() ?? new T();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        return new SettingsValidation() is IValidateOptions<T> check && check.Validate(null, value).Failed ? null : value;
     }
 
     /// <summary>Checks every setting now; throws <see cref="OptionsValidationException"/> naming each bad one.</summary>

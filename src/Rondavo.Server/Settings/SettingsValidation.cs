@@ -14,7 +14,8 @@ namespace Rondavo.Server.Settings;
 internal sealed class SettingsValidation :
     IValidateOptions<StorageSettings>, IValidateOptions<RateLimitSettings>, IValidateOptions<LimitSettings>,
     IValidateOptions<LeaderboardSettings>, IValidateOptions<PasswordCheckSettings>, IValidateOptions<RedisSettings>,
-    IValidateOptions<ConsoleSettings>, IValidateOptions<ServerSettings>
+    IValidateOptions<ConsoleSettings>, IValidateOptions<ServerSettings>, IValidateOptions<HealthSettings>,
+    IValidateOptions<MetricsSettings>, IValidateOptions<ShutdownSettings>
 {
     private const int Day = 86_400;
 
@@ -103,13 +104,38 @@ internal sealed class SettingsValidation :
             .Between(nameof(s.SignInWindowMinutes), s.SignInWindowMinutes, 1, 24 * 60)
             .Between(nameof(s.PageSize), s.PageSize, 1, 1000)
             .Between(nameof(s.NeighbourRows), s.NeighbourRows, 1, 50);
-        for (var i = 0; i < s.AllowedNetworks.Length; i++)
+        return Networks(rules, s.AllowedNetworks).Result;
+    }
+
+    public ValidateOptionsResult Validate(string? name, HealthSettings s) => new SettingRules("Health")
+        .Between(nameof(s.TimeoutSeconds), s.TimeoutSeconds, 1, 60)
+        .Result;
+
+    public ValidateOptionsResult Validate(string? name, MetricsSettings s)
+    {
+        var rules = new SettingRules("Metrics")
+            .Between(nameof(s.Port), s.Port, 0, 65535)
+            .Require(s.Path.Length > 1 && s.Path[0] == '/' && !s.Path.Any(c => char.IsWhiteSpace(c) || c is '?' or '#' or '{' or '}'),
+                $"Metrics:Path must be a path such as /metrics; it is \"{s.Path}\".")
+            .Require(IPAddress.TryParse(s.Address.Trim(), out _), $"Metrics:Address is not an IP address: \"{s.Address.Trim()}\".");
+        return Networks(rules, s.AllowedNetworks).Result;
+    }
+
+    public ValidateOptionsResult Validate(string? name, ShutdownSettings s) => new SettingRules("Shutdown")
+        .Between(nameof(s.DrainSeconds), s.DrainSeconds, 0, 3600)
+        .Between(nameof(s.TimeoutSeconds), s.TimeoutSeconds, 1, 3600)
+        .Result;
+
+    /// <summary>Each entry blank, an address or a CIDR range (the console's and the scrape's AllowedNetworks).</summary>
+    private static SettingRules Networks(SettingRules rules, string[] networks)
+    {
+        for (var i = 0; i < networks.Length; i++)
         {
-            var text = s.AllowedNetworks[i];
+            var text = networks[i];
             rules.Require(string.IsNullOrWhiteSpace(text) || OperatorConsole.NetworkAllowList.TryParse(text, out _),
-                $"Console:AllowedNetworks:{i} holds \"{text.Trim()}\", which is neither an address nor a CIDR range.");
+                $"{rules.Key("AllowedNetworks")}:{i} holds \"{text.Trim()}\", which is neither an address nor a CIDR range.");
         }
-        return rules.Result;
+        return rules;
     }
 
     public ValidateOptionsResult Validate(string? name, ServerSettings s)

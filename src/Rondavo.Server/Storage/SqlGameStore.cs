@@ -482,6 +482,9 @@ internal abstract partial class SqlGameStore : IGameStore
         r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3), r.GetInt32(4), r.GetInt32(5),
         r.IsDBNull(6) ? null : r.GetInt64(6), r.GetInt64(7));
 
+    /// <summary>A trivial query, for the readiness check: a fault to reach the database counts as for any request.</summary>
+    internal Task PingAsync(CancellationToken ct) => ReadAsync(c => ScalarAsync(c, null, "SELECT 1", ct), ct);
+
     // Plumbing
 
     private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)

@@ -15,6 +15,8 @@ internal sealed class SqliteGameStore : SqlGameStore
     // still meet the busy timeout.
     private readonly SemaphoreSlim writerGate = new(1, 1);
     private SqliteConnection? writer;
+    private SqliteInstanceLock? instanceLock;
+    private Metrics.ServerMetrics? metrics;
 
     private SqliteGameStore(string connectionString, TimeSpan busyWait)
     {
@@ -61,6 +63,8 @@ internal sealed class SqliteGameStore : SqlGameStore
     protected override async Task PrepareAsync(CancellationToken ct)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        // Held for as long as the store is open: a restore refuses to run under it.
+        instanceLock = SqliteInstanceLock.Shared(FilePath);
         var writer = new SqliteConnection(connectionString);
         this.writer = writer;
         await writer.OpenAsync(ct);
@@ -76,13 +80,27 @@ internal sealed class SqliteGameStore : SqlGameStore
         return c;
     }
 
+    /// <summary>Where the waits for the writer are measured.</summary>
+    public void UseMetrics(Metrics.ServerMetrics serverMetrics)
+    {
+        serverMetrics.UseSqliteWriter();
+        metrics = serverMetrics;
+    }
+
     protected override async ValueTask<ConnectionLease> OpenWriterAsync(CancellationToken ct)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!await writerGate.WaitAsync(busyWait, ct))
         {
             throw new ServiceUnavailableException("The database's writer is busy.");
         }
-        return new ConnectionLease(writer!, () => writerGate.Release());
+        var measured = metrics;
+        measured?.WriterTaken(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+        return new ConnectionLease(writer!, () =>
+        {
+            measured?.WriterReleased();
+            writerGate.Release();
+        });
     }
 
     // SQLITE_BUSY and SQLITE_LOCKED: another connection (another process) holds the lock past the busy wait.
@@ -123,5 +141,6 @@ internal sealed class SqliteGameStore : SqlGameStore
         // Closes the pooled connections so that the file can be moved or deleted.
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
         writerGate.Dispose();
+        instanceLock?.Dispose();
     }
 }

@@ -95,4 +95,11 @@ public static class LimitRegistration
         }
         return builder;
     }
+
+    /// <summary>Leaves the endpoint out of every request limit, whatever the settings, and out of the refusal counts
+    /// (<see cref="Web.Unlimited"/>): the health checks and the scrape, which a load balancer and a scraper ask for
+    /// all the time from one address.</summary>
+    public static TBuilder Unlimited<TBuilder>(this TBuilder builder)
+        where TBuilder : IEndpointConventionBuilder =>
+        builder.WithMetadata(Web.Unlimited.Instance).DisableRateLimiting();
 }

@@ -49,6 +49,12 @@ public sealed class TestServer : IAsyncDisposable
         var database = await TestDatabase.CreateAsync(engine, postgres);
         var redis = withRedis ? await TestRedis.CreateAsync(redisAddress) : null;
         var all = new Dictionary<string, string?>(settings ?? new Dictionary<string, string?>());
+        // A test server stops at once unless the test looks at the drain.
+        all.TryAdd("Shutdown:DrainSeconds", "0");
+        if (FileLog.Path is not null)
+        {
+            all.TryAdd("Logging:LogLevel:Default", "Debug");
+        }
         if (engine == Engine.Postgres)
         {
             // Other test runs share the test cluster's 100 connections.
@@ -72,6 +78,8 @@ public sealed class TestServer : IAsyncDisposable
             SqlitePath = database.SqlitePath,
             PostgresConnectionString = database.PostgresConnectionString,
             Settings = settings,
+            // The server as it runs for real: health checks, metrics, the request's log scopes.
+            Operations = true,
             Logging = log ?? FileLog.FromEnvironment(),
         });
 

@@ -20,6 +20,7 @@ public sealed class RedisConnection : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private ConnectionMultiplexer? multiplexer;
     private int probing;
+    private Metrics.ServerMetrics? metrics;
 
     /// <summary>The connection the settings describe, not made yet (<see cref="ConnectAsync()"/>); <paramref name="outage"/>
     /// is where the circuit's state is kept and told (a private one when null, for the operator commands).</summary>
@@ -85,8 +86,12 @@ public sealed class RedisConnection : IAsyncDisposable
         multiplexer = connected;
     }
 
-    private ConnectionMultiplexer Multiplexer =>
+    /// <summary>The multiplexer, also for the framework's health check.</summary>
+    internal ConnectionMultiplexer Multiplexer =>
         multiplexer ?? throw new InvalidOperationException("Redis is asked before the server connected to it.");
+
+    /// <summary>Where the round trips are measured.</summary>
+    public void UseMetrics(Metrics.ServerMetrics serverMetrics) => metrics = serverMetrics;
 
     public RedisKey Key(string name) => prefix + name;
 
@@ -98,12 +103,16 @@ public sealed class RedisConnection : IAsyncDisposable
         {
             throw new ServiceUnavailableException("Redis is out of reach.", null, outage);
         }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            return await call(Multiplexer.GetDatabase());
+            var result = await call(Multiplexer.GetDatabase());
+            metrics?.RedisCall(started, null);
+            return result;
         }
         catch (Exception e) when (IsUnavailable(e))
         {
+            metrics?.RedisCall(started, e);
             if (outage.Failed(e.Message))
             {
                 StartProbing();

@@ -245,6 +245,9 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     public async Task<long> CountAsync(CancellationToken ct) => (long)(await ReadAsync(CountScript, [], ct))[2];
 
+    /// <summary>The set's size as it stands, for the metrics: neither waits for nor starts a rebuild.</summary>
+    internal Task<long> PeekCountAsync() => redis.RunAsync(db => db.SortedSetLengthAsync(keys[0]));
+
     public async Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
     {
         var buildKey = NewBuildKey();
