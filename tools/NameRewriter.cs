@@ -8,8 +8,8 @@
 // field is dropped. Run from the repository's root, then let dotnet format settle the layout and build:
 //   dotnet run tools/NameRewriter.cs -- [--dry-run] [PROJECT_FOLDER ...]
 //   dotnet format Rondavo.sln && dotnet build Rondavo.sln
-// Without folders it renames the server's projects (src/Rondavo.Server, tests/Rondavo.Server.Tests, and bench/
-// projects whose name starts with Rondavo.Server or is Rondavo.Deploy). It can be run again: what already follows
+// Without folders it renames the server's projects (those of src/, tests/ and bench/ whose name starts with
+// Rondavo.Server, and bench/Rondavo.Deploy). It can be run again: what already follows
 // the conventions is not touched, and a second run renames nothing.
 #:property PublishAot=false
 #:package Microsoft.CodeAnalysis.CSharp.Workspaces
@@ -30,10 +30,11 @@ if (!File.Exists(Path.Combine(root, "Rondavo.sln")))
 var folders = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => Path.GetFullPath(a).TrimEnd('/') + "/").ToList();
 if (folders.Count == 0)
 {
-    folders.Add(Path.Combine(root, "src/Rondavo.Server/"));
-    folders.Add(Path.Combine(root, "tests/Rondavo.Server.Tests/"));
-    folders.AddRange(Directory.GetDirectories(Path.Combine(root, "bench"))
+    folders.AddRange(Directory.GetDirectories(Path.Combine(root, "src"))
+        .Concat(Directory.GetDirectories(Path.Combine(root, "tests")))
+        .Concat(Directory.GetDirectories(Path.Combine(root, "bench")))
         .Where(d => Path.GetFileName(d).StartsWith("Rondavo.Server", StringComparison.Ordinal) || Path.GetFileName(d) == "Rondavo.Deploy")
+        .Order(StringComparer.Ordinal)
         .Select(d => d + "/"));
 }
 foreach (var f in folders)

@@ -9,8 +9,9 @@ public class PicturePainterTests
     [Fact]
     public void APaintingThatFailedIsToldWithItsOwnExceptionOnceEverythingIsTaken()
     {
-        // A picture too large to hold fails on its worker; the others are still handed over.
-        using var painter = new PicturePainter([new("coin", new Vector2(32, 32)), new("broken", new Vector2(100_000, 100_000)), new("gem", new Vector2(32, 32))]);
+        // A picture too large to hold fails on its worker (23171 x 23171 pixels of 4 bytes are past the largest
+        // array, at once, before anything is allocated); the others are still handed over.
+        using var painter = new PicturePainter([new("coin", new Vector2(32, 32)), new("broken", new Vector2(11585.5f, 11585.5f)), new("gem", new Vector2(32, 32))]);
         var taken = new List<string>();
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!painter.Exhausted && waited.Elapsed < TimeSpan.FromSeconds(30))

@@ -28,15 +28,16 @@ internal sealed class PicturePainter : IDisposable
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                // Kept before the hand-over completes, so whoever sees it exhausted sees the failure too.
-                _failure = ExceptionDispatchInfo.Capture(e);
+                // Kept before the hand-over completes, so whoever sees it exhausted sees the failure too; the
+                // picture's own exception, not the workers' wrapping of it.
+                _failure = ExceptionDispatchInfo.Capture(e is AggregateException { InnerExceptions.Count: 1 } one ? one.InnerException! : e);
                 throw;
             }
             finally
             {
                 _done.CompleteAdding();
             }
-        });
+        }, _stop.Token);
     }
 
     /// <summary>Done when every picture is painted (faulted if one could not be).</summary>
@@ -65,6 +66,11 @@ internal sealed class PicturePainter : IDisposable
 
     private void LetGo()
     {
+        // A painting cancelled before it began never completed the hand-over itself.
+        if (!_done.IsAddingCompleted)
+        {
+            _done.CompleteAdding();
+        }
         _done.Dispose();
         _stop.Dispose();
     }
