@@ -82,12 +82,12 @@ public sealed class DesktopApp : IDisposable
         var log = new AppLog();
         using var fileLog = new FileLogWriter(data, log);
         log.Info($"Rondavo {typeof(DesktopApp).Assembly.GetName().Version} starting; data in {data}");
+        var stages = new StartupStages(log);
+        var mode = RunModes.For(_options);
         if (!NativeHeap.ArenasLimited)
         {
             log.Info("the C library did not take the limit of its heap's arenas: the game uses more memory");
         }
-        var stages = new StartupStages(log);
-        var mode = RunModes.For(_options);
 
         // A player's start goes through the splash and the game's cover; screenshots, the demo and the
         // benchmark go straight to the game scene.

@@ -30,7 +30,7 @@ internal sealed class AutoplayMode(int seed) : RunMode
 
     /// <summary>The player that plays by itself: on an empty lot the demo's cars first. The harness that starts
     /// the window reads the moment play began from the standard output.</summary>
-    private static AutoPlayer StartAutoplay(Controller controller, int seed, AppLog log)
+    private static AutoPlayer StartAutoplay(Controller controller, int seed, ILog log)
     {
         if (controller.parkingManager.places.All(p => p.IsEmpty()))
         {

@@ -37,7 +37,7 @@ internal sealed class ScreenshotMode(string file, int frames) : RunMode
     /// the drawn objects beside it (FILE.objects.json) for the smoke test. When the window kept its frame
     /// (<paramref name="kept"/>, at the picture's size), the log tells how far the kept frame, which was
     /// drawn again only where it changed, is from this full drawing.</summary>
-    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, AppLog log)
+    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, ILog log)
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);

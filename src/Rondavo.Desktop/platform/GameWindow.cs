@@ -105,7 +105,7 @@ public sealed class GameWindow
         return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
-    private static WindowPlacement FirstStart(List<ScreenArea> screens)
+    private static WindowPlacement FirstStart(IReadOnlyList<ScreenArea> screens)
     {
         var scale = Raylib.GetWindowScaleDPI();
         int monitor = Raylib.GetCurrentMonitor();

@@ -7,12 +7,12 @@ namespace Rondavo.Tests.Platform;
 public class ScenePathTests
 {
     /// <summary>The plain walk along the segments, the way a path is defined.</summary>
-    private static (Vector2, Vector2) Walk(Vector2[] w, float distance)
+    private static (Vector2, Vector2) Walk(IReadOnlyList<Vector2> w, float distance)
     {
-        for (int i = 1; i < w.Length; i++)
+        for (int i = 1; i < w.Count; i++)
         {
             float len = Vector2.Distance(w[i - 1], w[i]);
-            if (distance <= len || i == w.Length - 1)
+            if (distance <= len || i == w.Count - 1)
             {
                 var dir = len > 0 ? (w[i] - w[i - 1]) / len : Vector2.UnitX;
                 return (w[i - 1] + dir * MathF.Min(distance, len), dir);
