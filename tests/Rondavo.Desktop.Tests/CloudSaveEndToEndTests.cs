@@ -85,7 +85,7 @@ public sealed class CloudSaveEndToEndTests : IDisposable
         first.Prefs.Set(PrefKeys.CoinTotal, 987654.0);
         board.ClosePanel();
         board.OpenPanel();
-        PlayUntil(first, () => board.myRank.txtCoin.Value == "987654", "the updated coins");
+        PlayUntil(first, () => board.myRank.txtCoin.Value == "987.65 K", "the updated coins");
         Assert.Equal(id, first.Prefs.Get(PrefKeys.UserId, 0));
         board.ClosePanel();
 

@@ -169,6 +169,16 @@ public sealed class DesktopServicesTests : IDisposable
         ads.Close();
         Assert.Equal(("video", true), closed[^1]);
         Assert.Null(ads.Playing);
+
+        // A full-screen advertisement plays as a video does, says it is one, and pays nothing at its end.
+        ads.LoadFullScreen("advert");
+        ads.Update(20);
+        ads.Show("advert");
+        Assert.True(ads.PlayingFullScreen);
+        ads.Update(20 + DesktopAdNetwork.VideoSeconds);
+        Assert.True(ads.Finished);
+        ads.Close();
+        Assert.Equal(("advert", false), closed[^1]);
     }
 
     [Fact]

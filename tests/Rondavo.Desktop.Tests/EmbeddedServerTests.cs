@@ -41,8 +41,9 @@ public sealed class EmbeddedServerTests : IDisposable
 
         Assert.InRange(host.Prefs.Get(PrefKeys.TodayDate, 0), before, after);
         Assert.True(Math.Abs((GetDateTime.nowTime - DateTime.UtcNow).TotalMinutes) < 2, $"server time {GetDateTime.nowTime}");
-        Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
-        // The gift's message waits for the new player's tutorial.
+        // The gift's message waits for the new player's tutorial, and its gems with it.
+        Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(1, host.Prefs.Get(PrefKeys.DailyGiftsOwed, 0));
         Assert.True(host.Controller.startPanels.IsWaiting(host.Controller.panelMessage));
 
         // The next start on the same server day asks again and gives nothing.
@@ -51,8 +52,10 @@ public sealed class EmbeddedServerTests : IDisposable
         Assert.True(PlayUntil(host, () => GetDateTime.nowTime != default));
         if (Day(GetDateTime.nowTime) == host.Prefs.Get(PrefKeys.TodayDate, 0))
         {
-            Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
-            Assert.False(host.Controller.startPanels.IsWaiting(host.Controller.panelMessage));
+            // No second gift: the first is still owed (its message waits for the tutorial once more), once.
+            Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+            Assert.Equal(1, host.Prefs.Get(PrefKeys.DailyGiftsOwed, 0));
+            Assert.Equal(1, host.Controller.startPanels.WaitingOf(host.Controller.panelMessage));
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class ScreenCompositionTests : IDisposable
     }
 
     /// <summary>A scene: what the window is started with, and what its data folder holds before.</summary>
-    private sealed record Scene(string[] Args, Action<PrefStore>? Prefs = null, string? Panel = null);
+    private sealed record Scene(string[] Args, Action<PrefStore>? Prefs = null, string? Panel = null, bool Notice = false);
 
     private static readonly Dictionary<string, Scene> Scenes = new()
     {
@@ -63,6 +63,21 @@ public sealed class ScreenCompositionTests : IDisposable
         ["settings"] = new(["--demo", "--show", "PanelSetting"], Panel: "PanelSetting"),
         ["cloud save"] = new(["--demo", "--show", "PanelSave"], Panel: "PanelSave"),
         ["comment form"] = new(["--demo", "--show", "PanelSendMessage"], Panel: "PanelSendMessage"),
+        // More lines than the field holds, and an address longer than its one line even drawn small.
+        ["long comment"] = new(["--demo", "--show", "PanelSendMessage", "--type", "InputComment=" + string.Concat(Enumerable.Repeat("این یک نظر بسیار طولانی است که باید در چند خط شکسته شود ", 8))], Panel: "PanelSendMessage"),
+        ["long server address"] = new(["--demo", "--key", "O", "--tap", "BtnServer", "--type", "InputServer=http://127.0.0.1:5080/" + string.Concat(Enumerable.Repeat("a-long-path/", 8))], Panel: "PanelServer"),
+        // A feature unlocked (its icon in the middle of the card), and a message without a title.
+        ["new feature"] = new(["--demo", "--show", "NewIteamPanel"], p => p.Set(PrefKeys.Level, 9), Panel: "NewIteamPanel"),
+        ["message"] = new(["--demo", "--show", "PanelMessage"], Panel: "PanelMessage"),
+        // Every feature button with its marks, and a notice of the window over an open panel.
+        ["every feature"] = new(["--demo"], p =>
+        {
+            p.Set(PrefKeys.Level, 11);
+            // A rank reached: the quest button's "new" marker shows.
+            p.Set(PrefKeys.MainAchiv(4), 1);
+            p.Set(PrefKeys.MainAchiv(5), 1);
+        }),
+        ["share notice"] = new(["--demo", "--show", "PanelInviteReward", "--tap", "BtnInvite", "--wait", "0.3"], p => p.Set(PrefKeys.InviteCode, "9812345678"), Panel: "PanelInviteReward", Notice: true),
         // The largest amounts and the longest figures a late player sees.
         ["late player"] = new(["--demo"], LatePlayer),
         ["late player's shop"] = new(["--demo", "--show", "PanelShopCar"], LatePlayer, Panel: "PanelShopCar"),
@@ -102,11 +117,77 @@ public sealed class ScreenCompositionTests : IDisposable
         {
             faults.Add($"the panel {scene.Panel} is not on the screen");
         }
+        if (scene.Notice && !drawn.Any(d => d.Look == "toast"))
+        {
+            faults.Add("the window's notice is not in the object list");
+        }
         CarsOnTheLane(drawn, faults);
         ControlsApart(drawn, faults);
         TextsInside(drawn, faults);
         LogToggleCoversNothing(drawn, faults);
+        PanelsFilled(drawn, faults);
+        OnTheScreen(drawn, faults);
+        CarsInTheirPlaces(drawn, faults);
+        ToastsHideNoTitle(drawn, faults);
         Assert.True(faults.Count == 0, $"{name}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>The leaderboard against a server whose players hold totals with all their digits: every amount on
+    /// it reads as the wallet writes amounts, and lies inside its box, clear of its coin icon.</summary>
+    [DisplayFact]
+    public async Task TheLeaderboardWritesAmountsAsTheWalletDoes()
+    {
+        using var server = new RunningServer();
+        string[] totals = ["183482.049497366", "999.123456", "1.5E+20", "31480.6234"];
+        using (var http = new HttpClient())
+        {
+            for (int i = 0; i < totals.Length; i++)
+            {
+                var reply = await http.PostAsync(server.Server.BaseUrl + Online.ServerPaths.InsertUser,
+                    new FormUrlEncodedContent([new("username", "راننده " + i), new("coin", totals[i])]));
+                Assert.True(reply.IsSuccessStatusCode, await reply.Content.ReadAsStringAsync());
+            }
+        }
+        string data = Path.Combine(_folder, "data");
+        string picture = Path.Combine(Environment.GetEnvironmentVariable("RONDAVO_SCENE_PICTURES") is { Length: > 0 } keep ? keep : _folder, "leaderboard.png");
+        QuietProfile.Write(data, p =>
+        {
+            p.Set(PrefKeys.Level, 9);
+            p.Set(PrefKeys.CoinTotal, 52817.3391);
+        });
+        var (code, output) = WindowRunner.Run(["--data", data, "--server", server.Server.BaseUrl, "--screenshot", picture, "--frames", "30",
+            "--demo", "--show", "PanelRank", "--wait", "2"]);
+        Assert.True(code == 0, $"the window failed ({code}): {output}");
+        var drawn = WindowRunner.Objects(picture);
+        var amounts = drawn.Where(d => d.Name == "TxtCoin" && d.Path.Contains("PanelRank/", StringComparison.Ordinal)).ToList();
+        Assert.True(amounts.Count >= totals.Length + 1, $"the leaderboard shows {amounts.Count} amounts");
+        var expected = totals.Append("52817.3391").Select(t => Wallet(double.Parse(t, System.Globalization.CultureInfo.InvariantCulture))).ToHashSet();
+        var faults = new List<string>();
+        foreach (var amount in amounts)
+        {
+            if (!expected.Contains(amount.Text ?? ""))
+            {
+                faults.Add($"{amount.Path} shows '{amount.Text}', not an amount as the wallet writes it ({string.Join(", ", expected)})");
+            }
+            if (amount.TextRect is { } letters && (!letters.Inside(amount.Box, 1f)))
+            {
+                faults.Add($"'{amount.Text}' ({amount.Path}) at {letters} runs out of its box {amount.Box}");
+            }
+            string row = amount.Path[..amount.Path.LastIndexOf('/')];
+            if (drawn.FirstOrDefault(d => d.Path == row + "/IconCoin") is { } icon && amount.Box.Overlaps(icon.Box, 0.5f))
+            {
+                faults.Add($"the box of '{amount.Text}' ({amount.Path}) {amount.Box} runs under its coin icon {icon.Box}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>An amount as the wallet's labels show it.</summary>
+    private static string Wallet(double amount)
+    {
+        var label = new TrimNumberText();
+        label.SetAmount(amount);
+        return label.Value;
     }
 
     /// <summary>Every road car's centre lies on the lane, read back into the road's own geometry.</summary>
@@ -189,6 +270,98 @@ public sealed class ScreenCompositionTests : IDisposable
             if (under != null && !t.World && !letters.Inside(under.Box, 2f))
             {
                 faults.Add($"'{t.Text}' ({t.Path}) at {letters} runs out of {under.Path} {under.Box}");
+            }
+        }
+    }
+
+    /// <summary>Every picture of the screen lies on it whole (a badge at the edge would be cut), as every
+    /// text does.</summary>
+    private static void OnTheScreen(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        var screen = new Rect(0, 0, 540, 960);
+        foreach (var d in drawn.Where(d => !d.World && d.Sprite != null && d.Clip == null && d.W < 540 && d.H < 960))
+        {
+            if (!d.Box.Inside(screen, 1f))
+            {
+                faults.Add($"{d.Path} ({d.Sprite}) at {d.Box} runs off the screen");
+            }
+        }
+    }
+
+    /// <summary>A parked car lies inside the painted box of its place (the place's picture leaves 4 % of it
+    /// free at each side), the widest car too.</summary>
+    private static void CarsInTheirPlaces(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        var places = drawn.Where(d => d.World && d.Sprite == "place").ToList();
+        foreach (var car in drawn.Where(d => d.World && d.Path.Contains("/Lot/", StringComparison.Ordinal) && d.Sprite?.StartsWith("car/", StringComparison.Ordinal) == true))
+        {
+            var place = places.FirstOrDefault(p => p.Box.Inside(new Rect(car.Centre.X - p.W, car.Centre.Y - p.H, 2 * p.W, 2 * p.H)) && MathF.Abs(p.Centre.X - car.Centre.X) < p.W / 2 && MathF.Abs(p.Centre.Y - car.Centre.Y) < p.H / 2);
+            if (place == null)
+            {
+                continue;
+            }
+            var painted = new Rect(place.X + place.W * 0.04f, place.Y + place.H * 0.04f, place.W * 0.92f, place.H * 0.92f);
+            if (!car.Box.Inside(painted, 0.5f))
+            {
+                faults.Add($"the car {car.Path} ({car.Sprite}) at {car.Box} overflows its place's box {painted}");
+            }
+        }
+    }
+
+    /// <summary>A notice of the window (a toast) hides no text of an open panel: a panel's title stays readable.</summary>
+    private static void ToastsHideNoTitle(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        foreach (var toast in drawn.Where(d => d.Look == "toast"))
+        {
+            foreach (var t in drawn.Where(d => d.Panel != null && d.TextRect != null && !string.IsNullOrWhiteSpace(d.Text) && d.Layer != "overlay"))
+            {
+                if (toast.Box.Overlaps(t.TextRect!.Value, 0.5f))
+                {
+                    faults.Add($"the notice '{toast.Text}' {toast.Box} hides '{t.Text}' ({t.Path}) of an open panel");
+                }
+            }
+        }
+    }
+
+    /// <summary>Tallest stretch of an open card, across its whole width, that may show nothing at all.</summary>
+    private const float MostEmptyHeight = 150f;
+
+    /// <summary>An open card shows its content as it opens: a title band (a card drawn with one) holds a title,
+    /// and no stretch of the card below it taller than <see cref="MostEmptyHeight"/> is empty. What is drawn
+    /// over the card on its layer (a flying icon standing on it) counts as its content.</summary>
+    private static void PanelsFilled(List<WindowRunner.Drawn> drawn, List<string> faults)
+    {
+        foreach (var card in drawn.Where(d => !d.World && d.Look is "card" or "plain card" && d.Layer != "screen"))
+        {
+            var content = drawn.Where(d => d != card && d.Layer == card.Layer && !d.World && d.Look != "dim")
+                // A control shows its whole box; a list shows its viewport, however few rows it holds.
+                .Select(d => d.Clip ?? (d.Control != null || d.Sprite != null ? d.Box : d.TextRect is { } letters && !string.IsNullOrWhiteSpace(d.Text) ? letters : (Rect?)null))
+                .OfType<Rect>()
+                .Where(r => r.Overlaps(card.Box, 0.5f) && r.H < card.H - 16)
+                .ToList();
+            float top = card.Y + 8;
+            if (card.Look == "card")
+            {
+                // The band as the window draws it: 84 of the card's 540-wide screen pixels, below an 8-pixel edge.
+                var band = new Rect(card.X + 10, card.Y + 8, card.W - 20, 84);
+                if (!drawn.Any(d => d.Layer == card.Layer && d.TextRect is { } t && !string.IsNullOrWhiteSpace(d.Text) && t.Overlaps(band, 4f)))
+                {
+                    faults.Add($"the card {card.Path} {card.Box} shows an empty title band");
+                }
+                top = band.Bottom;
+            }
+            float bottom = card.Box.Bottom - 8;
+            foreach (var r in content.OrderBy(r => r.Y))
+            {
+                if (r.Y - top > MostEmptyHeight)
+                {
+                    faults.Add($"the card {card.Path} {card.Box} is empty from y {top:0} to {r.Y:0}");
+                }
+                top = MathF.Max(top, r.Bottom);
+            }
+            if (bottom - top > MostEmptyHeight)
+            {
+                faults.Add($"the card {card.Path} {card.Box} is empty from y {top:0} to its bottom {bottom:0}");
             }
         }
     }

@@ -11,6 +11,19 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey Code, GameKey Key)[] Keys = Build();
 
+    /// <summary>The game's key of a keyboard key, or null for a key the game has no use for.</summary>
+    public static GameKey? GameKeyOf(KeyboardKey code)
+    {
+        foreach (var (c, key) in Keys)
+        {
+            if (c == code)
+            {
+                return key;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The modifiers held now.</summary>
     public static KeyMods Mods()
     {

@@ -26,6 +26,10 @@ internal sealed class PointerInput
     private TextInput? _selecting;
     private PointerCursor _cursor = PointerCursor.Arrow;
 
+    /// <summary>The keys that went down since the last frame, in order, every press counted: a tap shorter than a
+    /// frame, or five taps within one, are all here (the key's state at the frame would show none or one).</summary>
+    private readonly List<KeyboardKey> _pressed = [];
+
     /// <summary>Called for F11 and Alt+Enter.</summary>
     public Action? ToggleFullscreen { get; set; }
 
@@ -74,7 +78,21 @@ internal sealed class PointerInput
         {
             scene.Wheel(point, -wheel * WheelPixels);
         }
-        Keys(keys);
+        _pressed.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            _pressed.Add((KeyboardKey)code);
+        }
+        var mods = KeyMap.Mods();
+        foreach (var chord in Chords(_pressed, mods))
+        {
+            Key(keys, chord);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            // Tab also as it repeats, to run through a panel's controls.
+            Key(keys, new KeyChord(GameKey.Tab, mods));
+        }
         Keyboard(scene);
         SetCursor(scene.Cursor);
     }
@@ -101,24 +119,36 @@ internal sealed class PointerInput
         });
     }
 
-    /// <summary>The keys that went down this frame (Tab also as it repeats), as the game's keys.</summary>
-    private void Keys(KeyboardPlay? keys)
+    /// <summary>A frame's presses as the game's keys, in the order they went down. A modifier pressed earlier in
+    /// the same frame holds for the keys after it, even if it was let go again before the frame (a quick
+    /// Shift+Tab).</summary>
+    internal static IEnumerable<KeyChord> Chords(IReadOnlyList<KeyboardKey> pressed, KeyMods held)
     {
-        var mods = KeyMap.Mods();
-        foreach (var (code, key) in KeyMap.Keys)
+        var mods = held;
+        foreach (var code in pressed)
         {
-            if (!Raylib.IsKeyPressed(code) && !(key == GameKey.Tab && Raylib.IsKeyPressedRepeat(code)))
+            mods |= code switch
             {
-                continue;
-            }
-            var chord = new KeyChord(key, mods);
-            if (KeyMap.IsFullscreen(keys, chord))
+                KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyMods.Shift,
+                KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyMods.Ctrl,
+                KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyMods.Alt,
+                _ => KeyMods.None,
+            };
+            if (KeyMap.GameKeyOf(code) is { } key)
             {
-                ToggleFullscreen?.Invoke();
-                continue;
+                yield return new KeyChord(key, mods);
             }
-            keys?.Press(chord);
         }
+    }
+
+    private void Key(KeyboardPlay? keys, KeyChord chord)
+    {
+        if (KeyMap.IsFullscreen(keys, chord))
+        {
+            ToggleFullscreen?.Invoke();
+            return;
+        }
+        keys?.Press(chord);
     }
 
     private void PlaceCaret(Vector2 screen, bool extend)
@@ -139,7 +169,7 @@ internal sealed class PointerInput
     {
         int first = Raylib.GetCharPressed();
         // The focused field is looked for only when a key went down, so a frame without typing costs nothing.
-        var input = first != 0 || Array.Exists(EditingKeys, Pressed) ? scene.FocusedInput() : null;
+        var input = first != 0 || Array.Exists(EditingKeys, k => Presses(k) > 0) ? scene.FocusedInput() : null;
         for (int c = first; c != 0; c = Raylib.GetCharPressed())
         {
             if (input == null)
@@ -159,7 +189,7 @@ internal sealed class PointerInput
         {
             Edit(input);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Went(KeyboardKey.F12))
         {
             // The log console, from anywhere, even while a panel covers its toggle.
             GameContext.Enter(scene);
@@ -174,54 +204,69 @@ internal sealed class PointerInput
     {
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Pressed(KeyboardKey.Backspace))
+        for (int n = Presses(KeyboardKey.Backspace); n > 0; n--)
         {
             input.Backspace();
         }
-        if (Pressed(KeyboardKey.Delete))
+        for (int n = Presses(KeyboardKey.Delete); n > 0; n--)
         {
             input.Delete();
         }
         int forward = BidiLine.ParagraphLevel(input.Text, ParagraphRule.RightToLeftLetters) == 1 ? -1 : 1;
-        if (Pressed(KeyboardKey.Left))
+        for (int n = Presses(KeyboardKey.Left); n > 0; n--)
         {
             input.MoveCaret(-forward, shift);
         }
-        if (Pressed(KeyboardKey.Right))
+        for (int n = Presses(KeyboardKey.Right); n > 0; n--)
         {
             input.MoveCaret(forward, shift);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        if (Went(KeyboardKey.Home))
         {
             input.SetCaret(0, shift);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.End))
+        if (Went(KeyboardKey.End))
         {
             input.SetCaret(input.Text.Length, shift);
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A))
+        if (ctrl && Went(KeyboardKey.A))
         {
             input.SelectAll();
         }
         // A password is never copied out of its field.
-        if (ctrl && input.HasSelection && !input.Masked && (Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.X)))
+        if (ctrl && input.HasSelection && !input.Masked && (Went(KeyboardKey.C) || Went(KeyboardKey.X)))
         {
             _clipboard.SetText(input.SelectedText);
-            if (Raylib.IsKeyPressed(KeyboardKey.X))
+            if (Went(KeyboardKey.X))
             {
                 input.Backspace();
             }
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        if (ctrl && Went(KeyboardKey.V))
         {
             input.Paste(_clipboard.GetText());
         }
         // Alt+Enter is the window's fullscreen, not the field's.
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && (KeyMap.Mods() & KeyMods.Alt) == 0)
+        if ((Went(KeyboardKey.Enter) || Went(KeyboardKey.KpEnter)) && (KeyMap.Mods() & KeyMods.Alt) == 0)
         {
             input.Blur();
         }
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    /// <summary>Whether the key went down since the last frame.</summary>
+    private bool Went(KeyboardKey key) => _pressed.Contains(key);
+
+    /// <summary>How often the key went down since the last frame, and once more if it repeats held down.</summary>
+    private int Presses(KeyboardKey key)
+    {
+        int n = Raylib.IsKeyPressedRepeat(key) ? 1 : 0;
+        foreach (var k in _pressed)
+        {
+            if (k == key)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
 }

@@ -65,7 +65,7 @@ internal sealed class ScreenshotMode(string file, int frames) : RunMode
             Raylib.UnloadRenderTexture(window);
         }
         Raylib.BeginTextureMode(target);
-        overlay.Draw(box, now);
+        overlay.Draw(box, now, objects);
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(&image);

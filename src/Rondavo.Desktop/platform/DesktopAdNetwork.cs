@@ -5,7 +5,8 @@ namespace Rondavo.Desktop.Platform;
 /// <summary>
 /// The rewarded videos of a desktop: a placement "loads" a moment after it is asked for, and showing it
 /// plays a full-window placeholder video of <see cref="VideoSeconds"/> with a close button. Watched to the
-/// end it counts as rewarded; closed early it does not. Events come on the game's thread, from
+/// end it counts as rewarded; closed early it does not. A full-screen advertisement plays the same way and
+/// never counts as rewarded. Events come on the game's thread, from
 /// <see cref="Update"/>.
 /// </summary>
 public sealed class DesktopAdNetwork : IAdNetwork
@@ -15,6 +16,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
 
     private readonly Dictionary<string, double> _loading = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _fullScreen = new(StringComparer.Ordinal);
     private readonly ILog _log;
     private readonly List<(string Placement, string Error)> _errors = [];
     private double _now;
@@ -50,6 +52,15 @@ public sealed class DesktopAdNetwork : IAdNetwork
         }
     }
 
+    public void LoadFullScreen(string placementId)
+    {
+        _fullScreen.Add(placementId);
+        Load(placementId);
+    }
+
+    /// <summary>The advertisement on screen is one without a reward: it must promise none.</summary>
+    public bool PlayingFullScreen => Playing != null && _fullScreen.Contains(Playing);
+
     public bool IsLoaded(string placementId) => _loaded.Contains(placementId);
 
     public void Show(string placementId)
@@ -70,7 +81,7 @@ public sealed class DesktopAdNetwork : IAdNetwork
         {
             return;
         }
-        bool rewarded = Finished;
+        bool rewarded = Finished && !PlayingFullScreen;
         Playing = null;
         Raise(() => Closed?.Invoke(placement, rewarded));
     }

@@ -81,6 +81,10 @@ internal sealed class CanvasDrawer(
             ControlMarks.HoverPlate(context.List, centre, size, box.Scale, alpha);
         }
         look?.Under?.Invoke(o, centre, size, alpha);
+        if (drawn != null && o.Look == Widgets.LookCard && o.Image == null && !LookRegistry.HasTitle(o))
+        {
+            drawn.Look = DrawnObject.PlainCardLook;
+        }
         bool disabled = button != null && !button.Interactable;
         if (o.Image is { Sprite: { } sprite } image)
         {

@@ -14,6 +14,9 @@ internal sealed class ControlDrawer(DrawContext context, PictureDrawer pictures,
     private static readonly RColor Selection = new(74, 140, 255, 110);
     private static readonly Dictionary<int, string> DotCache = [];
 
+    /// <summary>Per field, how far its text is scrolled: the first line shown (y), or the shift across (x).</summary>
+    private readonly Dictionary<TextInput, Vector2> _scroll = [];
+
     private DrawList List => context.List;
 
     private float BoxScale => context.Box.Scale;
@@ -52,34 +55,96 @@ internal sealed class ControlDrawer(DrawContext context, PictureDrawer pictures,
             }
             return default;
         }
-        // A field with room for three lines (the comment) wraps its text; a one-line field draws a text longer
-        // than itself smaller to fit.
-        bool wrap = size.Y >= 3 * fontSize * TextDrawer.LineSpacing * scale;
+        // A multi-line field wraps its text across; a one-line field draws a text longer than itself smaller, down
+        // to a size still read with ease. What is still too long scrolls under the field's edges, the caret's
+        // place always in view, and nothing is drawn outside the field.
+        bool wrap = input.Multiline;
         var layout = context.Text.Layout(shown, fontSize, wrap ? (int)(inner.X / scale) : 0, false);
-        float textScale = wrap || layout.Width * scale <= inner.X ? scale : MathF.Max(0.55f * scale, inner.X / layout.Width);
-        var field = new CaretHitTest.Field(layout, centre, inner, textScale);
+        float textScale = wrap || layout.Width * scale <= inner.X ? scale : MathF.Max(0.8f * scale, inner.X / layout.Width);
+        var box = new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        var at = centre + Scrolled(input, layout, inner, textScale, placeholder, out float shownHeight);
+        if (shownHeight > 0)
+        {
+            // Only whole lines: the lines scrolled away do not peek in at the edges.
+            box = new Rectangle(box.X, centre.Y - shownHeight / 2, box.Width, shownHeight);
+        }
+        var field = new CaretHitTest.Field(layout, at, inner, textScale);
         float height = fontSize * textScale;
         if (!placeholder)
         {
             caret.Remember(input, field);
         }
+        context.Clips.Push(box);
         if (input.Focused && !placeholder && input.HasSelection)
         {
             foreach (var (line, left, right) in layout.Spans(input.SelectionStart, input.SelectionEnd))
             {
-                float x = TextDrawer.LineOrigin(layout, line, centre, inner, textScale, TextAlign.Center).X;
+                float x = TextDrawer.LineOrigin(layout, line, at, inner, textScale, TextAlign.Center).X;
                 float middle = CaretHitTest.LineMiddle(field, line);
                 List.Rectangle(new Rectangle(x + left * textScale, middle - height / 2, (right - left) * textScale, height), Fade(Selection, alpha));
             }
         }
-        context.Text.Draw(layout, centre, inner, textScale, TextAlign.Center, Fade(colour, alpha), null);
+        context.Text.Draw(layout, at, inner, textScale, TextAlign.Center, Fade(colour, alpha), null, context.Clips.Current);
         if (input.Focused && CaretOn())
         {
             int line = placeholder ? 0 : layout.CaretLine(input.Caret);
-            float x = placeholder ? centre.X : TextDrawer.LineOrigin(layout, line, centre, inner, textScale, TextAlign.Center).X + layout.CaretX(input.Caret) * textScale;
+            float x = placeholder ? centre.X : TextDrawer.LineOrigin(layout, line, at, inner, textScale, TextAlign.Center).X + layout.CaretX(input.Caret) * textScale;
             DrawCaret(new Vector2(x, CaretHitTest.LineMiddle(field, line)), height, Fade(ink, alpha));
         }
-        return TextDrawer.Extent(layout, centre, inner, textScale, TextAlign.Center);
+        context.Clips.Pop();
+        return Intersect(TextDrawer.Extent(layout, at, inner, textScale, TextAlign.Center), box);
+    }
+
+    /// <summary>How far a field's text is moved from its centre so that the caret's line (across: its place)
+    /// shows: nothing while the text fits. The first line shown is kept from frame to frame, so the text moves
+    /// only when the caret would leave the field.</summary>
+    private Vector2 Scrolled(TextInput input, TextLayout layout, Vector2 inner, float textScale, bool placeholder, out float shownHeight)
+    {
+        shownHeight = 0;
+        float lineHeight = layout.LineHeight * textScale;
+        int lines = layout.Lines.Length;
+        float pad = 6 * BoxScale;
+        int fits = Math.Max(1, (int)((inner.Y - 2 * pad) / lineHeight));
+        if (lines > fits)
+        {
+            int caretLine = placeholder ? 0 : layout.CaretLine(input.Caret);
+            _scroll.TryGetValue(input, out var kept);
+            int first = (int)kept.Y;
+            first = Math.Clamp(first, caretLine - fits + 1, caretLine);
+            first = Math.Clamp(first, 0, lines - fits);
+            _scroll[input] = new Vector2(0, first);
+            // The shown lines' block sits in the middle of the field, as a text that fits does.
+            float dy = (lines - fits) * 0.5f * lineHeight - first * lineHeight;
+            shownHeight = fits * lineHeight;
+            return new Vector2(0, dy);
+        }
+        float width = layout.Width * textScale;
+        if (lines == 1 && width > inner.X)
+        {
+            _scroll.TryGetValue(input, out var kept);
+            float shift = kept.X;
+            float caretX = -width / 2 + layout.CaretX(placeholder ? 0 : input.Caret) * textScale + shift;
+            float half = inner.X / 2;
+            if (caretX < -half)
+            {
+                shift += -half - caretX;
+            }
+            else if (caretX > half)
+            {
+                shift -= caretX - half;
+            }
+            shift = Math.Clamp(shift, half - width / 2, width / 2 - half);
+            _scroll[input] = new Vector2(shift, 0);
+            return new Vector2(shift, 0);
+        }
+        _scroll.Remove(input);
+        return Vector2.Zero;
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - x), MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y));
     }
 
     private bool CaretOn() => (int)(context.Scene.RealTime * 2) % 2 == 0;

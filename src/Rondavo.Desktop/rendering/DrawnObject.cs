@@ -15,6 +15,9 @@ internal sealed class DrawnObject
     /// <summary>The layer of the world's sprites (the road, the lot and what stands on them).</summary>
     public const string WorldLayer = "world";
 
+    /// <summary>The look recorded for a card drawn without its title band (it has no title).</summary>
+    public const string PlainCardLook = "plain card";
+
     public required string Name { get; init; }
 
     /// <summary>The names from the top of its tree down to it, joined by "/".</summary>

@@ -65,10 +65,34 @@ internal sealed class LookRegistry
             return;
         }
         _pictures.Draw("card", centre, size, 0, false, Fade(RColor.White, alpha), 1, FillMethod.Horizontal);
-        // The title band: the same height on every card, whatever the card's size.
-        float inset = 10 * BoxScale;
-        var band = new Rectangle(centre.X - size.X / 2 + inset, centre.Y - size.Y / 2 + 8 * BoxScale, size.X - 2 * inset, Widgets.CardTitleBand * BoxScale);
-        List.Rounded(band, 0.35f, 8, Fade(new RColor(255, 255, 255, 16), alpha));
+        if (HasTitle(o))
+        {
+            List.Rounded(TitleBand(centre, size, BoxScale), 0.35f, 8, Fade(new RColor(255, 255, 255, 16), alpha));
+        }
+    }
+
+    /// <summary>The title band of a card drawn at a centre and size: the same height on every card, whatever
+    /// the card's size.</summary>
+    public static Rectangle TitleBand(Vector2 centre, Vector2 size, float boxScale)
+    {
+        float inset = 10 * boxScale;
+        return new Rectangle(centre.X - size.X / 2 + inset, centre.Y - size.Y / 2 + 8 * boxScale, size.X - 2 * inset, Widgets.CardTitleBand * boxScale);
+    }
+
+    /// <summary>A card shows its title band only when a title stands in it (a shown text there): a message
+    /// without a title is a card without a band, never a blank band above it.</summary>
+    public static bool HasTitle(SceneObject card)
+    {
+        float bandBottom = card.Size.Y / 2 - 8 - Widgets.CardTitleBand;
+        foreach (var child in card.Children)
+        {
+            if (child.ActiveSelf && child.Text is { Value.Length: > 0 } && child.Input == null && child.Button == null
+                && child.LocalPosition.Y > bandBottom)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Bar(SceneObject o, Vector2 centre, Vector2 size, float alpha)

@@ -57,18 +57,37 @@ internal sealed class OverlayRenderer
     private static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
         MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;
 
-    public void Draw(Letterbox box, double realNow)
+    /// <summary>Canvas centre of the first toast, and the step down to the next: over the wallet bar, above every
+    /// panel's title, which a toast must never hide.</summary>
+    public const float ToastTop = 440f;
+    public const float ToastStep = 84f;
+    public static readonly Vector2 ToastSize = new(520, 76);
+
+    /// <summary>Draws the video and the toasts; with <paramref name="record"/> each toast is also listed there
+    /// (the screenshot's object list).</summary>
+    public void Draw(Letterbox box, double realNow, List<DrawnObject>? record = null)
     {
         if (_ads.Playing != null)
         {
             DrawVideo(box, realNow);
         }
         _toasts.Expire(realNow);
-        float y = 330;
+        float y = ToastTop;
         foreach (var toast in _toasts.Items)
         {
-            DrawToast(box, toast, y);
-            y -= 110;
+            var (rect, letters) = DrawToast(box, toast, y);
+            record?.Add(new DrawnObject
+            {
+                Name = "Toast",
+                Path = "Overlay/Toast",
+                Layer = "overlay",
+                World = false,
+                Rect = rect,
+                Look = "toast",
+                Text = toast.Message.Length == 0 ? toast.Title : toast.Title + "\n" + toast.Message,
+                TextRect = letters,
+            });
+            y -= ToastStep;
         }
     }
 
@@ -95,23 +114,25 @@ internal sealed class OverlayRenderer
         float margin = carSize.X * 0.5f + 8 * s;
         var carAt = new Vector2(full.X + margin + (full.Width - 2 * margin) * t, road.Y - carSize.Y * 0.35f + MathF.Sin((float)realNow * 12) * 2 * s);
         Raylib.DrawTexturePro(car.Texture, new Rectangle(0, 0, car.Texture.Width, car.Texture.Height), new Rectangle(carAt.X, carAt.Y, carSize.X, carSize.Y), carSize / 2, 0, RColor.White);
-        DrawText(box, DesktopTexts.VideoTitle, Title.Centre, 40, RColor.White, bold: true);
+        bool paid = !_ads.PlayingFullScreen;
+        DrawText(box, paid ? DesktopTexts.VideoTitle : DesktopTexts.AdTitle, Title.Centre, 40, RColor.White, bold: true);
         // Progress bar and, under it, what is left.
         var bar = Rect(box, ProgressBar.Centre, ProgressBar.Size);
         Raylib.DrawRectangleRounded(bar, 1f, 8, new RColor(255, 255, 255, 60));
         Raylib.DrawRectangleRounded(bar with { Width = bar.Width * t }, 1f, 8, new RColor(255, 201, 40, 255));
         if (_ads.Finished)
         {
-            DrawText(box, DesktopTexts.VideoDone, StatusLine.Centre, 32, RColor.White, bold: true);
+            DrawText(box, paid ? DesktopTexts.VideoDone : DesktopTexts.AdDone, StatusLine.Centre, 32, RColor.White, bold: true);
             var (c, size) = CollectButton;
             var rect = Rect(box, c, size);
-            Raylib.DrawRectangleRounded(rect, 0.4f, 10, new RColor(76, 217, 100, 255));
-            DrawText(box, DesktopTexts.VideoCollect, c, 32, RColor.White, bold: true);
+            // Deep enough under white letters to read as the game's own buttons do.
+            Raylib.DrawRectangleRounded(rect, 0.4f, 10, paid ? new RColor(35, 155, 58, 255) : new RColor(47, 98, 214, 255));
+            DrawText(box, paid ? DesktopTexts.VideoCollect : DesktopTexts.AdClose, c, 32, RColor.White, bold: true);
         }
         else
         {
             int left = (int)Math.Ceiling(DesktopAdNetwork.VideoSeconds * (1 - t));
-            DrawText(box, NumberText.Int(left) + DesktopTexts.VideoSecondsLeft, StatusLine.Centre, 30, new RColor(220, 225, 240, 255), bold: false);
+            DrawText(box, NumberText.Int(left) + (paid ? DesktopTexts.VideoSecondsLeft : DesktopTexts.AdSecondsLeft), StatusLine.Centre, 30, new RColor(220, 225, 240, 255), bold: false);
         }
         var (cc, cs) = CloseButton;
         var close = Rect(box, cc, cs);
@@ -122,26 +143,31 @@ internal sealed class OverlayRenderer
         Raylib.DrawLineEx(mid + new Vector2(-arm, arm), mid + new Vector2(arm, -arm), 4 * s, RColor.White);
     }
 
-    private void DrawToast(Letterbox box, Toasts.Toast toast, float y)
+    /// <summary>Draws a toast, opaque so nothing under it shows through; returns its box and where its letters went.</summary>
+    private (Rectangle Box, Rectangle Letters) DrawToast(Letterbox box, Toasts.Toast toast, float y)
     {
         float s = box.Scale;
-        var rect = Rect(box, new Vector2(0, y), new Vector2(500, 96));
+        var rect = Rect(box, new Vector2(0, y), ToastSize);
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + 4 * s }, 0.3f, 10, new RColor(0, 0, 0, 80));
-        Raylib.DrawRectangleRounded(rect, 0.3f, 10, new RColor(255, 255, 255, 245));
+        Raylib.DrawRectangleRounded(rect, 0.3f, 10, new RColor(255, 255, 255, 255));
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 10, 3 * s, new RColor(255, 201, 40, 255));
         if (toast.Message.Length == 0)
         {
-            DrawText(box, toast.Title, new Vector2(0, y), 26, new RColor(30, 34, 51, 255), bold: true, width: 470);
-            return;
+            return (rect, DrawText(box, toast.Title, new Vector2(0, y), 24, new RColor(30, 34, 51, 255), bold: true, width: 490));
         }
-        DrawText(box, toast.Title, new Vector2(0, y + 22), 24, new RColor(30, 34, 51, 255), bold: true, width: 470);
-        DrawText(box, toast.Message, new Vector2(0, y - 20), 22, new RColor(70, 76, 96, 255), bold: false, width: 470);
+        var title = DrawText(box, toast.Title, new Vector2(0, y + 16), 22, new RColor(30, 34, 51, 255), bold: true, width: 490);
+        var message = DrawText(box, toast.Message, new Vector2(0, y - 16), 20, new RColor(70, 76, 96, 255), bold: false, width: 490);
+        float top = MathF.Min(title.Y, message.Y), left = MathF.Min(title.X, message.X);
+        return (rect, new Rectangle(left, top, MathF.Max(title.X + title.Width, message.X + message.Width) - left, MathF.Max(title.Y + title.Height, message.Y + message.Height) - top));
     }
 
-    private void DrawText(Letterbox box, string text, Vector2 canvasCentre, int size, RColor colour, bool bold, float width = 500)
+    private Rectangle DrawText(Letterbox box, string text, Vector2 canvasCentre, int size, RColor colour, bool bold, float width = 500)
     {
         var layout = _text.Layout(text, size, (int)width, bold);
-        _text.Draw(layout, box.CanvasToScreen(canvasCentre), new Vector2(width, size) * box.Scale, box.Scale, TextAlign.Center, colour, null);
+        var centre = box.CanvasToScreen(canvasCentre);
+        var room = new Vector2(width, size) * box.Scale;
+        _text.Draw(layout, centre, room, box.Scale, TextAlign.Center, colour, null);
+        return TextDrawer.Extent(layout, centre, room, box.Scale, TextAlign.Center);
     }
 
     private static Rectangle Rect(Letterbox box, Vector2 canvasCentre, Vector2 size)

@@ -14,6 +14,10 @@ public interface IAdNetwork
 
     void Load(string placementId);
 
+    /// <summary>Prepares a full-screen advertisement: it is shown as a video is, but pays nothing (its close
+    /// reports no reward).</summary>
+    void LoadFullScreen(string placementId);
+
     bool IsLoaded(string placementId);
 
     void Show(string placementId);

@@ -20,6 +20,9 @@ public sealed class TextInput(SceneObject owner)
 
     public int CharacterLimit { get; set; }
 
+    /// <summary>The text wraps into lines across the field (a comment); otherwise it stays on one line.</summary>
+    public bool Multiline { get; set; }
+
     public InputContent Content { get; set; } = InputContent.Standard;
 
     public string Placeholder { get; set; } = "";

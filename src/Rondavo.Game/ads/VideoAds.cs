@@ -81,7 +81,7 @@ public sealed class VideoAds : Behaviour
         {
             ads.Load(placement);
         }
-        ads.Load(fullMain);
+        ads.LoadFullScreen(fullMain);
         shopPanel.UpdateCarItems();
     }
 

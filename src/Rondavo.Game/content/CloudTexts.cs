@@ -9,6 +9,12 @@ public static class CloudTexts
     public const string PhoneTaken = "این شماره قبلا ثبت شده است";
     public const string InvalidAccount = "اطلاعات وارد شده نامعتبر است";
 
+    /// <summary>A save the player asked for has reached the server.</summary>
+    public const string Saved = "پیشرفت بازی شما در سرور ذخیره شد";
+
+    /// <summary>The server answered a save the player asked for without keeping it ("2").</summary>
+    public const string NotSaved = "سرور بازی را ذخیره نکرد، لطفا بعدا دوباره تلاش کنید";
+
     /// <summary>The server holds back this account's password checks after many wrong tries ("5").</summary>
     public const string TooManyTries = "تلاش‌های نادرست زیاد بوده است، لطفا بعدا دوباره تلاش کنید";
 
@@ -26,6 +32,9 @@ public static class CloudTexts
     public const string PasswordError = "رمز باید حداقل 4 حرف باشد";
     public const string Register = "ثبت";
     public const string SaveNow = "ذخیره کن";
+
+    /// <summary>The save-now button once this start's save has reached the server.</summary>
+    public const string SavedButton = "ذخیره شد";
     public const string RecoveryTitle = "بازیابی بازی";
     public const string RecoveryHint = "شماره موبایل و رمزی را که ثبت کرده‌اید وارد کنید";
     public const string Recover = "بازیابی";

@@ -43,6 +43,7 @@ public static class KeyBindings
         ["PanelExchange"] = "BtnExchange",
         ["PanelSendMessage"] = "BtnSend",
         ["PanelPhone"] = "BtnDial",
+        ["PanelGifts"] = "BtnCollectGift",
         ["PanelMessageReward"] = "BtnClaim",
         ["PanelMessage"] = "BtnClose",
         ["PanelNoGem"] = "BtnClose",

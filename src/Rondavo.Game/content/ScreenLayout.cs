@@ -84,6 +84,10 @@ public static class ScreenLayout
     public const float PlaceScale = 0.6f;
     public static readonly Vector2 PlaceSize = new(1.5f, 1.5f);
     public static readonly Vector2 CarSize = new(1.5f, 1.0f);
+
+    /// <summary>A parked car: inside its place's painted box (which leaves 4 % of the place free at each side),
+    /// the widest car too, with a margin to spare.</summary>
+    public static readonly Vector2 ParkedCarSize = new(1.32f, 0.88f);
     public static readonly Vector2 BoxSize = new(1.1f, 1.1f);
 
     // The button columns beside the lot: centres of their slots, top down.

@@ -27,6 +27,9 @@ public static class SocialTexts
 
     // Feedback.
     public const string CommentFailed = "خطا در ارسال نظر";
+
+    /// <summary>The comment has reached the server.</summary>
+    public const string CommentSent = "نظر شما ارسال شد، ممنون!";
     public const string CheckInternet = "لطفا اینترنت خود را چک نمایید";
 
     // The panels' own wording.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Rondavo.Content;
 using Rondavo.Lot;
 using Rondavo.Platform;
@@ -13,18 +12,13 @@ public sealed partial class Controller
     public GiftPanel myGiftPanel = null!;
     public MoveAnim moveAnimHandRun = null!;
 
-    /// <summary>Opens the level-up bonus of <paramref name="newLevel"/> as soon as no dialog is in the way.</summary>
-    public void ShowLevelBonus(int newLevel) => GameObject.StartSequence(IEShowBonus(newLevel));
-
-    public IEnumerator IEShowBonus(int newLevel)
+    /// <summary>Opens the level-up bonus of <paramref name="newLevel"/> when its turn among the panels comes
+    /// (at once when nothing else is open).</summary>
+    public void ShowLevelBonus(int newLevel) => startPanels.OfferEvent(levelBonus.GameObject, () =>
     {
-        while (IsDialogShowed())
-        {
-            yield return Wait.Seconds(0.5);
-        }
         levelBonus.GameObject.Show();
         levelBonus.ShowLevelUpBonus(newLevel);
-    }
+    });
 
     /// <summary>A merge on <paramref name="place"/> gave <paramref name="xp"/> (already added to the stored XP):
     /// the place's mote flies to the XP bar and the bar counts the gain up.</summary>

@@ -9,7 +9,12 @@ public sealed partial class Controller
     /// <summary>Gems of the daily gift.</summary>
     public const int DailyGiftGems = 10;
 
-    partial void StartDailyGift() => GiftDaily();
+    partial void StartDailyGift()
+    {
+        // A gift decided in an earlier run whose message never showed.
+        OfferOwedDailyGift();
+        GiftDaily();
+    }
 
     /// <summary>The daily gift, decided once per start of the game scene by the server's date: 10 gems on the
     /// first start of each new day.</summary>
@@ -35,10 +40,37 @@ public sealed partial class Controller
             return;
         }
         Prefs.Set(PrefKeys.TodayDate, day);
-        Prefs.Set(PrefKeys.Gem, Prefs.Get(PrefKeys.Gem, 0.0) + DailyGiftGems);
-        ShowStartMessage(OnlineTexts.DailyGift);
-        SetText();
+        // Paid as its message shows (after the tutorial, after the panels before it), so that the gem counter
+        // moves as the player reads it; owed until then, also across a close.
+        Prefs.Add(PrefKeys.DailyGiftsOwed, 1, 0);
+        OfferOwedDailyGift();
     }
+
+    /// <summary>Offers the message of a daily gift still owed, once: it pays the gift as it shows.</summary>
+    private void OfferOwedDailyGift()
+    {
+        if (Prefs.Get(PrefKeys.DailyGiftsOwed, 0) <= 0 || _dailyGiftOffered)
+        {
+            return;
+        }
+        _dailyGiftOffered = true;
+        startPanels.Offer(panelMessage, () =>
+        {
+            _dailyGiftOffered = false;
+            int owed = Prefs.Get(PrefKeys.DailyGiftsOwed, 0);
+            if (owed <= 0)
+            {
+                return;
+            }
+            Prefs.Set(PrefKeys.DailyGiftsOwed, owed - 1);
+            Prefs.Set(PrefKeys.Gem, Prefs.Get(PrefKeys.Gem, 0.0) + DailyGiftGems);
+            ShowMessage(OnlineTexts.DailyGift);
+            SetText();
+            OfferOwedDailyGift();
+        });
+    }
+
+    private bool _dailyGiftOffered;
 
     /// <summary>Farthest a device's clock is taken to stand from the server's (a clock set years off is not a zone).</summary>
     private const double MaxServerOffsetSeconds = 366 * 86400.0;

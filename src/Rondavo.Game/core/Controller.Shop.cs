@@ -20,13 +20,12 @@ public sealed partial class Controller
     public ToolsGet toolsGet = null!;
 
     /// <summary>Shows the new-car panel for a merge of two cars of <paramref name="fromIndex"/>.</summary>
-    public void ShowMergeNewCar(int fromIndex)
+    public void ShowMergeNewCar(int fromIndex) => startPanels.OfferEvent(mergeCar.panel, () =>
     {
-        // On top of whatever the merge opens after it (the comment offer waits beneath).
         mergeCar.panel.SetAsLastSibling();
         mergeCar.panel.Show();
         mergeCar.ShowMergeCar(fromIndex);
-    }
+    });
 
     /// <summary>The buy button shows the coin price of the car it sells, and that car's picture.</summary>
     public void UpdatePrice()

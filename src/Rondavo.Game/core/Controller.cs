@@ -387,9 +387,6 @@ public sealed partial class Controller : Behaviour
     /// <summary>"تاکسی ران " followed by six random digits.</summary>
     public string GenerateName() => GameTexts.DefaultNamePrefix + NumberText.Int(Services.Random.Range(100000, 999999));
 
-    /// <summary>A level-up bonus waits while this is true; no dialog ever holds it back.</summary>
-    public bool IsDialogShowed() => false;
-
     public void ConfigBatch()
     {
     }

@@ -24,6 +24,14 @@ public static class NumberText
 
     public static string Int(int value) => value.ToString(Culture);
 
+    /// <summary>
+    /// A percent ("+5%") to be read as a Persian reader reads one, the same as beside a Persian word (the shop's
+    /// "درآمد +5%"): an Arabic letter mark (no glyph) makes its line right to left, and its digits those of a
+    /// Persian text, so the sign stands at the right, read first, and the percent sign at the left. Without it a
+    /// label holding only the figure would run left to right.
+    /// </summary>
+    public static string Percent(string percent) => "\u061C" + percent;
+
     public static string Long(long value) => value.ToString(Culture);
 
     public static bool TryParseDouble(string text, out double value) =>

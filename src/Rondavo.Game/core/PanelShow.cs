@@ -15,6 +15,7 @@ public static class PanelShow
         "PanelShopCar", "PanelSetting", "PanelSpeed", "PanelExchange", "PanelSocial", "PanelWheel", "PanelRank",
         "PanelAchivment", "PanelTycoon", "PanelLevelBonus", "PanelMergeCar", "PanelOfflineEarning", "PanelInvite",
         "PanelInviteReward", "PanelPhone", "PanelSendMessage", "PanelComment", "PanelSave", "PanelRecovery", "PanelNoGem",
+        "NewIteamPanel", "PanelMessage",
     ];
 
     /// <summary>Opens <paramref name="name"/>. False when the game has no operation for it (the caller may
@@ -51,6 +52,10 @@ public static class PanelShow
             case "PanelSave": c.internetStorageSpace.BtnSaveSetting(); break;
             case "PanelRecovery": c.internetStorageSpace.OpenRecovery(); break;
             case "PanelNoGem": c.ShowNoGem(); break;
+            // The unlock of the feature of the player's level (the rank's below level 7).
+            case "NewIteamPanel": c.playerLevel.CheckLevel(Math.Clamp(c.Scene.Services.Prefs.Get(PrefKeys.Level, 1), PlayerLevel.FirstFeatureLevel, PlayerLevel.FirstFeatureLevel + PlayerLevel.FeatureCount - 1), true); break;
+            // The shared message panel, with the daily gift's message.
+            case "PanelMessage": c.ShowMessage(Content.OnlineTexts.DailyGift); break;
             default:
                 why = "the game has no operation that opens it";
                 return false;

@@ -80,6 +80,10 @@ public static class PrefKeys
     /// <summary>Seconds the server's clock stood ahead of the device's at its last answer (negative: behind);
     /// a start without the server adds it to the device's clock for the daily gift. Default 0.</summary>
     public static readonly DoubleKey ServerTimeOffset = new("server_time_offset");
+
+    /// <summary>Daily gifts decided (their day stored) whose message has not shown yet: each is paid as its
+    /// message shows, and one still owed when the game closes is shown at the next start.</summary>
+    public static readonly IntKey DailyGiftsOwed = new("daily_gifts_owed");
     public static readonly BoolKey JoinInsta = new("join_insta");
     public static readonly BoolKey JoinTele = new("join_tele");
 

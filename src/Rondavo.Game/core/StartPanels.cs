@@ -3,11 +3,13 @@ using Rondavo.Platform;
 namespace Rondavo.Core;
 
 /// <summary>
-/// The panels that offer themselves while the game starts or comes back (friend code, invitation rewards,
-/// the daily gift, offline income, the update notice, the restore offer, start messages): they wait for the
-/// splash cover to end and then come one at a time, each once nothing else is open, never over another panel
-/// or over the running tutorial. Nothing is dropped: an offer waits until its turn, and an offer is only
-/// prepared (its amounts read) when it is shown.
+/// The panels that offer themselves instead of answering a press: those of the start or of a return (friend
+/// code, invitation rewards, the daily gift, offline income, the update notice, the restore offer, start
+/// messages) and those of events in play (a level-up's bonus, a new car, a feature unlocked, the comment
+/// offer). They wait for the splash cover to end and then come one at a time, in the order offered, each once
+/// nothing else is open: the next opens a moment after the last has closed. Start panels also wait for the
+/// running tutorial; event panels come in it, as they always have. Nothing is dropped: an offer waits until
+/// its turn, and it is only prepared (its amounts read, its reward counted) when it is shown.
 /// </summary>
 public sealed class StartPanels : Behaviour
 {
@@ -21,7 +23,9 @@ public sealed class StartPanels : Behaviour
     private double _closedAt = double.NegativeInfinity;
     private int _holds;
 
-    private sealed record Entry(SceneObject Panel, Action Show, bool OverTutorial);
+    /// <summary>An offer: an event (<paramref name="Event"/>) comes over the tutorial and is not held back by
+    /// <see cref="Hold"/>, and waits while its own panel is still open with an earlier event's content.</summary>
+    private sealed record Entry(SceneObject Panel, Action Show, bool OverTutorial, bool Event = false);
 
     /// <summary>Panels waiting for their turn.</summary>
     public int WaitingCount => _waiting.Count;
@@ -49,6 +53,17 @@ public sealed class StartPanels : Behaviour
         TryNext();
     }
 
+    /// <summary>Offers the panel of an event in play (a level-up, a new car, an unlock): it opens at once when
+    /// nothing is open, else when its turn comes.</summary>
+    public void OfferEvent(SceneObject panel, Action show)
+    {
+        _waiting.Add(new Entry(panel, show, OverTutorial: true, Event: true));
+        TryNext();
+    }
+
+    /// <summary>How many offers of <paramref name="panel"/> wait for their turn.</summary>
+    public int WaitingOf(SceneObject panel) => _waiting.Count(o => o.Panel == panel);
+
     /// <summary>Whether <paramref name="panel"/> waits for its turn.</summary>
     public bool IsWaiting(SceneObject panel) => _waiting.Exists(o => o.Panel == panel);
 
@@ -75,7 +90,7 @@ public sealed class StartPanels : Behaviour
             _open = null;
             _closedAt = Scene.Time;
         }
-        if (_waiting.Count == 0 || Held || Scene.Time - _closedAt < Gap || CoverShown())
+        if (_waiting.Count == 0 || Scene.Time - _closedAt < Gap || CoverShown())
         {
             return;
         }
@@ -87,9 +102,15 @@ public sealed class StartPanels : Behaviour
                 _waiting.RemoveAt(i--);
                 continue;
             }
-            if (PanelOpen(offer.Panel) || (!offer.OverTutorial && TutorialRuns()))
+            if ((Held && !offer.Event) || PanelOpen(offer.Event ? null : offer.Panel) || (!offer.OverTutorial && TutorialRuns()))
             {
-                // Something is in the way of every offer alike, except of one that may go over the tutorial.
+                // Something is in the way of every offer alike, except of one that may go over the tutorial
+                // (or, held, of an event).
+                if (offer.Event)
+                {
+                    // Events keep their order: a later one never jumps an earlier one that waits.
+                    return;
+                }
                 continue;
             }
             _waiting.RemoveAt(i);
@@ -116,7 +137,7 @@ public sealed class StartPanels : Behaviour
         controller.guideManager is { } guide && guide.IsActive && Scene.Services.Prefs.Get(PrefKeys.HelpStep, 0) != 22;
 
     /// <summary>A panel of the screen is open: a modal card over its dim, other than <paramref name="except"/>.</summary>
-    private bool PanelOpen(SceneObject except)
+    private bool PanelOpen(SceneObject? except)
     {
         var top = Scene.Canvas.Children;
         for (int i = 0; i < top.Count; i++)

@@ -293,8 +293,12 @@ public sealed partial class Car
             Prefs.Set(PrefKeys.CheckLevel, 0);
             if (record && (unlockedBefore + 1) % 7 == 0)
             {
-                controller.cafeIntent.ShowComment();
-                Lot.DisableCarInPark();
+                var lot = Lot;
+                controller.startPanels.OfferEvent(controller.cafeIntent.panelComment, () =>
+                {
+                    controller.cafeIntent.ShowComment();
+                    lot.DisableCarInPark();
+                });
             }
             place.animLight.Play("Merge");
             GameObject.Destroy();

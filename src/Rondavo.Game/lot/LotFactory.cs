@@ -52,12 +52,12 @@ public static class LotFactory
     {
         var o = scene.CreateObject("Car" + template.level);
         o.Tag = ParkingPlace.CarTag;
-        o.Size = ScreenLayout.CarSize;
+        o.Size = ScreenLayout.ParkedCarSize;
         o.DrawOrder = Car.RestOrder;
         o.AddImage(tables.activeCar[carIndex]);
         // Cast on the ground while the car is held: down and to the left of it, under it.
         var shadow = o.CreateChild("Shadow");
-        shadow.Size = ScreenLayout.CarSize;
+        shadow.Size = ScreenLayout.ParkedCarSize;
         shadow.LocalPosition = new Vector2(-0.12f, -0.2f);
         shadow.AddImage(tables.activeCar[carIndex]).Color = new Color(0f, 0f, 0f, 0.4f);
         shadow.DrawOrder = Car.DragOrder - 1;

@@ -152,7 +152,7 @@ public sealed partial class ParkingManager
             row.Claim.Owner.Hide();
             row.New.Hide();
             row.Progress.Owner!.Hide();
-            row.Current.Value = ValueText(ladder.values[TycoonLadder.Steps - 1], fraction);
+            row.Current.Value = NumberText.Percent(ValueText(ladder.values[TycoonLadder.Steps - 1], fraction));
             return;
         }
         t = Math.Max(t, 0);
@@ -160,8 +160,8 @@ public sealed partial class ParkingManager
         int count = counts[level - 1];
         row.Picture.Sprite = controller.activeCar[level - 1];
         row.Progress.Value = NumberText.Int(Math.Min(count, 3)) + "/3";
-        row.Current.Value = t == 0 ? "0%" : ValueText(ladder.values[t - 1], fraction);
-        row.Next.Value = "+" + ValueText(ladder.values[t], fraction);
+        row.Current.Value = NumberText.Percent(t == 0 ? "0%" : ValueText(ladder.values[t - 1], fraction));
+        row.Next.Value = NumberText.Percent("+" + ValueText(ladder.values[t], fraction));
         if (count >= 3)
         {
             row.Claim.Interactable = true;

@@ -153,6 +153,7 @@ public sealed partial class CafeIntent
         panelSendMessage.Hide();
         controller.parkingManager.EnableCarInPark();
         Services.PlainPrefs.Set(PrefKeys.Comment, 1);
+        controller.ShowMessage(SocialTexts.CommentSent);
     }
 
     /// <summary>

@@ -33,6 +33,7 @@ public static class CafeIntentBuilder
         cafe.inputComment = field.AddInput();
         // The server keeps comments of up to 2000 characters.
         cafe.inputComment.CharacterLimit = 1000;
+        cafe.inputComment.Multiline = true;
         cafe.inputComment.Placeholder = SocialTexts.CommentPlaceholder;
         Widgets.Button(form, "BtnSend", new Vector2(110, -170), new Vector2(200, 64), SocialTexts.Send, cafe.btnSendComment)
             .Owner.Image!.Sprite = "button_green";

@@ -285,6 +285,7 @@ public sealed class InternetStorageSpace : Behaviour
                 yield break;
             }
         }
+        // A save the player asked for tells how it went; the automatic ones stay quiet.
         if (call is not { Succeeded: true })
         {
             if (ErrorHandle == 1)
@@ -298,7 +299,17 @@ public sealed class InternetStorageSpace : Behaviour
             if (ErrorHandle == 1)
             {
                 btnOptionalSave.Interactable = false;
+                if (btnOptionalSave.Owner.Find("Text")?.Text is { } caption)
+                {
+                    caption.Value = CloudTexts.SavedButton;
+                }
+                controller.ShowMessage(CloudTexts.Saved);
             }
+        }
+        else if (ErrorHandle == 1)
+        {
+            // Not kept: after a registration the read-only form would otherwise look saved.
+            controller.ShowMessage(CloudTexts.NotSaved);
         }
         panelWait.Hide();
     }
@@ -360,6 +371,7 @@ public sealed class InternetStorageSpace : Behaviour
         if (!Online)
         {
             panelWait.Hide();
+            controller.ShowMessage(CloudTexts.NoInternet);
             yield break;
         }
         var call = ServerRequests.Send(GameObject, urlLoadDataRetrive, new ServerForm { { "phone", phone }, { "pass", pass } });
@@ -371,6 +383,7 @@ public sealed class InternetStorageSpace : Behaviour
         panelWait.Hide();
         if (!call.Succeeded)
         {
+            controller.ShowMessage(CloudTexts.ServerError);
             yield break;
         }
         string reply = call.Text.Trim();

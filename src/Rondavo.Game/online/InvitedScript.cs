@@ -258,6 +258,7 @@ public sealed class InvitedScript : Behaviour
         panelWait.Hide();
         if (call.Failed)
         {
+            controller.ShowMessage(CloudTexts.ServerError);
             yield break;
         }
         switch (call.Text.Trim())
@@ -270,6 +271,10 @@ public sealed class InvitedScript : Behaviour
                 break;
             case "3":
                 controller.ShowMessage(SocialTexts.FriendCodeWrong);
+                break;
+            default:
+                // An answer the game does not know: the player is told the code went nowhere.
+                controller.ShowMessage(CloudTexts.ServerError);
                 break;
         }
     }

@@ -77,7 +77,7 @@ public static class LeaderboardBuilder
             txtRank = Widgets.Label(o, "TxtRank", new Vector2(190, 0), new Vector2(56, 44), "", 26),
             imgMedal = Widgets.Picture(o, "ImgMedal", new Vector2(190, 0), new Vector2(48, 48), MedalSprites[0]),
             txtName = Widgets.Label(o, "TxtName", new Vector2(45, 0), new Vector2(220, 44), "", 24, TextAlign.Right),
-            txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(-135, 0), new Vector2(120, 44), "", 22),
+            txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(-122, 0), new Vector2(110, 44), new TrimNumberText { FontSize = 22 }),
         };
         row.txtRank.Bold = true;
         Widgets.Picture(o, "IconCoin", new Vector2(-198, 0), new Vector2(28, 28), "coin");
@@ -96,7 +96,7 @@ public static class LeaderboardBuilder
             txtRank = Widgets.Label(o, "TxtRank", new Vector2(190, 5), new Vector2(56, 48), "", 28),
             imgMedal = Widgets.Picture(o, "ImgMedal", new Vector2(190, 5), new Vector2(56, 56), MedalSprites[0]),
             txtName = Widgets.Label(o, "TxtName", new Vector2(0, 5), new Vector2(320, 48), "", OwnNameFontSize),
-            txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(0, -35), new Vector2(200, 36), "", 24),
+            txtCoin = Widgets.Label(o, "TxtCoin", new Vector2(0, -35), new Vector2(200, 36), new TrimNumberText { FontSize = 24 }),
         };
         row.txtRank.Bold = true;
         Widgets.Picture(o, "IconCoin", new Vector2(-115, -35), new Vector2(28, 28), "coin");

@@ -1,3 +1,4 @@
+using Rondavo.Core;
 using Rondavo.Platform;
 
 namespace Rondavo.Online;
@@ -8,7 +9,8 @@ public sealed class UserRank : Behaviour
 {
     public TextLabel txtRank = null!;
     public TextLabel txtName = null!;
-    public TextLabel txtCoin = null!;
+    /// <summary>The coin total, in the wallet's own abbreviated form.</summary>
+    public TrimNumberText txtCoin = null!;
     public Image imgMedal = null!;
     public SceneObject? objRename;
 

@@ -242,7 +242,7 @@ public sealed class UsersScripts : Behaviour
                 row.txtRank.Value = NumberText.Int(k);
             }
             ShowName(row.txtName, reply[k].TryNamed("username", out string name) ? name : "");
-            row.txtCoin.Value = CoinText(reply[k]);
+            ShowCoins(row.txtCoin, reply[k]);
         }
 
         Manager.SetActionTime(ActionNames.UpdateRank, Manager.GetCurrentTime() + RefreshSeconds);
@@ -320,18 +320,18 @@ public sealed class UsersScripts : Behaviour
         return me.TryNamed("id", out string text) && ReplyObject.TryInt(text, out id) && id >= 1;
     }
 
-    /// <summary>The coin total as the server wrote it, or in the general number format when that is long.</summary>
-    private static string CoinText(ReplyObject row)
+    /// <summary>A row's coin total as the wallet writes amounts ("183.48 K"), whatever digits the server sent
+    /// (TryBoard has checked that every row holds one).</summary>
+    private static void ShowCoins(TrimNumberText label, ReplyObject row)
     {
         row.TryNamed("coin", out string text);
-        text = text.Trim();
-        return text.Length <= 20 ? text : ReplyObject.TryAmount(text, out double coins) ? NumberText.General(coins) : "";
+        label.SetAmount(ReplyObject.TryAmount(text.Trim(), out double coins) ? coins : 0);
     }
 
     private void ShowOwnRow(ReplyObject me)
     {
         myRank.txtRank.Value = NumberText.Int(rankUser);
-        myRank.txtCoin.Value = CoinText(me);
+        ShowCoins(myRank.txtCoin, me);
         // The player's own name, as stored (the settings and the update reply keep it clean and short).
         myRank.txtName.Value = Prefs.Get(PrefKeys.Username, GameTexts.DefaultName);
         myRank.objRename?.Show();

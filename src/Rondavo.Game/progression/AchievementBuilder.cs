@@ -36,9 +36,10 @@ public static class AchievementBuilder
         };
         Widgets.Button(card, "BtnClose", new Vector2(0, -385), new Vector2(200, 60), GameTexts.Close, manager.ClosePanel);
 
-        // The quest button opens the panel; it carries the marker.
+        // The quest button opens the panel; it carries the marker, on its side toward the middle of the screen
+        // (the buttons stand at the right edge, past which the marker would be cut).
         var quest = canvas.FindDeep(LevelBuilder.FeatureButtonNames[PlayerLevel.Quest]) ?? canvas;
-        var marker = Widgets.Node(quest, "LblNew", new Vector2(22, 24), new Vector2(52, 24));
+        var marker = Widgets.Node(quest, "LblNew", new Vector2(-8, 24), new Vector2(52, 24));
         marker.AddImage("label_new");
         Widgets.Label(marker, "Text", Vector2.Zero, marker.Size, AchievementTexts.New, 16);
         marker.Hide();

@@ -190,6 +190,11 @@ public sealed class LevelUpBonus : Behaviour
             }
             Prefs.Add(PrefKeys.NumOfSlot, 1, 2);
         }
+        if (lines > 0)
+        {
+            // The counter beside the lamps counts the new ones at once, not when the next car starts.
+            controller.slotManager.UpdateState();
+        }
         for (int i = 0; i < places; i++)
         {
             if (!controller.AddParkingPlace())

@@ -62,6 +62,8 @@ public sealed class Move : Behaviour
         MyImage.SetNativeSize();
         MyImage.Owner.LocalScale = Vector2.One;
         GameObject.Position = Vector2.Zero;
+        // Over the new-feature panel, in its empty middle: the icon is what the panel announces.
+        GameObject.SetAsLastSibling();
     }
 
     protected override void Update()

@@ -218,16 +218,21 @@ public sealed class PlayerLevel : Behaviour
             {
                 return;
             }
-            if (moveObj.ActiveSelf)
+            // After the panels before it (the level's bonus first).
+            controller.startPanels.OfferEvent(NewIteamPanel, () =>
             {
-                // An earlier unlock still flying lands at once, so its button is not left hidden.
-                myMove.Land();
-            }
-            myMove.num = num;
-            myMove.TargetObj = FeatureButton(num);
-            NewIteamPanel.Show();
-            moveObj.Show();
-            FeatureParticle(num).Show();
+                if (moveObj.ActiveSelf)
+                {
+                    // An earlier unlock still flying lands at once, so its button is not left hidden.
+                    myMove.Land();
+                }
+                myMove.num = num;
+                myMove.TargetObj = FeatureButton(num);
+                NewIteamPanel.SetAsLastSibling();
+                NewIteamPanel.Show();
+                moveObj.Show();
+                FeatureParticle(num).Show();
+            });
             return;
         }
         for (int num = 0; num < FeatureCount; num++)

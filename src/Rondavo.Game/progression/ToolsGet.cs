@@ -1,3 +1,4 @@
+using Rondavo.Core;
 using Rondavo.Platform;
 
 namespace Rondavo.Progression;
@@ -57,7 +58,7 @@ public sealed class ToolsGet : Behaviour
             toolstBoxes[0].Show();
             toolstBoxes[1].Hide();
             changImages[0].Sprite = lineSpeedSprite[level];
-            changeTexts[0].Value = lineSpeedStr[level];
+            changeTexts[0].Value = NumberText.Percent(lineSpeedStr[level]);
         }
         else
         {

@@ -66,4 +66,20 @@ public class BidiLineTests
         Assert.Equal(levels, BidiLine.Levels(text, paragraph).Select(l => (int)l));
 
     private static string Escape(string s) => string.Concat(s.Select(c => c < 128 ? c.ToString() : $"\\u{(int)c:X4}"));
+
+    /// <summary>A percent shown alone reads as the same percent beside a Persian word: the sign at the right, the
+    /// percent sign at the left of the digits.</summary>
+    [Theory]
+    [InlineData("+5%")]
+    [InlineData("12.5%")]
+    [InlineData("+1000%")]
+    public void APercentAloneReadsAsBesideAPersianWord(string percent)
+    {
+        string word = "درآمد ";
+        string beside = word + percent;
+        string alone = Rondavo.Core.NumberText.Percent(percent);
+        var besideLevels = BidiLine.Levels(beside, BidiLine.ParagraphLevel(beside, ParagraphRule.RightToLeftLetters))[word.Length..];
+        var aloneLevels = BidiLine.Levels(alone, BidiLine.ParagraphLevel(alone, ParagraphRule.RightToLeftLetters))[1..];
+        Assert.Equal(besideLevels, aloneLevels);
+    }
 }

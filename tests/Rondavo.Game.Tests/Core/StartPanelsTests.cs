@@ -55,13 +55,87 @@ public class StartPanelsTests
         host.Wait(1);
         Assert.Empty(Open(host));
         Assert.Equal(2, host.Controller.startPanels.WaitingCount);
-        Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        // The daily gift is paid as its message shows.
+        Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
 
         host.Tap(host.Controller.guideManager!.btnStep19);
         Assert.Equal(22, host.Prefs.Get(PrefKeys.HelpStep, 0));
         var seen = Seen(host, 0.5);
         Assert.Equal(["PanelInvite", "PanelMessage"], seen.Order());
         Assert.Equal(0, host.Controller.startPanels.WaitingCount);
+    }
+
+    /// <summary>The tutorial's end with a new day, a new player's friend-code prompt, and a merge that makes a
+    /// new car and a level-up that unlocks the leaderboard: every panel comes, each once, never two at a time,
+    /// the next a moment after the last has closed; the daily gift's gems reach the counter as its message shows.</summary>
+    [Fact]
+    public void AtTheTutorialsEndStartAndEventPanelsComeOneAtATime()
+    {
+        using var host = TestHost.Start(new TestHostOptions
+        {
+            Prefs = new StoredPrefs().Int("helpStep", 20).Int("Level", 6).Int("xp", 0).Int("unlocked_car", 3).ToDisk(),
+        });
+        new ServerRoutes()
+            .On(ServerPaths.CheckAccount, "0")
+            .On(ServerPaths.Time, "2026,03,01,10,00,00")
+            .Serve(host);
+        var c = host.Controller;
+        host.Wait(1);
+        Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal("5", c.txtGem.Value);
+
+        host.Tap(c.guideManager!.btnStep19);
+        host.Prefs.Set(PrefKeys.Xp, c.playerLevel.Requirement(6));
+        var a = host.PutCar(3, 0);
+        host.PutCar(3, 1);
+        host.Drag(a.GameObject, host.Place(1).GameObject.Position);
+
+        string[] names = ["PanelInvite", "PanelMessage", "PanelMergeCar", "PanelLevelBonus", "NewIteamPanel"];
+        var seen = new List<string>();
+        string? open = null;
+        double openFor = 0, closedFor = 10;
+        for (double t = 0; t < 20 && seen.Count < names.Length + 1; t += host.FrameSeconds)
+        {
+            host.Step();
+            var shown = names.Where(n => host.Ui(n).ActiveSelf).ToArray();
+            Assert.True(shown.Length <= 1, $"panels over each other: {string.Join(", ", shown)}");
+            if (shown.Length == 0)
+            {
+                open = null;
+                closedFor += host.FrameSeconds;
+                continue;
+            }
+            if (shown[0] != open)
+            {
+                Assert.True(closedFor >= StartPanels.Gap - 1e-6, $"{shown[0]} opened {closedFor:0.00} s after the last closed");
+                open = shown[0];
+                openFor = 0;
+                seen.Add(open);
+                if (open == "PanelMessage")
+                {
+                    // The gift's gems come with its message, not before.
+                    Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+                    Assert.Equal("15", c.txtGem.Value);
+                }
+                else if (!seen.Contains("PanelMessage"))
+                {
+                    Assert.Equal("5", c.txtGem.Value);
+                }
+            }
+            openFor += host.FrameSeconds;
+            closedFor = 0;
+            if (openFor > 0.5)
+            {
+                var panel = host.Ui(open);
+                host.TryTap(panel.FindDeep("BtnClose") ?? panel.FindDeep("BtnClaimBonus") ?? panel.FindDeep("BtnNewItem")!);
+            }
+        }
+        Assert.Equal(names.Order(), seen.Order());
+        // The level's bonus comes before the feature it unlocks.
+        Assert.True(seen.IndexOf("PanelLevelBonus") < seen.IndexOf("NewIteamPanel"));
+        Assert.Equal(0, c.startPanels.WaitingCount);
+        Assert.Equal(7, host.Prefs.Get(PrefKeys.Level, 0));
+        Assert.True(host.WaitUntil(() => c.playerLevel.btnRank.ActiveSelf, 3));
     }
 
     [Fact]

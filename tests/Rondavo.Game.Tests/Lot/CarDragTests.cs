@@ -41,12 +41,14 @@ public class CarDragTests
         Assert.Equal("MergeDone", host.Place(4).GetCar()!.animator.State);
         Assert.Equal("Merge", host.Place(4).animLight.State);
 
-        // The comment offer is open and the lot is frozen until it closes.
-        Assert.True(host.Ui("PanelComment").ActiveSelf);
-        Assert.True(host.Controller.parkingManager.IsFrozen);
+        // The comment offer waits for the new-car panel; then it opens, and the lot is frozen until it closes.
+        Assert.False(host.Ui("PanelComment").ActiveSelf);
         host.Wait(0.3);
         Assert.Equal(1, host.Audio.CountPlayed("new_car"));
         host.Tap(host.Ui("PanelMergeCar").FindDeep("BtnClose")!);
+        host.Wait(StartPanels.Gap + 0.05);
+        Assert.True(host.Ui("PanelComment").ActiveSelf);
+        Assert.True(host.Controller.parkingManager.IsFrozen);
         Assert.False(host.TryTap(bystander.GameObject));
         host.Tap(host.Ui("PanelComment").FindDeep("BtnClose")!);
         Assert.False(host.Controller.parkingManager.IsFrozen);

@@ -37,8 +37,8 @@ public class TycoonTests
         Assert.Equal(claimable, lot.lblNewSpeed.ActiveSelf);
         Assert.Equal(host.Controller.activeCar[level - 1], lot.imgCarSpeed.Sprite);
         Assert.Equal("سطح 1", lot.txtCarSpeed.Value);
-        Assert.Equal("0%", lot.txtSpeedOld.Value);
-        Assert.Equal("+5%", lot.txtSpeedNew.Value);
+        Assert.Equal(NumberText.Percent("0%"), lot.txtSpeedOld.Value);
+        Assert.Equal(NumberText.Percent("+5%"), lot.txtSpeedNew.Value);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class TycoonTests
         host.Wait(0.55);
         Assert.Equal("سطح 2", lot.txtOfflineEarning.Value);
         Assert.Equal(host.Controller.activeCar[ladder.level[1] - 1], lot.imgCarOfflienEarn.Sprite);
-        Assert.Equal(ParkingManager.ValueText(ladder.values[0], false), lot.txtOfflineEarnOld.Value);
+        Assert.Equal(NumberText.Percent(ParkingManager.ValueText(ladder.values[0], false)), lot.txtOfflineEarnOld.Value);
         Assert.Equal("0/3", lot.txtLevelOfflineEarn.Value);
         // The claim keeps the cars.
         Assert.Equal([ladder.level[0], ladder.level[0], ladder.level[0], 0, 0, 0], host.Lot());
@@ -88,7 +88,7 @@ public class TycoonTests
         Assert.Equal(lot.incSpeed[0], host.Controller.SpeedRatio(false), 5);
         host.Wait(0.55);
         Assert.Equal(host.Controller.activeCar[lot.CarSpeedTycoonBoosts.level[1] - 1], lot.imgCarSpeed.Sprite);
-        Assert.Equal("+10%", lot.txtSpeedNew.Value);
+        Assert.Equal(NumberText.Percent("+10%"), lot.txtSpeedNew.Value);
     }
 
     // Each ladder climbed from its first step to its last, with three cars of each step's level brought in
@@ -116,8 +116,8 @@ public class TycoonTests
             host.Wait(0.55);
             Assert.Equal("سطح " + (s + 1), title.Value);
             Assert.Equal("3/3", progress.Value);
-            Assert.Equal(s == 0 ? "0%" : ParkingManager.ValueText(ladder.values[s - 1], fraction), current.Value);
-            Assert.Equal("+" + ParkingManager.ValueText(ladder.values[s], fraction), next.Value);
+            Assert.Equal(NumberText.Percent(s == 0 ? "0%" : ParkingManager.ValueText(ladder.values[s - 1], fraction)), current.Value);
+            Assert.Equal(NumberText.Percent("+" + ParkingManager.ValueText(ladder.values[s], fraction)), next.Value);
             if (s == 0)
             {
                 // One of the three sold before the claim: the step can no longer be claimed until it is back.
@@ -135,7 +135,7 @@ public class TycoonTests
         }
         host.Wait(0.55);
         Assert.Equal("سطح 21", title.Value);
-        Assert.Equal(ParkingManager.ValueText(ladder.values[19], fraction), current.Value);
+        Assert.Equal(NumberText.Percent(ParkingManager.ValueText(ladder.values[19], fraction)), current.Value);
         Assert.False(claim.Owner.ActiveSelf);
         Assert.False(next.Owner!.ActiveSelf);
 
@@ -170,7 +170,7 @@ public class TycoonTests
         host.Wait(0.55);
 
         Assert.Equal("سطح 21", lot.txtExchangeDecline.Value);
-        Assert.Equal(ParkingManager.ValueText(lot.rateDecline[19], true), lot.txtExchangeDeclineOld.Value);
+        Assert.Equal(NumberText.Percent(ParkingManager.ValueText(lot.rateDecline[19], true)), lot.txtExchangeDeclineOld.Value);
         Assert.False(lot.imgCarExchangeDecline.Owner.ActiveSelf);
         Assert.False(lot.txtExchangeDeclineNew.Owner!.ActiveSelf);
         Assert.False(lot.imgPeykanExchangeDecline.Owner.ActiveSelf);

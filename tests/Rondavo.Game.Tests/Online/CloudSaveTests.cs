@@ -1,3 +1,4 @@
+using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Online;
 using Rondavo.Platform;
@@ -329,16 +330,17 @@ public class CloudSaveTests
         Assert.Contains("\"coin\":321.5,", FakeHttp.Field(upload, "gameData"));
     }
 
+    // The save the player asks for (1) tells its outcome in every case; the automatic ones (0) never.
     [Theory]
-    [InlineData(0, "1", 1, false)]
-    [InlineData(0, "0", 1, false)]
-    [InlineData(0, "2", 0, false)]
-    [InlineData(0, null, 0, false)]
-    [InlineData(1, null, 0, true)]
-    [InlineData(1, "500", 0, true)]
-    [InlineData(1, "2", 0, false)]
-    [InlineData(1, "1", 1, false)]
-    public void AnUploadsReplyDecidesAndOnlyAForcedOneTellsOfAFailure(int errorHandle, string? reply, int firstSave, bool message)
+    [InlineData(0, "1", 1, null)]
+    [InlineData(0, "0", 1, null)]
+    [InlineData(0, "2", 0, null)]
+    [InlineData(0, null, 0, null)]
+    [InlineData(1, null, 0, ServerError)]
+    [InlineData(1, "500", 0, ServerError)]
+    [InlineData(1, "2", 0, CloudTexts.NotSaved)]
+    [InlineData(1, "1", 1, CloudTexts.Saved)]
+    public void AnUploadsReplyDecidesAndOnlyAForcedOneTellsItsOutcome(int errorHandle, string? reply, int firstSave, string? message)
     {
         var server = new Server().On("setData", _ => reply switch { null => null, "500" => (500, "1"), _ => (200, reply) });
         using var host = Start(StoredPrefs.Veteran(), server, isAccount: 0);
@@ -346,7 +348,14 @@ public class CloudSaveTests
         Cloud(host).SaveData(errorHandle);
         host.Wait(0.2);
         Assert.Equal(firstSave, host.PlainPrefs.Get(PrefKeys.IsFirstSave, 0));
-        Assert.Equal(message, Shows(host, ServerError));
+        Assert.Equal(message != null, host.Controller.panelMessage.ActiveSelf);
+        if (message != null)
+        {
+            Assert.Equal(message, host.Controller.txtPanelMessage.Value);
+        }
+        // A save that went through leaves its button saying so.
+        var caption = Cloud(host).btnOptionalSave.Owner.Find("Text")!.Text!.Value;
+        Assert.Equal(message == CloudTexts.Saved ? CloudTexts.SavedButton : CloudTexts.SaveNow, caption);
         Assert.False(Cloud(host).panelWait.ActiveSelf);
     }
 
@@ -362,8 +371,12 @@ public class CloudSaveTests
         Assert.Equal(4, host.Prefs.Get(PrefKeys.UnlockedCar, 1));
         Assert.Equal(before + 1, To(host, "setData").Count);
 
+        // The bonus panel uploads as it opens: after the new car's panel, one panel at a time.
         host.Controller.ShowLevelBonus(2);
         host.Wait(0.2);
+        Assert.Equal(before + 1, To(host, "setData").Count);
+        host.Tap(host.Ui("PanelMergeCar").FindDeep("BtnClose")!);
+        host.Wait(StartPanels.Gap + 0.1);
         Assert.Equal(before + 2, To(host, "setData").Count);
     }
 
@@ -520,9 +533,9 @@ public class CloudSaveTests
     [InlineData("5", TooManyTries)]
     [InlineData("<html>", ServerError)]
     [InlineData("{\"GameData\":{\"UserInfoData\":{\"username\":\"\\ud800\"}}}", ServerError)]
-    [InlineData(null, null)]
-    [InlineData("404", null)]
-    public void ARecoveryThatFindsNothingSaysSoOrNothing(string? reply, string? message)
+    [InlineData(null, ServerError)]
+    [InlineData("404", ServerError)]
+    public void ARecoveryThatFindsNothingSaysSo(string? reply, string? message)
     {
         var server = new Server().On("loadDataRetrive", _ => reply switch { null => null, "404" => (404, "4"), _ => (200, reply) });
         using var host = Start(StoredPrefs.Veteran(), server, isAccount: 0);

@@ -164,7 +164,9 @@ public class DailyGiftTests
         host.Http.Handler = _ => status == 0 ? null : (status, "2030,01,01,00,00,00");
         host.Wait(0.1);
         Assert.Equal(20251231, host.Prefs.Get(PrefKeys.TodayDate, 0));
-        Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        // A new player's gift is owed while the tutorial runs, and paid as its message shows after it.
+        Assert.Equal(5.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
+        Assert.Equal(1, host.Prefs.Get(PrefKeys.DailyGiftsOwed, 0));
         // Cut to whole seconds: the clock stands a fraction past 23:59:59.
         Assert.Equal(new DateTime(2025, 12, 31, 23, 59, 59), GetDateTime.nowTime);
     }

@@ -136,8 +136,9 @@ public class GiftCodeTests
         Assert.Equal(30, Gift(host, "ReasonText").Text!.LineLength);
         Assert.True(host.Ui("PanelGifts").FindDeep("BtnClose")!.ActiveSelf);
 
+        // Enter claims it, as the collect button does.
         double before = Gems(host);
-        host.Tap(Collect(host));
+        Assert.True(host.Key("Enter"));
         Assert.Equal(before + 50, Gems(host));
         Assert.Equal(NumberText.General(before + 50), host.Controller.txtGem.Value);
         Assert.False(host.Ui("PanelGifts").ActiveSelf);
@@ -248,8 +249,9 @@ public class GiftCodeTests
         OpenPad(host);
         Dial(host, "1");
         host.Wait(0.1);
+        // Enter claims it, as the collect button does.
         double before = Gems(host);
-        host.Tap(Collect(host));
+        Assert.True(host.Key("Enter"));
         Assert.Equal(before + 50, Gems(host));
         // The ended game's controller took no part (it would write into its own store, which could still
         // reach the disk).

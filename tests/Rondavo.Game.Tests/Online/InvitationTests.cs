@@ -121,8 +121,8 @@ public class InvitationTests
     [Theory]
     [InlineData(200, "1\n", 105.0, SocialTexts.FriendCodeAccepted, false)]
     [InlineData(200, "3", 5.0, SocialTexts.FriendCodeWrong, true)]
-    [InlineData(200, "2", 5.0, null, true)]
-    [InlineData(0, "", 5.0, null, true)]
+    [InlineData(200, "2", 5.0, CloudTexts.ServerError, true)]
+    [InlineData(0, "", 5.0, CloudTexts.ServerError, true)]
     public void TheServerDecidesAboutAFriendsCode(int status, string reply, double gems, string? message, bool panelStays)
     {
         using var host = Start(Inviter());

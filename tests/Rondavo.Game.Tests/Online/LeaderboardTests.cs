@@ -68,7 +68,7 @@ public class LeaderboardTests
         Assert.Equal(5, board.listRanking.Count);
         Assert.Equal(name, board.myRank.txtName.Value);
         Assert.Equal("12", board.myRank.txtRank.Value);
-        Assert.Equal("21000", board.myRank.txtCoin.Value);
+        Assert.Equal("21 K", board.myRank.txtCoin.Value);
         Assert.False(board.panelWait.ActiveSelf);
         Assert.True(board.btnRename.ActiveSelf);
     }
@@ -202,6 +202,8 @@ public class LeaderboardTests
     [InlineData("""[{"rank":2,"coin":5},{"rank":1,"name":"a","coin":9},{"rank":2,"username":"b","username":"c","coin":5}]""", "تاکسی ران|تاکسی ران", "9|5")]
     [InlineData("[{\"rank\":2,\"coin\":5},{\"rank\":1,\"username\":\"\",\"coin\":9},{\"rank\":2,\"username\":\"  x\u0085y \",\"coin\":5}]", "تاکسی ران|xy", "9|5")]
     [InlineData("""[{"rank":2,"coin":5},{"rank":1,"username":"نام بسیار بسیار بلند یک راننده تاکسی","coin":9}]""", "نام بسیار بسیار ب…", "9")]
+    // The server's digits are shown as the wallet shows amounts.
+    [InlineData("""[{"rank":2,"coin":5},{"rank":1,"username":"a","coin":"183482.049497366"},{"rank":2,"username":"b","coin":999.123456},{"rank":3,"username":"c","coin":"1.5E+20"}]""", "a|b|c", "183.48 K|999.12|150 ab")]
     [InlineData("""[{"rank":2,"rank":-1,"coin":5},{"rank":1,"username":"a","coin":9}]""", null, null)]
     [InlineData("""[{"place":2,"coin":5},{"rank":1,"username":"a","coin":9}]""", null, null)]
     [InlineData("""[{"rank":2,"coin":-5},{"rank":1,"username":"a","coin":9}]""", null, null)]

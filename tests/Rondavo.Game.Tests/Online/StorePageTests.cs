@@ -172,6 +172,9 @@ public class StorePageTests
         Assert.False(host.Ui("PanelSendMessage").ActiveSelf);
         Assert.False(host.Controller.parkingManager.IsFrozen);
         Assert.Equal(1, host.PlainPrefs.Get(PrefKeys.Comment, 0));
+        // The player is told it went.
+        Assert.True(host.Controller.panelMessage.ActiveSelf);
+        Assert.Equal(SocialTexts.CommentSent, host.Controller.txtPanelMessage.Value);
     }
 
     [Fact]

@@ -39,6 +39,16 @@ internal static class LevelPlay
 
     public static int Level(this TestHost host) => host.Prefs.Get(PrefKeys.Level, 1);
 
+    /// <summary>Claims the open level-up bonus and lets the panel close, and the next panel come.</summary>
+    public static void TakeBonus(this TestHost host)
+    {
+        var bonus = host.Controller.levelBonus;
+        Assert.True(bonus.GameObject.ActiveSelf, "no level-up bonus is open");
+        host.Tap(bonus.btnClaim.Owner);
+        Assert.True(host.WaitUntil(() => !bonus.GameObject.ActiveSelf, 2), "the bonus did not close");
+        host.Wait(StartPanels.Gap + 0.05);
+    }
+
     public static int Xp(this TestHost host) => host.Prefs.Get(PrefKeys.Xp, 0);
 
     /// <summary>A reader of the shipped content whose level table is edited first.</summary>

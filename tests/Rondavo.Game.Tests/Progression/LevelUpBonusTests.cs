@@ -101,13 +101,16 @@ public class LevelUpBonusTests
         Assert.False(c.levelBonus.GameObject.ActiveSelf);
         Assert.Equal(26000.0, host.Prefs.Get(PrefKeys.Coin, 0.0));
 
-        // The next bonus can be claimed again; a level-up while the panel closes keeps it open.
+        // The next bonus can be claimed again; a level-up while the panel closes opens its bonus once the panel
+        // has closed.
+        host.Wait(StartPanels.Gap + 0.05);
         Show(host, 2);
         host.Tap(claim);
         host.Wait(0.1);
-        Show(host, 3);
-        host.Wait(0.5);
-        Assert.True(c.levelBonus.GameObject.ActiveSelf);
+        c.ShowLevelBonus(3);
+        Assert.True(host.WaitUntil(() => !c.levelBonus.GameObject.ActiveSelf, 1));
+        Assert.True(host.WaitUntil(() => c.levelBonus.GameObject.ActiveSelf, 1));
+        Assert.Equal(3, c.levelBonus.newLevel);
         host.Tap(claim);
         Assert.Equal(31700.0, host.Prefs.Get(PrefKeys.Coin, 0.0));
         Assert.Equal(15.0, host.Prefs.Get(PrefKeys.Gem, 0.0));
@@ -170,12 +173,6 @@ public class LevelUpBonusTests
             Assert.Equal(level + 1, bonus.newLevel);
             double coin = host.Prefs.Get(PrefKeys.Coin, 0.0), gem = host.Prefs.Get(PrefKeys.Gem, 0.0);
             int places = c.parkingManager.places.Count, slots = c.slotManager.listSlot.Count;
-            if (c.playerLevel.NewIteamPanel.ActiveSelf)
-            {
-                // A feature unlocked at the same level-up stands above the bonus until it is taken.
-                host.Tap(host.Ui("BtnNewItem"));
-            }
-
             host.Tap(bonus.btnClaim.Owner);
             double coins = host.Prefs.Get(PrefKeys.Coin, 0.0) - coin, gems = host.Prefs.Get(PrefKeys.Gem, 0.0) - gem;
             int placesAdded = c.parkingManager.places.Count - places, slotsAdded = c.slotManager.listSlot.Count - slots;
@@ -197,7 +194,17 @@ public class LevelUpBonusTests
             {
                 Assert.Equal("+" + slotsAdded, bonus.txtLine.Value);
             }
+            // The counter beside the lamps counts every lamp at once.
+            Assert.EndsWith("/" + c.slotManager.listSlot.Count, c.slotManager.txtNum.Value);
             Assert.Equal(NumberText.General(host.Prefs.Get(PrefKeys.Gem, 0.0)), c.txtGem.Value);
+            // A feature unlocked at the same level-up follows the bonus once it has closed; it is taken before
+            // the next level.
+            Assert.False(c.playerLevel.NewIteamPanel.ActiveSelf, at);
+            host.Wait(0.4 + StartPanels.Gap);
+            if (c.playerLevel.NewIteamPanel.ActiveSelf)
+            {
+                host.Tap(host.Ui("BtnNewItem"));
+            }
             Assert.Equal(Manager.ChangeNumber(host.Prefs.Get(PrefKeys.Coin, 0.0)), c.txtCoin.Value);
             host.Wait(0.4);
             Assert.False(bonus.GameObject.ActiveSelf);

@@ -54,6 +54,10 @@ public class PlayerLevelTests
             Assert.Equal(7, host.Prefs.Get(PrefKeys.MainAchiv(n), 0));
         }
         var pl = host.Controller.playerLevel;
+        // The unlock waits for the bonus to be taken.
+        Assert.False(pl.NewIteamPanel.ActiveSelf);
+        Assert.False(pl.moveObj.ActiveSelf);
+        host.TakeBonus();
         Assert.True(pl.NewIteamPanel.ActiveSelf);
         Assert.True(pl.moveObj.ActiveSelf);
         Assert.True(pl.rankParticle.ActiveSelf);
@@ -263,6 +267,9 @@ public class PlayerLevelTests
         host.Gain(1);
         host.FinishCount();
         Assert.Equal(reached, host.Level());
+        // The unlock comes after the level's bonus, once that is taken: one panel at a time.
+        Assert.False(pl.NewIteamPanel.ActiveSelf);
+        host.TakeBonus();
         Assert.Equal(feature >= 0, pl.moveObj.ActiveSelf);
         Assert.Equal(feature >= 0, pl.NewIteamPanel.ActiveSelf);
         if (feature < 0)
@@ -280,8 +287,6 @@ public class PlayerLevelTests
         // Nothing flies until the tap; then the icon shrinks to 0.65 and lands on the button, which shows.
         host.Wait(1);
         Assert.Equal(System.Numerics.Vector2.Zero, pl.moveObj.Position);
-        // The new-feature panel stands above the bonus panel that opened with it.
-        Assert.True(host.Controller.levelBonus.GameObject.ActiveSelf);
         host.Tap(host.Ui("BtnNewItem"));
         Assert.False(pl.NewIteamPanel.ActiveSelf);
         host.Wait(0.2);
@@ -335,6 +340,10 @@ public class PlayerLevelTests
         host.FinishCount();
         Assert.Equal(2, host.Level());
         Assert.Equal(a.xp - 2, host.Xp());
+        // The new car's panel came first; the bonus opens once it is closed.
+        Assert.False(c.levelBonus.GameObject.ActiveSelf);
+        host.Tap(host.Ui("PanelMergeCar").FindDeep("BtnClose")!);
+        host.Wait(StartPanels.Gap + 0.05);
         Assert.True(c.levelBonus.GameObject.ActiveSelf);
         Assert.Equal(2, c.levelBonus.newLevel);
     }

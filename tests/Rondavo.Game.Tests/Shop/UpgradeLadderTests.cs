@@ -126,7 +126,8 @@ public class UpgradeLadderTests
         host.Tap(shop.panelShopCar.Find("Card")!.Find("BtnClose")!);
 
         Assert.True(tools.GameObject.ActiveSelf);
-        Assert.Equal("+10%", tools.changeTexts[0].Value);
+        // Read right to left, as the shop's step is.
+        Assert.Equal("\u061C+10%", tools.changeTexts[0].Value);
         Assert.True(tools.toolstBoxes[0].ActiveSelf && !tools.toolstBoxes[1].ActiveSelf);
         host.Wait(3.05);
         Assert.False(tools.GameObject.ActiveSelf);

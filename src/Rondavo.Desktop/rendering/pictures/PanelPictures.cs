@@ -17,7 +17,8 @@ internal static class PanelPictures
         pictures.Add("button", natural => Button(natural, Rgb(0x4A8CFF), Rgb(0x2F62D6)));
         pictures.Add("button_green", natural => Button(natural, Rgb(0x4CD964), Rgb(0x239B3A)));
         pictures.Add("button_gem", natural => Button(natural, Rgb(0xB06BFF), Rgb(0x7A3BD1)));
-        pictures.Add("button_video", natural => Button(natural, Rgb(0xFF9F1C), Rgb(0xD9700B)));
+        // As deep under white letters as the blue button (about 3.3:1 at the top, 5.8:1 at the bottom).
+        pictures.Add("button_video", natural => Button(natural, Rgb(0xE06A0C), Rgb(0xA9470A)));
         pictures.Add("button_red", natural => Button(natural, Rgb(0xFF5A4F), Rgb(0xC9302C)));
         pictures.Add("button_white", natural => Button(natural, Rgb(0xFFFFFF), Rgb(0xD5DBE6)));
         pictures.Add("tab_on", natural => Button(natural, Rgb(0xFFC928), Rgb(0xE59A00)));

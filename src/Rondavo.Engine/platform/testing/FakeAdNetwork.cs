@@ -34,6 +34,15 @@ public sealed class FakeAdNetwork : IAdNetwork
         Loaded?.Invoke(placementId);
     }
 
+    /// <summary>Placements prepared as full-screen advertisements, without a reward.</summary>
+    public HashSet<string> FullScreen { get; } = [];
+
+    public void LoadFullScreen(string placementId)
+    {
+        FullScreen.Add(placementId);
+        Load(placementId);
+    }
+
     public bool IsLoaded(string placementId) => LoadedPlacements.Contains(placementId);
 
     public void Show(string placementId)
@@ -43,6 +52,6 @@ public sealed class FakeAdNetwork : IAdNetwork
         {
             LoadedPlacements.Remove(placementId);
         }
-        Closed?.Invoke(placementId, WatchToEnd);
+        Closed?.Invoke(placementId, WatchToEnd && !FullScreen.Contains(placementId));
     }
 }
