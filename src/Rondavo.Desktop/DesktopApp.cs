@@ -81,7 +81,7 @@ public sealed class DesktopApp : IDisposable
         Directory.CreateDirectory(data);
         var log = new AppLog();
         using var fileLog = new FileLogWriter(data, log);
-        log.Info($"Rondavo {typeof(DesktopApp).Assembly.GetName().Version} starting; data in {data}");
+        log.Info($"{BuildVersion.Describe()} starting; data in {data}");
         var stages = new StartupStages(log);
         var mode = RunModes.For(_options);
         if (!NativeHeap.ArenasLimited)

@@ -36,6 +36,10 @@ public sealed class DesktopOptions
                                 frame-order test compares them with the test host's)
           --background-fps N    frames a second while another window has the focus (1 to 60, default
                                 10); kept in window-settings.json in the data folder for later starts
+          --version             print the version (and the version code the server's announcement is
+                                compared with) and quit
+          --write-icons DIR     paint the game's icon into DIR as the systems take it (icon-N.png from
+                                16 to 1024, icon.ico, icon.icns; scripts/release.sh does it) and quit
           --help                show this text
         """;
 
@@ -71,6 +75,12 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; private set; }
+
+    /// <summary>Write the game's icon files into this folder and quit (the release does it), or null.</summary>
+    public string? IconFolder { get; private set; }
+
     /// <summary>The background frame rate to use and keep (--background-fps), or null for the kept one.</summary>
     public int? BackgroundFrameRate { get; private set; }
 
@@ -93,6 +103,12 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--write-icons":
+                    o.IconFolder = Value();
                     break;
                 case "--data":
                     o.DataFolder = Value();

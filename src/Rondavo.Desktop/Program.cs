@@ -4,6 +4,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            Platform.WindowsConsole.AttachToParent();
+        }
         // Before the renderer's and the server's threads start (see NativeHeap).
         Platform.NativeHeap.LimitArenas(2);
         // The software renderer (llvmpipe) starts a rasteriser thread per core; the game's frames, which draw
@@ -19,6 +23,19 @@ internal static class Program
             Console.Error.WriteLine("Rondavo: " + e.Message);
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(Platform.BuildVersion.Describe());
+            return 0;
+        }
+        if (options.IconFolder != null)
+        {
+            foreach (string file in Rendering.Pictures.IconFiles.Write(options.IconFolder))
+            {
+                Console.WriteLine(file);
+            }
+            return 0;
         }
         if (options.Help)
         {

@@ -2,6 +2,11 @@ using Rondavo.Server;
 using Rondavo.Server.Operator;
 using Rondavo.Server.Settings;
 
+if (args is ["--version"])
+{
+    Console.WriteLine(ServerVersion.Describe());
+    return 0;
+}
 if (OperatorCommand.Recognises(args))
 {
     return await OperatorCommand.RunAsync(args);

@@ -52,6 +52,7 @@ public static class ServerComposition
     public static WebApplication UseRondavoServer(this WebApplication app)
     {
         app.Services.ValidateRondavoSettings();
+        app.Logger.LogInformation("{Version} starting", ServerVersion.Describe());
         app.UseMiddleware<ErrorReplies>();
         app.UseStatusCodePages(context => ErrorReplies.Reply(context.HttpContext, context.HttpContext.Response.StatusCode));
         app.UseRondavoForwardedHeaders();

@@ -71,10 +71,27 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
-    public void TheVersionCodeComesFromTheAssembly()
+    public void TheVersionCodeIsMadeFromTheOneVersionOfTheSolution()
     {
         var device = new DesktopDeviceInfo(_folder, "id", () => true);
-        Assert.Equal(1, device.VersionCode);
+        // The version set once for the solution, in the assembly's version, its name and its code alike.
+        var version = typeof(DesktopDeviceInfo).Assembly.GetName().Version!;
+        Assert.Equal(version.ToString(3), device.VersionName);
+        Assert.Equal(version.Major * 10000 + version.Minor * 100 + version.Build, device.VersionCode);
+        Assert.True(device.VersionCode >= 10000);
+        Assert.Equal(typeof(Rondavo.Server.ServerVersion).Assembly.GetName().Version, version);
+        Assert.Equal(Rondavo.Server.ServerVersion.Code, device.VersionCode);
+
+        // --version says the same, without opening a window.
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondavo.dll"));
+        info.ArgumentList.Add("--version");
+        info.Environment.Remove("DISPLAY");
+        using var program = System.Diagnostics.Process.Start(info)!;
+        string said = program.StandardOutput.ReadToEnd();
+        program.WaitForExit();
+        Assert.Equal(0, program.ExitCode);
+        Assert.StartsWith($"Rondavo {device.VersionName} (version code {device.VersionCode}, ", said);
         Assert.True(device.IsNetworkReachable);
         Assert.Equal(Path.Combine(_folder, "cache"), device.CacheFolder);
     }

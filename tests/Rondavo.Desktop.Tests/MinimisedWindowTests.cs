@@ -8,6 +8,7 @@ namespace Rondavo.Desktop.Tests;
 
 /// <summary>The real window under a real window manager (openbox on Xvfb): minimised is the app's pause, and a
 /// shutdown's SIGTERM still quits it at once, with the game saved.</summary>
+[Collection(WindowManagerCollection.Name)]
 public sealed partial class MinimisedWindowTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "rondavo-minimised-" + Guid.NewGuid().ToString("N"));

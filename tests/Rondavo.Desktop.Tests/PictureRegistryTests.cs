@@ -19,7 +19,8 @@ public class PictureRegistryTests
         }
         var families = catalog.Keys.Where(k => k.Contains('/')).Select(k => k[..k.IndexOf('/')]).ToHashSet();
         // A recipe of a key the game never draws would only be dead weight at start.
-        var unused = registry.Keys.Where(k => !catalog.Keys.Contains(k)).Concat(registry.Families.Where(f => !families.Contains(f))).ToList();
+        // The game's icon is painted for the window and the release's icon files, never in the scene.
+        var unused = registry.Keys.Where(k => !catalog.Keys.Contains(k) && k != AppIconPictures.Key).Concat(registry.Families.Where(f => !families.Contains(f))).ToList();
         Assert.True(unused.Count == 0, "painted but never drawn: " + string.Join(", ", unused));
     }
 

@@ -90,6 +90,7 @@ public sealed class ConsoleBrowserTests(ITestOutputHelper output)
         browser.Open("nav a[href='/console/version']");
         browser.Type("#set-version input[name=code]", "15");
         browser.Type("#set-version input[name=name]", "1.5");
+        browser.Type("#set-version input[name=page]", "https://example.org/rondavo/1.5");
         browser.Find("#set-version input[name=force]").Click();
         browser.Open("#set-version button");
         Assert.Contains("بله", browser.Text("#confirm-version button"));
@@ -99,6 +100,10 @@ public sealed class ConsoleBrowserTests(ITestOutputHelper output)
         Assert.Equal("15", browser.Text("#current-code"));
         var info = DecodeUserReply((await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text)[0];
         Assert.Equal((15, "1.5", 1), (info.Member(1).GetInt32(), info.Member(2).GetString(), info.Member(3).GetInt32()));
+        // The download page went through the confirmation: shown on the page, sent last in the reply.
+        Assert.Equal("https://example.org/rondavo/1.5", browser.Text("#current-page"));
+        Assert.Equal("https://example.org/rondavo/1.5", info.Member(4).GetString());
+        browser.FullScreenshot(shot + "version");
 
         driver.Navigate().GoToUrl(console + "/leaderboard?around=" + userId);
         Assert.Contains("نیما تاکسی", browser.Text("#around tr.focus"));

@@ -173,6 +173,14 @@ public sealed class ConsolePagesTests
         Assert.Equal(HttpStatusCode.OK, asked);
         Assert.Contains("confirm-version", question);
         Assert.Contains("\"version\":0", (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text);
+        // The download page: refused unless an https:// address, carried through the confirmation when given.
+        Assert.Equal(HttpStatusCode.BadRequest, (await console.PostAsync("/console/version", [("code", "3"), ("name", "3"), ("page", "javascript:alert(1)")])).Status);
+        var page = "https://example.org/rondavo";
+        (_, question, _) = await console.PostAsync("/console/version", [("code", "30"), ("name", "3.0"), ("force", "1"), ("page", page)]);
+        Assert.Contains($"name=\"page\" value=\"{page}\"", question);
+        Assert.Equal(HttpStatusCode.SeeOther, (await console.PostAsync("/console/version", [("code", "30"), ("name", "3.0"), ("force", "1"), ("page", page), ("confirm", "1")])).Status);
+        Assert.EndsWith($",\"page\":\"{page}\"}}]", (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text);
+        Assert.Contains(page, await console.PageAsync("/console/version"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Rondavo.Server;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Tests.Support;
 using static Rondavo.Server.Tests.Support.GameReplies;
@@ -40,7 +41,50 @@ public sealed class InfoTests : IAsyncLifetime
         Assert.Contains("version 14 \"1.4\" force 0", (await OperatorShell.RunAsync(server, "version", "show")).Output);
     }
 
+    [Fact]
+    public async Task The_server_names_its_version_at_start_and_with_the_version_option()
+    {
+        var log = new CapturedLog();
+        await using (await TestServer.StartAsync(log: log))
+        {
+            Assert.Contains(log.Lines, l => l.Message == ServerVersion.Describe() + " starting");
+        }
+        var version = typeof(ServerVersion).Assembly.GetName().Version!;
+        Assert.Equal(version.ToString(3), ServerVersion.Name);
+        Assert.Equal(version.Major * 10000 + version.Minor * 100 + version.Build, ServerVersion.Code);
+
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondavo.Server.dll"));
+        info.ArgumentList.Add("--version");
+        using var program = System.Diagnostics.Process.Start(info)!;
+        string said = await program.StandardOutput.ReadToEndAsync();
+        await program.WaitForExitAsync();
+        Assert.Equal(0, program.ExitCode);
+        Assert.StartsWith($"Rondavo.Server {ServerVersion.Name} (version code {ServerVersion.Code}, ", said);
+    }
+
+    [Fact]
+    public async Task The_download_page_comes_last_and_only_when_one_is_set()
+    {
+        Assert.Equal(0, (await OperatorShell.RunAsync(server, "version", "set", "--code", "10100", "--name", "1.1.0",
+            "--page", "https://example.org/rondavo/download?from=game")).Exit);
+        var reply = (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text;
+        // The members an older game reads stay where they were; the page follows them.
+        Assert.Equal("""[{"id":1,"version":10100,"name":"1.1.0","force":0,"page":"https://example.org/rondavo/download?from=game"}]""", reply);
+        Assert.Contains("page https://example.org/rondavo/download?from=game", (await OperatorShell.RunAsync(server, "version", "show")).Output);
+
+        // A later announcement without a page: the reply is the one older servers gave.
+        await OperatorShell.RunAsync(server, "version", "set", "--code", "10101", "--name", "1.1.1");
+        Assert.Equal("""[{"id":1,"version":10101,"name":"1.1.1","force":0}]""", (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text);
+    }
+
     [Theory]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--page", "ftp://example.org/x")]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--page", "http://example.org/x")]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--page", "https://user:pw@example.org/x")]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--page", "https://example.org/a b")]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--page", "https://example.org/[1]")]
+    [InlineData("version", "set", "--code", "13", "--name", "1.3", "--page", "rondavo-update.html")]
     [InlineData("version", "set", "--name", "1.3")]
     [InlineData("version", "set", "--code", "13", "--name", "1.3", "--force", "2")]
     [InlineData("version", "set", "--code", "x", "--name", "1.3")]

@@ -167,8 +167,10 @@ public sealed class StoreTests
     {
         Assert.Null(await store.GetAppInfoAsync(1, None));
         await store.SetAppInfoAsync(new AppInfoRecord(1, 13, "1.3", true), None);
-        await store.SetAppInfoAsync(new AppInfoRecord(1, 14, "1.4", false), None);
-        Assert.Equal(new AppInfoRecord(1, 14, "1.4", false), await store.GetAppInfoAsync(1, None));
+        await store.SetAppInfoAsync(new AppInfoRecord(1, 14, "1.4", false, "https://example.org/rondavo"), None);
+        Assert.Equal(new AppInfoRecord(1, 14, "1.4", false, "https://example.org/rondavo"), await store.GetAppInfoAsync(1, None));
+        await store.SetAppInfoAsync(new AppInfoRecord(1, 15, "1.5", false), None);
+        Assert.Equal(new AppInfoRecord(1, 15, "1.5", false, ""), await store.GetAppInfoAsync(1, None));
 
         await store.AddCommentAsync("first", 1, None);
         await store.AddCommentAsync("second", 2, None);

@@ -21,7 +21,8 @@ public static class SoundSynth
     /// <summary>The samples of a clip, -1..1; a name it does not know gets a soft blip.</summary>
     public static float[] Make(string clip)
     {
-        var random = new Random(clip.GetHashCode(StringComparison.Ordinal) & 0x7FFF);
+        // A seed from the name that is the same in every run (string.GetHashCode is not), so a clip sounds alike each time.
+        var random = new Random(StableSeed(clip));
         return clip switch
         {
             SoundClips.Drop => Render(0.16, t => Sine(t, 140 - 260 * t) * Decay(t, 18) + Noise(random) * 0.3 * Decay(t, 60)),
@@ -84,7 +85,10 @@ public static class SoundSynth
     private static float[] Loop(double frequency, double seconds, Random random, double level)
     {
         int n = (int)(seconds * SampleRate);
-        var noise = new double[64];
+        // One grit value a quarter cycle, as many as the loop holds, joined smoothly: the last runs into the first, so
+        // the loop starts over without a click.
+        int steps = Math.Max(1, (int)Math.Round(frequency * seconds * 4));
+        var noise = new double[steps];
         for (int i = 0; i < noise.Length; i++)
         {
             noise[i] = random.NextDouble() * 2 - 1;
@@ -96,10 +100,23 @@ public static class SoundSynth
             double phase = frequency * t;
             double saw = 2 * (phase - Math.Floor(phase + 0.5));
             double throb = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 8 * t / seconds);
-            double grit = noise[(int)(phase * 4) % noise.Length] * 0.15;
+            double position = phase * 4;
+            int step = (int)position;
+            double between = position - step;
+            double grit = (noise[step % steps] * (1 - between) + noise[(step + 1) % steps] * between) * 0.15;
             samples[i] = (float)((saw * 0.6 + Math.Sin(2 * Math.PI * phase * 2) * 0.3 + grit) * throb * level);
         }
         return samples;
+    }
+
+    private static int StableSeed(string clip)
+    {
+        uint hash = 2166136261;
+        foreach (char c in clip)
+        {
+            hash = (hash ^ c) * 16777619;
+        }
+        return (int)(hash & 0x7FFF);
     }
 
     private static double Sine(double t, double frequency) => Math.Sin(2 * Math.PI * frequency * t);

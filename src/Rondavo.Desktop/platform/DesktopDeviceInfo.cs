@@ -1,5 +1,4 @@
 using System.Net.NetworkInformation;
-using System.Reflection;
 using Rondavo.Platform;
 
 namespace Rondavo.Desktop.Platform;
@@ -18,12 +17,13 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         CacheFolder = Path.Combine(dataFolder, "cache");
         UniqueIdentifier = uniqueIdentifier;
         _loopbackServer = serverIsLocal;
-        VersionCode = ReadVersionCode(typeof(DesktopDeviceInfo).Assembly);
     }
 
     public string UniqueIdentifier { get; }
 
-    public int VersionCode { get; }
+    public int VersionCode => BuildVersion.Code;
+
+    public string VersionName => BuildVersion.Name;
 
     public string DataFolder { get; }
 
@@ -53,18 +53,5 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
             }
             return _reachable;
         }
-    }
-
-    /// <summary>The build's version code, from the assembly's "VersionCode" metadata.</summary>
-    public static int ReadVersionCode(Assembly assembly)
-    {
-        foreach (var meta in assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
-        {
-            if (meta.Key == "VersionCode" && int.TryParse(meta.Value, out int code))
-            {
-                return code;
-            }
-        }
-        return assembly.GetName().Version?.Build ?? 1;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rondavo.Desktop.Rendering;
+using Rondavo.Desktop.Rendering.Pictures;
 using Rondavo.Platform;
 
 namespace Rondavo.Desktop.Platform;
@@ -50,6 +51,7 @@ public sealed class GameWindow
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
+        SetIcon();
 
         var screens = Screens();
         var saved = WindowPlacement.Load(_dataFolder, _log);
@@ -66,6 +68,46 @@ public sealed class GameWindow
             ToggleFullscreen();
         }
         return true;
+    }
+
+    /// <summary>The game's icon, painted at the sizes a title bar and a task switcher use, as the window's own (systems
+    /// that take the icon from the installed application instead, macOS and Wayland, ignore it).</summary>
+    private unsafe void SetIcon()
+    {
+        try
+        {
+            int[] sizes = [32, 48, 64, 128];
+            var pixels = sizes.Select(IconFiles.Rgba).ToArray();
+            var pins = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+            try
+            {
+                var images = stackalloc Raylib_cs.Image[sizes.Length];
+                for (int i = 0; i < sizes.Length; i++)
+                {
+                    images[i] = new Raylib_cs.Image
+                    {
+                        Data = (void*)pins[i].AddrOfPinnedObject(),
+                        Width = sizes[i],
+                        Height = sizes[i],
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                }
+                // The windowing library copies the pixels before it returns.
+                Raylib.SetWindowIcons(images, sizes.Length);
+            }
+            finally
+            {
+                foreach (var pin in pins)
+                {
+                    pin.Free();
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            _log.Warning("the window's icon could not be painted: " + e.Message);
+        }
     }
 
     /// <summary>Borderless fullscreen on the window's screen, or back to the window as it was.</summary>

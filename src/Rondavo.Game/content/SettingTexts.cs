@@ -13,6 +13,9 @@ public static class SettingTexts
     public const string Telegram = "کانال تلگرام بازی";
     public const string Support = "پشتیبانی در تلگرام";
 
+    /// <summary>The installed version, under the sound switches ("نسخه 1.2.3").</summary>
+    public static string VersionLine(string versionName) => "نسخه " + versionName;
+
     public const string InstagramReward = "تبریک! 6 الماس اضافه شد";
     public const string TelegramReward = "تبریک! 4 الماس اضافه شد";
 

@@ -25,6 +25,9 @@ public sealed partial class CafeIntent
     /// <summary>1: the update is required.</summary>
     public int forceUpdate;
 
+    /// <summary>The page the announcement says the new version is downloaded from; empty: the game's own page.</summary>
+    public string downloadPage = "";
+
     public static string strLinkGetInfo => ServerRequests.Url(ServerPaths.GetInfo);
 
     public static string strLinkSendComment => ServerRequests.Url(ServerPaths.InsertComment);
@@ -87,8 +90,24 @@ public sealed partial class CafeIntent
         controller.parkingManager.EnableCarInPark();
     }
 
-    /// <summary>The update button of the notice.</summary>
-    public void UpdateApp() => OpenAPP(StoreSettings.AppPackage(Services.Settings));
+    /// <summary>
+    /// The update button of the notice: the download page in the browser, the announcement's own or the game's. On a
+    /// desktop the new version comes from a web page, never from a phone's store. An update that is not required
+    /// closes the notice, so the player plays on while the download runs.
+    /// </summary>
+    public void UpdateApp()
+    {
+        string page = downloadPage.Length > 0 ? downloadPage : StoreSettings.ProjectPage(Services.Settings);
+        Services.Log.Info($"update: opening {page}");
+        if (!Services.Urls.Open(page))
+        {
+            Services.Log.Warning($"the download page could not be opened: {page}");
+        }
+        if (forceUpdate != 1)
+        {
+            CloseUpdate();
+        }
+    }
 
     /// <summary>The comment form's send button.</summary>
     public void btnSendComment()
@@ -115,7 +134,7 @@ public sealed partial class CafeIntent
                 yield return Wait.Seconds(RetrySeconds);
                 continue;
             }
-            if (!TryReadInfo(call.Text, out bundle, out forceUpdate))
+            if (!TryReadInfo(call.Text, out bundle, out forceUpdate, out downloadPage))
             {
                 Services.Log.Warning($"the version reply cannot be read: '{ReplyText.Shorten(call.Text.Trim())}'");
                 yield break;
@@ -161,10 +180,19 @@ public sealed partial class CafeIntent
     /// and the force flag as "force" (0 or 1), numbers or numbers written as text. False for anything else,
     /// a field given twice included: a reply that cannot be read never locks the game behind an update.
     /// </summary>
-    public static bool TryReadInfo(string reply, out int versionCode, out int force)
+    public static bool TryReadInfo(string reply, out int versionCode, out int force) =>
+        TryReadInfo(reply, out versionCode, out force, out _);
+
+    /// <summary>
+    /// The same, with the download page the announcement may name as "page": a web page (https://, or http:// to this
+    /// machine) or empty. Any other page, or one given twice, is left out (the game's own page is opened instead), and
+    /// the announcement still stands.
+    /// </summary>
+    public static bool TryReadInfo(string reply, out int versionCode, out int force, out string page)
     {
         versionCode = 0;
         force = 0;
+        page = "";
         if (!ReplyObject.TryParseArray(reply ?? "", 1, complete: true, out var elements) || elements.Count == 0)
         {
             return false;
@@ -177,6 +205,10 @@ public sealed partial class CafeIntent
         }
         versionCode = code;
         force = forced;
+        if (info.TryNamed("page", out string announced) && DownloadLink.IsWebPage(announced.Trim()))
+        {
+            page = announced.Trim();
+        }
         return true;
     }
 }

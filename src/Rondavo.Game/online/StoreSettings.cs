@@ -16,6 +16,10 @@ public static class StoreSettings
     public const string StoreDetailsSchemeKey = "StoreDetailsScheme";
     public const string BazaarPageKey = "BazaarPageLink";
     public const string MyketPageKey = "MyketPageLink";
+    public const string ProjectPageKey = "ProjectPage";
+
+    /// <summary>The game's own page, where a new version is downloaded when the announcement names no page of its own.</summary>
+    public const string DefaultProjectPage = "https://zentrova.ir/rondavo/";
 
     public const string Bazaar = "bazaar";
     public const string Myket = "myket";
@@ -40,4 +44,11 @@ public static class StoreSettings
 
     public static string MyketPage(GameSettings settings) =>
         settings.Get(MyketPageKey, "https://myket.ir/app/" + AppPackage(settings));
+
+    /// <summary>The game's download page (a setting; a value that is no web page gives the default).</summary>
+    public static string ProjectPage(GameSettings settings)
+    {
+        string page = settings.Get(ProjectPageKey, DefaultProjectPage).Trim();
+        return DownloadLink.IsWebPage(page) ? page : DefaultProjectPage;
+    }
 }

@@ -31,6 +31,9 @@ public static class SettingBuilder
         settings.txtBtnSfx = sfx.Owner.Find("Text")!.Text!;
         settings.imgBtnSfx = sfx.Owner.Image!;
 
+        // The installed version, so a player can tell it when asking for help or comparing with a download page.
+        Widgets.Label(card, "LblVersion", new Vector2(0, 10), new Vector2(440, 30), SettingTexts.VersionLine(scene.Services.Device.VersionName), 20);
+
         Link(card, "BtnInstagram", -40, SettingTexts.Instagram, settings.JoinInsta);
         Link(card, "BtnTelegram", -110, SettingTexts.Telegram, settings.JoinTelegram);
         Link(card, "BtnSupport", -180, SettingTexts.Support, settings.ConnectToSupport);

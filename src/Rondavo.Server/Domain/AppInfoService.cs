@@ -15,8 +15,15 @@ public sealed class AppInfoService(IGameStore store, ServerClock clock, LimitSet
     public async Task<AppInfoRecord> AnnouncementAsync(int appId, CancellationToken ct) =>
         await store.GetAppInfoAsync(appId, ct) ?? new AppInfoRecord(appId, 0, "", false);
 
-    public Task AnnounceAsync(int appId, int versionCode, string versionName, bool force, CancellationToken ct) =>
-        store.SetAppInfoAsync(new AppInfoRecord(appId, versionCode, InputText.Clean(versionName, MaxVersionNameLength), force), ct);
+    /// <summary>Sets the announcement; <paramref name="downloadPage"/> must pass <see cref="DownloadPage.TryClean"/>.</summary>
+    public Task AnnounceAsync(int appId, int versionCode, string versionName, bool force, string downloadPage, CancellationToken ct)
+    {
+        if (!DownloadPage.TryClean(downloadPage, out var page, out var why))
+        {
+            throw new ArgumentException(why, nameof(downloadPage));
+        }
+        return store.SetAppInfoAsync(new AppInfoRecord(appId, versionCode, InputText.Clean(versionName, MaxVersionNameLength), force, page), ct);
+    }
 
     /// <summary>Keeps a comment; an empty one is accepted and not kept.</summary>
     public async Task AddCommentAsync(string? text, CancellationToken ct)

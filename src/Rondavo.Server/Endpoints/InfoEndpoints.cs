@@ -14,7 +14,8 @@ public static class InfoEndpoints
         app.MapPost(ServerPaths.InsertComment, InsertComment);
     }
 
-    /// <summary>Reply: [{"id":1,"version":13,"name":"1.3","force":0}]; the game reads the members by position.</summary>
+    /// <summary>Reply: [{"id":1,"version":13,"name":"1.3","force":0}], and "page" last when the announcement names a
+    /// download page (so the members an older game reads stand where they stood).</summary>
     public static async Task<Results<TextReply, ErrorReply>> GetInfo(
         [FromForm] string? id, AppInfoService info, CancellationToken ct)
     {
@@ -23,8 +24,9 @@ public static class InfoEndpoints
             return ErrorReply.BadRequest("id must be an integer");
         }
         var a = await info.AnnouncementAsync(appId, ct);
+        string page = a.DownloadPage.Length > 0 ? ",\"page\":" + ReplyJson.Text(a.DownloadPage) : "";
         return new TextReply(ReplyJson.Array(
-            $$"""{"id":{{ReplyJson.Number(a.AppId)}},"version":{{ReplyJson.Number(a.VersionCode)}},"name":{{ReplyJson.Text(a.VersionName)}},"force":{{(a.Force ? 1 : 0)}}}"""));
+            $$"""{"id":{{ReplyJson.Number(a.AppId)}},"version":{{ReplyJson.Number(a.VersionCode)}},"name":{{ReplyJson.Text(a.VersionName)}},"force":{{(a.Force ? 1 : 0)}}{{page}}}"""));
     }
 
     /// <summary>Reply: "1" when the comment is taken; the game reads only success or failure.</summary>

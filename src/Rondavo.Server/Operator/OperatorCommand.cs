@@ -19,7 +19,8 @@ public static class OperatorCommand
           giftcode add CODE --gems N [--uses N] [--expires YYYY-MM-DD] [--reason TEXT] [--category N]
           giftcode list
           giftcode remove CODE
-          version set --code N --name TEXT [--force 0|1] [--app N]
+          version set --code N --name TEXT [--force 0|1] [--page URL] [--app N]
+                                 (--page: where the new version is downloaded; without it the game's own page)
           version show [--app N]
           comments [--last N]
           ranking rebuild        (with Redis: rebuild the shared ranking from the database, e.g. after a restore)
@@ -171,15 +172,20 @@ public static class OperatorCommand
                 {
                     throw new UsageException("--code must be 0 or more and --force 0 or 1.");
                 }
+                if (!DownloadPage.TryClean(p.Option("page"), out var page, out var why))
+                {
+                    throw new UsageException("--page: " + why + ".");
+                }
                 await info.AnnounceAsync(p.Int("app") ?? AppInfoService.GameAppId, versionCode,
-                    p.Option("name") ?? throw new UsageException("--name is required."), force == 1, ct);
+                    p.Option("name") ?? throw new UsageException("--name is required."), force == 1, page, ct);
                 await output.WriteLineAsync($"Announced version {versionCode}{(force == 1 ? " (forced)" : "")}.");
                 return 0;
             }
             case ["version", "show"]:
             {
                 var a = await new AppInfoService(store, clock, settings.Limits).AnnouncementAsync(p.Int("app") ?? AppInfoService.GameAppId, ct);
-                await output.WriteLineAsync($"app {a.AppId}: version {a.VersionCode} \"{a.VersionName}\" force {(a.Force ? 1 : 0)}");
+                await output.WriteLineAsync($"app {a.AppId}: version {a.VersionCode} \"{a.VersionName}\" force {(a.Force ? 1 : 0)}"
+                    + (a.DownloadPage.Length > 0 ? $" page {a.DownloadPage}" : ""));
                 return 0;
             }
             case ["comments"]:

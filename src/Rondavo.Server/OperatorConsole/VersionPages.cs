@@ -16,7 +16,7 @@ public static class VersionPages
     public static async Task<IResult> Show(HttpContext context, string? saved, AppInfoService info)
     {
         var current = await info.AnnouncementAsync(AppInfoService.GameAppId, context.RequestAborted);
-        var form = current.VersionCode == 0 ? VersionForm.Empty : new VersionForm(current.VersionCode.ToString(CultureInfo.InvariantCulture), current.VersionName, current.Force);
+        var form = current.VersionCode == 0 ? VersionForm.Empty : new VersionForm(current.VersionCode.ToString(CultureInfo.InvariantCulture), current.VersionName, current.Force, current.DownloadPage);
         return Page(context, current, form, saved == "1" ? "اعلان ثبت شد." : null, null, StatusCodes.Status200OK);
     }
 
@@ -34,6 +34,10 @@ public static class VersionPages
         {
             error = "نام نسخه را بنویسید.";
         }
+        else if (!DownloadPage.TryClean(form.Page, out _, out _))
+        {
+            error = "صفحهٔ دریافت باید نشانی https:// باشد (بدون فاصله، کروشه و نام کاربری).";
+        }
         if (error is not null)
         {
             return Page(context, await info.AnnouncementAsync(AppInfoService.GameAppId, ct), form, null, error,
@@ -48,9 +52,9 @@ public static class VersionPages
                 ["Form"] = form with { Code = code.ToString(CultureInfo.InvariantCulture), Name = name },
             });
         }
-        await info.AnnounceAsync(AppInfoService.GameAppId, code, name, form.Force, ct);
+        await info.AnnounceAsync(AppInfoService.GameAppId, code, name, form.Force, form.Page, ct);
         await audit.WriteAsync(session.Operator, ConsoleGate.AddressOf(context), AuditLog.VersionSet,
-            $"version {code} \"{name}\"{(form.Force ? " forced" : "")}", ct);
+            $"version {code} \"{name}\"{(form.Force ? " forced" : "")}{(form.Page.Length > 0 ? " page " + form.Page : "")}", ct);
         return ConsoleRedirect.SeeOther("/console/version?saved=1");
     }
 

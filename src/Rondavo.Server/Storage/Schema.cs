@@ -136,5 +136,9 @@ internal static class Schema
                 created_ms BIGINT NOT NULL)
             """,
         ],
+        // 6: the page a new version is downloaded from; announcements made before it keep theirs empty
+        [
+            "ALTER TABLE app_info ADD COLUMN download_page TEXT NOT NULL DEFAULT ''",
+        ],
     ];
 }

@@ -424,17 +424,19 @@ internal abstract partial class SqlGameStore : IGameStore
 
     public Task<AppInfoRecord?> GetAppInfoAsync(int appId, CancellationToken ct) =>
         ReadAsync(c => SingleAsync(c, null,
-            "SELECT app_id, version_code, version_name, force_update FROM app_info WHERE app_id = @a",
-            r => new AppInfoRecord(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetInt32(3) != 0), ct, ("@a", appId)), ct);
+            "SELECT app_id, version_code, version_name, force_update, download_page FROM app_info WHERE app_id = @a",
+            r => new AppInfoRecord(r.GetInt32(0), r.GetInt32(1), r.GetString(2), r.GetInt32(3) != 0, r.GetString(4)), ct, ("@a", appId)), ct);
 
     public Task SetAppInfoAsync(AppInfoRecord info, CancellationToken ct) =>
         WriteAsync((c, tx) => ExecAsync(c, tx,
             """
-            INSERT INTO app_info (app_id, version_code, version_name, force_update) VALUES (@a, @code, @name, @force)
+            INSERT INTO app_info (app_id, version_code, version_name, force_update, download_page)
+            VALUES (@a, @code, @name, @force, @page)
             ON CONFLICT (app_id) DO UPDATE SET version_code = excluded.version_code,
-                version_name = excluded.version_name, force_update = excluded.force_update
+                version_name = excluded.version_name, force_update = excluded.force_update,
+                download_page = excluded.download_page
             """, ct, ("@a", info.AppId), ("@code", info.VersionCode), ("@name", info.VersionName),
-            ("@force", info.Force ? 1 : 0)), ct);
+            ("@force", info.Force ? 1 : 0), ("@page", info.DownloadPage)), ct);
 
     public Task AddCommentAsync(string text, long nowMs, CancellationToken ct) =>
         WriteAsync((c, tx) => ExecAsync(c, tx, "INSERT INTO comments (text, created_ms) VALUES (@t, @now)", ct,

@@ -29,6 +29,9 @@ public sealed class WindowManager : IDisposable
 
     public static string? Xvfb => DesktopNotifier.FindOnPath("Xvfb");
 
+    /// <summary>x11-utils' xprop, to read a window's properties (its icon).</summary>
+    public static string? Xprop => Tool("RONDAVO_XPROP", "xprop");
+
     /// <summary>What is missing to run a window manager here, or null.</summary>
     public static string? Missing()
     {
@@ -44,6 +47,10 @@ public sealed class WindowManager : IDisposable
         if (Xdotool == null)
         {
             missing.Add("xdotool");
+        }
+        if (Xprop == null)
+        {
+            missing.Add("xprop");
         }
         return missing.Count == 0 ? null : string.Join(", ", missing) + " not found (see .ci/setup-openbox.sh)";
     }
@@ -96,9 +103,16 @@ public sealed class WindowManager : IDisposable
     }
 
     /// <summary>Runs xdotool on this display.</summary>
-    public (int ExitCode, string Output) Tool(params string[] args)
+    public (int ExitCode, string Output) Tool(params string[] args) =>
+        Run(Xdotool ?? throw new InvalidOperationException(Missing()), args);
+
+    /// <summary>A property of a window as xprop prints it.</summary>
+    public string Property(string window, string name) =>
+        Run(Xprop ?? throw new InvalidOperationException(Missing()), ["-id", window, name]).Output;
+
+    private (int ExitCode, string Output) Run(string program, string[] args)
     {
-        var info = new ProcessStartInfo(Xdotool ?? throw new InvalidOperationException(Missing()))
+        var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -115,7 +129,7 @@ public sealed class WindowManager : IDisposable
         if (!p.WaitForExit(30_000))
         {
             p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+            throw new TimeoutException(Path.GetFileName(program) + " " + string.Join(' ', args) + " did not finish");
         }
         return (p.ExitCode, output.Result + errors.Result);
     }

@@ -127,23 +127,53 @@ public class StorePageTests
     [Theory]
     [InlineData(null, "bazaar://details?id=com.zentrova.rondavo")]
     [InlineData("myket", "myket://details?id=com.zentrova.rondavo")]
-    public void TheStorePageOpensForRatingAndForUpdating(string? store, string link)
+    public void TheStorePageOpensForRating(string? store, string link)
     {
         using var host = Start(StoredPrefs.Veteran(), 12, store);
-        new ServerRoutes().On(ServerPaths.GetInfo, Info(13, 1)).Serve(host);
-        host.Wait(0.1);
-        host.Tap(host.Ui("PanelUpdate").FindDeep("BtnUpdate")!);
-        Assert.Equal([link], host.Urls.Opened);
-        Assert.True(host.Log.Contains("store: " + StoreIntent.ActionView + " " + link));
-        Assert.True(host.Ui("PanelUpdate").ActiveSelf);
-
-        Cafe(host).CloseUpdate();
+        new ServerRoutes().Serve(host);
         Cafe(host).ShowComment();
         host.Tap(host.Ui("PanelComment").FindDeep("BtnRate")!);
-        Assert.Equal([link, link], host.Urls.Opened);
+        Assert.Equal([link], host.Urls.Opened);
         Assert.True(host.Log.Contains("store: " + StoreIntent.ActionEdit + " " + link));
         Assert.Equal(1, host.PlainPrefs.Get(PrefKeys.Comment, 0));
         Assert.False(host.Ui("PanelComment").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(",\"page\":\"https://example.org/rondavo/1.3\"", 0, "https://example.org/rondavo/1.3")]
+    [InlineData(",\"page\":\"https://example.org/rondavo/1.3\"", 1, "https://example.org/rondavo/1.3")]
+    [InlineData(",\"page\":\"http://127.0.0.1:8080/get\"", 0, "http://127.0.0.1:8080/get")]
+    [InlineData("", 0, StoreSettings.DefaultProjectPage)]
+    [InlineData(",\"page\":\"\"", 1, StoreSettings.DefaultProjectPage)]
+    [InlineData(",\"page\":\"file:///etc/passwd\"", 0, StoreSettings.DefaultProjectPage)]
+    [InlineData(",\"page\":\"bazaar://details?id=com.zentrova.rondavo\"", 0, StoreSettings.DefaultProjectPage)]
+    [InlineData(",\"page\":\"http://example.org/plain\"", 0, StoreSettings.DefaultProjectPage)]
+    [InlineData(",\"page\":\"https://a:b@example.org/x\"", 0, StoreSettings.DefaultProjectPage)]
+    [InlineData(",\"page\":\"https://example.org/a\",\"page\":\"https://example.org/b\"", 0, StoreSettings.DefaultProjectPage)]
+    public void TheUpdateButtonOpensTheAnnouncedDownloadPageAndAnUpdateNotRequiredLetsThePlayerPlayOn(string page, int force, string opened)
+    {
+        using var host = Start(StoredPrefs.Veteran(), 12, "myket");
+        new ServerRoutes().On(ServerPaths.GetInfo, $"[{{\"id\":1,\"version\":13,\"name\":\"1.3\",\"force\":{force}{page}}}]").Serve(host);
+        host.Wait(0.1);
+        Assert.True(host.Ui("PanelUpdate").ActiveSelf);
+
+        host.Tap(host.Ui("PanelUpdate").FindDeep("BtnUpdate")!);
+        // The browser, never a phone store's link.
+        Assert.Equal([opened], host.Urls.Opened);
+        Assert.True(host.Log.Contains("update: opening " + opened));
+        Assert.Equal(force == 1, host.Ui("PanelUpdate").ActiveSelf);
+        Assert.Equal(force == 1, host.Controller.parkingManager.IsFrozen);
+    }
+
+    [Fact]
+    public void TheGamesOwnPageIsASettingAndOnlyAWebPageIsTaken()
+    {
+        var settings = new GameSettings();
+        Assert.Equal(StoreSettings.DefaultProjectPage, StoreSettings.ProjectPage(settings));
+        settings.Values[StoreSettings.ProjectPageKey] = "https://example.org/games/rondavo";
+        Assert.Equal("https://example.org/games/rondavo", StoreSettings.ProjectPage(settings));
+        settings.Values[StoreSettings.ProjectPageKey] = "javascript:alert(1)";
+        Assert.Equal(StoreSettings.DefaultProjectPage, StoreSettings.ProjectPage(settings));
     }
 
     [Theory]

@@ -26,7 +26,8 @@ internal sealed class PictureRegistry
         .With(PanelPictures.AddTo)
         .With(IconPictures.AddTo)
         .With(EffectPictures.AddTo)
-        .With(GuidePictures.AddTo);
+        .With(GuidePictures.AddTo)
+        .With(AppIconPictures.AddTo);
 
     public IReadOnlyCollection<string> Keys => _plain.Keys;
 

@@ -135,6 +135,8 @@ public sealed class FakeDeviceInfo : IDeviceInfo
 
     public int VersionCode { get; set; } = 1;
 
+    public string VersionName { get; set; } = "0.0.1";
+
     public bool IsNetworkReachable { get; set; } = true;
 
     // Folders of their own per device, so tests running side by side do not write over each other's files.
