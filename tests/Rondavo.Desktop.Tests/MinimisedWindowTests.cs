@@ -47,12 +47,25 @@ public sealed partial class MinimisedWindowTests : IDisposable
             Thread.Sleep(1500);
             Assert.False(game.HasExited, "the minimised game runs on");
 
+            Assert.False(HasClosedLine(log), "the log said 'closed' before the game was told to quit");
             var signalled = Stopwatch.StartNew();
             Assert.Equal(0, Kill(game.Id, 15));
+            // The game's part of quitting (leaving its loop, saving, the line "closed" in its log, which is written
+            // as it comes) within a second; the process's own teardown after it (the runtime, the embedded server)
+            // is given more room, as it slows down with the machine's load, not with the window's state.
+            TimeSpan closed = TimeSpan.MaxValue;
+            while (signalled.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                if (HasClosedLine(log))
+                {
+                    closed = signalled.Elapsed;
+                    break;
+                }
+                Thread.Sleep(5);
+            }
             bool exited = game.WaitForExit(TimeSpan.FromSeconds(10));
-            signalled.Stop();
             Assert.True(exited, "the minimised game did not quit on SIGTERM within 10 s");
-            Assert.True(signalled.Elapsed < TimeSpan.FromSeconds(1), $"the minimised game took {signalled.ElapsedMilliseconds} ms to quit");
+            Assert.True(closed < TimeSpan.FromSeconds(1), $"the minimised game took {closed.TotalMilliseconds:0} ms to save and close");
             Assert.Equal(0, game.ExitCode);
         }
         finally
@@ -87,6 +100,9 @@ public sealed partial class MinimisedWindowTests : IDisposable
             Thread.Sleep(50);
         }
     }
+
+    private static bool HasClosedLine(string log) =>
+        File.Exists(log) && ReadShared(log).Split('\n').Any(line => line.TrimEnd('\r') == "Log->closed");
 
     private static string ReadShared(string path)
     {
