@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Rondavo.Tests.RandomPlay;
+using Rondavo.Players.RandomPlay;
 
 namespace Rondavo.Bench;
 

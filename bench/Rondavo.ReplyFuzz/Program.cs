@@ -90,9 +90,9 @@ foreach (var target in targets.Where(t => only == null || t.Name == only))
                 examples.Add($"{target.Name}: {string.Join("; ", faults)} for {Excerpt(reply)}");
             }
         }
-        if (target is CloudTarget cloud)
+        if (target is CloudTarget)
         {
-            cloud.Reset(host);
+            CloudTarget.Reset(host);
         }
     }
     bad += escaped + outside;

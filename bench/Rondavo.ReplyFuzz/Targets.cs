@@ -180,7 +180,7 @@ public sealed class CloudTarget(bool recovery) : Target
                 {
                     at++;
                 }
-                faults.Add("a refused record changed the store at " + after.Substring(Math.Max(0, at - 60), Math.Min(120, after.Length - Math.Max(0, at - 60))));
+                faults.Add(string.Concat("a refused record changed the store at ", after.AsSpan(Math.Max(0, at - 60), Math.Min(120, after.Length - Math.Max(0, at - 60)))));
             }
             return false;
         }
@@ -214,7 +214,7 @@ public sealed class CloudTarget(bool recovery) : Target
     }
 
     /// <summary>After a restore the device's own game comes back for the next case.</summary>
-    public void Reset(TestHost host)
+    public static void Reset(TestHost host)
     {
         if (host.GameRestarts == 0 && host.Prefs.Get(PrefKeys.Level, 0) == 12)
         {

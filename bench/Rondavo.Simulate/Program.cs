@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Rondavo.Simulate;
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 using Rondavo.Simulate.Report;
 
 SimulateOptions options;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 
 namespace Rondavo.Simulate;
 

@@ -32,7 +32,7 @@ namespace Rondavo.Desktop;
 /// its rules stepped as in front (<see cref="RuleSteps"/>). Closing the window or a quit signal quits it,
 /// with the lot saved.
 /// </summary>
-public sealed class DesktopApp
+public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -43,16 +43,11 @@ public sealed class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
-        var app = new DesktopApp(options);
-        try
-        {
-            return app.Run();
-        }
-        finally
-        {
-            app._pacer.Dispose();
-        }
+        using var app = new DesktopApp(options);
+        return app.Run();
     }
+
+    public void Dispose() => _pacer.Dispose();
 
     /// <summary>A quit signal: the loop ends at its next turn, from any wait, and the game saves as on a close.</summary>
     private void RequestQuit(PosixSignalContext context)
@@ -89,15 +84,19 @@ public sealed class DesktopApp
         log.Info($"{BuildVersion.Describe()} starting; data in {data}");
         var stages = new StartupStages(log);
         var mode = RunModes.For(_options);
+        if (!NativeHeap.ArenasLimited)
+        {
+            log.Info("the C library did not take the limit of its heap's arenas: the game uses more memory");
+        }
 
         // A player's start goes through the splash and the game's cover; screenshots, the demo and the
         // benchmark go straight to the game scene.
         bool withSplash = mode.ShowsSplash;
 
         // Pictures, sounds, fonts and the game's own server are made on worker threads while the window opens.
-        var work = StartWork.Begin(_options, data, log, stages);
-        // The server is stopped when Run ends, after the window has closed and the game has saved.
-        using var serverStop = new OnDispose(() => work.Server.Result.Server?.Dispose());
+        // The server is stopped and the painting let go when Run ends, after the window has closed and the game
+        // has saved.
+        using var work = StartWork.Begin(_options, data, log, stages);
 
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
@@ -124,7 +123,7 @@ public sealed class DesktopApp
         var ads = new DesktopAdNetwork(log);
         using var http = new DesktopHttpClient();
         var notifications = new FileNotificationScheduler(data, log);
-        var text = work.Fonts.Result;
+        var text = work.WaitForFonts();
         var textures = new TextureBank();
         stages.Mark("fonts loaded");
         textures.KeepInFull(StartWork.SplashPictures);
@@ -138,7 +137,7 @@ public sealed class DesktopApp
             textures.UploadUntil(work.Painter);
             stages.Mark("pictures uploaded");
         }
-        var audio = new SynthAudioDevice(log, work.Sounds.Result, openDevice: mode.OpensSoundDevice);
+        var audio = new SynthAudioDevice(log, work.WaitForSounds(), openDevice: mode.OpensSoundDevice);
 
         // The server's address is filled in once it is known (before the game scene is built). The --server
         // address or the game's own server is the default; a server chosen in the settings replaces it when the
@@ -147,7 +146,7 @@ public sealed class DesktopApp
         var clock = new FrameClock();
         void UseServer()
         {
-            string serverUrl = work.Server.Result.Url;
+            string serverUrl = work.WaitForServer();
             settings.DefaultServerBaseUrl = serverUrl;
             settings.UseServer(serverUrl);
         }
@@ -158,11 +157,13 @@ public sealed class DesktopApp
         var device = new DesktopDeviceInfo(data, DeviceIdentity.LoadOrCreate(data, log), () => IsLoopback(settings.ServerBaseUrl));
         Directory.CreateDirectory(device.CacheFolder);
         var screen = new RaylibScreenCapture(log);
-        var prefs = new PrefStore(new FilePrefPersistence(data, "prefs", log), log);
+        using var prefsFile = new FilePrefPersistence(data, "prefs", log);
+        var prefs = new PrefStore(prefsFile, log);
         // The game restarts its scene after a cloud restore; the session builds the fresh one between frames.
         var session = new GameSession();
         var phases = _options.FramePhasesFile != null ? new FrameRecorder(session) : null;
-        var plain = new PlainPrefs(new FilePrefPersistence(data, "plain", log), log);
+        using var plainFile = new FilePrefPersistence(data, "plain", log);
+        var plain = new PlainPrefs(plainFile, log);
         var services = new GameServices
         {
             Prefs = prefs,
@@ -230,7 +231,7 @@ public sealed class DesktopApp
         };
         mode.Begin(run);
 
-        var frame = new WindowFrame(run, mode, picturesUp: !withSplash, () => work.Server.IsCompleted, UseServer);
+        var frame = new WindowFrame(run, mode, picturesUp: !withSplash, () => work.ServerKnown, UseServer);
         while (!_quitRequested && !Raylib.WindowShouldClose())
         {
             if (!frame.Run())
@@ -267,10 +268,4 @@ public sealed class DesktopApp
 
     private static bool IsLoopback(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
-
-    /// <summary>Runs an action when disposed (the end of <see cref="Run"/>).</summary>
-    private sealed class OnDispose(Action action) : IDisposable
-    {
-        public void Dispose() => action();
-    }
 }

@@ -10,9 +10,10 @@ namespace Rondavo.Desktop;
 /// What the start makes on worker threads while the window opens: the pictures (the splash's first, the rest
 /// go up between the splash's frames), the sounds, the fonts (their glyphs are rasterised when first drawn) and,
 /// without --server, the game's own server, which takes about a second (the splash asks nothing of it; the game
-/// scene waits for it).
+/// scene waits for it). The start waits for them here, and only here, before the frame that needs them; the
+/// frames look at <see cref="ServerKnown"/> instead of waiting. Disposing it stops the server and the painting.
 /// </summary>
-internal sealed class StartWork
+internal sealed class StartWork : IDisposable
 {
     /// <summary>The pictures the splash shows, painted and uploaded before its first frame.</summary>
     public static readonly string[] SplashPictures = ["car/0", "bar_fill", "bar_back"];
@@ -30,12 +31,29 @@ internal sealed class StartWork
 
     public PicturePainter Painter { get; }
 
-    public Task<Dictionary<string, float[]>> Sounds { get; }
+    private Task<Dictionary<string, float[]>> Sounds { get; }
 
-    public Task<TextDrawer> Fonts { get; }
+    private Task<TextDrawer> Fonts { get; }
 
     /// <summary>The server's base address, and the server the window runs itself (null with --server).</summary>
-    public Task<(string Url, EmbeddedServer? Server)> Server { get; }
+    private Task<(string Url, EmbeddedServer? Server)> Server { get; }
+
+    /// <summary>The server's address is known: <see cref="WaitForServer"/> answers at once.</summary>
+    public bool ServerKnown => Server.IsCompleted;
+
+    // Waiting rethrows the worker's own exception, not one wrapped in an AggregateException.
+    public TextDrawer WaitForFonts() => Fonts.GetAwaiter().GetResult();
+
+    public Dictionary<string, float[]> WaitForSounds() => Sounds.GetAwaiter().GetResult();
+
+    public string WaitForServer() => Server.GetAwaiter().GetResult().Url;
+
+    /// <summary>Stops the game's own server (once it has started) and the painting still under way.</summary>
+    public void Dispose()
+    {
+        Painter.Dispose();
+        Server.GetAwaiter().GetResult().Server?.Dispose();
+    }
 
     public static StartWork Begin(DesktopOptions options, string data, ILog log, StartupStages stages)
     {
@@ -45,7 +63,7 @@ internal sealed class StartWork
             .Select(k => new KeyValuePair<string, System.Numerics.Vector2>(k, Size(catalog, k)))
             .OrderBy(p => SplashPictures.Contains(p.Key) ? 0 : 1)
             .ToList());
-        _ = painter.Finished.ContinueWith(_ => stages.Mark("pictures painted"), TaskScheduler.Default);
+        _ = painter.Finished.ContinueWith(_ => stages.Mark("pictures painted"), CancellationToken.None, TaskContinuationOptions.NotOnCanceled, TaskScheduler.Default);
         var sounds = Task.Run(SynthAudioDevice.Synthesise);
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var fontLoading = Task.Run(() => TextDrawer.Load(fonts));

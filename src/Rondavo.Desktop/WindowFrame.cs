@@ -68,7 +68,7 @@ internal sealed class WindowFrame : FrameHooks
             _picturesUp = run.Textures.UploadFrom(run.Painter, TimeSpan.FromMilliseconds(4));
             if (_picturesUp)
             {
-                run.Painter.Finished.GetAwaiter().GetResult();
+                run.Painter.ThrowIfFailed();
                 run.Stages.Mark("pictures uploaded");
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rondavo.Desktop.Platform;
 using Rondavo.Desktop.Tests.Support;
 
@@ -27,7 +28,7 @@ public sealed class KeptFrameTests : IDisposable
         Assert.StartsWith("Log->kept frame: 0 pixels differ", line);
         // Most frames were drawn only in part (else nothing would have been compared).
         var counts = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) of (\d+) frames drawn in full");
-        int full = int.Parse(counts.Groups[1].Value), frames = int.Parse(counts.Groups[2].Value);
+        int full = int.Parse(counts.Groups[1].Value, CultureInfo.InvariantCulture), frames = int.Parse(counts.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.True(frames >= 200 && full < frames / 4, line);
     }
 

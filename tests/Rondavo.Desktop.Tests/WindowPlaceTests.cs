@@ -121,6 +121,8 @@ public sealed class WindowPlaceTests : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
+    private static readonly JsonSerializerOptions CamelCase = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
     private static WindowPlacement Kept(string data) =>
-        JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase })!;
+        JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(Path.Combine(data, WindowPlacement.FileName)), CamelCase)!;
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Rondavo.Server.Operator;
 using Rondavo.Server.Tests.Support;
 
@@ -22,7 +24,7 @@ public sealed class BackupTests
         var backup = Path.Combine(folder, "backup", "rondavo.db");
         var storage = "--Storage:SqlitePath=" + database;
         SaveLoad load;
-        DateTimeOffset backupBegan;
+        DateTimeOffset backupBegan, takenAt;
         try
         {
             load = new SaveLoad(server.Host.BaseUrl);
@@ -33,7 +35,11 @@ public sealed class BackupTests
             var (code, output) = await RunAsync("backup", backup, storage);
             Assert.True(code == 0, output);
             Assert.Contains("cloud saves", output);
-            await Task.Delay(500);
+            // The moment the copy was read, as the backup tells it: on a busy machine it comes well after the command
+            // was started.
+            takenAt = DateTimeOffset.ParseExact(Regex.Match(output, @"as of (\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) UTC").Groups[1].Value,
+                "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
+            await Task.Delay(1500);
             await stop.CancelAsync();
             await loading;
 
@@ -49,7 +55,7 @@ public sealed class BackupTests
 
         var requests = load.Requests;
         var before = requests.Where(r => r.Outcome == SaveLoad.Outcome.Acknowledged && r.Ended < backupBegan).ToList();
-        var after = requests.Where(r => r.Outcome == SaveLoad.Outcome.Acknowledged && r.Began > backupBegan + TimeSpan.FromSeconds(0.2)).ToList();
+        var after = requests.Where(r => r.Outcome == SaveLoad.Outcome.Acknowledged && r.Began > takenAt + TimeSpan.FromSeconds(0.2)).ToList();
         Assert.True(before.Count > 20 && after.Count > 20, $"{before.Count} saves before the backup, {after.Count} after");
 
         var (restored, said) = await RunAsync("restore", backup, storage);

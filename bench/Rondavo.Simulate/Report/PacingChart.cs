@@ -1,4 +1,4 @@
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 using ScottPlot;
 
 namespace Rondavo.Simulate.Report;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Rondavo.Core;
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 
 namespace Rondavo.Simulate.Report;
 

@@ -1,5 +1,5 @@
 using Rondavo.Content;
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 
 namespace Rondavo.Simulate.Report;
 

@@ -171,7 +171,7 @@ public sealed unsafe class SynthAudioDevice : IAudioDevice, IDisposable
         return id;
     }
 
-    private int FreeCopy(Clip c)
+    private static int FreeCopy(Clip c)
     {
         for (int i = 0; i < c.Copies.Count; i++)
         {

@@ -50,8 +50,8 @@ internal sealed class BenchMode(double seconds) : RunMode
         }
         // The last memory sample is of the running game.
         _bench.Report(Console.Out, run.Stages, run.Text.Atlas);
-        var (trims, longest) = NativeHeap.Stats;
-        Console.WriteLine($"native heap: trimmed {trims} times, the longest trim {longest:0.00} ms");
+        var (trims, released, longest) = NativeHeap.Stats;
+        Console.WriteLine($"native heap: trimmed {trims} times, {released} of them gave memory back, the longest trim {longest:0.00} ms");
         Console.WriteLine($"pictures: {run.Textures.Count} textures, {run.Textures.InFull} of them with their levels finer than natural, {run.Textures.Bytes / 1048576.0:0.0} MiB of pixels with their mipmaps");
         var frameCache = run.FrameCache;
         if (frameCache.Frames > 0)
@@ -60,7 +60,11 @@ internal sealed class BenchMode(double seconds) : RunMode
         }
     }
 
-    public override void Dispose() => _bench?.Dispose();
+    public override void Dispose()
+    {
+        _bench?.Dispose();
+        base.Dispose();
+    }
 
     /// <summary>What the memory benchmark counts beside the memory, to see what grows.</summary>
     private static IReadOnlyList<(string Name, long Count)> Counts(Scene scene, AppLog log) =>

@@ -6,7 +6,7 @@ namespace Rondavo.Desktop.Modes;
 /// the app's pause, the sound device, 60 frames a second. The command line may ask for several at once
 /// (<see cref="RunModes"/>).
 /// </summary>
-internal abstract class RunMode
+internal abstract class RunMode : IDisposable
 {
     /// <summary>The start goes through the splash and the game's cover.</summary>
     public virtual bool ShowsSplash => true;

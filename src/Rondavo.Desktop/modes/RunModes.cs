@@ -164,5 +164,6 @@ internal sealed class RunModes : RunMode
         {
             m.Dispose();
         }
+        base.Dispose();
     }
 }

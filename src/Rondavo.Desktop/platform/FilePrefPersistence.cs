@@ -10,7 +10,7 @@ namespace Rondavo.Desktop.Platform;
 /// damaged, truncated or empty file loads the backup, or nothing, and is logged, never thrown. The main file
 /// is there at every moment of a write, so a game killed at any instant finds it whole.
 /// </summary>
-public sealed class FilePrefPersistence : IPrefPersistence
+public sealed class FilePrefPersistence : IPrefPersistence, IDisposable
 {
     private static ReadOnlySpan<byte> Magic => "RDVP"u8;
     private const byte FormatVersion = 1;
@@ -35,6 +35,9 @@ public sealed class FilePrefPersistence : IPrefPersistence
     }
 
     public string FilePath { get; }
+
+    /// <summary>Lets go of the encoder's hash; the store writes nothing after this.</summary>
+    public void Dispose() => _encoder.Dispose();
 
     public string BackupPath { get; }
 

@@ -26,7 +26,7 @@ public sealed class GameWindow
 
     private (int W, int H) _size;
 
-    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Opens the game's window where it was left; false (and why) when there is no display to open it on.</summary>
     public bool Open(out string why)

@@ -17,19 +17,25 @@ internal static partial class NativeHeap
 {
     private static readonly Lock Gate = new();
     private static int _trims;
+    private static int _released;
     private static double _longestMs;
 
-    /// <summary>How many trims ran, and the longest one in ms (the benchmark reports them).</summary>
-    public static (int Trims, double LongestMs) Stats
+    /// <summary>How many trims ran, how many of them gave memory back, and the longest one in ms (the benchmark
+    /// reports them).</summary>
+    public static (int Trims, int Released, double LongestMs) Stats
     {
         get
         {
             lock (Gate)
             {
-                return (_trims, _longestMs);
+                return (_trims, _released, _longestMs);
             }
         }
     }
+
+    /// <summary>False once the C library refused the arena limit (<see cref="LimitArenas"/>): its heap then keeps
+    /// an arena for each thread that allocates, and the working set is larger.</summary>
+    public static bool ArenasLimited { get; private set; } = true;
 
     /// <summary>glibc gives each thread that allocates while another holds the heap an arena of its own, up to
     /// eight a core; the renderer's and the runtime's threads end up with dozens, each keeping its own free
@@ -43,7 +49,8 @@ internal static partial class NativeHeap
         }
         try
         {
-            MallOpt(MArenaMax, arenas);
+            // mallopt answers 1 when it took the setting.
+            ArenasLimited = MallOpt(MArenaMax, arenas) == 1;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -89,11 +96,13 @@ internal static partial class NativeHeap
         try
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            MallocTrim(0);
+            // malloc_trim answers 1 when it gave memory back, 0 when there was none to give.
+            bool released = MallocTrim(0) == 1;
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             lock (Gate)
             {
                 _trims++;
+                _released += released ? 1 : 0;
                 _longestMs = Math.Max(_longestMs, ms);
             }
             return true;

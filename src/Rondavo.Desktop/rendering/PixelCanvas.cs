@@ -13,7 +13,7 @@ namespace Rondavo.Desktop.Rendering;
 /// Coordinates are pixels, origin top-left, y down; colours are straight RGBA 0..1. It paints off the window's
 /// thread (on worker threads and in tests); once the recipe is done, <see cref="EndPainting"/> lets go of Skia.
 /// </summary>
-public sealed class PixelCanvas
+public sealed class PixelCanvas : IDisposable
 {
     // Premultiplied RGBA, a byte each: an ordinary array, pinned only while Skia paints into it, so that the
     // pixels are managed memory like any other and go with the next collection once uploaded.
@@ -357,7 +357,10 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Lets go of Skia's side once the picture is painted; its pixels stay.</summary>
-    public void EndPainting()
+    public void EndPainting() => Dispose();
+
+    /// <summary>The same as <see cref="EndPainting"/>: Skia's side goes, the pixels stay.</summary>
+    public void Dispose()
     {
         _surface?.Dispose();
         _surface = null;

@@ -112,10 +112,7 @@ internal sealed unsafe class TextureBank : IDisposable
                 AddNew(key, picture);
             }
         }
-        if (painter.Finished.IsFaulted)
-        {
-            painter.Finished.GetAwaiter().GetResult();
-        }
+        painter.ThrowIfFailed();
     }
 
     /// <summary>Adds a painted picture unless its key was drawn (and so painted here) before it arrived.</summary>

@@ -21,7 +21,7 @@ public sealed class RunSlotManager : Behaviour
     /// <summary>Cars now on the road.</summary>
     public int numRun;
 
-    private double earningPerSec;
+    private double _earningPerSec;
 
     /// <summary>The effective earning per second, with the boosts applied, as shown (a whole number).</summary>
     public double earnPerSec;
@@ -55,10 +55,10 @@ public sealed class RunSlotManager : Behaviour
     /// the shown rate.</summary>
     public double EarningPerSec
     {
-        get => earningPerSec;
+        get => _earningPerSec;
         set
         {
-            earningPerSec = value;
+            _earningPerSec = value;
             UpdateEarningSpeedText();
         }
     }
@@ -66,7 +66,7 @@ public sealed class RunSlotManager : Behaviour
     /// <summary>Builds the column at scene start.</summary>
     public void InitSlots()
     {
-        earningPerSec = 0;
+        _earningPerSec = 0;
         UpdateEarningSpeedText();
         int n = Prefs.Get(PrefKeys.NumOfSlot, 2) + 2;
         Prefs.Set(PrefKeys.NumTotalSlot, n);
@@ -132,7 +132,7 @@ public sealed class RunSlotManager : Behaviour
         {
             return;
         }
-        earningPerSec += earning;
+        _earningPerSec += earning;
         UpdateEarningSpeedText();
         numRun += 1;
         UpdateState();
@@ -146,7 +146,7 @@ public sealed class RunSlotManager : Behaviour
         {
             return;
         }
-        earningPerSec = numRun == 1 ? 0 : Math.Max(0, earningPerSec - earning);
+        _earningPerSec = numRun == 1 ? 0 : Math.Max(0, _earningPerSec - earning);
         UpdateEarningSpeedText();
         numRun -= 1;
         UpdateState();
@@ -172,7 +172,7 @@ public sealed class RunSlotManager : Behaviour
         }
         m += 0.5f;
         m += Prefs.Get(PrefKeys.IncomeLine, 1f);
-        earnPerSec = Math.Round(earningPerSec * m);
+        earnPerSec = Math.Round(_earningPerSec * m);
         earningPerSecTxt.SetAmount(earnPerSec);
         txtEarningWithSec.Value = GameTexts.PerSecondDisplayForm + earningPerSecTxt.Value;
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
@@ -11,13 +12,15 @@ public sealed class SpeedButton : Behaviour
     public TextLabel txtSpeedTime = null!;
     public bool showTime;
 
+    private static readonly CompositeFormat Countdown = CompositeFormat.Parse(RoadTexts.Countdown);
+
     private int _shownSeconds = -1;
 
     /// <summary>Minutes and seconds, two digits each ("02:30"); hours are not shown.</summary>
     public static string FormatTime(double seconds)
     {
         var span = TimeSpan.FromSeconds(Math.Max(0.0, seconds));
-        return string.Format(NumberText.Culture, RoadTexts.Countdown, span.Minutes, span.Seconds);
+        return string.Format(NumberText.Culture, Countdown, span.Minutes, span.Seconds);
     }
 
     public void UpdateButtonState(bool showTime)

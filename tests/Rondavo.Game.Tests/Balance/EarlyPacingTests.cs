@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Rondavo.Content;
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 using Rondavo.Tests.Support;
 
 namespace Rondavo.Tests.Balance;

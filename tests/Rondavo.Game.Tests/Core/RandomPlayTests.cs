@@ -1,4 +1,4 @@
-using Rondavo.Tests.RandomPlay;
+using Rondavo.Players.RandomPlay;
 using Xunit.Abstractions;
 
 namespace Rondavo.Tests.Core;

@@ -136,7 +136,7 @@ public class TutorialPlayTests
         Assert.Equal(22, host.HelpStep());
         Assert.Empty(host.Seen());
         Assert.False(c.parkingManager.IsFrozen);
-        Assert.Equal("Help Step:22", host.Analytics.Events.Last(e => e.StartsWith("Help Step:")));
+        Assert.Equal("Help Step:22", host.Analytics.Events.Last(e => e.StartsWith("Help Step:", StringComparison.Ordinal)));
         Assert.True(host.TryTap(host.Ui("BtnSpeed")));
         host.Tap(host.Ui("PanelSpeed").FindDeep("BtnClose")!);
 

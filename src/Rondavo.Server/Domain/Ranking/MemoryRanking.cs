@@ -24,7 +24,8 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
         await ReloadAsync(ct);
         if (reloadEvery > TimeSpan.Zero)
         {
-            reloading = Task.Run(() => ReloadEveryAsync(stopping.Token));
+            // The reloads live as long as this instance, not as long as the start: they stop with its own token.
+            reloading = Task.Run(() => ReloadEveryAsync(stopping.Token), stopping.Token);
         }
     }
 

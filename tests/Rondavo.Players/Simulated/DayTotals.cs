@@ -1,4 +1,4 @@
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>One calendar day of play.</summary>
 public sealed class DayTotals(int day)

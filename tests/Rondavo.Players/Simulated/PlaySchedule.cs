@@ -1,4 +1,4 @@
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>
 /// When the player plays: a number of sessions a day of a given length, spread over the waking day with a

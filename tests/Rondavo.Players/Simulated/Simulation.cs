@@ -6,7 +6,7 @@ using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>
 /// Plays the real game headless through the test host: a <see cref="SimulatedPlayer"/> presses the controls

@@ -3,7 +3,7 @@ using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Progression;
 
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>The tutorial as a new player goes through it: reads each text, then does what the pointer shows.</summary>
 public sealed partial class SimulatedPlayer

@@ -3,7 +3,7 @@ using Rondavo.Content;
 using Rondavo.Core;
 using Rondavo.Platform;
 
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>Spending: cars with the buy button and in the shop, tokens for the shop's upgrades, gems for packs.</summary>
 public sealed partial class SimulatedPlayer

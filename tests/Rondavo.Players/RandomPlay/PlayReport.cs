@@ -1,4 +1,4 @@
-namespace Rondavo.Tests.RandomPlay;
+namespace Rondavo.Players.RandomPlay;
 
 /// <summary>One line about a random play: what it did and what it saw.</summary>
 public static class PlayReport

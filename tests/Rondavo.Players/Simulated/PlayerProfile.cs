@@ -1,4 +1,4 @@
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>How a simulated player plays: how quickly the hand moves and what the player is willing to do.</summary>
 public sealed record PlayerProfile

@@ -1,4 +1,4 @@
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>Where coins and gems come from and go.</summary>
 public enum Flow

@@ -1,6 +1,6 @@
 using Rondavo.Platform;
 
-namespace Rondavo.Tests.RandomPlay;
+namespace Rondavo.Players.RandomPlay;
 
 /// <summary>A store's "disk" that lets the player look at every write as it happens, while the game that wrote it
 /// still stands as it was.</summary>

@@ -5,7 +5,7 @@ using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 
-namespace Rondavo.Tests.RandomPlay;
+namespace Rondavo.Players.RandomPlay;
 
 /// <summary>
 /// A player who does random things for a long while: buys, merges, drags cars anywhere, sends them onto the road

@@ -3,7 +3,7 @@ using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>
 /// The player's finger on the screen: taps, drags and typing through the test host, after checking that the

@@ -1,4 +1,4 @@
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>
 /// What one simulated player went through: when each car level and player level was first reached (in active

@@ -4,7 +4,7 @@ using Rondavo.Platform;
 using Rondavo.Platform.Testing;
 using Rondavo.Road;
 
-namespace Rondavo.Tests.RandomPlay;
+namespace Rondavo.Players.RandomPlay;
 
 /// <summary>How the game last stopped running.</summary>
 public enum StopKind

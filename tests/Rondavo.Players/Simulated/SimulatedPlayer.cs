@@ -4,7 +4,7 @@ using Rondavo.Lot;
 using Rondavo.Platform;
 using Rondavo.Progression;
 
-namespace Rondavo.Simulate.Play;
+namespace Rondavo.Players.Simulated;
 
 /// <summary>
 /// A sensible player. Each time it looks at the screen it does the one thing that matters most: answers the
