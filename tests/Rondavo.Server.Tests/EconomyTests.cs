@@ -8,7 +8,7 @@ using Rondavo.Server.Domain.Economy;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Storage;
 using Rondavo.Server.Tests.Support;
-using Rondavo.Simulate.Play;
+using Rondavo.Players.Simulated;
 using static Rondavo.Server.Tests.Support.GameReplies;
 
 namespace Rondavo.Server.Tests;
@@ -76,7 +76,7 @@ public sealed class EconomyTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var schedule = new PlaySchedule { Days = 21 };
         PacingLog log;
-        using (var sim = new Simulation(Rondavo.Simulate.Play.PlayerProfile.Typical, schedule, seed: 1))
+        using (var sim = new Simulation(Rondavo.Players.Simulated.PlayerProfile.Typical, schedule, seed: 1))
         {
             log = sim.Run();
         }
