@@ -10,7 +10,7 @@ using Rondavo.Deploy;
 // starts the machines of bench/deploy/run.sh (through its ctl.sh), then every acknowledged save read back, the ranking
 // checked, and Prometheus asked for every instance's counters. Runs inside the client's network namespace.
 var options = Options.Parse(args);
-var run = new DeployRun(options);
+using var run = new DeployRun(options);
 return await run.RunAsync();
 
 namespace Rondavo.Deploy
@@ -33,21 +33,23 @@ namespace Rondavo.Deploy
     /// <summary>One request as the client saw it.</summary>
     internal sealed record Sent(string Kind, DateTime Began, DateTime Ended, int Status, string Server, string Failure);
 
-    internal sealed class DeployRun(Options options)
+    internal sealed class DeployRun(Options options) : IDisposable
     {
-        private readonly ConcurrentQueue<Sent> log = new();
-        private readonly ConcurrentDictionary<string, double> saves = new();
-        private readonly ConcurrentDictionary<int, double> players = new();
-        private readonly ConcurrentDictionary<int, bool> uncertain = new();
-        private readonly List<(string Name, DateTime From, DateTime To)> phases = [];
-        private readonly StringBuilder report = new();
-        private long coinCounter = 1_000_000;
-        private int deviceCounter;
-        private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 64, PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5) })
+        private readonly ConcurrentQueue<Sent> _log = new();
+        private readonly ConcurrentDictionary<string, double> _saves = new();
+        private readonly ConcurrentDictionary<int, double> _players = new();
+        private readonly ConcurrentDictionary<int, bool> _uncertain = new();
+        private readonly List<(string Name, DateTime From, DateTime To)> _phases = [];
+        private readonly StringBuilder _report = new();
+        private long _coinCounter = 1_000_000;
+        private int _deviceCounter;
+        private readonly HttpClient _http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 64, PooledConnectionIdleTimeout = TimeSpan.FromSeconds(5) })
         {
             Timeout = TimeSpan.FromSeconds(15),
         };
-        private readonly string prefix = "dev-" + Guid.NewGuid().ToString("N")[..6] + "-";
+
+        public void Dispose() => _http.Dispose();
+        private readonly string _prefix = "dev-" + Guid.NewGuid().ToString("N")[..6] + "-";
 
         public async Task<int> RunAsync()
         {
@@ -99,19 +101,19 @@ namespace Rondavo.Deploy
             await Task.WhenAll(workers);
             var ended = DateTime.UtcNow;
 
-            var all = log.ToArray();
-            report.AppendLine(CultureInfo.InvariantCulture, $"Run of {(ended - started).TotalSeconds:0} s, {options.Workers} clients: {all.Length} requests, {all.Count(r => r.Failure != "")} failed.");
-            report.AppendLine();
+            var all = _log.ToArray();
+            _report.AppendLine(CultureInfo.InvariantCulture, $"Run of {(ended - started).TotalSeconds:0} s, {options.Workers} clients: {all.Length} requests, {all.Count(r => r.Failure != "")} failed.");
+            _report.AppendLine();
             // A leaderboard request sent just before Redis was stopped may be answered after it: the outage's too.
-            var redisFrom = phases.First(p => p.Name.Contains("Redis", StringComparison.Ordinal)).From;
-            report.AppendLine("| Phase | Seconds | Requests | Failed | Failures by kind |");
-            report.AppendLine("|---|---|---|---|---|");
-            foreach (var (name, from, to) in phases)
+            var redisFrom = _phases.First(p => p.Name.Contains("Redis", StringComparison.Ordinal)).From;
+            _report.AppendLine("| Phase | Seconds | Requests | Failed | Failures by kind |");
+            _report.AppendLine("|---|---|---|---|---|");
+            foreach (var (name, from, to) in _phases)
             {
                 var inPhase = all.Where(r => r.Began >= from && r.Began < to).ToArray();
                 var failed = inPhase.Where(r => r.Failure != "").ToArray();
                 var kinds = string.Join(", ", failed.GroupBy(r => $"{r.Kind} {r.Failure}").OrderByDescending(g => g.Count()).Select(g => $"{g.Key}: {g.Count()}"));
-                report.AppendLine(CultureInfo.InvariantCulture, $"| {name} | {(to - from).TotalSeconds:0.0} | {inPhase.Length} | {failed.Length} | {(kinds.Length == 0 ? "none" : kinds)} |");
+                _report.AppendLine(CultureInfo.InvariantCulture, $"| {name} | {(to - from).TotalSeconds:0.0} | {inPhase.Length} | {failed.Length} | {(kinds.Length == 0 ? "none" : kinds)} |");
                 // Allowed: what was in flight to the killed instance (checked below), and the leaderboard while Redis is
                 // away or its ranking is rebuilt after it came back empty.
                 if (!name.StartsWith("SIGKILL", StringComparison.Ordinal) && failed.Any(r => r.Kind != "rankUser" || r.Status != 503 || r.Ended < redisFrom))
@@ -125,41 +127,41 @@ namespace Rondavo.Deploy
             var inFlight = all.Where(r => r.Began < goneAt && r.Ended > killedAt).ToArray();
             var lostAtKill = inFlight.Where(r => r.Failure != "").ToArray();
             var lostAfterKill = all.Where(r => r.Failure != "" && r.Began >= goneAt && r.Began < killedAt.AddSeconds(3)).ToArray();
-            report.AppendLine();
+            _report.AppendLine();
             string Moments(IEnumerable<Sent> sent) => string.Join(", ", sent.Select(r => string.Create(CultureInfo.InvariantCulture,
                 $"{r.Kind} {r.Failure} sent {(r.Began - killedAt).TotalMilliseconds:0} ms, ended {(r.Ended - killedAt).TotalMilliseconds:0} ms")));
-            report.Append(CultureInfo.InvariantCulture, $"SIGKILL of {killed}: the process was gone {(goneAt - killedAt).TotalMilliseconds:0} ms after the signal; "
+            _report.Append(CultureInfo.InvariantCulture, $"SIGKILL of {killed}: the process was gone {(goneAt - killedAt).TotalMilliseconds:0} ms after the signal; "
                 + $"{inFlight.Length} requests were in flight through HAProxy at the kill "
                 + $"({inFlight.Count(r => r.Server != killed && r.Failure == "")} of them on the other instances, answered); {lostAtKill.Length} failed, all of them in flight at the kill; "
                 + $"{lostAfterKill.Length} of those sent after the kill failed (HAProxy sends a refused connection to another instance at once); "
                 + $"HAProxy marked {killed} DOWN {routedAroundMs:0} ms after the kill (checks every 500 ms, down after 2 failed).");
             if (lostAtKill.Length + lostAfterKill.Length > 0)
             {
-                report.Append(" Failed, from the signal: " + Moments(lostAtKill.Concat(lostAfterKill)) + ".");
+                _report.Append(" Failed, from the signal: " + Moments(lostAtKill.Concat(lostAfterKill)) + ".");
             }
-            report.AppendLine();
+            _report.AppendLine();
             if (lostAfterKill.Length > 0)
             {
                 ok = false;
             }
 
-            var readBackFrom = log.Count;
+            var readBackFrom = _log.Count;
             // Every acknowledged save, read back.
             var wrongSaves = 0;
-            foreach (var (device, coin) in saves)
+            foreach (var (device, coin) in _saves)
             {
                 if (await StoredCoinAsync(device) != coin)
                 {
                     wrongSaves++;
                 }
             }
-            report.AppendLine(CultureInfo.InvariantCulture, $"Saves read back: {saves.Count} acknowledged, {wrongSaves} missing or different.");
+            _report.AppendLine(CultureInfo.InvariantCulture, $"Saves read back: {_saves.Count} acknowledged, {wrongSaves} missing or different.");
             ok &= wrongSaves == 0;
 
             // The ranking after the Redis outage: each player at the coins of its last acknowledged update, at the rank
             // those coins give among all (every coin value is distinct).
-            var certain = players.Where(p => !uncertain.ContainsKey(p.Key)).ToArray();
-            var coins = players.Values.OrderByDescending(c => c).ToArray();
+            var certain = _players.Where(p => !_uncertain.ContainsKey(p.Key)).ToArray();
+            var coins = _players.Values.OrderByDescending(c => c).ToArray();
             var wrongRanks = 0;
             foreach (var (id, coin) in certain)
             {
@@ -170,33 +172,33 @@ namespace Rondavo.Deploy
                     wrongRanks++;
                 }
             }
-            report.AppendLine(CultureInfo.InvariantCulture, $"Ranking after Redis came back: {certain.Length} players checked ({players.Count - certain.Length} left out: an update of theirs failed, so either coins may stand), {wrongRanks} at a wrong rank or coins.");
+            _report.AppendLine(CultureInfo.InvariantCulture, $"Ranking after Redis came back: {certain.Length} players checked ({_players.Count - certain.Length} left out: an update of theirs failed, so either coins may stand), {wrongRanks} at a wrong rank or coins.");
             ok &= wrongRanks == 0;
 
-            var everything = log.ToArray();
+            var everything = _log.ToArray();
             // Prometheus: every instance's request counters over the run, beside the client's own counts.
             var seconds = (int)Math.Ceiling((DateTime.UtcNow - started).TotalSeconds) + 5;
             var query = $"sum by (server) (increase(http_server_request_duration_seconds_count{{http_route!=\"/readyz\"}}[{seconds}s]))";
-            var json = await http.GetStringAsync(options.Prometheus + "/api/v1/query?query=" + Uri.EscapeDataString(query));
+            var json = await _http.GetStringAsync(options.Prometheus + "/api/v1/query?query=" + Uri.EscapeDataString(query));
             using var doc = JsonDocument.Parse(json);
-            report.AppendLine();
-            report.AppendLine(CultureInfo.InvariantCulture, $"Requests after the load, reading back: {everything.Length - readBackFrom}.");
-            report.AppendLine();
-            report.AppendLine("| Instance | Requests it answered (client's count, with the read-back) | Prometheus: increase of its request counters (all but /readyz) over the run |");
-            report.AppendLine("|---|---|---|");
+            _report.AppendLine();
+            _report.AppendLine(CultureInfo.InvariantCulture, $"Requests after the load, reading back: {everything.Length - readBackFrom}.");
+            _report.AppendLine();
+            _report.AppendLine("| Instance | Requests it answered (client's count, with the read-back) | Prometheus: increase of its request counters (all but /readyz) over the run |");
+            _report.AppendLine("|---|---|---|");
             var byInstance = doc.RootElement.GetProperty("data").GetProperty("result").EnumerateArray()
                 .ToDictionary(r => r.GetProperty("metric").GetProperty("server").GetString()!, r => double.Parse(r.GetProperty("value")[1].GetString()!, CultureInfo.InvariantCulture));
             foreach (var s in servers)
             {
                 var served = everything.Count(r => r.Server == s);
                 var prom = byInstance.FirstOrDefault(kv => kv.Key == s);
-                report.AppendLine(CultureInfo.InvariantCulture, $"| {s} | {served} | {(prom.Key is null ? "missing" : prom.Value.ToString("0", CultureInfo.InvariantCulture))} |");
+                _report.AppendLine(CultureInfo.InvariantCulture, $"| {s} | {served} | {(prom.Key is null ? "missing" : prom.Value.ToString("0", CultureInfo.InvariantCulture))} |");
                 ok &= prom.Key is not null && prom.Value > 0;
             }
-            report.AppendLine();
-            report.AppendLine(ok ? "All checks held." : "SOME CHECKS FAILED.");
-            Console.Write(report);
-            await File.WriteAllTextAsync(options.Report, report.ToString());
+            _report.AppendLine();
+            _report.AppendLine(ok ? "All checks held." : "SOME CHECKS FAILED.");
+            Console.Write(_report);
+            await File.WriteAllTextAsync(options.Report, _report.ToString());
             return ok ? 0 : 1;
         }
 
@@ -205,7 +207,7 @@ namespace Rondavo.Deploy
             var from = DateTime.UtcNow;
             Console.WriteLine($"{from:HH:mm:ss.fff} {name}");
             await body();
-            phases.Add((name, from, DateTime.UtcNow));
+            _phases.Add((name, from, DateTime.UtcNow));
         }
 
         private static async Task ControlAsync(params string[] args)
@@ -232,7 +234,7 @@ namespace Rondavo.Deploy
             {
                 try
                 {
-                    var csv = await http.GetStringAsync(options.Stats);
+                    var csv = await _http.GetStringAsync(options.Stats);
                     foreach (var line in csv.Split('\n'))
                     {
                         var f = line.Split(',');
@@ -262,38 +264,38 @@ namespace Rondavo.Deploy
                 {
                     if (mine.Count < 5 || pick < 10)
                     {
-                        var coin = Interlocked.Increment(ref coinCounter);
+                        var coin = Interlocked.Increment(ref _coinCounter);
                         var (status, text, _) = await SendAsync("insertUser", "/zentrova/Rondavo/insertUser.php", ("username", "p" + worker), ("coin", coin.ToString(CultureInfo.InvariantCulture)));
                         if (status == 200 && JsonDocument.Parse(text.Trim('[', ']')).RootElement.GetProperty("id").GetInt32() is var id)
                         {
                             mine.Add(id);
-                            players[id] = coin;
+                            _players[id] = coin;
                         }
                     }
                     else if (pick < 40)
                     {
-                        var device = prefix + Interlocked.Increment(ref deviceCounter).ToString(CultureInfo.InvariantCulture);
-                        var coin = (double)Interlocked.Increment(ref coinCounter);
+                        var device = _prefix + Interlocked.Increment(ref _deviceCounter).ToString(CultureInfo.InvariantCulture);
+                        var coin = (double)Interlocked.Increment(ref _coinCounter);
                         var (status, text, _) = await SendAsync("setData", "/zentrova/Rondavo/storage.php?f=setData",
                             ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", device), ("gameData", Save(coin)));
                         if (status == 200 && text == "1")
                         {
-                            saves[device] = coin;
+                            _saves[device] = coin;
                             myDevices.Add(device);
                         }
                     }
                     else if (pick < 65)
                     {
                         var id = mine[random.Next(mine.Count)];
-                        var coin = Interlocked.Increment(ref coinCounter);
+                        var coin = Interlocked.Increment(ref _coinCounter);
                         var (status, _, _) = await SendAsync("updateUser", "/zentrova/Rondavo/updateUser.php", ("id", id.ToString(CultureInfo.InvariantCulture)), ("username", "p" + worker), ("coin", coin.ToString(CultureInfo.InvariantCulture)));
                         if (status == 200)
                         {
-                            players[id] = coin;
+                            _players[id] = coin;
                         }
                         else
                         {
-                            uncertain[id] = true;
+                            _uncertain[id] = true;
                         }
                     }
                     else if (pick < 85)
@@ -326,16 +328,16 @@ namespace Rondavo.Deploy
             }
             try
             {
-                using var response = await http.SendAsync(request);
+                using var response = await _http.SendAsync(request);
                 var text = await response.Content.ReadAsStringAsync();
                 var server = response.Headers.TryGetValues("X-Served-By", out var v) ? v.First() : "";
                 var status = (int)response.StatusCode;
-                log.Enqueue(new Sent(kind, began, DateTime.UtcNow, status, server, status == 200 ? "" : status.ToString(CultureInfo.InvariantCulture)));
+                _log.Enqueue(new Sent(kind, began, DateTime.UtcNow, status, server, status == 200 ? "" : status.ToString(CultureInfo.InvariantCulture)));
                 return (status, text, server);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {
-                log.Enqueue(new Sent(kind, began, DateTime.UtcNow, 0, "", e is TaskCanceledException ? "timeout" : "transport"));
+                _log.Enqueue(new Sent(kind, began, DateTime.UtcNow, 0, "", e is TaskCanceledException ? "timeout" : "transport"));
                 return (0, "", "");
             }
         }

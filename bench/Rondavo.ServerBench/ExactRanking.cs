@@ -34,7 +34,8 @@ public static class ExactRanking
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{label}: the in-memory ranking of {seqs.Length:N0} players holds {(heapAfter - heapBefore) / 1048576.0:0.0} MiB of the heap ({(heapAfter - heapBefore) / (double)seqs.Length:0} bytes a player)"));
             owned.Add(memory);
-            writer = reader = memory;
+            writer = memory;
+            reader = memory;
         }
         else
         {

@@ -81,18 +81,18 @@ public static class GuessSimulation
 
     private sealed class MemoryAttempts : IAttemptStore
     {
-        private readonly Dictionary<string, AttemptRecord> records = [];
+        private readonly Dictionary<string, AttemptRecord> _records = [];
 
         public Task<T> ChangeAsync<T>(string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, TimeSpan keep, CancellationToken ct)
         {
-            var (next, result) = change(records.GetValueOrDefault(key));
+            var (next, result) = change(_records.GetValueOrDefault(key));
             if (next is null)
             {
-                records.Remove(key);
+                _records.Remove(key);
             }
             else
             {
-                records[key] = next;
+                _records[key] = next;
             }
             return Task.FromResult(result);
         }

@@ -21,13 +21,13 @@ public sealed class OutageRun(Options options, Report report)
 {
     private sealed record Sample(double At, string Kind, int Status, double Ms);
 
-    private readonly string serverDll = options.Text("--server-dll") ?? Path.Combine(AppContext.BaseDirectory, "Rondavo.Server.dll");
+    private readonly string _serverDll = options.Text("--server-dll") ?? Path.Combine(AppContext.BaseDirectory, "Rondavo.Server.dll");
 
     public async Task PostgresAsync()
     {
         await using var pg = await ThrowawayPostgres.StartAsync();
         await using var redis = await ThrowawayRedis.StartAsync();
-        await using var server = await ServerProcess.StartAsync(serverDll, pg.ConnectionString, redis.Connection);
+        await using var server = await ServerProcess.StartAsync(_serverDll, pg.ConnectionString, redis.Connection);
         var (ids, devices) = await SeedAsync(server.BaseUrl);
         var samples = await LoadAsync(server.BaseUrl, options.OutageConnections, ids, devices, withComments: false, async (mark) =>
         {
@@ -41,7 +41,7 @@ public sealed class OutageRun(Options options, Report report)
         }, server);
         var (down, up) = (samples.Marks["stopped"], samples.Marks["started"]);
         report.Table($"PostgreSQL stopped (pg_ctl stop -m fast) for {options.OutageSeconds} s and started again, {options.OutageConnections} connections " +
-            $"(25 % each: time, leaderboard, update, cloud save), ranking in Redis, server {serverDll}",
+            $"(25 % each: time, leaderboard, update, cloud save), ranking in Redis, server {_serverDll}",
             "| Phase | Seconds | Replies | 200 | 503 | 500 | other | failed to connect | server log lines (of them stack-trace lines) |");
         Phase("before", samples, 0, down, server);
         Phase("PostgreSQL down", samples, down, up, server);
@@ -58,7 +58,7 @@ public sealed class OutageRun(Options options, Report report)
     {
         await using var pg = await ThrowawayPostgres.StartAsync();
         await using var redis = await ThrowawayRedis.StartAsync();
-        await using var server = await ServerProcess.StartAsync(serverDll, pg.ConnectionString, redis.Connection);
+        await using var server = await ServerProcess.StartAsync(_serverDll, pg.ConnectionString, redis.Connection);
         var (ids, devices) = await SeedAsync(server.BaseUrl);
         var samples = await LoadAsync(server.BaseUrl, options.RedisOutageConnections, ids, devices, withComments: true, async (mark) =>
         {
@@ -73,7 +73,7 @@ public sealed class OutageRun(Options options, Report report)
         var (down, up) = (samples.Marks["stopped"], samples.Marks["started"]);
         report.Table($"Redis stopped (killed; started again empty) for {options.OutageSeconds} s, {options.RedisOutageConnections} connections " +
             "(20 % each: time, account check, cloud save, comment, update; 1 in 10 of the updates' players then asks for the leaderboard), " +
-            $"server {serverDll}",
+            $"server {_serverDll}",
             "| Phase | Requests that need no ranking: replies | p50 ms | p99 ms | max ms | cloud saves refused | updates refused | leaderboards refused |");
         RedisPhase("before", samples, 0, down);
         RedisPhase("Redis down", samples, down, up);
@@ -121,7 +121,7 @@ public sealed class OutageRun(Options options, Report report)
         public double End => All.Count == 0 ? 0 : All.Max(s => s.At);
     }
 
-    private async Task<Samples> LoadAsync(string url, int connections, int[] ids, string[] devices, bool withComments,
+    private static async Task<Samples> LoadAsync(string url, int connections, int[] ids, string[] devices, bool withComments,
         Func<Action<string>, Task> script, ServerProcess server)
     {
         using var http = new HttpClient(new SocketsHttpHandler
@@ -129,7 +129,8 @@ public sealed class OutageRun(Options options, Report report)
             MaxConnectionsPerServer = connections,
             PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
             ConnectTimeout = TimeSpan.FromSeconds(5),
-        }) { Timeout = TimeSpan.FromSeconds(30) };
+        })
+        { Timeout = TimeSpan.FromSeconds(30) };
         var saves = devices.Select(d => Requests.Form(("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", d), ("gameData", GameSave.Build()))).ToArray();
         var all = new ConcurrentQueue<Sample>();
         var marks = new ConcurrentDictionary<string, double>();
@@ -202,19 +203,19 @@ public sealed class OutageRun(Options options, Report report)
     {
         using var http = new HttpClient();
         var ids = new int[2000];
-        await Parallel.ForAsync(0, ids.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, _) =>
+        await Parallel.ForAsync(0, ids.Length, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, ct) =>
         {
             var coin = Requests.CoinText(Requests.RandomCoin(new Random(i)));
             using var response = await http.SendAsync(Requests.Post(url + ServerPaths.InsertUser,
-                Requests.Form(("username", "تاکسی ران " + i), ("coin", coin))));
-            ids[i] = DecodeUserReply(await response.Content.ReadAsStringAsync())[0].Member(0).GetInt32();
+                Requests.Form(("username", "تاکسی ران " + i), ("coin", coin))), ct);
+            ids[i] = DecodeUserReply(await response.Content.ReadAsStringAsync(ct))[0].Member(0).GetInt32();
         });
         var devices = Enumerable.Range(0, 500).Select(i => "outage-device-" + i).ToArray();
         var save = GameSave.Build();
-        await Parallel.ForEachAsync(devices, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (d, _) =>
+        await Parallel.ForEachAsync(devices, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (d, ct) =>
         {
             using var response = await http.SendAsync(Requests.Save(url,
-                Requests.Form(("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", d), ("gameData", save))));
+                Requests.Form(("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", d), ("gameData", save))), ct);
             response.EnsureSuccessStatusCode();
         });
         return (ids, devices);
@@ -255,25 +256,25 @@ public sealed class OutageRun(Options options, Report report)
     /// <summary>The server as a process of its own; every line it writes is counted with its time.</summary>
     private sealed class ServerProcess : IAsyncDisposable
     {
-        private readonly Process process;
-        private readonly ConcurrentQueue<(DateTime At, bool Stack)> lines = new();
-        private readonly ConcurrentQueue<string> text = new();
+        private readonly Process _process;
+        private readonly ConcurrentQueue<(DateTime At, bool Stack)> _lines = new();
+        private readonly ConcurrentQueue<string> _text = new();
 
         private ServerProcess(Process process, string baseUrl)
         {
-            this.process = process;
+            _process = process;
             BaseUrl = baseUrl;
         }
 
         public string BaseUrl { get; }
 
-        public int Lines => lines.Count;
+        public int Lines => _lines.Count;
 
-        public int StackLines => lines.Count(l => l.Stack);
+        public int StackLines => _lines.Count(l => l.Stack);
 
         public (int Lines, int Stack) LinesBetween(DateTime from, DateTime to)
         {
-            var inside = lines.Where(l => l.At >= from && l.At < to).ToList();
+            var inside = _lines.Where(l => l.At >= from && l.At < to).ToList();
             return (inside.Count, inside.Count(l => l.Stack));
         }
 
@@ -298,8 +299,8 @@ public sealed class OutageRun(Options options, Report report)
             {
                 if (line is not null)
                 {
-                    server.lines.Enqueue((DateTime.UtcNow, line.TrimStart().StartsWith("at ", StringComparison.Ordinal)));
-                    server.text.Enqueue($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+                    server._lines.Enqueue((DateTime.UtcNow, line.TrimStart().StartsWith("at ", StringComparison.Ordinal)));
+                    server._text.Enqueue($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
                 }
             }
             process.OutputDataReceived += (_, e) => Take(e.Data);
@@ -329,17 +330,17 @@ public sealed class OutageRun(Options options, Report report)
         public Task SaveLogAsync(string name)
         {
             Directory.CreateDirectory("results");
-            return File.WriteAllLinesAsync(Path.Combine("results", name), text);
+            return File.WriteAllLinesAsync(Path.Combine("results", name), _text);
         }
 
         public async ValueTask DisposeAsync()
         {
-            if (!process.HasExited)
+            if (!_process.HasExited)
             {
-                process.Kill();
-                await process.WaitForExitAsync();
+                _process.Kill();
+                await _process.WaitForExitAsync();
             }
-            process.Dispose();
+            _process.Dispose();
         }
     }
 }

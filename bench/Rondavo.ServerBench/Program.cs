@@ -359,7 +359,7 @@ string[] SaveBodies()
 // Every device saved once, so the runs measure the steady state of replacing a save.
 async Task SaveOnceAsync(HttpClient http, string url, string[] bodies) =>
     await Parallel.ForEachAsync(bodies, new ParallelOptions { MaxDegreeOfParallelism = options.Connections },
-        async (body, _) => (await http.SendAsync(Requests.Save(url, body))).EnsureSuccessStatusCode());
+        async (body, ct) => (await http.SendAsync(Requests.Save(url, body), ct)).EnsureSuccessStatusCode());
 
 async Task SeedAsync(TestDatabase db, int[] all, int from, int to)
 {

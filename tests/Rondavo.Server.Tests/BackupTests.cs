@@ -16,7 +16,7 @@ public sealed class BackupTests
     }
 
     [Fact]
-    public async Task A_backup_taken_under_save_load_restores_every_save_acknowledged_before_it()
+    public async Task ABackupTakenUnderSaveLoadRestoresEverySaveAcknowledgedBeforeIt()
     {
         var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["RateLimit:Enabled"] = "false" });
         var database = server.Database.SqlitePath!;
@@ -77,7 +77,7 @@ public sealed class BackupTests
     }
 
     [Fact]
-    public async Task Restore_refuses_a_file_that_is_not_a_backup_and_loses_nothing()
+    public async Task RestoreRefusesAFileThatIsNotABackupAndLosesNothing()
     {
         await using var server = await TestServer.StartAsync();
         Assert.True((await server.PostAsync(Endpoints.ServerPaths.InsertUser, ("username", "p"), ("coin", "5"))).Ok);

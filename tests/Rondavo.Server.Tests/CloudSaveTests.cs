@@ -33,7 +33,7 @@ public sealed class CloudSaveTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task A_device_saves_and_finds_its_progress_without_the_password(Engine engine)
+    public async Task ADeviceSavesAndFindsItsProgressWithoutThePassword(Engine engine)
     {
         await using var server = await TestServer.StartAsync(engine);
         Assert.Equal(('0', null), await CheckAsync(server, "device-a"));
@@ -52,7 +52,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task The_last_save_received_is_kept()
+    public async Task TheLastSaveReceivedIsKept()
     {
         await using var server = await TestServer.StartAsync();
         await SaveAsync(server, "d", GameSave.Build(level: 3));
@@ -63,7 +63,7 @@ public sealed class CloudSaveTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Registration_and_recovery_on_another_device(Engine engine)
+    public async Task RegistrationAndRecoveryOnAnotherDevice(Engine engine)
     {
         await using var server = await TestServer.StartAsync(engine);
         Assert.Equal("1", (await RegisterAsync(server, "old-phone")).Text);
@@ -98,7 +98,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task A_restored_device_without_the_password_still_saves_to_its_account()
+    public async Task ARestoredDeviceWithoutThePasswordStillSavesToItsAccount()
     {
         await using var server = await TestServer.StartAsync();
         await RegisterAsync(server, "device");
@@ -110,7 +110,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task Phone_numbers_in_persian_digits_are_the_same_number()
+    public async Task PhoneNumbersInPersianDigitsAreTheSameNumber()
     {
         await using var server = await TestServer.StartAsync();
         Assert.Equal("1", (await RegisterAsync(server, "device", phone: "۰۹۱۲ ۱۲۳ ۴۵۶۷")).Text);
@@ -120,7 +120,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task An_account_without_a_save_has_nothing_to_recover()
+    public async Task AnAccountWithoutASaveHasNothingToRecover()
     {
         await using var server = await TestServer.StartAsync();
         await RegisterAsync(server, "device");
@@ -129,7 +129,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task The_database_file_holds_no_password_in_the_clear()
+    public async Task TheDatabaseFileHoldsNoPasswordInTheClear()
     {
         await using var server = await TestServer.StartAsync();
         await RegisterAsync(server, "device");
@@ -152,7 +152,7 @@ public sealed class CloudSaveTests
     [InlineData("{\"UserInfo\":\"x\",\"GameData\":{\"CarsData\":{\"unlocked_car\":1}}}")]
     [InlineData("{\"GameData\":{\"CarsData\":{\"unlocked_car\":1}}} trailing")]
     [InlineData("")]
-    public async Task A_save_that_cannot_be_restored_is_refused(string gameData)
+    public async Task ASaveThatCannotBeRestoredIsRefused(string gameData)
     {
         await using var server = await TestServer.StartAsync();
         var reply = await SaveAsync(server, "device", gameData);
@@ -171,7 +171,7 @@ public sealed class CloudSaveTests
     [InlineData("updateInfo", "phone=09121234567&pass=abcd&gender=0&age=0&province=0")]
     [InlineData("loadDataRetrive", "phone=09121234567")]
     [InlineData("whatever", "a=b")]
-    public async Task Malformed_requests_get_a_plain_400(string operation, string body)
+    public async Task MalformedRequestsGetAPlain400(string operation, string body)
     {
         await using var server = await TestServer.StartAsync();
         var reply = await server.PostRawAsync(Endpoints.ServerPaths.Storage + "?f=" + operation, body);
@@ -180,7 +180,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task Device_ids_longer_than_the_limit_are_refused()
+    public async Task DeviceIdsLongerThanTheLimitAreRefused()
     {
         await using var server = await TestServer.StartAsync();
         var reply = await server.StorageAsync("checkAccount", ("deviceUniqueIdentifier", new string('a', 129)));
@@ -188,7 +188,7 @@ public sealed class CloudSaveTests
     }
 
     [Fact]
-    public async Task Sql_in_the_device_id_and_phone_is_only_text()
+    public async Task SqlInTheDeviceIdAndPhoneIsOnlyText()
     {
         await using var server = await TestServer.StartAsync();
         await SaveAsync(server, "victim", GameSave.Build(level: 30));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Drawing;
 using OpenQA.Selenium;
 using Rondavo.Server.Endpoints;
@@ -14,7 +15,7 @@ public sealed class ConsoleBrowserTests(ITestOutputHelper output)
     [Theory]
     [BrowserEngineData(Engine.Sqlite)]
     [BrowserEngineData(Engine.Postgres)]
-    public async Task An_operator_signs_in_finds_a_player_adds_a_gift_code_announces_a_version_and_signs_out(Engine engine)
+    public async Task AnOperatorSignsInFindsAPlayerAddsAGiftCodeAnnouncesAVersionAndSignsOut(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine);
         var shot = engine.ToString().ToLowerInvariant() + "-";
@@ -121,7 +122,7 @@ public sealed class ConsoleBrowserTests(ITestOutputHelper output)
         {
             driver.Navigate().GoToUrl(console + page);
             var overflow = Convert.ToInt32(driver.ExecuteScript(
-                "return Math.max(...[document.documentElement, ...document.querySelectorAll('.scroll')].map(e => e.scrollWidth - e.clientWidth))"));
+                "return Math.max(...[document.documentElement, ...document.querySelectorAll('.scroll')].map(e => e.scrollWidth - e.clientWidth))"), CultureInfo.InvariantCulture);
             Assert.True(overflow <= 0, $"{name} is {overflow}px wider than a phone");
             browser.FullScreenshot(shot + "phone-" + name);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Rondavo.Server.Endpoints;
@@ -15,7 +16,7 @@ public sealed class ConsolePagesTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task A_players_page_shows_their_row_save_devices_invitations_and_gift_codes_but_no_password(Engine engine)
+    public async Task APlayersPageShowsTheirRowSaveDevicesInvitationsAndGiftCodesButNoPassword(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine);
         // Nima plays on two devices, registers his phone, and invites Leila; Leila redeems a gift code.
@@ -61,7 +62,7 @@ public sealed class ConsolePagesTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Players_are_found_by_name_id_phone_device_and_invitation_code(Engine engine)
+    public async Task PlayersAreFoundByNameIdPhoneDeviceAndInvitationCode(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine);
         var nima = await RegisterAsync(server, "Nima_Driver", 5000);
@@ -80,7 +81,7 @@ public sealed class ConsolePagesTests
             Regex.Matches(await console.PageAsync("/console/players?q=" + Uri.EscapeDataString(q)), "href=\"(/console/(?:players|accounts)/\\d+)\"")
                 .Select(m => m.Groups[1].Value).ToList();
 
-        Assert.Equal(["/console/players/" + nima], await FindAsync(nima.ToString()));
+        Assert.Equal(["/console/players/" + nima], await FindAsync(nima.ToString(CultureInfo.InvariantCulture)));
         Assert.Equal(2, (await FindAsync("nima")).Count);
         Assert.Equal(["/console/players/" + nima], await FindAsync("ima_d"));
         Assert.Empty(await FindAsync("%"));
@@ -94,7 +95,7 @@ public sealed class ConsolePagesTests
     }
 
     [Fact]
-    public async Task The_leaderboard_shows_the_games_ranking_and_the_rows_around_a_player()
+    public async Task TheLeaderboardShowsTheGamesRankingAndTheRowsAroundAPlayer()
     {
         await using var server = await TestConsole.StartAsync(more: ("Console:NeighbourRows", "2"));
         var ids = new List<int>();
@@ -109,7 +110,7 @@ public sealed class ConsolePagesTests
         Assert.Equal(["3 p2", "4 p3", "5 p4", "6 p5", "7 p6"], Rows(around));
         Assert.Contains("class=\"focus\"", around);
         // The rank agrees with what the game is told.
-        var reply = DecodeUserReply((await server.PostAsync(ServerPaths.RankUser, ("id", ids[4].ToString()))).Text);
+        var reply = DecodeUserReply((await server.PostAsync(ServerPaths.RankUser, ("id", ids[4].ToString(CultureInfo.InvariantCulture)))).Text);
         Assert.Equal(5, reply[0].GetProperty("rank").GetInt32());
 
         var top = Regex.Match(page, "<table id=\"top\">(.*?)</table>", RegexOptions.Singleline).Groups[1].Value;
@@ -122,7 +123,7 @@ public sealed class ConsolePagesTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Comments_come_newest_first_in_pages_and_can_be_searched(Engine engine)
+    public async Task CommentsComeNewestFirstInPagesAndCanBeSearched(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine, ("Console:PageSize", "3"));
         for (var i = 1; i <= 7; i++)
@@ -140,7 +141,7 @@ public sealed class ConsolePagesTests
     }
 
     [Fact]
-    public async Task Forms_that_break_the_rules_are_refused_with_the_reason_and_change_nothing()
+    public async Task FormsThatBreakTheRulesAreRefusedWithTheReasonAndChangeNothing()
     {
         await using var server = await TestConsole.StartAsync();
         using var console = new ConsoleClient(server);
@@ -186,7 +187,7 @@ public sealed class ConsolePagesTests
     }
 
     [Fact]
-    public async Task Every_page_is_in_persian_letters_not_arabic_ones()
+    public async Task EveryPageIsInPersianLettersNotArabicOnes()
     {
         await using var server = await TestConsole.StartAsync();
         var id = await RegisterAsync(server, "Nima", 10);
@@ -211,7 +212,7 @@ public sealed class ConsolePagesTests
     }
 
     private static async Task<int> RegisterAsync(TestServer server, string name, double coin) =>
-        DecodeUserReply((await server.PostAsync(ServerPaths.InsertUser, ("username", name), ("coin", coin.ToString()))).Text)[0]
+        DecodeUserReply((await server.PostAsync(ServerPaths.InsertUser, ("username", name), ("coin", coin.ToString(CultureInfo.InvariantCulture)))).Text)[0]
             .Member(0).GetInt32();
 
     private static async Task SaveAsync(

@@ -18,16 +18,16 @@ public sealed class ConsoleRulesTests
     [InlineData("/consoleevil", "/console")]
     [InlineData("/zentrova/Rondavo/gift.php", "/console")]
     [InlineData("/console/signin?next=/console/audit", "/console")]
-    public void After_signing_in_only_console_pages_are_returned_to(string? next, string expected) =>
+    public void AfterSigningInOnlyConsolePagesAreReturnedTo(string? next, string expected) =>
         Assert.Equal(expected, ConsoleRedirect.SafeNext(next));
 
     [Theory]
     [InlineData("09121234567", "•••••••4567")]
     [InlineData("+989121234567", "+••••••••4567")]
-    public void Phones_show_their_last_four_digits_only(string phone, string shown) => Assert.Equal(shown, PhoneMask.Mask(phone));
+    public void PhonesShowTheirLastFourDigitsOnly(string phone, string shown) => Assert.Equal(shown, PhoneMask.Mask(phone));
 
     [Fact]
-    public async Task Console_password_reads_standard_input_and_prints_a_salted_hash_that_opens_the_console()
+    public async Task ConsolePasswordReadsStandardInputAndPrintsASaltedHashThatOpensTheConsole()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -50,7 +50,7 @@ public sealed class ConsoleRulesTests
     }
 
     [Fact]
-    public void A_save_is_read_for_its_wallet_level_and_cars_and_an_odd_one_shows_what_it_can()
+    public void ASaveIsReadForItsWalletLevelAndCarsAndAnOddOneShowsWhatItCan()
     {
         var save = SaveSummary.Read(Support.GameSave.Build(level: 12, unlockedCar: 4, carsInLot: 9, coin: 2e20));
         Assert.Equal((12, 4, 9, 2, 1), (save.Level, save.HighestCar, save.CarCountInLot, save.Driving, save.Boxes));

@@ -16,7 +16,7 @@ public sealed class ConsoleSafetyTests
     ];
 
     [Fact]
-    public async Task The_console_is_off_without_a_password_hash_or_with_a_broken_one()
+    public async Task TheConsoleIsOffWithoutAPasswordHashOrWithABrokenOne()
     {
         await using var plain = await TestServer.StartAsync();
         Assert.Equal(HttpStatusCode.NotFound, (await plain.GetAsync("/console")).Status);
@@ -27,7 +27,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task Without_a_session_every_page_is_the_sign_in_page_and_no_form_changes_anything()
+    public async Task WithoutASessionEveryPageIsTheSignInPageAndNoFormChangesAnything()
     {
         await using var server = await TestConsole.StartAsync();
         await server.PostAsync(ServerPaths.InsertUser, ("username", "Nima"), ("coin", "5000"));
@@ -52,7 +52,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task A_form_without_its_sessions_anti_forgery_token_is_refused()
+    public async Task AFormWithoutItsSessionsAntiForgeryTokenIsRefused()
     {
         await using var server = await TestConsole.StartAsync();
         using var client = new ConsoleClient(server);
@@ -80,7 +80,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task Only_loopback_reaches_the_console_unless_a_network_is_allowed()
+    public async Task OnlyLoopbackReachesTheConsoleUnlessANetworkIsAllowed()
     {
         await using var server = await TestConsole.StartAsync();
         using (var foreign = new ConsoleClient(server, from: "203.0.113.7"))
@@ -102,7 +102,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task The_session_cookie_is_http_only_strict_and_expires_and_signing_out_ends_it()
+    public async Task TheSessionCookieIsHttpOnlyStrictAndExpiresAndSigningOutEndsIt()
     {
         await using var server = await TestConsole.StartAsync();
         using var client = new ConsoleClient(server);
@@ -154,7 +154,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task Behind_a_trusted_tls_proxy_the_session_cookie_is_secure()
+    public async Task BehindATrustedTlsProxyTheSessionCookieIsSecure()
     {
         await using var server = await TestConsole.StartAsync();
         Assert.Contains("secure", await SessionCookieAsync(server, "https"), StringComparison.OrdinalIgnoreCase);
@@ -168,7 +168,7 @@ public sealed class ConsoleSafetyTests
     [InlineData("/console/no-such-page")]
     [InlineData("/console/players/1/2/3")]
     [InlineData("/console/signin")]
-    public async Task Every_reply_under_console_carries_its_security_headers(string path)
+    public async Task EveryReplyUnderConsoleCarriesItsSecurityHeaders(string path)
     {
         await using var server = await TestConsole.StartAsync();
         using var client = new ConsoleClient(server);
@@ -181,7 +181,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Needs(redis: true)]
-    public async Task Sign_in_attempts_are_counted_across_instances_sharing_Redis()
+    public async Task SignInAttemptsAreCountedAcrossInstancesSharingRedis()
     {
         await using var a = await TestConsole.StartAsync(Engine.Sqlite, withRedis: true, ("Console:SignInAttempts", "3"));
         using var guesserAtA = new ConsoleClient(a, from: "127.0.0.4");
@@ -196,7 +196,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task Sign_in_attempts_are_limited_per_address()
+    public async Task SignInAttemptsAreLimitedPerAddress()
     {
         await using var server = await TestConsole.StartAsync(more: ("Console:SignInAttempts", "3"));
         using var guesser = new ConsoleClient(server, from: "127.0.0.2");
@@ -218,7 +218,7 @@ public sealed class ConsoleSafetyTests
     }
 
     [Fact]
-    public async Task Every_change_and_sign_in_is_in_the_audit_log_with_who_when_what_and_where()
+    public async Task EveryChangeAndSignInIsInTheAuditLogWithWhoWhenWhatAndWhere()
     {
         await using var server = await TestConsole.StartAsync();
         using var client = new ConsoleClient(server, from: "127.0.0.9");

@@ -10,7 +10,7 @@ namespace Rondavo.Server.Tests;
 public sealed class ConsoleSessionTests
 {
     [Needs(postgres: true)]
-    public async Task A_session_and_its_forms_hold_on_every_instance_sharing_the_database_and_signing_out_ends_it_on_all()
+    public async Task ASessionAndItsFormsHoldOnEveryInstanceSharingTheDatabaseAndSigningOutEndsItOnAll()
     {
         await using var a = await TestConsole.StartAsync(Engine.Postgres);
         await using var b = await a.StartTwinAsync();
@@ -41,7 +41,7 @@ public sealed class ConsoleSessionTests
     }
 
     [Fact]
-    public async Task A_session_that_cannot_be_read_gets_the_servers_plain_error_reply_never_a_bare_fault()
+    public async Task ASessionThatCannotBeReadGetsTheServersPlainErrorReplyNeverABareFault()
     {
         await using var server = await TestConsole.StartAsync();
         using var client = new ConsoleClient(server);

@@ -12,7 +12,7 @@ public sealed class ConsoleStoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Upgrading_an_older_database_links_its_saves_to_their_leaderboard_ids(Engine engine)
+    public async Task UpgradingAnOlderDatabaseLinksItsSavesToTheirLeaderboardIds(Engine engine)
     {
         await using var db = await TestDatabase.CreateAsync(engine);
         string[] saves =
@@ -51,7 +51,7 @@ public sealed class ConsoleStoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Sessions_expire_and_names_are_found_whatever_their_case(Engine engine)
+    public async Task SessionsExpireAndNamesAreFoundWhateverTheirCase(Engine engine)
     {
         await using var db = await TestDatabase.CreateAsync(engine);
         await using var store = await OpenAsync(db);
@@ -90,7 +90,7 @@ public sealed class ConsoleStoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task An_announcement_stored_before_download_pages_is_kept_with_none(Engine engine)
+    public async Task AnAnnouncementStoredBeforeDownloadPagesIsKeptWithNone(Engine engine)
     {
         await using var db = await TestDatabase.CreateAsync(engine);
         await using (var c = await RawDatabase.OpenAsync(engine, db))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Drawing;
 using OpenQA.Selenium;
 using Rondavo.Server.Tests.Support;
@@ -15,7 +16,7 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
     [Theory]
     [BrowserEngineData(Engine.Sqlite)]
     [BrowserEngineData(Engine.Postgres)]
-    public async Task A_player_made_by_the_game_is_listed_linked_and_helped_with_saves_names_ranking_and_uploads(Engine engine)
+    public async Task APlayerMadeByTheGameIsListedLinkedAndHelpedWithSavesNamesRankingAndUploads(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine);
         var shot = engine.ToString().ToLowerInvariant() + "-support-";
@@ -56,7 +57,7 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
         browser.Open("form.search button");
         browser.Open("#hits a");
         Assert.EndsWith("/console/players/" + nima.Id, driver.Url);
-        Assert.Equal(gameRank.ToString(), browser.Text("#rank"));
+        Assert.Equal(gameRank.ToString(CultureInfo.InvariantCulture), browser.Text("#rank"));
         Assert.Equal("•••••••4567", browser.Text("#phone"));
         Assert.Equal("11", browser.Text("#level"));
         // Places and lamps as the player sees them: two more than the save counts (12 and 4).
@@ -133,7 +134,7 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
     [Theory]
     [BrowserEngineData(Engine.Sqlite)]
     [BrowserEngineData(Engine.Postgres)]
-    public async Task A_cheated_jump_is_held_for_review_out_of_the_ranking_until_an_operator_accepts_it(Engine engine)
+    public async Task ACheatedJumpIsHeldForReviewOutOfTheRankingUntilAnOperatorAcceptsIt(Engine engine)
     {
         var clock = new TestClock(new DateTimeOffset(2027, 2, 1, 9, 0, 0, TimeSpan.Zero));
         await using var server = await TestConsole.StartAsync(engine, clock);
@@ -183,7 +184,7 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
     [Theory]
     [BrowserEngineData(Engine.Sqlite)]
     [BrowserEngineData(Engine.Postgres)]
-    public async Task A_players_data_is_exported_whole_and_erased_leaving_nothing_of_them_but_their_friends_invitations(Engine engine)
+    public async Task APlayersDataIsExportedWholeAndErasedLeavingNothingOfThemButTheirFriendsInvitations(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine);
         var shot = engine.ToString().ToLowerInvariant() + "-privacy-";
@@ -273,7 +274,7 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
     [Theory]
     [BrowserEngineData(Engine.Sqlite)]
     [BrowserEngineData(Engine.Postgres)]
-    public async Task The_console_reads_as_persian_trends_dates_names_comments_announcements_and_the_audit_log(Engine engine)
+    public async Task TheConsoleReadsAsPersianTrendsDatesNamesCommentsAnnouncementsAndTheAuditLog(Engine engine)
     {
         // 23:00 in Tehran on the 19th of Esfand 1405 (2027-03-10 19:30 UTC).
         var clock = new TestClock(new DateTimeOffset(2027, 3, 10, 19, 30, 0, TimeSpan.Zero));
@@ -436,7 +437,7 @@ public sealed class ConsoleSupportBrowserTests(ITestOutputHelper output)
             {
                 driver.Navigate().GoToUrl(console + page);
                 var overflow = Convert.ToInt32(driver.ExecuteScript(
-                    "return Math.max(...[document.documentElement, ...document.querySelectorAll('.scroll')].map(e => e.scrollWidth - e.clientWidth))"));
+                    "return Math.max(...[document.documentElement, ...document.querySelectorAll('.scroll')].map(e => e.scrollWidth - e.clientWidth))"), CultureInfo.InvariantCulture);
                 browser.FullScreenshot(shot + "phone-" + name);
                 Assert.True(overflow <= 0, $"{name} is {overflow}px wider than a phone");
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
@@ -17,7 +18,7 @@ public sealed partial class ConsoleSupportTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Upgrading_keeps_every_save_as_the_first_of_its_history_with_its_facts_and_finds_old_names(Engine engine)
+    public async Task UpgradingKeepsEverySaveAsTheFirstOfItsHistoryWithItsFactsAndFindsOldNames(Engine engine)
     {
         await using var db = await TestDatabase.CreateAsync(engine);
         await using (var c = await RawDatabase.OpenAsync(engine, db))
@@ -56,7 +57,7 @@ public sealed partial class ConsoleSupportTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task The_history_keeps_the_latest_saves_and_a_restore_is_kept_too(Engine engine)
+    public async Task TheHistoryKeepsTheLatestSavesAndARestoreIsKeptToo(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine, ("Storage:SaveHistory", "3"));
         var p = await new GamePlayer(server, "Pari", "pari-phone").RegisterAsync(10);
@@ -73,11 +74,11 @@ public sealed partial class ConsoleSupportTests
         await console.PageAsync("/console/players/" + p.Id);
         var oldest = kept[^1].Id;
         // Without the confirmation, or without a reason, nothing is restored.
-        Assert.Equal(HttpStatusCode.BadRequest, (await console.PostAsync("/console/accounts/1/restore", [("h", oldest.ToString()), ("reason", "x")])).Status);
-        Assert.Equal(HttpStatusCode.BadRequest, (await console.PostAsync("/console/accounts/1/restore", [("h", oldest.ToString()), ("confirm", "1")])).Status);
-        Assert.Equal(HttpStatusCode.NotFound, (await console.PostAsync("/console/accounts/2/restore", [("h", oldest.ToString()), ("confirm", "1"), ("reason", "x")])).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await console.PostAsync("/console/accounts/1/restore", [("h", oldest.ToString(CultureInfo.InvariantCulture)), ("reason", "x")])).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await console.PostAsync("/console/accounts/1/restore", [("h", oldest.ToString(CultureInfo.InvariantCulture)), ("confirm", "1")])).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await console.PostAsync("/console/accounts/2/restore", [("h", oldest.ToString(CultureInfo.InvariantCulture)), ("confirm", "1"), ("reason", "x")])).Status);
         Assert.Equal(5, (await support.HistoryAsync(1, 10, None))[0].Facts.Level);
-        Assert.Equal(HttpStatusCode.SeeOther, (await console.PostAsync("/console/accounts/1/restore", [("h", oldest.ToString()), ("confirm", "1"), ("reason", "x")])).Status);
+        Assert.Equal(HttpStatusCode.SeeOther, (await console.PostAsync("/console/accounts/1/restore", [("h", oldest.ToString(CultureInfo.InvariantCulture)), ("confirm", "1"), ("reason", "x")])).Status);
         var after = await support.HistoryAsync(1, 10, None);
         Assert.Equal([3, 5, 4], after.Select(h => h.Facts.Level!.Value));
         Assert.Equal("restore:" + oldest, after[0].Source);
@@ -91,7 +92,7 @@ public sealed partial class ConsoleSupportTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task The_list_pages_through_every_player_once_in_each_order(Engine engine)
+    public async Task TheListPagesThroughEveryPlayerOnceInEachOrder(Engine engine)
     {
         var clock = new TestClock(new DateTimeOffset(2027, 1, 1, 0, 0, 0, TimeSpan.Zero));
         await using var server = await TestConsole.StartAsync(engine, clock, ("Console:PageSize", "3"), ("RateLimit:Enabled", "false"));
@@ -157,13 +158,13 @@ public sealed partial class ConsoleSupportTests
             Assert.Equal(expected.Count, seen.Count);
             Assert.Equal(seen.Count, seen.Distinct().Count());
             // Accounts alone are named by their account id, unknown here: their places in the order are what counts.
-            var want = expected.OrderByDescending(order).Select(e => e.Key.StartsWith("a:?") ? "a:" : e.Key).ToList();
-            Assert.Equal(want, seen.Select(k => k.StartsWith("a:") ? "a:" : k).ToList());
+            var want = expected.OrderByDescending(order).Select(e => e.Key.StartsWith("a:?", StringComparison.Ordinal) ? "a:" : e.Key).ToList();
+            Assert.Equal(want, seen.Select(k => k.StartsWith("a:", StringComparison.Ordinal) ? "a:" : k).ToList());
         }
     }
 
     [Fact]
-    public async Task Moderation_forms_without_a_reason_or_for_no_one_change_nothing()
+    public async Task ModerationFormsWithoutAReasonOrForNoOneChangeNothing()
     {
         await using var server = await TestConsole.StartAsync();
         var p = await new GamePlayer(server, "Mina", "mina-phone").RegisterAsync(10);
@@ -205,7 +206,7 @@ public sealed partial class ConsoleSupportTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task The_operator_commands_export_and_erase_a_player_and_say_so_in_the_audit_log(Engine engine)
+    public async Task TheOperatorCommandsExportAndEraseAPlayerAndSaySoInTheAuditLog(Engine engine)
     {
         await using var server = await TestConsole.StartAsync(engine);
         var p = await new GamePlayer(server, "Shell Test", "shell-phone").RegisterAsync(10);
@@ -213,7 +214,7 @@ public sealed partial class ConsoleSupportTests
         var file = Path.Combine(Path.GetTempPath(), "rondavo-export-" + Guid.NewGuid().ToString("N") + ".json");
         try
         {
-            var (exit, output, error) = await OperatorShell.RunAsync(server, "player", "export", p.Id.ToString(), "--out", file);
+            var (exit, output, error) = await OperatorShell.RunAsync(server, "player", "export", p.Id.ToString(CultureInfo.InvariantCulture), "--out", file);
             Assert.True(exit == 0, error);
             Assert.Contains(file, output);
             using (var doc = System.Text.Json.JsonDocument.Parse(await File.ReadAllTextAsync(file)))
@@ -225,9 +226,9 @@ public sealed partial class ConsoleSupportTests
         {
             File.Delete(file);
         }
-        Assert.Equal(2, (await OperatorShell.RunAsync(server, "player", "erase", p.Id.ToString())).Exit);
+        Assert.Equal(2, (await OperatorShell.RunAsync(server, "player", "erase", p.Id.ToString(CultureInfo.InvariantCulture))).Exit);
         Assert.Equal(1, (await OperatorShell.RunAsync(server, "player", "erase", "424242", "--reason", "x")).Exit);
-        var erased = await OperatorShell.RunAsync(server, "player", "erase", p.Id.ToString(), "--reason", "درخواست بازیکن");
+        var erased = await OperatorShell.RunAsync(server, "player", "erase", p.Id.ToString(CultureInfo.InvariantCulture), "--reason", "درخواست بازیکن");
         Assert.True(erased.Exit == 0, erased.Error);
         Assert.StartsWith("Erased: 1 leaderboard row, 1 accounts, 1 saves, 1 devices", erased.Output);
         using var console = new ConsoleClient(server);
@@ -244,7 +245,7 @@ public sealed partial class ConsoleSupportTests
     /// <summary>On PostgreSQL names are found through pg_trgm's indexes once the database has the extension and a locale
     /// that takes Persian letters for letters (a cluster of this test's own): the same hits as reading every name.</summary>
     [Needs(postgres: true)]
-    public async Task Names_are_found_through_pg_trgm_once_it_is_installed()
+    public async Task NamesAreFoundThroughPgTrgmOnceItIsInstalled()
     {
         await using var cluster = await ThrowawayPostgres.StartAsync(locale: "C.UTF-8");
         await using (var c = new NpgsqlConnection(cluster.ConnectionString))

@@ -54,7 +54,7 @@ public sealed class DatabaseOutageTests
     }
 
     [Needs(postgres: true)]
-    public async Task Losing_or_failing_to_reach_the_database_is_503_logged_once_per_outage_and_not_ready_while_it_lasts()
+    public async Task LosingOrFailingToReachTheDatabaseIs503LoggedOncePerOutageAndNotReadyWhileItLasts()
     {
         await using var pg = await ThrowawayPostgres.StartAsync();
         var log = new CapturedLog();

@@ -20,7 +20,7 @@ public sealed class EconomyTests(Xunit.Abstractions.ITestOutputHelper output)
     private static readonly EconomyLimits Server = EconomyLimits.Default;
 
     [Fact]
-    public void The_servers_economy_is_the_games_own()
+    public void TheServersEconomyIsTheGamesOwn()
     {
         var game = GameContent.Default;
         Assert.Equal(game.Templates.Count, Server.Cars.Count);
@@ -56,7 +56,7 @@ public sealed class EconomyTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void Amounts_are_shown_as_the_game_shows_them()
+    public void AmountsAreShownAsTheGameShowsThem()
     {
         var random = new Random(5);
         var amounts = new List<double> { 0, 7, 999, 999.994, 1000, 1234.5, 999_999, 1_000_000, 1_250_000, 2.5e9, 1e15, 1e114, 3.3e116, 1e117 };
@@ -72,7 +72,7 @@ public sealed class EconomyTests(Xunit.Abstractions.ITestOutputHelper output)
     /// leaderboard shows others, and the cheat is told a rank all the same.
     /// </summary>
     [Fact]
-    public async Task Honest_play_of_the_fastest_simulated_player_is_never_held_and_a_cheated_jump_is()
+    public async Task HonestPlayOfTheFastestSimulatedPlayerIsNeverHeldAndACheatedJumpIs()
     {
         var schedule = new PlaySchedule { Days = 21 };
         PacingLog log;

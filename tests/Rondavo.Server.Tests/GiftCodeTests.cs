@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Rondavo.Server.Endpoints;
 using Rondavo.Server.Tests.Support;
@@ -7,25 +8,25 @@ namespace Rondavo.Server.Tests;
 
 public sealed class GiftCodeTests : IAsyncLifetime
 {
-    private TestServer server = null!;
+    private TestServer _server = null!;
 
     // The server trusts X-Forwarded-For from loopback here, so one test can play several players.
     public async Task InitializeAsync() =>
-        server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["TrustedProxies:0"] = "127.0.0.1" });
+        _server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["TrustedProxies:0"] = "127.0.0.1" });
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private Task<Reply> DialAsync(string code, string client = "203.0.113.1") =>
-        server.PostRawAsync(ServerPaths.Gift, "email=" + Uri.EscapeDataString(code), forwardedFor: client);
+        _server.PostRawAsync(ServerPaths.Gift, "email=" + Uri.EscapeDataString(code), forwardedFor: client);
 
     private async Task AddAsync(params string[] args)
     {
-        var (exit, _, error) = await OperatorShell.RunAsync(server, ["giftcode", "add", .. args]);
+        var (exit, _, error) = await OperatorShell.RunAsync(_server, ["giftcode", "add", .. args]);
         Assert.True(exit == 0, error);
     }
 
     [Fact]
-    public async Task A_code_pays_its_gems_once_per_player_up_to_its_uses()
+    public async Task ACodePaysItsGemsOncePerPlayerUpToItsUses()
     {
         await AddAsync("12345", "--gems", "50", "--uses", "2", "--reason", "هدیه افتتاحیه\nبا تشکر", "--category", "4");
 
@@ -39,15 +40,15 @@ public sealed class GiftCodeTests : IAsyncLifetime
         Assert.Equal("used up\n", third.Text);
         Assert.Empty(DecodeGifts(third.Text));
 
-        var (_, list, _) = await OperatorShell.RunAsync(server, "giftcode", "list");
+        var (_, list, _) = await OperatorShell.RunAsync(_server, "giftcode", "list");
         Assert.Contains("12345\t50 gems\tcategory 4\tused 2/2\tno expiry", list);
     }
 
     [Fact]
-    public async Task Codes_expire_after_their_last_day()
+    public async Task CodesExpireAfterTheirLastDay()
     {
-        var yesterday = DateOnly.FromDateTime(DateTime.Now.AddDays(-2)).ToString("yyyy-MM-dd");
-        var nextYear = DateOnly.FromDateTime(DateTime.Now.AddYears(1)).ToString("yyyy-MM-dd");
+        var yesterday = DateOnly.FromDateTime(DateTime.Now.AddDays(-2)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var nextYear = DateOnly.FromDateTime(DateTime.Now.AddYears(1)).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         await AddAsync("111", "--gems", "5", "--expires", yesterday);
         await AddAsync("222", "--gems", "5", "--expires", nextYear);
         Assert.Equal("expired\n", (await DialAsync("111")).Text);
@@ -55,14 +56,14 @@ public sealed class GiftCodeTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Pasted_persian_digits_and_unknown_codes()
+    public async Task PastedPersianDigitsAndUnknownCodes()
     {
         await AddAsync("*120#", "--gems", "7");
         Assert.StartsWith("done\n0\n7\n", (await DialAsync("*۱۲۰#")).Text);
         Assert.Equal("invalid code\n", (await DialAsync("999")).Text);
         Assert.Equal("invalid code\n", (await DialAsync("12' OR '1'='1")).Text);
         Assert.Equal("invalid code\n", (await DialAsync(new string('1', 40))).Text);
-        Assert.Equal(HttpStatusCode.BadRequest, (await server.PostRawAsync(ServerPaths.Gift, "code=1")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _server.PostRawAsync(ServerPaths.Gift, "code=1")).Status);
     }
 
     [Theory]
@@ -73,22 +74,22 @@ public sealed class GiftCodeTests : IAsyncLifetime
     [InlineData("add", "123", "--gems", "5", "--expires", "31/01/2027")]
     [InlineData("add", "123")]
     [InlineData("remove", "404")]
-    public async Task The_operator_is_told_what_is_wrong(params string[] args)
+    public async Task TheOperatorIsToldWhatIsWrong(params string[] args)
     {
-        var (exit, _, error) = await OperatorShell.RunAsync(server, ["giftcode", .. args]);
+        var (exit, _, error) = await OperatorShell.RunAsync(_server, ["giftcode", .. args]);
         Assert.NotEqual(0, exit);
         Assert.NotEmpty(error);
         Assert.Equal("invalid code\n", (await DialAsync("123")).Text);
     }
 
     [Fact]
-    public async Task A_code_can_be_added_once_and_removed()
+    public async Task ACodeCanBeAddedOnceAndRemoved()
     {
         await AddAsync("555", "--gems", "5");
-        var (exit, _, error) = await OperatorShell.RunAsync(server, "giftcode", "add", "555", "--gems", "9");
+        var (exit, _, error) = await OperatorShell.RunAsync(_server, "giftcode", "add", "555", "--gems", "9");
         Assert.Equal(1, exit);
         Assert.Contains("exists", error);
-        Assert.Equal(0, (await OperatorShell.RunAsync(server, "giftcode", "remove", "555")).Exit);
+        Assert.Equal(0, (await OperatorShell.RunAsync(_server, "giftcode", "remove", "555")).Exit);
         Assert.Equal("invalid code\n", (await DialAsync("555")).Text);
     }
 }

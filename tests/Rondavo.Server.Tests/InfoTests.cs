@@ -9,40 +9,40 @@ namespace Rondavo.Server.Tests;
 
 public sealed class InfoTests : IAsyncLifetime
 {
-    private TestServer server = null!;
+    private TestServer _server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private async Task<JsonElement> AnnouncementAsync()
     {
-        var reply = await server.PostAsync(ServerPaths.GetInfo, ("id", "1"));
+        var reply = await _server.PostAsync(ServerPaths.GetInfo, ("id", "1"));
         Assert.True(reply.Ok, reply.Text);
         using var doc = JsonDocument.Parse(reply.Text);
         return doc.RootElement[0].Clone();
     }
 
     [Fact]
-    public async Task The_version_announcement_is_what_the_operator_set()
+    public async Task TheVersionAnnouncementIsWhatTheOperatorSet()
     {
         // Nothing announced yet: version 0, older than any build.
         Assert.Equal(0, (await AnnouncementAsync()).Member(1).GetInt32());
 
-        Assert.Equal(0, (await OperatorShell.RunAsync(server, "version", "set", "--code", "13", "--name", "1.3 \"beta\"", "--force", "1")).Exit);
+        Assert.Equal(0, (await OperatorShell.RunAsync(_server, "version", "set", "--code", "13", "--name", "1.3 \"beta\"", "--force", "1")).Exit);
         var info = await AnnouncementAsync();
         Assert.Equal(13, info.Member(1).GetInt32());
         Assert.Equal("1.3 ”beta”", info.Member(2).GetString());
         Assert.Equal(1, info.Member(3).GetInt32());
 
-        await OperatorShell.RunAsync(server, "version", "set", "--code", "14", "--name", "1.4");
+        await OperatorShell.RunAsync(_server, "version", "set", "--code", "14", "--name", "1.4");
         info = await AnnouncementAsync();
         Assert.Equal((14, 0), (info.Member(1).GetInt32(), info.Member(3).GetInt32()));
-        Assert.Contains("version 14 \"1.4\" force 0", (await OperatorShell.RunAsync(server, "version", "show")).Output);
+        Assert.Contains("version 14 \"1.4\" force 0", (await OperatorShell.RunAsync(_server, "version", "show")).Output);
     }
 
     [Fact]
-    public async Task The_server_names_its_version_at_start_and_with_the_version_option()
+    public async Task TheServerNamesItsVersionAtStartAndWithTheVersionOption()
     {
         var log = new CapturedLog();
         await using (await TestServer.StartAsync(log: log))
@@ -64,18 +64,18 @@ public sealed class InfoTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_download_page_comes_last_and_only_when_one_is_set()
+    public async Task TheDownloadPageComesLastAndOnlyWhenOneIsSet()
     {
-        Assert.Equal(0, (await OperatorShell.RunAsync(server, "version", "set", "--code", "10100", "--name", "1.1.0",
+        Assert.Equal(0, (await OperatorShell.RunAsync(_server, "version", "set", "--code", "10100", "--name", "1.1.0",
             "--page", "https://example.org/rondavo/download?from=game")).Exit);
-        var reply = (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text;
+        var reply = (await _server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text;
         // The members an older game reads stay where they were; the page follows them.
         Assert.Equal("""[{"id":1,"version":10100,"name":"1.1.0","force":0,"page":"https://example.org/rondavo/download?from=game"}]""", reply);
-        Assert.Contains("page https://example.org/rondavo/download?from=game", (await OperatorShell.RunAsync(server, "version", "show")).Output);
+        Assert.Contains("page https://example.org/rondavo/download?from=game", (await OperatorShell.RunAsync(_server, "version", "show")).Output);
 
         // A later announcement without a page: the reply is the one older servers gave.
-        await OperatorShell.RunAsync(server, "version", "set", "--code", "10101", "--name", "1.1.1");
-        Assert.Equal("""[{"id":1,"version":10101,"name":"1.1.1","force":0}]""", (await server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text);
+        await OperatorShell.RunAsync(_server, "version", "set", "--code", "10101", "--name", "1.1.1");
+        Assert.Equal("""[{"id":1,"version":10101,"name":"1.1.1","force":0}]""", (await _server.PostAsync(ServerPaths.GetInfo, ("id", "1"))).Text);
     }
 
     [Theory]
@@ -89,22 +89,22 @@ public sealed class InfoTests : IAsyncLifetime
     [InlineData("version", "set", "--code", "13", "--name", "1.3", "--force", "2")]
     [InlineData("version", "set", "--code", "x", "--name", "1.3")]
     [InlineData("nonsense")]
-    public async Task Bad_announcements_are_refused(params string[] args)
+    public async Task BadAnnouncementsAreRefused(params string[] args)
     {
-        var (exit, _, error) = await OperatorShell.RunAsync(server, args);
+        var (exit, _, error) = await OperatorShell.RunAsync(_server, args);
         Assert.Equal(2, exit);
         Assert.Contains("giftcode add", error);
     }
 
     [Fact]
-    public async Task Comments_are_kept_cleaned_and_cut()
+    public async Task CommentsAreKeptCleanedAndCut()
     {
-        Assert.Equal("1", (await server.PostAsync(ServerPaths.InsertComment, ("comment", "بازی خوبیه\r\nممنون\u0007"))).Text);
-        Assert.Equal("1", (await server.PostAsync(ServerPaths.InsertComment, ("comment", ""))).Text);
-        Assert.Equal("1", (await server.PostAsync(ServerPaths.InsertComment, ("comment", new string('x', 5000)))).Text);
-        Assert.Equal(HttpStatusCode.BadRequest, (await server.PostAsync(ServerPaths.InsertComment)).Status);
+        Assert.Equal("1", (await _server.PostAsync(ServerPaths.InsertComment, ("comment", "بازی خوبیه\r\nممنون\u0007"))).Text);
+        Assert.Equal("1", (await _server.PostAsync(ServerPaths.InsertComment, ("comment", ""))).Text);
+        Assert.Equal("1", (await _server.PostAsync(ServerPaths.InsertComment, ("comment", new string('x', 5000)))).Text);
+        Assert.Equal(HttpStatusCode.BadRequest, (await _server.PostAsync(ServerPaths.InsertComment)).Status);
 
-        var (_, output, _) = await OperatorShell.RunAsync(server, "comments");
+        var (_, output, _) = await OperatorShell.RunAsync(_server, "comments");
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(": " + new string('x', 2000), lines[0]);

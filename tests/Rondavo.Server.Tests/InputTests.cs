@@ -26,7 +26,7 @@ public sealed class InputTests
         Assert.Equal(kept, Inputs.TryCoin(raw, out var coin) ? coin : null);
 
     [Fact]
-    public void Acknowledgements_of_one_status_round()
+    public void AcknowledgementsOfOneStatusRound()
     {
         var offered = new Storage.InviteLedger("c", Invited: 5, Acknowledged: 0, Offered: 5, AckedSinceStatus: 0, LastAckCount: 0);
         var first = InvitationService.Acknowledge(offered, 2);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Rondavo.Server.Tests.Support;
 using static Rondavo.Server.Tests.Support.GameReplies;
@@ -39,7 +40,7 @@ public sealed class InvitationTests
         server.StorageAsync("getCountInvitedStatus", ("uniqcode", device), ("inviteCode", code));
 
     private static Task<Reply> AskAcknowledgeAsync(TestServer server, string code, int count, string device = "inviter") =>
-        server.StorageAsync("changeInvitedStatus", ("uniqcode", device), ("inviteCode", code), ("count", count.ToString()));
+        server.StorageAsync("changeInvitedStatus", ("uniqcode", device), ("inviteCode", code), ("count", count.ToString(CultureInfo.InvariantCulture)));
 
     private static async Task<(int Received, int Waiting)> StatusAsync(TestServer server, string code, string device = "inviter")
     {
@@ -49,10 +50,10 @@ public sealed class InvitationTests
     }
 
     private static async Task AcknowledgeAsync(TestServer server, string code, int count) =>
-        Assert.Equal(count.ToString(), (await AskAcknowledgeAsync(server, code, count)).Text);
+        Assert.Equal(count.ToString(CultureInfo.InvariantCulture), (await AskAcknowledgeAsync(server, code, count)).Text);
 
     [Fact]
-    public async Task Each_device_gets_one_stable_code_the_game_accepts_back()
+    public async Task EachDeviceGetsOneStableCodeTheGameAcceptsBack()
     {
         await using var server = await TestServer.StartAsync();
         var code = await CodeAsync(server, "device-a");
@@ -66,7 +67,7 @@ public sealed class InvitationTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Friend_codes_count_once_per_device_and_never_ones_own(Engine engine)
+    public async Task FriendCodesCountOncePerDeviceAndNeverOnesOwn(Engine engine)
     {
         await using var server = await TestServer.StartAsync(engine);
         var code = await CodeAsync(server, "inviter");
@@ -89,7 +90,7 @@ public sealed class InvitationTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Claimed_rewards_are_subtracted_once_even_when_the_acknowledgement_is_repeated(Engine engine)
+    public async Task ClaimedRewardsAreSubtractedOnceEvenWhenTheAcknowledgementIsRepeated(Engine engine)
     {
         await using var server = await TestServer.StartAsync(engine);
         var code = await InviterWithFriendsAsync(server, 5);
@@ -109,7 +110,7 @@ public sealed class InvitationTests
     }
 
     [Fact]
-    public async Task A_count_sent_in_two_different_parts_after_one_status_counts_both()
+    public async Task ACountSentInTwoDifferentPartsAfterOneStatusCountsBoth()
     {
         await using var server = await TestServer.StartAsync();
         var code = await InviterWithFriendsAsync(server, 3);
@@ -123,7 +124,7 @@ public sealed class InvitationTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Only_the_device_that_owns_a_code_reads_and_takes_its_rewards(Engine engine)
+    public async Task OnlyTheDeviceThatOwnsACodeReadsAndTakesItsRewards(Engine engine)
     {
         await using var server = await TestServer.StartAsync(engine);
         var code = await InviterWithFriendsAsync(server, 2);
@@ -168,7 +169,7 @@ public sealed class InvitationTests
     [InlineData("setInvitedCode", "uniqcode=d", HttpStatusCode.BadRequest)]
     [InlineData("setInvitedCode", "invitedCode=9812345678", HttpStatusCode.BadRequest)]
     [InlineData("getInvitedCodeNew", "", HttpStatusCode.BadRequest)]
-    public async Task Bad_invitation_requests_are_refused(string operation, string body, HttpStatusCode status)
+    public async Task BadInvitationRequestsAreRefused(string operation, string body, HttpStatusCode status)
     {
         await using var server = await TestServer.StartAsync();
         var reply = await server.PostRawAsync(Endpoints.ServerPaths.Storage + "?f=" + operation, body);

@@ -9,7 +9,7 @@ namespace Rondavo.Server.Tests;
 public sealed class LogTests
 {
     [Fact]
-    public async Task The_JSON_log_has_one_object_a_line_with_request_scopes_and_no_password_phone_or_save_at_any_level()
+    public async Task TheJSONLogHasOneObjectALineWithRequestScopesAndNoPasswordPhoneOrSaveAtAnyLevel()
     {
         const string phone = "09125550199";
         const string password = "json-log-secret-77";

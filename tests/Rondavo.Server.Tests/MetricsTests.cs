@@ -28,7 +28,7 @@ public sealed partial class MetricsTests
     private static partial Regex SampleLine();
 
     [Fact]
-    public async Task The_scrape_counts_requests_refusals_saves_registrations_lockouts_and_sign_ins()
+    public async Task TheScrapeCountsRequestsRefusalsSavesRegistrationsLockoutsAndSignIns()
     {
         await using var server = await TestConsole.StartAsync(Engine.Sqlite,
             ("RateLimit:SensitivePermitLimit", "8"), ("PasswordChecks:FreeTries", "2"));
@@ -68,7 +68,7 @@ public sealed partial class MetricsTests
     }
 
     [Fact]
-    public async Task Requests_the_rate_limiter_refuses_are_counted_by_route_and_the_health_checks_never()
+    public async Task RequestsTheRateLimiterRefusesAreCountedByRouteAndTheHealthChecksNever()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["RateLimit:PermitLimit"] = "4" });
         var statuses = new List<HttpStatusCode>();
@@ -90,7 +90,7 @@ public sealed partial class MetricsTests
     }
 
     [Needs(postgres: true, redis: true)]
-    public async Task With_PostgreSQL_and_Redis_the_scrape_has_the_pool_and_the_Redis_round_trips()
+    public async Task WithPostgreSQLAndRedisTheScrapeHasThePoolAndTheRedisRoundTrips()
     {
         await using var server = await TestServer.StartAsync(Engine.Postgres, withRedis: true);
         Assert.True((await server.PostAsync(ServerPaths.InsertUser, ("username", "p"), ("coin", "5"))).Ok);

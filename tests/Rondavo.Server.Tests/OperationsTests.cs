@@ -18,7 +18,7 @@ public sealed class OperationsTests
     }
 
     [Fact]
-    public async Task Health_and_readiness_answer_outside_the_limits_and_the_health_command_exits_by_them()
+    public async Task HealthAndReadinessAnswerOutsideTheLimitsAndTheHealthCommandExitsByThem()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -53,7 +53,7 @@ public sealed class OperationsTests
     private static (HttpStatusCode, string) Pair(Reply reply) => (reply.Status, reply.Text);
 
     [Needs(postgres: true, redis: true)]
-    public async Task Readiness_follows_the_database_and_Redis_as_they_stop_and_start()
+    public async Task ReadinessFollowsTheDatabaseAndRedisAsTheyStopAndStart()
     {
         await using var pg = await ThrowawayPostgres.StartAsync();
         await using var redis = await ThrowawayRedis.StartAsync();
@@ -91,7 +91,7 @@ public sealed class OperationsTests
     }
 
     [Fact]
-    public async Task The_scrape_answers_only_loopback_and_allowed_networks_and_on_its_own_port_when_set()
+    public async Task TheScrapeAnswersOnlyLoopbackAndAllowedNetworksAndOnItsOwnPortWhenSet()
     {
         await using (var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {

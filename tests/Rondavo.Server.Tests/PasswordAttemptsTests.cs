@@ -25,7 +25,11 @@ public sealed class PasswordAttemptsTests
 
     private static readonly PasswordCheckSettings Settings = new()
     {
-        FreeTries = 5, AccountFreeTries = 3, LockSeconds = 60, MaxLockSeconds = 3600, ForgetSeconds = 86400,
+        FreeTries = 5,
+        AccountFreeTries = 3,
+        LockSeconds = 60,
+        MaxLockSeconds = 3600,
+        ForgetSeconds = 86400,
     };
 
     /// <summary>Runs a test on the attempt store of each backing, each with a place of its own.</summary>
@@ -62,7 +66,7 @@ public sealed class PasswordAttemptsTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public Task Wrong_tries_lock_for_longer_each_time_and_a_right_one_after_the_lock_clears_them(Backing backing)
+    public Task WrongTriesLockForLongerEachTimeAndARightOneAfterTheLockClearsThem(Backing backing)
     {
         var time = new ManualTime();
         return WithStoreAsync(backing, async store =>
@@ -117,7 +121,7 @@ public sealed class PasswordAttemptsTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public Task A_burst_of_parallel_guesses_gets_no_more_than_the_free_tries(Backing backing) => WithStoreAsync(backing, async store =>
+    public Task ABurstOfParallelGuessesGetsNoMoreThanTheFreeTries(Backing backing) => WithStoreAsync(backing, async store =>
     {
         var attempts = new PasswordAttempts(store, Settings, TimeProvider.System, NullLogger<PasswordAttempts>.Instance);
         var compared = 0;
@@ -134,7 +138,7 @@ public sealed class PasswordAttemptsTests
 
     [Theory]
     [MemberData(nameof(Backings))]
-    public Task Guesses_from_many_addresses_lock_the_account_for_strangers_but_never_for_its_owner(Backing backing)
+    public Task GuessesFromManyAddressesLockTheAccountForStrangersButNeverForItsOwner(Backing backing)
     {
         var time = new ManualTime();
         return WithStoreAsync(backing, async store =>
@@ -173,7 +177,7 @@ public sealed class PasswordAttemptsTests
     }
 
     [Fact]
-    public void A_right_password_given_again_soon_costs_no_second_slow_comparison()
+    public void ARightPasswordGivenAgainSoonCostsNoSecondSlowComparison()
     {
         var slow = 0;
         var verifier = new PasswordVerifier((password, hash) =>
@@ -198,7 +202,7 @@ public sealed class PasswordAttemptsTests
     [InlineData(10, 1920)]
     [InlineData(11, 3600)]
     [InlineData(1000, 3600)]
-    public void The_lock_doubles_from_the_last_free_try_up_to_the_maximum(int failures, int seconds) =>
+    public void TheLockDoublesFromTheLastFreeTryUpToTheMaximum(int failures, int seconds) =>
         Assert.Equal(TimeSpan.FromSeconds(seconds),
             new PasswordAttempts(null!, Settings, TimeProvider.System, NullLogger<PasswordAttempts>.Instance).LockTime(failures));
 }

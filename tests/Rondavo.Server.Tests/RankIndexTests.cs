@@ -12,7 +12,7 @@ public sealed class RankIndexTests
     [InlineData(0, 300)]      // from empty
     [InlineData(5_000, 20)]   // many blocks; few coin values, so long runs of ties
     [InlineData(5_000, 1e12)] // many blocks, nearly no ties
-    public void Ranks_and_ranges_match_a_sorted_list_through_any_changes(int start, double coinRange)
+    public void RanksAndRangesMatchASortedListThroughAnyChanges(int start, double coinRange)
     {
         var random = new Random(start + (int)Math.Log10(coinRange));
         double Coin() => Math.Floor(random.NextDouble() * coinRange);
@@ -76,6 +76,6 @@ public sealed class RankIndexTests
     }
 
     [Fact]
-    public void Rows_out_of_rank_order_are_refused() =>
+    public void RowsOutOfRankOrderAreRefused() =>
         Assert.Throws<ArgumentException>(() => RankIndex.FromSorted([1, 2], [10, 20]));
 }

@@ -48,7 +48,7 @@ public sealed class RankingOutageTests
     }
 
     [Needs(postgres: true, redis: true)]
-    public async Task Coins_the_database_rolled_back_never_reach_the_ranking_and_the_check_puts_right_what_differs()
+    public async Task CoinsTheDatabaseRolledBackNeverReachTheRankingAndTheCheckPutsRightWhatDiffers()
     {
         await using var pg = await ThrowawayPostgres.StartAsync();
         await using var server = await TestServer.StartAsync(Engine.Postgres,
@@ -117,7 +117,7 @@ public sealed class RankingOutageTests
     }
 
     [Needs(postgres: true, redis: true)]
-    public async Task A_Redis_outage_stalls_nothing_but_the_ranking_and_the_ranking_catches_up_when_it_is_back()
+    public async Task ARedisOutageStallsNothingButTheRankingAndTheRankingCatchesUpWhenItIsBack()
     {
         await using var redis = await ThrowawayRedis.StartAsync();
         // A small pool, as every instance has: updates must not hold its connections while Redis keeps them waiting.

@@ -11,7 +11,7 @@ namespace Rondavo.Server.Tests;
 public sealed class RequestSafetyTests
 {
     [Fact]
-    public async Task Oversized_bodies_are_refused_with_413()
+    public async Task OversizedBodiesAreRefusedWith413()
     {
         await using var server = await TestServer.StartAsync();
         var save = "phone=&pass=&deviceUniqueIdentifier=d&gameData=" + new string('a', 70 * 1024);
@@ -27,7 +27,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task Requests_that_are_not_game_forms_get_plain_errors()
+    public async Task RequestsThatAreNotGameFormsGetPlainErrors()
     {
         await using var server = await TestServer.StartAsync();
         var json = await server.PostRawAsync(ServerPaths.InsertUser, "{\"username\":\"a\"}", "application/json");
@@ -45,7 +45,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task A_failure_inside_the_server_is_a_bare_500()
+    public async Task AFailureInsideTheServerIsABare500()
     {
         await using var server = await TestServer.StartAsync();
         await using (var c = new SqliteConnection("Data Source=" + server.Database.SqlitePath + ";Pooling=False"))
@@ -61,7 +61,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task Each_client_address_is_held_to_its_request_limits_and_each_device_to_its_uploads()
+    public async Task EachClientAddressIsHeldToItsRequestLimitsAndEachDeviceToItsUploads()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -108,7 +108,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task The_limit_of_password_and_gift_code_tries_holds_for_every_spelling_of_the_path()
+    public async Task TheLimitOfPasswordAndGiftCodeTriesHoldsForEverySpellingOfThePath()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -141,7 +141,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task Every_upload_that_checks_a_password_counts_against_the_addresss_limit_of_password_tries()
+    public async Task EveryUploadThatChecksAPasswordCountsAgainstTheAddresssLimitOfPasswordTries()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -169,7 +169,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task A_database_locked_by_another_process_is_a_503_within_seconds()
+    public async Task ADatabaseLockedByAnotherProcessIsA503WithinSeconds()
     {
         await using var server = await TestServer.StartAsync();
         await using var other = new SqliteConnection("Data Source=" + server.Database.SqlitePath + ";Pooling=False");
@@ -228,7 +228,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task A_body_that_stops_coming_ends_its_connection_within_seconds()
+    public async Task ABodyThatStopsComingEndsItsConnectionWithinSeconds()
     {
         await using var server = await TestServer.StartAsync();
         // Nearly all of the largest body at once, then nothing: the web server's own average rate would wait
@@ -243,7 +243,7 @@ public sealed class RequestSafetyTests
     [Theory]
     [InlineData("", 2)]
     [InlineData("127.0.0.1", 3)]
-    public async Task Connections_past_the_limits_are_closed_as_they_come(string trustedProxy, int served)
+    public async Task ConnectionsPastTheLimitsAreClosedAsTheyCome(string trustedProxy, int served)
     {
         // Per address 2 and 3 in all; a trusted proxy's address is held to the second only.
         var settings = new Dictionary<string, string?>
@@ -299,7 +299,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task Cheap_reads_are_counted_when_the_setting_says_so()
+    public async Task CheapReadsAreCountedWhenTheSettingSaysSo()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
         {
@@ -315,7 +315,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task With_Redis_out_of_reach_only_the_leaderboard_is_refused_and_writes_wait_for_the_ranking()
+    public async Task WithRedisOutOfReachOnlyTheLeaderboardIsRefusedAndWritesWaitForTheRanking()
     {
         // Nothing listens on port 1.
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
@@ -339,7 +339,7 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
-    public async Task Stopping_the_host_releases_the_database()
+    public async Task StoppingTheHostReleasesTheDatabase()
     {
         var server = await TestServer.StartAsync();
         var path = server.Database.SqlitePath!;

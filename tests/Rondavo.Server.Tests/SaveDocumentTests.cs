@@ -15,14 +15,14 @@ public sealed class SaveDocumentTests
     [InlineData("{" + Game + ",\"UserInfo\":{\"pass\":\"a\",\"pass\":\"b\",\"age\":2},\"UserInfo\":{\"pass\":\"c\"}}",
         "{" + Game + ",\"UserInfo\":{\"age\":2},\"UserInfo\":{}}")]
     [InlineData("{" + Game + ",\"Other\":{\"pass\":\"kept\"}}", "{" + Game + ",\"Other\":{\"pass\":\"kept\"}}")]
-    public void The_password_member_is_removed_and_nothing_else_changes(string gameData, string stored)
+    public void ThePasswordMemberIsRemovedAndNothingElseChanges(string gameData, string stored)
     {
         Assert.True(SaveDocument.TryPrepareForStorage(gameData, out var actual, out _));
         Assert.Equal(stored, actual);
     }
 
     [Fact]
-    public void The_password_goes_back_after_the_phone_number_in_the_games_own_escaping()
+    public void ThePasswordGoesBackAfterThePhoneNumberInTheGamesOwnEscaping()
     {
         var stored = "{\"UserInfo\":{\"phoneNumber\":\"0912\",\"age\":1}," + Game + "}";
         Assert.Equal("{\"UserInfo\":{\"phoneNumber\":\"0912\",\"pass\":\"r\\u00E9\\\"\\\\x\",\"age\":1}," + Game + "}",

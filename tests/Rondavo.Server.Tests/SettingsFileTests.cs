@@ -7,7 +7,7 @@ namespace Rondavo.Server.Tests;
 public sealed partial class SettingsFileTests
 {
     [Fact]
-    public async Task The_server_reads_the_settings_beside_its_binary_whatever_the_working_directory()
+    public async Task TheServerReadsTheSettingsBesideItsBinaryWhateverTheWorkingDirectory()
     {
         var binary = Path.Combine(AppContext.BaseDirectory, "Rondavo.Server.dll");
         var environment = "SettingsTest" + Guid.NewGuid().ToString("N");

@@ -37,7 +37,7 @@ public sealed class SettingsValidationTests
     [InlineData("Metrics:Address", "monitor.example", "Metrics:Address is not an IP address: \"monitor.example\".")]
     [InlineData("Metrics:AllowedNetworks:0", "10.0.2.0/40", "Metrics:AllowedNetworks:0 holds \"10.0.2.0/40\", which is neither an address nor a CIDR range.")]
     [InlineData("Log:Json", "yes please", "Log:Json")]
-    public async Task A_bad_setting_stops_the_server_before_it_opens_anything_and_names_the_setting(string key, string value, string message)
+    public async Task ABadSettingStopsTheServerBeforeItOpensAnythingAndNamesTheSetting(string key, string value, string message)
     {
         var folder = Directory.CreateTempSubdirectory("rondavo-settings-");
         try
@@ -64,7 +64,7 @@ public sealed class SettingsValidationTests
     }
 
     [Fact]
-    public async Task The_documented_special_values_start_the_server()
+    public async Task TheDocumentedSpecialValuesStartTheServer()
     {
         // 0 is "off" or "no limit" where the setting has it.
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?>
@@ -84,7 +84,7 @@ public sealed class SettingsValidationTests
     }
 
     [Fact]
-    public async Task The_server_binary_refuses_a_bad_setting_with_its_name_and_status_1()
+    public async Task TheServerBinaryRefusesABadSettingWithItsNameAndStatus1()
     {
         var folder = Directory.CreateTempSubdirectory("rondavo-settings-");
         try
@@ -111,7 +111,7 @@ public sealed class SettingsValidationTests
     }
 
     [Fact]
-    public async Task Operator_commands_check_the_same_settings()
+    public async Task OperatorCommandsCheckTheSameSettings()
     {
         await using var server = await TestServer.StartAsync();
         var error = new StringWriter();
@@ -123,7 +123,7 @@ public sealed class SettingsValidationTests
     }
 
     [Fact]
-    public void Each_failure_is_a_line_of_its_own()
+    public void EachFailureIsALineOfItsOwn()
     {
         var failure = new OptionsValidationException("", typeof(StorageSettings), ["first.", "second."]);
         Assert.Equal("first." + Environment.NewLine + "second.", SettingsRegistration.Describe(failure));

@@ -84,7 +84,7 @@ public sealed class SharedInstancesTests
 
     [Theory]
     [MemberData(nameof(Setups))]
-    public async Task Every_update_is_ranked_exactly_in_the_next_request_on_any_instance(Setup setup)
+    public async Task EveryUpdateIsRankedExactlyInTheNextRequestOnAnyInstance(Setup setup)
     {
         var (a, b) = await StartAsync(setup);
         try
@@ -118,7 +118,7 @@ public sealed class SharedInstancesTests
     }
 
     [Needs(postgres: true, redis: true)]
-    public async Task The_ranking_is_rebuilt_from_the_database_when_Redis_lost_it()
+    public async Task TheRankingIsRebuiltFromTheDatabaseWhenRedisLostIt()
     {
         var (a, b) = await StartAsync(Setup.PostgresRedisTwoInstances);
         try
@@ -157,7 +157,7 @@ public sealed class SharedInstancesTests
     }
 
     [Needs(postgres: true)]
-    public async Task Without_Redis_each_instance_ranks_its_own_writes_at_once_and_the_others_after_its_reload()
+    public async Task WithoutRedisEachInstanceRanksItsOwnWritesAtOnceAndTheOthersAfterItsReload()
     {
         var a = await TestServer.StartAsync(Engine.Postgres, new Dictionary<string, string?> { ["Leaderboard:ReloadSeconds"] = "1" });
         await using var _a = a;
@@ -178,10 +178,10 @@ public sealed class SharedInstancesTests
     }
 
     [Needs(postgres: true)]
-    public Task Guessing_a_password_from_many_addresses_and_both_instances_never_locks_out_its_owner() => GuessingAsync(redis: false);
+    public Task GuessingAPasswordFromManyAddressesAndBothInstancesNeverLocksOutItsOwner() => GuessingAsync(redis: false);
 
     [Needs(postgres: true, redis: true)]
-    public Task Guessing_through_instances_sharing_Redis_never_locks_out_its_owner() => GuessingAsync(redis: true);
+    public Task GuessingThroughInstancesSharingRedisNeverLocksOutItsOwner() => GuessingAsync(redis: true);
 
     private static async Task GuessingAsync(bool redis)
     {
@@ -243,7 +243,7 @@ public sealed class SharedInstancesTests
     }
 
     [Needs(postgres: true, redis: true)]
-    public async Task Per_address_limits_are_shared_by_the_instances_through_Redis()
+    public async Task PerAddressLimitsAreSharedByTheInstancesThroughRedis()
     {
         var a = await TestServer.StartAsync(Engine.Postgres, new Dictionary<string, string?>
         {
@@ -263,7 +263,7 @@ public sealed class SharedInstancesTests
     }
 
     [Needs(postgres: true)]
-    public async Task A_request_that_finds_every_connection_in_use_waits_briefly_then_gets_503()
+    public async Task ARequestThatFindsEveryConnectionInUseWaitsBrieflyThenGets503()
     {
         await using var server = await TestServer.StartAsync(Engine.Postgres, new Dictionary<string, string?>
         {

@@ -14,8 +14,8 @@ public sealed class ShutdownTests
     /// the test likes.</summary>
     private sealed class SlowSave : IAsyncDisposable
     {
-        private readonly TcpClient client = new();
-        private byte[] rest = [];
+        private readonly TcpClient _client = new();
+        private byte[] _rest = [];
 
         public required string Device { get; init; }
 
@@ -23,19 +23,19 @@ public sealed class ShutdownTests
 
         public async Task BeginAsync(int port)
         {
-            await client.ConnectAsync(IPAddress.Loopback, port);
+            await _client.ConnectAsync(IPAddress.Loopback, port);
             var body = Encoding.UTF8.GetBytes(SaveLoad.Body(Device, Coin));
             var head = Encoding.ASCII.GetBytes($"POST {ServerPaths.Storage}?f=setData HTTP/1.1\r\nHost: 127.0.0.1\r\n"
                 + $"Content-Type: application/x-www-form-urlencoded\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-            await client.GetStream().WriteAsync(head.Concat(body[..(body.Length / 2)]).ToArray());
-            rest = body[(body.Length / 2)..];
+            await _client.GetStream().WriteAsync(head.Concat(body[..(body.Length / 2)]).ToArray());
+            _rest = body[(body.Length / 2)..];
         }
 
         /// <summary>The rest of the body, then the whole reply: its status line and body.</summary>
         public async Task<string> FinishAsync()
         {
-            var stream = client.GetStream();
-            await stream.WriteAsync(rest);
+            var stream = _client.GetStream();
+            await stream.WriteAsync(_rest);
             using var reader = new StreamReader(stream, Encoding.UTF8);
             var reply = await reader.ReadToEndAsync();
             return reply.Split("\r\n")[0] + " " + reply[(reply.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..];
@@ -43,13 +43,13 @@ public sealed class ShutdownTests
 
         public ValueTask DisposeAsync()
         {
-            client.Dispose();
+            _client.Dispose();
             return ValueTask.CompletedTask;
         }
     }
 
     [Fact]
-    public async Task Sigterm_turns_not_ready_at_once_lets_every_request_in_flight_finish_and_exits_0()
+    public async Task SigtermTurnsNotReadyAtOnceLetsEveryRequestInFlightFinishAndExits0()
     {
         var folder = Path.Combine(Path.GetTempPath(), "rondavo-tests", Guid.NewGuid().ToString("N"));
         var database = Path.Combine(folder, "server.db");

@@ -36,7 +36,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public Task Players_rank_by_coins_then_registration(Engine engine) => WithStoreAsync(engine, async store =>
+    public Task PlayersRankByCoinsThenRegistration(Engine engine) => WithStoreAsync(engine, async store =>
     {
         var ids = new Queue<int>([7, 7, 8, 9, 10]);
         var a = await store.AddPlayerAsync("a", 50, ids.Dequeue, 1, None);
@@ -74,7 +74,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public Task Saves_belong_to_accounts_that_devices_share(Engine engine) => WithStoreAsync(engine, async store =>
+    public Task SavesBelongToAccountsThatDevicesShare(Engine engine) => WithStoreAsync(engine, async store =>
     {
         Assert.Null(await store.FindDeviceAsync("d1", None));
         await store.SaveGameAsync("d1", null, "{\"v\":1}", null, SaveFacts.None, "203.0.113.9", 10, 20, None);
@@ -102,7 +102,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public Task Invitation_codes_are_issued_once_and_friend_codes_entered_once(Engine engine) => WithStoreAsync(engine, async store =>
+    public Task InvitationCodesAreIssuedOnceAndFriendCodesEnteredOnce(Engine engine) => WithStoreAsync(engine, async store =>
     {
         var codes = new Queue<string>(["9800000001", "9800000001", "9800000002"]);
         Assert.Equal("9800000001", await store.GetOrIssueInviteCodeAsync("owner", codes.Dequeue, 1, None));
@@ -128,7 +128,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public Task Concurrent_changes_of_one_ledger_never_interleave(Engine engine) => WithStoreAsync(engine, async store =>
+    public Task ConcurrentChangesOfOneLedgerNeverInterleave(Engine engine) => WithStoreAsync(engine, async store =>
     {
         var code = await store.GetOrIssueInviteCodeAsync("owner", () => "9812345678", 1, None);
         await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Task.Run(() =>
@@ -139,7 +139,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public Task Gift_codes_are_redeemed_under_one_lock(Engine engine) => WithStoreAsync(engine, async store =>
+    public Task GiftCodesAreRedeemedUnderOneLock(Engine engine) => WithStoreAsync(engine, async store =>
     {
         Assert.True(await store.AddGiftCodeAsync(new GiftCodeRecord("777", 0, 5, "why", 5, 0, 99, 1), None));
         Assert.False(await store.AddGiftCodeAsync(new GiftCodeRecord("777", 0, 9, "again", 1, 0, null, 1), None));
@@ -163,7 +163,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public Task Announcement_and_comments(Engine engine) => WithStoreAsync(engine, async store =>
+    public Task AnnouncementAndComments(Engine engine) => WithStoreAsync(engine, async store =>
     {
         Assert.Null(await store.GetAppInfoAsync(1, None));
         await store.SetAppInfoAsync(new AppInfoRecord(1, 13, "1.3", true), None);
@@ -181,7 +181,7 @@ public sealed class StoreTests
     [Theory]
     [EngineData(Engine.Sqlite)]
     [EngineData(Engine.Postgres)]
-    public async Task Reopening_keeps_the_data_and_the_schema(Engine engine)
+    public async Task ReopeningKeepsTheDataAndTheSchema(Engine engine)
     {
         var (db, store) = await OpenAsync(engine);
         await using var _ = db;

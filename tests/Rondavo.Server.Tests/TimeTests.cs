@@ -7,7 +7,7 @@ namespace Rondavo.Server.Tests;
 public sealed class TimeTests
 {
     [Fact]
-    public async Task Time_is_six_numbers_of_the_servers_zone()
+    public async Task TimeIsSixNumbersOfTheServersZone()
     {
         await using var server = await TestServer.StartAsync(settings: new Dictionary<string, string?> { ["TimeZone"] = "Asia/Tehran" });
         var reply = await server.GetAsync(ServerPaths.Time);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using Rondavo.Server.Endpoints;
@@ -8,33 +9,33 @@ namespace Rondavo.Server.Tests;
 
 public sealed class UserTests : IAsyncLifetime
 {
-    private TestServer server = null!;
+    private TestServer _server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private async Task<int> RegisterAsync(string name, string coin)
     {
-        var reply = await server.PostAsync(ServerPaths.InsertUser, ("username", name), ("coin", coin));
+        var reply = await _server.PostAsync(ServerPaths.InsertUser, ("username", name), ("coin", coin));
         Assert.True(reply.Ok, reply.Text);
         return DecodeUserReply(reply.Text)[0].Member(0).GetInt32();
     }
 
     private async Task<JsonElement[]> RankingAsync(int id)
     {
-        var reply = await server.PostAsync(ServerPaths.RankUser, ("id", id.ToString()));
+        var reply = await _server.PostAsync(ServerPaths.RankUser, ("id", id.ToString(CultureInfo.InvariantCulture)));
         Assert.True(reply.Ok, reply.Text);
         return DecodeUserReply(reply.Text);
     }
 
     [Fact]
-    public async Task Register_then_update_round_trips_id_name_and_coins()
+    public async Task RegisterThenUpdateRoundTripsIdNameAndCoins()
     {
         var id = await RegisterAsync("تاکسی ران 123456", "21000");
         Assert.True(id > 0);
 
-        var reply = await server.PostAsync(ServerPaths.UpdateUser, ("id", id.ToString()), ("username", "Sara"), ("coin", "1.5E+20"));
+        var reply = await _server.PostAsync(ServerPaths.UpdateUser, ("id", id.ToString(CultureInfo.InvariantCulture)), ("username", "Sara"), ("coin", "1.5E+20"));
         Assert.Equal(HttpStatusCode.OK, reply.Status);
         Assert.StartsWith("text/plain", reply.ContentType);
         var player = DecodeUserReply(reply.Text)[0];
@@ -44,9 +45,9 @@ public sealed class UserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Update_of_an_unknown_id_registers_the_player_under_a_new_id()
+    public async Task UpdateOfAnUnknownIdRegistersThePlayerUnderANewId()
     {
-        var reply = await server.PostAsync(ServerPaths.UpdateUser, ("id", "12345"), ("username", "Lost"), ("coin", "500"));
+        var reply = await _server.PostAsync(ServerPaths.UpdateUser, ("id", "12345"), ("username", "Lost"), ("coin", "500"));
         var player = DecodeUserReply(reply.Text)[0];
         var newId = player.Member(0).GetInt32();
         Assert.NotEqual(12345, newId);
@@ -54,7 +55,7 @@ public sealed class UserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Leaderboard_ranks_by_coins_with_ties_to_the_earlier_registration()
+    public async Task LeaderboardRanksByCoinsWithTiesToTheEarlierRegistration()
     {
         var first = await RegisterAsync("first", "500");
         var rich = await RegisterAsync("rich", "9000");
@@ -68,7 +69,7 @@ public sealed class UserTests : IAsyncLifetime
         Assert.Equal([9000.0, 500, 500, 10], board.Skip(1).Select(row => row.Member(2).GetDouble()));
 
         // Coins change the order at once.
-        await server.PostAsync(ServerPaths.UpdateUser, ("id", poor.ToString()), ("username", "poor"), ("coin", "10000"));
+        await _server.PostAsync(ServerPaths.UpdateUser, ("id", poor.ToString(CultureInfo.InvariantCulture)), ("username", "poor"), ("coin", "10000"));
         Assert.Equal(1, (await RankingAsync(poor))[0].GetProperty("rank").GetInt32());
         Assert.Equal(3, (await RankingAsync(first))[0].GetProperty("rank").GetInt32());
         Assert.Equal(2, (await RankingAsync(rich))[0].GetProperty("rank").GetInt32());
@@ -83,16 +84,16 @@ public sealed class UserTests : IAsyncLifetime
     [InlineData("tab\there\u0001\u001f\u007f\u0085!", "tabhere!")]
     [InlineData("   ", "تاکسی ران")]
     [InlineData("🚕 emoji", "🚕 emoji")]
-    public async Task Names_come_through_the_games_decoding_intact_as_far_as_it_allows(string name, string shown)
+    public async Task NamesComeThroughTheGamesDecodingIntactAsFarAsItAllows(string name, string shown)
     {
         var id = await RegisterAsync(name, "100");
-        var update = await server.PostAsync(ServerPaths.UpdateUser, ("id", id.ToString()), ("username", name), ("coin", "100"));
+        var update = await _server.PostAsync(ServerPaths.UpdateUser, ("id", id.ToString(CultureInfo.InvariantCulture)), ("username", name), ("coin", "100"));
         Assert.Equal(shown, DecodeUserReply(update.Text)[0].Member(1).GetString());
         Assert.Equal(shown, (await RankingAsync(id))[1].Member(1).GetString());
     }
 
     [Fact]
-    public async Task Long_names_are_cut_and_never_split_a_character()
+    public async Task LongNamesAreCutAndNeverSplitACharacter()
     {
         var id = await RegisterAsync(new string('ت', 31) + "🚕🚕", "1");
         var name = (await RankingAsync(id))[1].Member(1).GetString()!;
@@ -100,13 +101,13 @@ public sealed class UserTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Sql_in_fields_is_kept_as_text_and_changes_nothing()
+    public async Task SqlInFieldsIsKeptAsTextAndChangesNothing()
     {
         var victim = await RegisterAsync("victim", "777");
         const string injection = "x');DROP TABLE players;--";
         var attacker = await RegisterAsync(injection, "1");
 
-        var refused = await server.PostAsync(ServerPaths.UpdateUser, ("id", $"{victim} OR 1=1"), ("username", "owned"), ("coin", "0"));
+        var refused = await _server.PostAsync(ServerPaths.UpdateUser, ("id", $"{victim} OR 1=1"), ("username", "owned"), ("coin", "0"));
         Assert.Equal(HttpStatusCode.BadRequest, refused.Status);
 
         var board = await RankingAsync(attacker);
@@ -130,27 +131,27 @@ public sealed class UserTests : IAsyncLifetime
     [InlineData(ServerPaths.RankUser, "")]
     [InlineData(ServerPaths.RankUser, "id=1.5")]
     [InlineData(ServerPaths.InsertUser, "username=a%00b&coin=1")]
-    public async Task Malformed_fields_get_a_plain_400(string path, string body)
+    public async Task MalformedFieldsGetAPlain400(string path, string body)
     {
-        var reply = await server.PostRawAsync(path, body);
+        var reply = await _server.PostRawAsync(path, body);
         Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
         Assert.StartsWith("text/plain", reply.ContentType);
         Assert.NotEmpty(reply.Text);
     }
 
     [Fact]
-    public async Task Coin_totals_up_to_what_the_game_can_hold_are_taken()
+    public async Task CoinTotalsUpToWhatTheGameCanHoldAreTaken()
     {
         // The game writes 15 significant digits in exponent form; its wallet ends at 1e117.
-        var reply = await server.PostAsync(ServerPaths.InsertUser, ("username", "rich"), ("coin", "1E+117"));
+        var reply = await _server.PostAsync(ServerPaths.InsertUser, ("username", "rich"), ("coin", "1E+117"));
         Assert.True(reply.Ok, reply.Text);
         Assert.Equal(1e117, DecodeUserReply(reply.Text)[0].Member(2).GetDouble());
     }
 
     [Fact]
-    public async Task Leaderboard_of_an_unknown_player_is_404()
+    public async Task LeaderboardOfAnUnknownPlayerIs404()
     {
-        var reply = await server.PostAsync(ServerPaths.RankUser, ("id", "424242"));
+        var reply = await _server.PostAsync(ServerPaths.RankUser, ("id", "424242"));
         Assert.Equal(HttpStatusCode.NotFound, reply.Status);
         Assert.Equal("unknown player", reply.Text);
     }

@@ -11,7 +11,7 @@ public sealed class LiveLeaderboard(IGameStore store, IRanking ranking, Leaderbo
 {
     // The leading rows with their names, kept while the ranking says they have not changed: most leaderboard
     // requests then cost the player's own place alone.
-    private TopRows? top;
+    private TopRows? _top;
 
     public async Task<Leaderboard?> ForPlayerAsync(int id, CancellationToken ct)
     {
@@ -21,7 +21,7 @@ public sealed class LiveLeaderboard(IGameStore store, IRanking ranking, Leaderbo
             return null;
         }
         var rowCount = settings.Rows;
-        var known = Volatile.Read(ref top);
+        var known = Volatile.Read(ref _top);
         if (!me.Ranked)
         {
             // Kept out of the ranking: the player is told the place their coins would take, and the others never see them.
@@ -35,7 +35,7 @@ public sealed class LiveLeaderboard(IGameStore store, IRanking ranking, Leaderbo
             known = new TopRows(view.TopVersion, rows.Select(r => r.Player).ToList());
             if (rows.All(r => r.Player.Id != 0))
             {
-                Volatile.Write(ref top, known);
+                Volatile.Write(ref _top, known);
             }
         }
         return new Leaderboard(me with { Coin = view.Coin }, view.Rank, known!.Players);

@@ -16,9 +16,9 @@ public sealed class PasswordVerifier(Func<string, string?, bool>? slowVerify = n
     public static readonly TimeSpan Remembered = TimeSpan.FromMinutes(10);
     private const int MostRemembered = 10_000;
 
-    private readonly Func<string, string?, bool> verify = slowVerify ?? PasswordHasher.Verify;
-    private readonly byte[] key = RandomNumberGenerator.GetBytes(32);
-    private readonly ConcurrentDictionary<long, Entry> recent = new();
+    private readonly Func<string, string?, bool> _verify = slowVerify ?? PasswordHasher.Verify;
+    private readonly byte[] _key = RandomNumberGenerator.GetBytes(32);
+    private readonly ConcurrentDictionary<long, Entry> _recent = new();
 
     public bool Verify(long accountId, string password, string? storedHash)
     {
@@ -28,35 +28,35 @@ public sealed class PasswordVerifier(Func<string, string?, bool>? slowVerify = n
         }
         var digest = Digest(password, storedHash);
         var now = Environment.TickCount64;
-        if (recent.TryGetValue(accountId, out var known) && known.ExpiresMs > now && known.StoredHash == storedHash
+        if (_recent.TryGetValue(accountId, out var known) && known.ExpiresMs > now && known.StoredHash == storedHash
             && CryptographicOperations.FixedTimeEquals(known.Digest, digest))
         {
             return true;
         }
-        if (!verify(password, storedHash))
+        if (!_verify(password, storedHash))
         {
             return false;
         }
-        if (recent.Count >= MostRemembered)
+        if (_recent.Count >= MostRemembered)
         {
-            foreach (var (id, entry) in recent)
+            foreach (var (id, entry) in _recent)
             {
                 if (entry.ExpiresMs <= now)
                 {
-                    recent.TryRemove(id, out _);
+                    _recent.TryRemove(id, out _);
                 }
             }
-            if (recent.Count >= MostRemembered)
+            if (_recent.Count >= MostRemembered)
             {
-                recent.Clear();
+                _recent.Clear();
             }
         }
-        recent[accountId] = new Entry(storedHash, digest, now + (long)Remembered.TotalMilliseconds);
+        _recent[accountId] = new Entry(storedHash, digest, now + (long)Remembered.TotalMilliseconds);
         return true;
     }
 
     private byte[] Digest(string password, string storedHash) =>
-        HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(storedHash + "\n" + password));
+        HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes(storedHash + "\n" + password));
 
     private sealed record Entry(string StoredHash, byte[] Digest, long ExpiresMs);
 }

@@ -7,48 +7,48 @@ namespace Rondavo.Server.Health;
 /// </summary>
 public sealed class BackendOutage
 {
-    private readonly Lock gate = new();
-    private readonly TimeProvider time;
-    private volatile bool down;
-    private long epoch;
-    private long sinceMs;
-    private long refused;
-    private string reason = "";
+    private readonly Lock _gate = new();
+    private readonly TimeProvider _time;
+    private volatile bool _down;
+    private long _epoch;
+    private long _sinceMs;
+    private long _refused;
+    private string _reason = "";
 
     internal BackendOutage(string name, TimeProvider time)
     {
         Name = name;
-        this.time = time;
+        _time = time;
     }
 
     /// <summary>"PostgreSQL", "SQLite" or "Redis".</summary>
     public string Name { get; }
 
-    public bool IsDown => down;
+    public bool IsDown => _down;
 
     /// <summary>When the current outage was noticed; null while the service is reachable.</summary>
     public DateTimeOffset? Since
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return down ? DateTimeOffset.FromUnixTimeMilliseconds(sinceMs) : null;
+                return _down ? DateTimeOffset.FromUnixTimeMilliseconds(_sinceMs) : null;
             }
         }
     }
 
     /// <summary>Requests refused during the current (or the last) outage.</summary>
-    public long Refused => Interlocked.Read(ref refused);
+    public long Refused => Interlocked.Read(ref _refused);
 
     /// <summary>Why the current outage began (the first failure's message), empty while up.</summary>
     public string Reason
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return down ? reason : "";
+                return _down ? _reason : "";
             }
         }
     }
@@ -64,26 +64,26 @@ public sealed class BackendOutage
     /// <summary>A failure to reach or keep the service. True when it began an outage.</summary>
     public bool Failed(string why)
     {
-        if (down)
+        if (_down)
         {
             return false;
         }
-        lock (gate)
+        lock (_gate)
         {
-            if (down)
+            if (_down)
             {
                 return false;
             }
-            epoch++;
-            sinceMs = time.GetUtcNow().ToUnixTimeMilliseconds();
+            _epoch++;
+            _sinceMs = _time.GetUtcNow().ToUnixTimeMilliseconds();
             // The first line says what happened; a server's error may go on with details.
-            reason = why.Split('\n', 2)[0].Trim();
-            if (reason.Length > 120)
+            _reason = why.Split('\n', 2)[0].Trim();
+            if (_reason.Length > 120)
             {
-                reason = reason[..120] + "…";
+                _reason = _reason[..120] + "…";
             }
-            Interlocked.Exchange(ref refused, 0);
-            down = true;
+            Interlocked.Exchange(ref _refused, 0);
+            _down = true;
         }
         Log.LogWarning("{Service} is out of reach ({Reason}); what needs it is answered 503 until it is back", Name, Reason);
         WentDown?.Invoke();
@@ -91,32 +91,32 @@ public sealed class BackendOutage
     }
 
     /// <summary>Taken as a call to the service begins, for <see cref="Succeeded"/>: which outage was on then (0: none).</summary>
-    public long Begin() => down ? Interlocked.Read(ref epoch) : 0;
+    public long Begin() => _down ? Interlocked.Read(ref _epoch) : 0;
 
     /// <summary>A call that began at <paramref name="begun"/> (<see cref="Begin"/>) was answered. It ends the outage
     /// only if it began during it: calls still under way from before an outage may finish after its first failures,
     /// and must not end it at once.</summary>
     public void Succeeded(long begun)
     {
-        if (!down || begun == 0)
+        if (!_down || begun == 0)
         {
             return;
         }
         long since;
-        lock (gate)
+        lock (_gate)
         {
-            if (!down || begun != epoch)
+            if (!_down || begun != _epoch)
             {
                 return;
             }
-            since = sinceMs;
-            down = false;
+            since = _sinceMs;
+            _down = false;
         }
-        var seconds = (time.GetUtcNow().ToUnixTimeMilliseconds() - since) / 1000.0;
+        var seconds = (_time.GetUtcNow().ToUnixTimeMilliseconds() - since) / 1000.0;
         Log.LogWarning("{Service} is back after {Seconds:0.0} s; {Refused} requests were answered 503 meanwhile", Name, seconds, Refused);
         CameBack?.Invoke(DateTimeOffset.FromUnixTimeMilliseconds(since));
     }
 
     /// <summary>One request answered 503 because of this outage.</summary>
-    public void CountRefused() => Interlocked.Increment(ref refused);
+    public void CountRefused() => Interlocked.Increment(ref _refused);
 }

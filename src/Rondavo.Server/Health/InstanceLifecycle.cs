@@ -10,35 +10,35 @@ namespace Rondavo.Server.Health;
 /// </summary>
 public sealed class InstanceLifecycle : IHostedLifecycleService
 {
-    private readonly ShutdownSettings settings;
-    private readonly ILogger<InstanceLifecycle> log;
-    private volatile int state; // 0 starting, 1 running, 2 stopping
-    private long inFlight;
+    private readonly ShutdownSettings _settings;
+    private readonly ILogger<InstanceLifecycle> _log;
+    private volatile int _state; // 0 starting, 1 running, 2 stopping
+    private long _inFlight;
 
     public InstanceLifecycle(ShutdownSettings settings, IHostApplicationLifetime lifetime, ILogger<InstanceLifecycle> log)
     {
-        this.settings = settings;
-        this.log = log;
+        _settings = settings;
+        _log = log;
         // SIGTERM raises this before the host begins stopping its services.
         lifetime.ApplicationStopping.Register(BeginStopping);
     }
 
-    public bool Starting => state == 0;
+    public bool Starting => _state == 0;
 
-    public bool Stopping => state == 2;
+    public bool Stopping => _state == 2;
 
-    public long InFlight => Interlocked.Read(ref inFlight);
+    public long InFlight => Interlocked.Read(ref _inFlight);
 
-    public void RequestBegan() => Interlocked.Increment(ref inFlight);
+    public void RequestBegan() => Interlocked.Increment(ref _inFlight);
 
-    public void RequestEnded() => Interlocked.Decrement(ref inFlight);
+    public void RequestEnded() => Interlocked.Decrement(ref _inFlight);
 
     private void BeginStopping()
     {
-        if (Interlocked.Exchange(ref state, 2) != 2)
+        if (Interlocked.Exchange(ref _state, 2) != 2)
         {
-            log.LogInformation("Stopping: not ready from now on; requests are still taken for {Seconds} s, then those in flight finish",
-                settings.DrainSeconds);
+            _log.LogInformation("Stopping: not ready from now on; requests are still taken for {Seconds} s, then those in flight finish",
+                _settings.DrainSeconds);
         }
     }
 
@@ -48,31 +48,31 @@ public sealed class InstanceLifecycle : IHostedLifecycleService
 
     public Task StartedAsync(CancellationToken cancellationToken)
     {
-        Interlocked.CompareExchange(ref state, 1, 0);
+        Interlocked.CompareExchange(ref _state, 1, 0);
         return Task.CompletedTask;
     }
 
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
         BeginStopping();
-        if (settings.DrainSeconds > 0)
+        if (_settings.DrainSeconds > 0)
         {
             try
             {
-                await Task.Delay(TimeSpan.FromSeconds(settings.DrainSeconds), cancellationToken);
+                await Task.Delay(TimeSpan.FromSeconds(_settings.DrainSeconds), cancellationToken);
             }
             catch (OperationCanceledException)
             {
             }
         }
-        log.LogInformation("Drained: no new connections; {Count} requests in flight finish", InFlight);
+        _log.LogInformation("Drained: no new connections; {Count} requests in flight finish", InFlight);
     }
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
     public Task StoppedAsync(CancellationToken cancellationToken)
     {
-        log.LogInformation("Stopped: {Count} requests were still in flight", InFlight);
+        _log.LogInformation("Stopped: {Count} requests were still in flight", InFlight);
         return Task.CompletedTask;
     }
 }

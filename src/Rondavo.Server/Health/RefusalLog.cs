@@ -6,20 +6,20 @@ namespace Rondavo.Server.Health;
 /// </summary>
 public sealed class RefusalLog(ILogger log, string what, TimeSpan? interval = null)
 {
-    private readonly long intervalMs = (long)(interval ?? TimeSpan.FromSeconds(10)).TotalMilliseconds;
-    private long lastLoggedMs = long.MinValue / 2;
-    private long unlogged;
+    private readonly long _intervalMs = (long)(interval ?? TimeSpan.FromSeconds(10)).TotalMilliseconds;
+    private long _lastLoggedMs = long.MinValue / 2;
+    private long _unlogged;
 
     public void Count()
     {
         var now = Environment.TickCount64;
-        var last = Interlocked.Read(ref lastLoggedMs);
-        if (now - last < intervalMs || Interlocked.CompareExchange(ref lastLoggedMs, now, last) != last)
+        var last = Interlocked.Read(ref _lastLoggedMs);
+        if (now - last < _intervalMs || Interlocked.CompareExchange(ref _lastLoggedMs, now, last) != last)
         {
-            Interlocked.Increment(ref unlogged);
+            Interlocked.Increment(ref _unlogged);
             return;
         }
-        var more = Interlocked.Exchange(ref unlogged, 0);
+        var more = Interlocked.Exchange(ref _unlogged, 0);
         if (more == 0)
         {
             log.LogWarning("Refused: {What}", what);

@@ -16,12 +16,12 @@ namespace Rondavo.Server.Hosting;
 /// </summary>
 public sealed class RondavoServerHost : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private int stopped;
+    private readonly WebApplication _app;
+    private int _stopped;
 
     private RondavoServerHost(WebApplication app, string baseUrl)
     {
-        this.app = app;
+        _app = app;
         BaseUrl = baseUrl;
     }
 
@@ -30,7 +30,7 @@ public sealed class RondavoServerHost : IAsyncDisposable
     public string BaseUrl { get; }
 
     /// <summary>The server's services, for tests that look inside.</summary>
-    internal IServiceProvider Services => app.Services;
+    internal IServiceProvider Services => _app.Services;
 
     public static async Task<RondavoServerHost> StartAsync(ServerHostOptions options, CancellationToken ct = default)
     {
@@ -101,12 +101,12 @@ public sealed class RondavoServerHost : IAsyncDisposable
     /// <summary>Stops taking requests, lets running ones finish and closes the database.</summary>
     public async Task StopAsync(CancellationToken ct = default)
     {
-        if (Interlocked.Exchange(ref stopped, 1) == 1)
+        if (Interlocked.Exchange(ref _stopped, 1) == 1)
         {
             return;
         }
-        await app.StopAsync(ct);
-        await app.DisposeAsync();
+        await _app.StopAsync(ct);
+        await _app.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

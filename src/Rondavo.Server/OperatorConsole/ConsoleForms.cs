@@ -16,7 +16,7 @@ public sealed class ConsoleForms(IAntiforgery antiforgery)
     private const int MostKept = 10_000;
     private static readonly long KeepMs = (long)TimeSpan.FromMinutes(10).TotalMilliseconds;
 
-    private readonly ConcurrentDictionary<(string Cookie, string Session), (string Token, long UntilMs)> kept = new();
+    private readonly ConcurrentDictionary<(string Cookie, string Session), (string Token, long UntilMs)> _kept = new();
 
     /// <summary>The token for the forms of the request's page; the request's user is its session's operator.</summary>
     public string TokenFor(HttpContext context)
@@ -28,7 +28,7 @@ public sealed class ConsoleForms(IAntiforgery antiforgery)
         {
             return antiforgery.GetAndStoreTokens(context).RequestToken!;
         }
-        if (kept.TryGetValue((cookie, session), out var found) && found.UntilMs > now)
+        if (_kept.TryGetValue((cookie, session), out var found) && found.UntilMs > now)
         {
             return found.Token;
         }
@@ -36,21 +36,21 @@ public sealed class ConsoleForms(IAntiforgery antiforgery)
         // Kept only when the browser's cookie was taken as it is (no new one was issued in its place).
         if (tokens.CookieToken is null)
         {
-            if (kept.Count >= MostKept)
+            if (_kept.Count >= MostKept)
             {
-                foreach (var (key, value) in kept)
+                foreach (var (key, value) in _kept)
                 {
                     if (value.UntilMs <= now)
                     {
-                        kept.TryRemove(key, out _);
+                        _kept.TryRemove(key, out _);
                     }
                 }
-                if (kept.Count >= MostKept)
+                if (_kept.Count >= MostKept)
                 {
-                    kept.Clear();
+                    _kept.Clear();
                 }
             }
-            kept[(cookie, session)] = (tokens.RequestToken!, now + KeepMs);
+            _kept[(cookie, session)] = (tokens.RequestToken!, now + KeepMs);
         }
         return tokens.RequestToken!;
     }

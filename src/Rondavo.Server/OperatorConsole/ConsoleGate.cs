@@ -10,32 +10,32 @@ namespace Rondavo.Server.OperatorConsole;
 /// </summary>
 public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antiforgery, ConsoleForms forms) : IEndpointFilter
 {
-    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         // The security headers come from ConsoleHeaders, which covers paths no endpoint matches as well.
-        var context = invocation.HttpContext;
-        if (!allowList.Allows(context.Connection.RemoteIpAddress))
+        var http = context.HttpContext;
+        if (!allowList.Allows(http.Connection.RemoteIpAddress))
         {
             return Results.Text("forbidden", "text/plain; charset=utf-8", statusCode: StatusCodes.Status403Forbidden);
         }
-        var isPost = HttpMethods.IsPost(context.Request.Method);
-        if (isPost && !context.Request.HasFormContentType)
+        var isPost = HttpMethods.IsPost(http.Request.Method);
+        if (isPost && !http.Request.HasFormContentType)
         {
             return Results.Text("a form is expected", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
         }
-        if (context.GetEndpoint()?.Metadata.GetMetadata<ConsolePublic>() is not null)
+        if (http.GetEndpoint()?.Metadata.GetMetadata<ConsolePublic>() is not null)
         {
-            return await next(invocation);
+            return await next(context);
         }
-        if (!IsSignedIn(context))
+        if (!IsSignedIn(http))
         {
             // A form sent after the session ended is dropped; its page is asked for again after signing in.
-            var back = isPost ? context.Request.Headers.Referer.ToString() : context.Request.Path.Value + context.Request.QueryString.Value;
+            var back = isPost ? http.Request.Headers.Referer.ToString() : http.Request.Path.Value + http.Request.QueryString.Value;
             return ConsoleRedirect.SeeOther("/console/signin?next=" + Uri.EscapeDataString(ConsoleRedirect.SafeNext(LocalPart(back))));
         }
-        var session = new ConsoleSession(context.User.Identity!.Name!, forms.TokenFor(context));
-        context.Items[typeof(ConsoleSession)] = session;
-        if (isPost && !await antiforgery.IsRequestValidAsync(context))
+        var session = new ConsoleSession(http.User.Identity!.Name!, forms.TokenFor(http));
+        http.Items[typeof(ConsoleSession)] = session;
+        if (isPost && !await antiforgery.IsRequestValidAsync(http))
         {
             return ConsolePages.Render<Pages.MessagePage>(new()
             {
@@ -44,7 +44,7 @@ public sealed class ConsoleGate(NetworkAllowList allowList, IAntiforgery antifor
                 ["Text"] = "این فرم از این نشست نیست یا کهنه شده است؛ صفحه را دوباره باز کنید و دوباره بفرستید.",
             }, StatusCodes.Status400BadRequest);
         }
-        return await next(invocation);
+        return await next(context);
     }
 
     /// <summary>Whether the request came with a live session (the authentication middleware read its cookie): the

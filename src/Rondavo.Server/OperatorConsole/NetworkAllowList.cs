@@ -7,11 +7,11 @@ namespace Rondavo.Server.OperatorConsole;
 /// The address is the connection's, or the client named by a trusted proxy.</summary>
 public sealed class NetworkAllowList
 {
-    private readonly IPNetwork[] networks;
+    private readonly IPNetwork[] _networks;
 
     public NetworkAllowList(ConsoleSettings settings)
     {
-        networks = settings.AllowedNetworks.Where(n => !string.IsNullOrWhiteSpace(n)).Select(Parse).ToArray();
+        _networks = settings.AllowedNetworks.Where(n => !string.IsNullOrWhiteSpace(n)).Select(Parse).ToArray();
     }
 
     public bool Allows(IPAddress? address)
@@ -24,7 +24,7 @@ public sealed class NetworkAllowList
         {
             address = address.MapToIPv4();
         }
-        return IPAddress.IsLoopback(address) || networks.Any(n => n.Contains(address));
+        return IPAddress.IsLoopback(address) || _networks.Any(n => n.Contains(address));
     }
 
     /// <summary>An address (a network of one) or a CIDR range.</summary>

@@ -97,7 +97,7 @@ public sealed class PlayerDirectory(IGameStore game, IConsoleStore store, ISuppo
     {
         var row = player is not null ? await leaderboard.FindAsync(player.Id, ct) : null;
         var review = player is { HeldForReview: true } ? await support.ReviewOfAsync(player.Id, ct) : null;
-        var latest = accounts.FirstOrDefault(a => a.SaveJson is not null) ?? accounts.FirstOrDefault();
+        var latest = accounts.FirstOrDefault(a => a.SaveJson is not null) ?? (accounts.Count > 0 ? accounts[0] : null);
         var devices = await store.DevicesOfAccountsAsync(accounts.Select(a => a.Id).ToList(), ct);
         var codes = devices.Select(d => d.InviteCode).OfType<string>().Distinct().ToList();
         var invited = await store.DevicesThatEnteredAsync(codes, ct);

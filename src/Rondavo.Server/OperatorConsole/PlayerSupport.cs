@@ -101,7 +101,7 @@ public sealed class PlayerSupport(
         {
             return false;
         }
-        var device = (await support.DevicesAsync([deviceId], ct)).FirstOrDefault();
+        var device = await FirstDeviceAsync(support, deviceId, ct);
         var key = await KeyOfAsync(device?.AccountId, device?.PlayerId, ct);
         await audit.WriteAsync(who, reason is null ? AuditLog.UploadsUnblocked : AuditLog.UploadsBlocked,
             reason is null
@@ -149,7 +149,7 @@ public sealed class PlayerSupport(
         {
             return false;
         }
-        var device = comment.DeviceId is { } d ? (await support.DevicesAsync([d], ct)).FirstOrDefault() : null;
+        var device = comment.DeviceId is { } d ? await FirstDeviceAsync(support, d, ct) : null;
         var key = await KeyOfAsync(device?.AccountId, device?.PlayerId, ct);
         var text = comment.Text.ReplaceLineEndings(" ");
         await audit.WriteAsync(who, AuditLog.CommentDeleted,
@@ -386,4 +386,8 @@ public sealed class PlayerSupport(
             w.WriteStringValue(json);
         }
     }
+
+    /// <summary>The one device of that id, or null.</summary>
+    public static async Task<ConsoleDeviceRecord?> FirstDeviceAsync(ISupportStore store, string deviceId, CancellationToken ct) =>
+        await store.DevicesAsync([deviceId], ct) is [var device, ..] ? device : null;
 }

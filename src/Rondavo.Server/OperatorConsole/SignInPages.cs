@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Claims;
 using Microsoft.AspNetCore.Antiforgery;
 using Microsoft.AspNetCore.Authentication;
@@ -52,7 +53,7 @@ public static class SignInPages
         if (await limiter.TryAsync(address, ct) is { } retryAt)
         {
             metrics.ConsoleSignIn("refused");
-            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((retryAt - DateTimeOffset.UtcNow).TotalSeconds)).ToString();
+            context.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling((retryAt - DateTimeOffset.UtcNow).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
             return Form(context, antiforgery, next, name,
                 $"تلاش‌های ناموفق بسیار بود؛ از ساعت {format.Time(retryAt.ToUnixTimeMilliseconds())} دوباره امتحان کنید.",
                 StatusCodes.Status429TooManyRequests);

@@ -14,6 +14,14 @@ namespace Rondavo.Server.OperatorConsole;
 /// </summary>
 public static class SupportPages
 {
+    // What the operator is told before a save is restored.
+    private static readonly string[] RestorePoints =
+    [
+        "ذخیرهٔ کنونی در فهرست ذخیره‌های پیشین می‌ماند و می‌توان آن را هم بازگرداند.",
+        "بازیکن آن را با «بازیابی» در بازی (شماره و رمز خود) می‌گیرد، یا بی‌شماره با پیشنهاد بازگردانی پس از نصب تازهٔ بازی بر همان دستگاه.",
+        "اگر پیش از آن با دستگاهی بازی کند، بارگذاری آن دستگاه جای این را می‌گیرد (و آن هم در فهرست می‌ماند)؛ پس نخست بازیابی کند.",
+    ];
+
     public static void Map(RouteGroupBuilder console)
     {
         console.MapPost("/players/{id:int}/rename", Rename);
@@ -134,7 +142,7 @@ public static class SupportPages
     {
         var form = context.Request.Form;
         if (!Inputs.TryDeviceId(form["device"], out var deviceId)
-            || (await store.DevicesAsync([deviceId], context.RequestAborted)).FirstOrDefault() is not { } device)
+            || await PlayerSupport.FirstDeviceAsync(store, deviceId, context.RequestAborted) is not { } device)
         {
             return PlayerPages.NotFound(context, "دستگاهی با این شناسه نیست.");
         }
@@ -169,7 +177,8 @@ public static class SupportPages
         {
             return PlayerPages.NotFound(context, "این ذخیره پیدا نشد.");
         }
-        var newest = (await store.HistoryAsync(id, 1, ct)).FirstOrDefault();
+        var history = await store.HistoryAsync(id, 1, ct);
+        var newest = history.Count > 0 ? history[0] : null;
         return ConsolePages.Render<SavePage>(new()
         {
             ["Session"] = ConsoleGate.SessionOf(context),
@@ -213,12 +222,7 @@ public static class SupportPages
             ["Session"] = ConsoleGate.SessionOf(context),
             ["Title"] = "بازگرداندن ذخیره",
             ["Text"] = $"ذخیرهٔ شمارهٔ {entry} ({format.Time(found.SavedMs)}، سطح {ConsoleFormat.Whole(found.Facts.Level)}، بالاترین ماشین {ConsoleFormat.Whole(found.Facts.Car)}) ذخیرهٔ کنونی حساب {id} شود؟",
-            ["Points"] = new[]
-            {
-                "ذخیرهٔ کنونی در فهرست ذخیره‌های پیشین می‌ماند و می‌توان آن را هم بازگرداند.",
-                "بازیکن آن را با «بازیابی» در بازی (شماره و رمز خود) می‌گیرد، یا بی‌شماره با پیشنهاد بازگردانی پس از نصب تازهٔ بازی بر همان دستگاه.",
-                "اگر پیش از آن با دستگاهی بازی کند، بارگذاری آن دستگاه جای این را می‌گیرد (و آن هم در فهرست می‌ماند)؛ پس نخست بازیابی کند.",
-            },
+            ["Points"] = RestorePoints,
             ["Action"] = $"/console/accounts/{id}/restore",
             ["Fields"] = new[] { ("h", entry.ToString(CultureInfo.InvariantCulture)) },
             ["Yes"] = "بله، بازگردانده شود",

@@ -9,7 +9,7 @@ namespace Rondavo.Server.Settings;
 /// </summary>
 internal sealed class SettingRules(string section)
 {
-    private readonly List<string> failures = [];
+    private readonly List<string> _failures = [];
 
     /// <summary>The configuration key of a setting of this section.</summary>
     public string Key(string name) => section.Length == 0 ? name : section + ":" + name;
@@ -18,7 +18,7 @@ internal sealed class SettingRules(string section)
     {
         if (value < least || value > most)
         {
-            failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be between {least} and {most}; it is {value}."));
+            _failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be between {least} and {most}; it is {value}."));
         }
         return this;
     }
@@ -28,7 +28,7 @@ internal sealed class SettingRules(string section)
     {
         if (!(value >= least && value <= most))
         {
-            failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be between {least} and {most}; it is {value}."));
+            _failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be between {least} and {most}; it is {value}."));
         }
         return this;
     }
@@ -37,7 +37,7 @@ internal sealed class SettingRules(string section)
     {
         if (value < least)
         {
-            failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be {least} or more; it is {value}."));
+            _failures.Add(string.Create(CultureInfo.InvariantCulture, $"{Key(name)} must be {least} or more; it is {value}."));
         }
         return this;
     }
@@ -47,10 +47,10 @@ internal sealed class SettingRules(string section)
     {
         if (!holds)
         {
-            failures.Add(why);
+            _failures.Add(why);
         }
         return this;
     }
 
-    public ValidateOptionsResult Result => failures.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(failures);
+    public ValidateOptionsResult Result => _failures.Count == 0 ? ValidateOptionsResult.Success : ValidateOptionsResult.Fail(_failures);
 }

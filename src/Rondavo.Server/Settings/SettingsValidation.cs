@@ -39,7 +39,7 @@ internal sealed class SettingsValidation :
         }
         else
         {
-            rules.Require(Parses(() => new NpgsqlConnectionStringBuilder(s.PostgresConnectionString), out var why),
+            rules.Require(Parses(() => _ = new NpgsqlConnectionStringBuilder(s.PostgresConnectionString), out var why),
                 "Storage:PostgresConnectionString is not a PostgreSQL connection string: " + why);
         }
         return rules.Result;

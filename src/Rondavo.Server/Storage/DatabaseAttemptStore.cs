@@ -7,15 +7,15 @@ namespace Rondavo.Server.Storage;
 public sealed class DatabaseAttemptStore(IGameStore store, TimeProvider time) : IAttemptStore
 {
     private static readonly TimeSpan SweepEvery = TimeSpan.FromHours(1);
-    private long nextSweepMs;
+    private long _nextSweepMs;
 
     public async Task<T> ChangeAsync<T>(string key, Func<AttemptRecord?, (AttemptRecord? Next, T Result)> change, TimeSpan keep,
         CancellationToken ct)
     {
         var result = await store.ChangeAttemptsAsync(key, change, ct);
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        var due = Interlocked.Read(ref nextSweepMs);
-        if (now >= due && Interlocked.CompareExchange(ref nextSweepMs, now + (long)SweepEvery.TotalMilliseconds, due) == due)
+        var due = Interlocked.Read(ref _nextSweepMs);
+        if (now >= due && Interlocked.CompareExchange(ref _nextSweepMs, now + (long)SweepEvery.TotalMilliseconds, due) == due)
         {
             await store.SweepAttemptsAsync(now - (long)keep.TotalMilliseconds, now, CancellationToken.None);
         }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Npgsql;
 using NpgsqlTypes;
 using Rondavo.Server.Settings;
@@ -11,19 +12,19 @@ internal sealed class PostgresGameStore : SqlGameStore
     // Any fixed number: every server instance takes the same advisory lock while it migrates.
     private const long SchemaLockKey = 0x526F6E6461766FL;
 
-    private readonly NpgsqlDataSource source;
-    private readonly TimeSpan poolWait;
+    private readonly NpgsqlDataSource _source;
+    private readonly TimeSpan _poolWait;
 
     private PostgresGameStore(NpgsqlDataSource source, TimeSpan poolWait)
     {
-        this.source = source;
-        this.poolWait = poolWait;
+        _source = source;
+        _poolWait = poolWait;
     }
 
     public override string Engine => "postgres";
 
     /// <summary>The pool, for the framework's health check and Npgsql's pool metrics.</summary>
-    internal NpgsqlDataSource DataSource => source;
+    internal NpgsqlDataSource DataSource => _source;
 
     protected override string SchemaTag => "postgres";
 
@@ -58,12 +59,12 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct)
     {
-        var deadline = DateTime.UtcNow + poolWait;
+        var deadline = DateTime.UtcNow + _poolWait;
         while (true)
         {
             try
             {
-                return await source.OpenConnectionAsync(ct);
+                return await _source.OpenConnectionAsync(ct);
             }
             catch (PostgresException e) when (IsServerFull(e) && DateTime.UtcNow < deadline)
             {
@@ -87,7 +88,7 @@ internal sealed class PostgresGameStore : SqlGameStore
         _ => Fault.None,
     };
 
-    protected override void ForgetIdleConnections() => source.Clear();
+    protected override void ForgetIdleConnections() => _source.Clear();
 
     /// <summary>How names are searched: "pg_trgm" when its indexes serve, else why a search reads every name.</summary>
     public string NameSearch { get; private set; } = "every name read";
@@ -107,7 +108,7 @@ internal sealed class PostgresGameStore : SqlGameStore
             return;
         }
         var ops = "\"" + schema.Replace("\"", "\"\"") + "\"";
-        if (!Convert.ToBoolean(await ScalarAsync(c, tx, $"SELECT cardinality({ops}.show_trgm(@t)) > 0", ct, ("@t", "نیما"))))
+        if (!Convert.ToBoolean(await ScalarAsync(c, tx, $"SELECT cardinality({ops}.show_trgm(@t)) > 0", ct, ("@t", "نیما")), CultureInfo.InvariantCulture))
         {
             NameSearch = "every name read (the database's locale takes no Persian letter for a letter)";
             return;
@@ -157,6 +158,6 @@ internal sealed class PostgresGameStore : SqlGameStore
     public override ValueTask DisposeAsync()
     {
         StopProbing();
-        return source.DisposeAsync();
+        return _source.DisposeAsync();
     }
 }

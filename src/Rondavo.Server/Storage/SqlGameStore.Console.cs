@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 
 namespace Rondavo.Server.Storage;
@@ -59,7 +60,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
 
     public Task<long> CountAuditAsync(AuditFilter filter, CancellationToken ct) =>
         ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM console_audit" + AuditWhere(filter), ct,
-            AuditArgs(filter))), ct);
+            AuditArgs(filter)), CultureInfo.InvariantCulture), ct);
 
     /// <summary>The operators who appear in the audit log, for its filter.</summary>
     public Task<IReadOnlyList<string>> AuditOperatorsAsync(CancellationToken ct) =>
@@ -159,7 +160,7 @@ internal abstract partial class SqlGameStore : IConsoleStore
         {
             var where = search.Length > 0 ? " WHERE " + Contains("text") : "";
             (string, object?)[] args = [("@q", ContainsPattern(search)), ("@n", count), ("@o", offset)];
-            var total = Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM comments" + where, ct, args));
+            var total = Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM comments" + where, ct, args), CultureInfo.InvariantCulture);
             var rows = await ListAsync(c, $"SELECT {CommentColumns} FROM comments{where} ORDER BY id DESC LIMIT @n OFFSET @o",
                 ReadComment, ct, args);
             return new CommentPage(rows, total);

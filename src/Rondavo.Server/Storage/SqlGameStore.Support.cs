@@ -56,7 +56,7 @@ internal abstract partial class SqlGameStore : ISupportStore
         }, ct);
 
     /// <summary>"p:" sightings as the account whose latest save names that leaderboard id, where one does.</summary>
-    private async Task<IEnumerable<(int Day, string Who)>> ResolvePlayersAsync(
+    private static async Task<IEnumerable<(int Day, string Who)>> ResolvePlayersAsync(
         DbConnection c, DbTransaction tx, IReadOnlyList<(int Day, string Who)> seen, CancellationToken ct)
     {
         var ids = seen.Where(s => s.Who.StartsWith("p:", StringComparison.Ordinal))
@@ -167,7 +167,7 @@ internal abstract partial class SqlGameStore : ISupportStore
 
     public Task<PlayerProfile?> ProfileAsync(long accountId, CancellationToken ct) =>
         ReadAsync(async c => (await ListAsync(c, "SELECT gender, age, province FROM accounts WHERE id = @a",
-            r => (PlayerProfile?)new PlayerProfile(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ct, ("@a", accountId))).FirstOrDefault(), ct);
+            r => (PlayerProfile?)new PlayerProfile(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)), ct, ("@a", accountId))) is [var profile, ..] ? profile : null, ct);
 
     public Task<IReadOnlyList<ConsoleDeviceRecord>> DevicesAsync(IReadOnlyList<string> deviceIds, CancellationToken ct) =>
         ListInAsync(deviceIds, list =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 using Rondavo.Server.Health;
 
@@ -90,7 +91,7 @@ internal abstract partial class SqlGameStore : IGameStore
         await using var tx = await c.BeginTransactionAsync(ct);
         await LockSchemaAsync(c, tx, ct);
         await ExecAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
-        var current = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        var current = Convert.ToInt32(await ScalarAsync(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct), CultureInfo.InvariantCulture);
         if (current > Schema.Steps.Count)
         {
             throw new InvalidOperationException(
@@ -185,7 +186,7 @@ internal abstract partial class SqlGameStore : IGameStore
                     """, ct, ("@id", id), ("@name", name), ("@coin", coin), ("@now", nowMs));
                 if (seq is not null and not DBNull)
                 {
-                    return new PlayerRecord(Convert.ToInt64(seq), id, name, coin);
+                    return new PlayerRecord(Convert.ToInt64(seq, CultureInfo.InvariantCulture), id, name, coin);
                 }
             }
             throw new InvalidOperationException("No free player id found.");
@@ -278,7 +279,7 @@ internal abstract partial class SqlGameStore : IGameStore
             ReadPlayer, ct, ("@f", Math.Clamp(from, 0, 1)), ("@n", count)), ct);
 
     public Task<long> CountPlayersAsync(CancellationToken ct) =>
-        ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM players", ct)), ct);
+        ReadAsync(async c => Convert.ToInt64(await ScalarAsync(c, null, "SELECT COUNT(*) FROM players", ct), CultureInfo.InvariantCulture), ct);
 
     public Task ImportPlayersAsync(IReadOnlyList<PlayerImport> players, long nowMs, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
@@ -511,7 +512,7 @@ internal abstract partial class SqlGameStore : IGameStore
                 """
                 SELECT COUNT(*) FROM devices f LEFT JOIN accounts a ON a.id = f.account_id
                 WHERE f.used_code = @c AND (a.save_json IS NOT NULL OR a.phone IS NOT NULL OR f.kept_played = 1)
-                """, ct, ("@c", code)));
+                """, ct, ("@c", code)), CultureInfo.InvariantCulture);
             var ledger = row with { Invited = played };
             var (next, result) = change(ledger);
             await ExecAsync(c, tx,
@@ -610,10 +611,10 @@ internal abstract partial class SqlGameStore : IGameStore
             ("@d", deviceId));
         if (existing is not null and not DBNull)
         {
-            return Convert.ToInt64(existing);
+            return Convert.ToInt64(existing, CultureInfo.InvariantCulture);
         }
         var account = Convert.ToInt64(await ScalarAsync(c, tx,
-            "INSERT INTO accounts (created_ms) VALUES (@now) RETURNING id", ct, ("@now", nowMs)));
+            "INSERT INTO accounts (created_ms) VALUES (@now) RETURNING id", ct, ("@now", nowMs)), CultureInfo.InvariantCulture);
         await ExecAsync(c, tx, "UPDATE devices SET account_id = @a WHERE device_id = @d", ct,
             ("@a", account), ("@d", deviceId));
         return account;
@@ -695,14 +696,14 @@ internal abstract partial class SqlGameStore : IGameStore
         return new ServiceUnavailableException("The database is out of reach.", e, Outage);
     }
 
-    private int probing;
-    private volatile bool closed;
+    private int _probing;
+    private volatile bool _closed;
 
     /// <summary>Asks the database every second while it is out of reach, so that the outage ends (and the instance is
     /// ready again) even when no request comes, as behind a load balancer that has stopped sending any.</summary>
     private void StartProbing()
     {
-        if (Interlocked.Exchange(ref probing, 1) == 1)
+        if (Interlocked.Exchange(ref _probing, 1) == 1)
         {
             return;
         }
@@ -710,7 +711,7 @@ internal abstract partial class SqlGameStore : IGameStore
         {
             try
             {
-                while (Outage is { IsDown: true } && !closed)
+                while (Outage is { IsDown: true } && !_closed)
                 {
                     await Task.Delay(TimeSpan.FromSeconds(1));
                     try
@@ -729,13 +730,13 @@ internal abstract partial class SqlGameStore : IGameStore
             }
             finally
             {
-                Volatile.Write(ref probing, 0);
+                Volatile.Write(ref _probing, 0);
             }
         });
     }
 
     /// <summary>Ends the probing; called as the engine closes.</summary>
-    protected void StopProbing() => closed = true;
+    protected void StopProbing() => _closed = true;
 
     /// <summary>A connection for one write; <paramref name="release"/> null means the connection is closed after it.</summary>
     protected sealed class ConnectionLease(DbConnection connection, Action? release) : IAsyncDisposable

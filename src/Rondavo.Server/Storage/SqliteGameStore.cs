@@ -7,28 +7,28 @@ namespace Rondavo.Server.Storage;
 /// <summary>The default engine: one SQLite file in WAL mode, so reads never wait for the writer.</summary>
 internal sealed class SqliteGameStore : SqlGameStore
 {
-    private readonly string connectionString;
-    private readonly TimeSpan busyWait;
+    private readonly string _connectionString;
+    private readonly TimeSpan _busyWait;
 
     // SQLite has one writer at a time: writes queue here for one long-lived writer connection, which is
     // cheaper and fairer than letting them spin on SQLITE_BUSY. Other processes (the operator command)
     // still meet the busy timeout.
-    private readonly SemaphoreSlim writerGate = new(1, 1);
-    private SqliteConnection? writer;
-    private SqliteInstanceLock? instanceLock;
-    private Metrics.ServerMetrics? metrics;
+    private readonly SemaphoreSlim _writerGate = new(1, 1);
+    private SqliteConnection? _writer;
+    private SqliteInstanceLock? _instanceLock;
+    private Metrics.ServerMetrics? _metrics;
 
     private SqliteGameStore(string connectionString, TimeSpan busyWait)
     {
-        this.connectionString = connectionString;
-        this.busyWait = busyWait;
+        _connectionString = connectionString;
+        _busyWait = busyWait;
     }
 
     public override string Engine => "sqlite";
 
     protected override string SchemaTag => "sqlite";
 
-    public string FilePath => new SqliteConnectionStringBuilder(connectionString).DataSource;
+    public string FilePath => new SqliteConnectionStringBuilder(_connectionString).DataSource;
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
@@ -75,9 +75,9 @@ internal sealed class SqliteGameStore : SqlGameStore
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         // Held for as long as the store is open: a restore refuses to run under it.
-        instanceLock = SqliteInstanceLock.Shared(FilePath);
-        var writer = new SqliteConnection(connectionString);
-        this.writer = writer;
+        _instanceLock = SqliteInstanceLock.Shared(FilePath);
+        var writer = new SqliteConnection(_connectionString);
+        _writer = writer;
         await writer.OpenAsync(ct);
         await ExecAsync(writer, null, "PRAGMA journal_mode=WAL", ct);
         // Safe with WAL: a crash may lose the last commits but never corrupts the file.
@@ -86,7 +86,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     protected override async ValueTask<DbConnection> OpenConnectionAsync(CancellationToken ct)
     {
-        var c = new SqliteConnection(connectionString);
+        var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct);
         return c;
     }
@@ -95,22 +95,22 @@ internal sealed class SqliteGameStore : SqlGameStore
     public void UseMetrics(Metrics.ServerMetrics serverMetrics)
     {
         serverMetrics.UseSqliteWriter();
-        metrics = serverMetrics;
+        _metrics = serverMetrics;
     }
 
     protected override async ValueTask<ConnectionLease> OpenWriterAsync(CancellationToken ct)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!await writerGate.WaitAsync(busyWait, ct))
+        if (!await _writerGate.WaitAsync(_busyWait, ct))
         {
             throw new ServiceUnavailableException("The database's writer is busy.");
         }
-        var measured = metrics;
+        var measured = _metrics;
         measured?.WriterTaken(System.Diagnostics.Stopwatch.GetElapsedTime(started));
-        return new ConnectionLease(writer!, () =>
+        return new ConnectionLease(_writer!, () =>
         {
             measured?.WriterReleased();
-            writerGate.Release();
+            _writerGate.Release();
         });
     }
 
@@ -123,7 +123,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     protected override string SeqInList(string parameter) => $"seq IN (SELECT value FROM json_each({parameter}))";
 
-    protected override object SeqList(IReadOnlyList<long> seqs) => 
+    protected override object SeqList(IReadOnlyList<long> seqs) =>
         "[" + string.Join(',', seqs.Select(seq => seq.ToString(CultureInfo.InvariantCulture))) + "]";
 
     protected override async Task BulkInsertPlayersAsync(
@@ -145,13 +145,13 @@ internal sealed class SqliteGameStore : SqlGameStore
     public override async ValueTask DisposeAsync()
     {
         StopProbing();
-        if (writer is not null)
+        if (_writer is not null)
         {
-            await writer.DisposeAsync();
+            await _writer.DisposeAsync();
         }
         // Closes the pooled connections so that the file can be moved or deleted.
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
-        writerGate.Dispose();
-        instanceLock?.Dispose();
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        _writerGate.Dispose();
+        _instanceLock?.Dispose();
     }
 }

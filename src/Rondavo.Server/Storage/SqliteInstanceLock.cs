@@ -9,9 +9,9 @@ namespace Rondavo.Server.Storage;
 /// </summary>
 internal sealed class SqliteInstanceLock : IDisposable
 {
-    private readonly FileStream file;
+    private readonly FileStream _file;
 
-    private SqliteInstanceLock(FileStream file) => this.file = file;
+    private SqliteInstanceLock(FileStream file) => _file = file;
 
     public static string PathFor(string database) => database + ".lock";
 
@@ -56,5 +56,5 @@ internal sealed class SqliteInstanceLock : IDisposable
         }
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose() => _file.Dispose();
 }

@@ -13,27 +13,27 @@ namespace Rondavo.Server.Web;
 /// </summary>
 internal sealed class BodyPace
 {
-    private readonly RequestDelegate next;
-    private readonly LimitSettings limits;
-    private readonly RefusalLog slow;
+    private readonly RequestDelegate _next;
+    private readonly LimitSettings _limits;
+    private readonly RefusalLog _slow;
 
     public BodyPace(RequestDelegate next, LimitSettings limits, ILogger<BodyPace> log)
     {
-        this.next = next;
-        this.limits = limits;
-        slow = new RefusalLog(log, "a request body that came too slowly; its connection was closed");
+        _next = next;
+        _limits = limits;
+        _slow = new RefusalLog(log, "a request body that came too slowly; its connection was closed");
     }
 
     public async Task InvokeAsync(HttpContext context)
     {
         var request = context.Request;
         var hasBody = request.ContentLength > 0 || (request.ContentLength is null && request.Headers.TransferEncoding.Count > 0);
-        if (limits.MinBodyBytesPerSecond == 0 || !hasBody)
+        if (_limits.MinBodyBytesPerSecond == 0 || !hasBody)
         {
-            await next(context);
+            await _next(context);
             return;
         }
-        var body = new MemoryStream((int)Math.Clamp(request.ContentLength ?? 4096, 0, limits.MaxBodyBytes));
+        var body = new MemoryStream((int)Math.Clamp(request.ContentLength ?? 4096, 0, _limits.MaxBodyBytes));
         var chunk = ArrayPool<byte>.Shared.Rent(8192);
         long received = 0;
         long counted = 0;
@@ -41,13 +41,13 @@ internal sealed class BodyPace
         await using (new Timer(_ =>
         {
             var now = Interlocked.Read(ref received);
-            if (now - counted < limits.MinBodyBytesPerSecond && Interlocked.Exchange(ref cutOff, 1) == 0)
+            if (now - counted < _limits.MinBodyBytesPerSecond && Interlocked.Exchange(ref cutOff, 1) == 0)
             {
-                slow.Count();
+                _slow.Count();
                 context.Abort();
             }
             counted = now;
-        }, null, TimeSpan.FromSeconds(limits.BodyGraceSeconds), TimeSpan.FromSeconds(1)))
+        }, null, TimeSpan.FromSeconds(_limits.BodyGraceSeconds), TimeSpan.FromSeconds(1)))
         {
             try
             {
@@ -69,6 +69,6 @@ internal sealed class BodyPace
         }
         body.Position = 0;
         request.Body = body;
-        await next(context);
+        await _next(context);
     }
 }

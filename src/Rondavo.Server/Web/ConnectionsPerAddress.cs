@@ -9,8 +9,8 @@ namespace Rondavo.Server.Web;
 /// (trusted proxies aside: every client behind them shares their address).</summary>
 internal sealed class ConnectionsPerAddress(int most, IReadOnlyCollection<IPAddress> exempt, ILogger log)
 {
-    private readonly ConcurrentDictionary<IPAddress, StrongBox> open = new();
-    private readonly RefusalLog refused = new(log, "a connection past the limit of connections per client address");
+    private readonly ConcurrentDictionary<IPAddress, StrongBox> _open = new();
+    private readonly RefusalLog _refused = new(log, "a connection past the limit of connections per client address");
 
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
@@ -29,11 +29,11 @@ internal sealed class ConnectionsPerAddress(int most, IReadOnlyCollection<IPAddr
             await next(connection);
             return;
         }
-        var count = open.GetOrAdd(address, _ => new StrongBox());
+        var count = _open.GetOrAdd(address, _ => new StrongBox());
         if (Interlocked.Increment(ref count.Value) > most)
         {
             Release(address, count);
-            refused.Count();
+            _refused.Count();
             connection.Abort();
             return;
         }
@@ -53,7 +53,7 @@ internal sealed class ConnectionsPerAddress(int most, IReadOnlyCollection<IPAddr
         {
             // Forgotten when idle, so that a flood of addresses does not grow the table for good; a connection that
             // came in meanwhile takes a fresh box.
-            open.TryRemove(KeyValuePair.Create(address, count));
+            _open.TryRemove(KeyValuePair.Create(address, count));
         }
     }
 

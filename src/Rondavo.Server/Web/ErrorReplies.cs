@@ -19,15 +19,15 @@ internal sealed class ErrorReplies
     /// <summary>Out of reach: a restart takes some seconds.</summary>
     public const string OutageRetryAfterSeconds = "5";
 
-    private readonly RequestDelegate next;
-    private readonly ILogger<ErrorReplies> log;
-    private readonly RefusalLog busy;
+    private readonly RequestDelegate _next;
+    private readonly ILogger<ErrorReplies> _log;
+    private readonly RefusalLog _busy;
 
     public ErrorReplies(RequestDelegate next, ILogger<ErrorReplies> log)
     {
-        this.next = next;
-        this.log = log;
-        busy = new RefusalLog(log, "503 server busy (no database connection free, the database locked by another writer, or the ranking being rebuilt)");
+        _next = next;
+        _log = log;
+        _busy = new RefusalLog(log, "503 server busy (no database connection free, the database locked by another writer, or the ranking being rebuilt)");
     }
 
     private static ServiceUnavailableException? Unavailable(Exception? e) => e switch
@@ -41,7 +41,7 @@ internal sealed class ErrorReplies
     {
         try
         {
-            await next(context);
+            await _next(context);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -49,13 +49,13 @@ internal sealed class ErrorReplies
         }
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
-            log.LogInformation("Refused {Method} {Path}: {Status}", context.Request.Method, context.Request.Path, e.StatusCode);
+            _log.LogInformation("Refused {Method} {Path}: {Status}", context.Request.Method, context.Request.Path, e.StatusCode);
             await Reply(context, e.StatusCode);
         }
         catch (InvalidDataException) when (!context.Response.HasStarted)
         {
             // The form reader's limits (field count, key or value length).
-            log.LogInformation("Refused {Method} {Path}: malformed form", context.Request.Method, context.Request.Path);
+            _log.LogInformation("Refused {Method} {Path}: malformed form", context.Request.Method, context.Request.Path);
             await Reply(context, StatusCodes.Status400BadRequest);
         }
         catch (Exception e) when (Unavailable(e) is { } unavailable && !context.Response.HasStarted)
@@ -70,14 +70,14 @@ internal sealed class ErrorReplies
             }
             else
             {
-                busy.Count();
+                _busy.Count();
                 context.Response.Headers.RetryAfter = BusyRetryAfterSeconds;
                 await PlainText.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server busy");
             }
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            log.LogError(e, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
+            _log.LogError(e, "Request {Method} {Path} failed", context.Request.Method, context.Request.Path);
             context.Response.Clear();
             await PlainText.WriteAsync(context, StatusCodes.Status500InternalServerError, "server error");
         }

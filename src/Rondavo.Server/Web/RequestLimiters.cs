@@ -20,24 +20,24 @@ public sealed class RequestLimiters : IAsyncDisposable
     public const string Sensitive = "sensitive";
     public const string Upload = "upload";
 
-    private readonly RateLimitSettings settings;
-    private readonly RedisConnection? redis;
-    private readonly TimeProvider time;
-    private readonly ILogger<RequestLimiters> log;
-    private readonly PartitionedRateLimiter<string> limits;
-    private long lastWarning;
+    private readonly RateLimitSettings _settings;
+    private readonly RedisConnection? _redis;
+    private readonly TimeProvider _time;
+    private readonly ILogger<RequestLimiters> _log;
+    private readonly PartitionedRateLimiter<string> _limits;
+    private long _lastWarning;
 
     public RequestLimiters(RateLimitSettings settings, RedisConnection? redis, TimeProvider time, ILogger<RequestLimiters> log)
     {
-        this.settings = settings;
-        this.redis = redis;
-        this.time = time;
-        this.log = log;
+        _settings = settings;
+        _redis = redis;
+        _time = time;
+        _log = log;
         Window = TimeSpan.FromSeconds(settings.WindowSeconds);
         // One partitioned limiter for every policy (its key "policy:key"): it replenishes its partitions on a timer of
         // its own, and one timer is enough, also inside the desktop window's server.
-        limits = PartitionedRateLimiter.Create<string, string>(Partition);
-        Requests = limits.WithTranslatedKey<HttpContext>(context => All + ":" + ClientAddress.Of(context), leaveOpen: true);
+        _limits = PartitionedRateLimiter.Create<string, string>(Partition);
+        Requests = _limits.WithTranslatedKey<HttpContext>(context => All + ":" + ClientAddress.Of(context), leaveOpen: true);
     }
 
     public TimeSpan Window { get; }
@@ -48,7 +48,7 @@ public sealed class RequestLimiters : IAsyncDisposable
     /// <summary>Counts one request of the key under the policy; false when it is past the limit.</summary>
     public async ValueTask<bool> AllowAsync(string policy, string key, CancellationToken ct)
     {
-        using var lease = await limits.AcquireAsync(policy + ":" + key, 1, ct);
+        using var lease = await _limits.AcquireAsync(policy + ":" + key, 1, ct);
         return lease.IsAcquired;
     }
 
@@ -63,14 +63,14 @@ public sealed class RequestLimiters : IAsyncDisposable
     {
         var permits = key[..key.IndexOf(':')] switch
         {
-            All => settings.PermitLimit,
-            Sensitive => settings.SensitivePermitLimit,
-            Upload => settings.UploadsPerDevice,
+            All => _settings.PermitLimit,
+            Sensitive => _settings.SensitivePermitLimit,
+            Upload => _settings.UploadsPerDevice,
             var other => throw new ArgumentException("No request limit is called " + other + ".", nameof(key)),
         };
-        return redis is null
+        return _redis is null
             ? RateLimitPartition.GetFixedWindowLimiter(key, _ => Local(permits))
-            : RateLimitPartition.Get(key, k => new SharedWindowLimiter(redis, k, permits, Window, new FixedWindowRateLimiter(Local(permits)), time, WarnLocal));
+            : RateLimitPartition.Get(key, k => new SharedWindowLimiter(_redis, k, permits, Window, new FixedWindowRateLimiter(Local(permits)), _time, WarnLocal));
     }
 
     private FixedWindowRateLimiterOptions Local(int permits) => new()
@@ -86,19 +86,19 @@ public sealed class RequestLimiters : IAsyncDisposable
     private void WarnLocal()
     {
         var now = Environment.TickCount64;
-        var last = Interlocked.Read(ref lastWarning);
-        if (now - last > 60_000 && Interlocked.CompareExchange(ref lastWarning, now, last) == last)
+        var last = Interlocked.Read(ref _lastWarning);
+        if (now - last > 60_000 && Interlocked.CompareExchange(ref _lastWarning, now, last) == last)
         {
-            log.LogWarning("Request limits are counted per instance while Redis is out of reach");
+            _log.LogWarning("Request limits are counted per instance while Redis is out of reach");
         }
     }
 
     public async ValueTask DisposeAsync()
     {
         await Requests.DisposeAsync();
-        await limits.DisposeAsync();
+        await _limits.DisposeAsync();
     }
 
     /// <summary>Whether the limits are on at all (<see cref="RateLimitSettings.Enabled"/>).</summary>
-    public bool Enabled => settings.Enabled;
+    public bool Enabled => _settings.Enabled;
 }

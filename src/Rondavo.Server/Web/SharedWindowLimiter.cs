@@ -24,11 +24,11 @@ internal sealed class SharedWindowLimiter(
     private static readonly RateLimitLease NotCounted = new WindowLease(false, null);
     private static readonly RateLimitLease Granted = new WindowLease(true, null);
 
-    private readonly long windowMs = (long)window.TotalMilliseconds;
-    private long lastUsed = Environment.TickCount64;
+    private readonly long _windowMs = (long)window.TotalMilliseconds;
+    private long _lastUsed = Environment.TickCount64;
 
     public override TimeSpan? IdleDuration =>
-        local.IdleDuration is { } idle ? TimeSpan.FromMilliseconds(Math.Min(idle.TotalMilliseconds, Environment.TickCount64 - Interlocked.Read(ref lastUsed))) : null;
+        local.IdleDuration is { } idle ? TimeSpan.FromMilliseconds(Math.Min(idle.TotalMilliseconds, Environment.TickCount64 - Interlocked.Read(ref _lastUsed))) : null;
 
     public override bool IsAutoReplenishing => false;
 
@@ -43,14 +43,14 @@ internal sealed class SharedWindowLimiter(
 
     protected override async ValueTask<RateLimitLease> AcquireAsyncCore(int permitCount, CancellationToken cancellationToken)
     {
-        Interlocked.Exchange(ref lastUsed, Environment.TickCount64);
+        Interlocked.Exchange(ref _lastUsed, Environment.TickCount64);
         if (!redis.IsOut)
         {
-            var current = time.GetUtcNow().ToUnixTimeMilliseconds() / windowMs;
+            var current = time.GetUtcNow().ToUnixTimeMilliseconds() / _windowMs;
             try
             {
                 var count = (long)await redis.RunAsync(db => db.ScriptEvaluateAsync(HitScript,
-                    [redis.Key($"limit:{key}:{current}")], [windowMs + 1000]));
+                    [redis.Key($"limit:{key}:{current}")], [_windowMs + 1000]));
                 return count <= permits ? Granted : new WindowLease(false, window);
             }
             catch (ServiceUnavailableException)
@@ -68,9 +68,14 @@ internal sealed class SharedWindowLimiter(
         {
             local.Dispose();
         }
+        base.Dispose(disposing);
     }
 
-    protected override ValueTask DisposeAsyncCore() => local.DisposeAsync();
+    protected override async ValueTask DisposeAsyncCore()
+    {
+        await local.DisposeAsync();
+        await base.DisposeAsyncCore();
+    }
 
     private sealed class WindowLease(bool acquired, TimeSpan? retryAfter) : RateLimitLease
     {

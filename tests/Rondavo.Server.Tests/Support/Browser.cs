@@ -1,3 +1,4 @@
+using System.Globalization;
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
 
@@ -62,7 +63,7 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
             throw new Error("no " + ch + " in the element");
         };
         return x(a) < x(b);
-        """, Find(css), left.ToString(), right.ToString()));
+        """, Find(css), left.ToString(), right.ToString()), CultureInfo.InvariantCulture);
 
     /// <summary>Where the browser drew each letter of the element's text, in the text's own order (spaces and the
     /// invisible direction marks left out): left to right for a text that reads left to right.</summary>
@@ -100,7 +101,7 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
     public string FullScreenshot(string name)
     {
         var size = driver.Manage().Window.Size;
-        var height = Convert.ToInt32(driver.ExecuteScript("return Math.ceil(document.documentElement.scrollHeight)"));
+        var height = Convert.ToInt32(driver.ExecuteScript("return Math.ceil(document.documentElement.scrollHeight)"), CultureInfo.InvariantCulture);
         driver.Manage().Window.Size = new System.Drawing.Size(size.Width, Math.Min(Math.Max(height + 140, size.Height), 4000));
         try
         {
@@ -116,7 +117,7 @@ public sealed class Browser(ChromeDriver driver, DirectoryInfo profile) : IDispo
     {
         try
         {
-            return Convert.ToBoolean(driver.ExecuteScript("return window.rondavoLeft === undefined && document.readyState === 'complete'"));
+            return Convert.ToBoolean(driver.ExecuteScript("return window.rondavoLeft === undefined && document.readyState === 'complete'"), CultureInfo.InvariantCulture);
         }
         catch (WebDriverException)
         {

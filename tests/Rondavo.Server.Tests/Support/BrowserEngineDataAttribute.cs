@@ -8,13 +8,13 @@ namespace Rondavo.Server.Tests.Support;
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class BrowserEngineDataAttribute : DataAttribute
 {
-    private readonly Engine engine;
+    private readonly Engine _engine;
 
     public BrowserEngineDataAttribute(Engine engine)
     {
-        this.engine = engine;
+        _engine = engine;
         Skip = Chromium.MissingReason ?? EngineDataAttribute.SkipReason(engine);
     }
 
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[engine]];
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[_engine]];
 }

@@ -8,12 +8,12 @@ public sealed class CapturedLog : ILoggerProvider
 {
     public sealed record Line(LogLevel Level, string Category, string Message, Exception? Exception);
 
-    private readonly ConcurrentQueue<Line> lines = new();
-    private readonly ILoggerProvider? alsoTo = FileLog.FromEnvironment();
+    private readonly ConcurrentQueue<Line> _lines = new();
+    private readonly ILoggerProvider? _alsoTo = FileLog.FromEnvironment();
 
-    public IReadOnlyList<Line> Lines => lines.ToArray();
+    public IReadOnlyList<Line> Lines => _lines.ToArray();
 
-    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName, alsoTo?.CreateLogger(categoryName));
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName, _alsoTo?.CreateLogger(categoryName));
 
     public void Dispose()
     {
@@ -29,7 +29,7 @@ public sealed class CapturedLog : ILoggerProvider
         {
             if (IsEnabled(logLevel))
             {
-                owner.lines.Enqueue(new Line(logLevel, category, formatter(state, exception), exception));
+                owner._lines.Enqueue(new Line(logLevel, category, formatter(state, exception), exception));
                 alsoTo?.Log(logLevel, eventId, state, exception, formatter);
             }
         }

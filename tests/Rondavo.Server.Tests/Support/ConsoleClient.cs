@@ -7,24 +7,24 @@ namespace Rondavo.Server.Tests.Support;
 /// of the last page it read with its forms, as a browser sends the hidden field.</summary>
 public sealed partial class ConsoleClient : IDisposable
 {
-    private readonly HttpClient http;
+    private readonly HttpClient _http;
 
     /// <param name="server">The server to visit.</param>
     /// <param name="from">The client address a trusted proxy names.</param>
     /// <param name="proto">The scheme a trusted proxy says the client used ("https" behind a TLS-terminating proxy).</param>
     public ConsoleClient(TestServer server, string? from = null, string? proto = null)
     {
-        http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = Cookies })
+        _http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, CookieContainer = Cookies })
         {
             BaseAddress = new Uri(server.Host.BaseUrl),
         };
         if (from is not null)
         {
-            http.DefaultRequestHeaders.Add("X-Forwarded-For", from);
+            _http.DefaultRequestHeaders.Add("X-Forwarded-For", from);
         }
         if (proto is not null)
         {
-            http.DefaultRequestHeaders.Add("X-Forwarded-Proto", proto);
+            _http.DefaultRequestHeaders.Add("X-Forwarded-Proto", proto);
         }
     }
 
@@ -34,7 +34,7 @@ public sealed partial class ConsoleClient : IDisposable
     public string? Token { get; private set; }
 
     public async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> GetAsync(string path) =>
-        await ReadAsync(await http.GetAsync(path));
+        await ReadAsync(await _http.GetAsync(path));
 
     /// <summary>A page that must answer 200.</summary>
     public async Task<string> PageAsync(string path)
@@ -56,7 +56,7 @@ public sealed partial class ConsoleClient : IDisposable
             all.Add(("_token", token));
         }
         return await ReadAsync(
-            await http.PostAsync(path, new FormUrlEncodedContent(all.Select(f => KeyValuePair.Create(f.Name, f.Value)))));
+            await _http.PostAsync(path, new FormUrlEncodedContent(all.Select(f => KeyValuePair.Create(f.Name, f.Value)))));
     }
 
     public async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> SignInAsync(
@@ -74,7 +74,7 @@ public sealed partial class ConsoleClient : IDisposable
         await PageAsync(response.Headers.Location!.ToString());
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose() => _http.Dispose();
 
     /// <summary>Reads the reply's body and keeps the page's token, if it has one.</summary>
     private async Task<(HttpStatusCode Status, string Body, HttpResponseMessage Response)> ReadAsync(HttpResponseMessage response)

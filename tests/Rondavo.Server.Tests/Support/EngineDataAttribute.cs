@@ -8,11 +8,11 @@ namespace Rondavo.Server.Tests.Support;
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
 public sealed class EngineDataAttribute : DataAttribute
 {
-    private readonly Engine engine;
+    private readonly Engine _engine;
 
     public EngineDataAttribute(Engine engine)
     {
-        this.engine = engine;
+        _engine = engine;
         Skip = SkipReason(engine);
     }
 
@@ -22,5 +22,5 @@ public sealed class EngineDataAttribute : DataAttribute
             ? Engines.SkipReason([TestDatabase.PostgresVariable])
             : null;
 
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[engine]];
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[_engine]];
 }

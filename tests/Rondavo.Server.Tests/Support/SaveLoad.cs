@@ -12,12 +12,12 @@ namespace Rondavo.Server.Tests.Support;
 /// </summary>
 public sealed class SaveLoad
 {
-    private readonly string baseUrl;
-    private readonly string prefix = "load-" + Guid.NewGuid().ToString("N")[..8] + "-";
-    private readonly ConcurrentBag<Sent> sent = [];
-    private int next;
+    private readonly string _baseUrl;
+    private readonly string _prefix = "load-" + Guid.NewGuid().ToString("N")[..8] + "-";
+    private readonly ConcurrentBag<Sent> _sent = [];
+    private int _next;
 
-    public SaveLoad(string baseUrl) => this.baseUrl = baseUrl;
+    public SaveLoad(string baseUrl) => _baseUrl = baseUrl;
 
     /// <summary>How a request ended: Acknowledged ("1"), Refused (503, or the connection refused: nothing taken),
     /// Cut (the connection broke after the request went out), Other (any other reply).</summary>
@@ -31,7 +31,7 @@ public sealed class SaveLoad
 
     public sealed record Sent(string Device, double Coin, DateTimeOffset Began, DateTimeOffset Ended, Outcome Outcome, string Detail);
 
-    public IReadOnlyCollection<Sent> Requests => sent;
+    public IReadOnlyCollection<Sent> Requests => _sent;
 
     public static string Body(string device, double coin) => string.Join('&',
         new[] { ("phone", ""), ("pass", ""), ("deviceUniqueIdentifier", device), ("gameData", GameSave.Build(coin: coin)) }
@@ -46,19 +46,19 @@ public sealed class SaveLoad
             var refusedInRow = 0;
             while (!stop.IsCancellationRequested && refusedInRow < 2)
             {
-                var n = Interlocked.Increment(ref next);
-                var device = prefix + n.ToString(CultureInfo.InvariantCulture);
+                var n = Interlocked.Increment(ref _next);
+                var device = _prefix + n.ToString(CultureInfo.InvariantCulture);
                 var coin = 1_000_000 + n;
                 var began = DateTimeOffset.UtcNow;
                 var (outcome, detail) = await SendAsync(http, device, coin);
-                sent.Add(new Sent(device, coin, began, DateTimeOffset.UtcNow, outcome, detail));
+                _sent.Add(new Sent(device, coin, began, DateTimeOffset.UtcNow, outcome, detail));
                 refusedInRow = outcome == Outcome.Refused && detail == "connection refused" ? refusedInRow + 1 : 0;
             }
         })));
 
     private async Task<(Outcome, string)> SendAsync(HttpClient http, string device, double coin)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + ServerPaths.Storage + "?f=setData")
+        using var request = new HttpRequestMessage(HttpMethod.Post, _baseUrl + ServerPaths.Storage + "?f=setData")
         {
             Content = new StringContent(Body(device, coin), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
         };

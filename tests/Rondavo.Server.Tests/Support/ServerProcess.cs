@@ -10,25 +10,25 @@ namespace Rondavo.Server.Tests.Support;
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
-    private readonly Process process;
-    private readonly ConcurrentQueue<string> output = new();
+    private readonly Process _process;
+    private readonly ConcurrentQueue<string> _output = new();
 
     private ServerProcess(Process process, string baseUrl)
     {
-        this.process = process;
+        _process = process;
         BaseUrl = baseUrl;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not null)
             {
-                output.Enqueue(e.Data);
+                _output.Enqueue(e.Data);
             }
         };
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not null)
             {
-                output.Enqueue(e.Data);
+                _output.Enqueue(e.Data);
             }
         };
         process.BeginOutputReadLine();
@@ -37,14 +37,14 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public string BaseUrl { get; }
 
-    public int Id => process.Id;
+    public int Id => _process.Id;
 
     /// <summary>What the server wrote to standard output and error so far.</summary>
-    public IReadOnlyList<string> Output => output.ToArray();
+    public IReadOnlyList<string> Output => _output.ToArray();
 
-    public bool HasExited => process.HasExited;
+    public bool HasExited => _process.HasExited;
 
-    public int ExitCode => process.ExitCode;
+    public int ExitCode => _process.ExitCode;
 
     /// <summary>Starts the server on a free loopback port and waits until /healthz answers.</summary>
     public static async Task<ServerProcess> StartAsync(params (string Key, string Value)[] settings)
@@ -95,7 +95,7 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>SIGTERM, as systemd's stop sends.</summary>
     public void Terminate()
     {
-        if (Kill(process.Id, SigTerm) != 0)
+        if (Kill(_process.Id, SigTerm) != 0)
         {
             throw new InvalidOperationException("could not signal the server");
         }
@@ -107,9 +107,9 @@ public sealed class ServerProcess : IAsyncDisposable
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            await process.WaitForExitAsync(cts.Token);
+            await _process.WaitForExitAsync(cts.Token);
             // The last lines of output arrive after the exit.
-            process.WaitForExit();
+            _process.WaitForExit();
             return true;
         }
         catch (OperationCanceledException)
@@ -118,20 +118,20 @@ public sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    private int disposed;
+    private int _disposed;
 
     public async ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
         {
             return;
         }
-        if (!process.HasExited)
+        if (!_process.HasExited)
         {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
+            _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
         }
-        process.Dispose();
+        _process.Dispose();
     }
 
     private const int SigTerm = 15;

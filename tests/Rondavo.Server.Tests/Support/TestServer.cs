@@ -8,31 +8,31 @@ namespace Rondavo.Server.Tests.Support;
 /// <summary>The real server on a random loopback port with a database of its own, and an HTTP client for it.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    private readonly IReadOnlyDictionary<string, string?> settings;
-    private readonly TestRedis? redis;
-    private readonly bool ownsBacking;
-    private readonly ILoggerProvider? log;
-    private readonly TimeProvider? time;
+    private readonly IReadOnlyDictionary<string, string?> _settings;
+    private readonly TestRedis? _redis;
+    private readonly bool _ownsBacking;
+    private readonly ILoggerProvider? _log;
+    private readonly TimeProvider? _time;
 
     private TestServer(TestDatabase database, TestRedis? redis, RondavoServerHost host,
         IReadOnlyDictionary<string, string?> settings, bool ownsBacking, ILoggerProvider? log, TimeProvider? time = null)
     {
-        this.time = time;
+        _time = time;
         Database = database;
-        this.redis = redis;
+        _redis = redis;
         Host = host;
-        this.settings = settings;
-        this.ownsBacking = ownsBacking;
-        this.log = log;
+        _settings = settings;
+        _ownsBacking = ownsBacking;
+        _log = log;
         Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
     }
 
     public TestDatabase Database { get; }
 
     /// <summary>The Redis prefix this server uses, when it was started with Redis.</summary>
-    public TestRedis Redis => redis ?? throw new InvalidOperationException("This server runs without Redis.");
+    public TestRedis Redis => _redis ?? throw new InvalidOperationException("This server runs without Redis.");
 
-    public bool HasRedis => redis is not null;
+    public bool HasRedis => _redis is not null;
 
     public RondavoServerHost Host { get; }
 
@@ -72,7 +72,7 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>A second instance on this one's database and Redis, as another machine behind a load balancer.</summary>
     public async Task<TestServer> StartTwinAsync() =>
-        new(Database, redis, await StartHostAsync(Database, settings, log, time), settings, ownsBacking: false, log, time);
+        new(Database, _redis, await StartHostAsync(Database, _settings, _log, _time), _settings, ownsBacking: false, _log, _time);
 
     private static Task<RondavoServerHost> StartHostAsync(
         TestDatabase database, IReadOnlyDictionary<string, string?> settings, ILoggerProvider? log, TimeProvider? time) =>
@@ -135,12 +135,12 @@ public sealed class TestServer : IAsyncDisposable
     {
         Http.Dispose();
         await Host.DisposeAsync();
-        if (ownsBacking)
+        if (_ownsBacking)
         {
             await Database.DisposeAsync();
-            if (redis is not null)
+            if (_redis is not null)
             {
-                await redis.DisposeAsync();
+                await _redis.DisposeAsync();
             }
         }
     }

@@ -10,14 +10,14 @@ namespace Rondavo.Server.Domain.Economy;
 /// </summary>
 public sealed class EconomyLimits
 {
-    private readonly EconomyCar[] cars;
-    private readonly (int FromLevel, int Slots)[] runSlots;
+    private readonly EconomyCar[] _cars;
+    private readonly (int FromLevel, int Slots)[] _runSlots;
 
     private EconomyLimits(EconomyCar[] cars, (int, int)[] runSlots, double lapLength, double speedFactor, double earningFactor,
         double allowanceHours, double margin, int placesBeyondStored, int lampsBeyondStored)
     {
-        this.cars = cars;
-        this.runSlots = runSlots;
+        _cars = cars;
+        _runSlots = runSlots;
         LapLength = lapLength;
         SpeedFactor = speedFactor;
         EarningFactor = earningFactor;
@@ -29,10 +29,10 @@ public sealed class EconomyLimits
 
     public static EconomyLimits Default { get; } = Load();
 
-    public IReadOnlyList<EconomyCar> Cars => cars;
+    public IReadOnlyList<EconomyCar> Cars => _cars;
 
     /// <summary>Player levels and the run slots the game has from each on.</summary>
-    public IReadOnlyList<(int FromLevel, int Slots)> RunSlotSteps => runSlots;
+    public IReadOnlyList<(int FromLevel, int Slots)> RunSlotSteps => _runSlots;
 
     public double LapLength { get; }
 
@@ -53,18 +53,18 @@ public sealed class EconomyLimits
     /// <summary>The road has this many lamps (run slots) more than its save's num_of_slot says.</summary>
     public int LampsBeyondStored { get; }
 
-    public int HighestCar => cars.Length;
+    public int HighestCar => _cars.Length;
 
-    public int HighestSlots => runSlots[^1].Slots;
+    public int HighestSlots => _runSlots[^1].Slots;
 
     /// <summary>The car of a level (1 to 70), or null for another level.</summary>
-    public EconomyCar? Car(int level) => level >= 1 && level <= cars.Length ? cars[level - 1] : null;
+    public EconomyCar? Car(int level) => level >= 1 && level <= _cars.Length ? _cars[level - 1] : null;
 
     /// <summary>The run slots of a player level (the level bonuses grant them one at a time).</summary>
     public int RunSlots(int level)
     {
-        var slots = runSlots[0].Slots;
-        foreach (var (from, n) in runSlots)
+        var slots = _runSlots[0].Slots;
+        foreach (var (from, n) in _runSlots)
         {
             if (level >= from)
             {
@@ -79,7 +79,7 @@ public sealed class EconomyLimits
     public double MostPerSecond(int? level, int? car)
     {
         var slots = level is int l ? RunSlots(l) : HighestSlots;
-        var c = Car(Math.Clamp(car ?? cars.Length, 1, cars.Length))!;
+        var c = Car(Math.Clamp(car ?? _cars.Length, 1, _cars.Length))!;
         return slots * c.Earnings * c.Speed * SpeedFactor * EarningFactor / LapLength;
     }
 

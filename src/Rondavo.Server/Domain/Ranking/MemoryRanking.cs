@@ -10,14 +10,14 @@ namespace Rondavo.Server.Domain.Ranking;
 /// </summary>
 public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogger<MemoryRanking> log) : IRanking, IAsyncDisposable
 {
-    private readonly Lock gate = new();
-    private readonly CancellationTokenSource stopping = new();
-    private RankIndex index = new();
-    private long topVersion;
-    private Task reloading = Task.CompletedTask;
+    private readonly Lock _gate = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private RankIndex _index = new();
+    private long _topVersion;
+    private Task _reloading = Task.CompletedTask;
 
     // Writes made while a reload reads the database, applied again on top of what it read.
-    private List<(long Seq, double? Coin)>? sinceReload;
+    private List<(long Seq, double? Coin)>? _sinceReload;
 
     public async Task StartAsync(CancellationToken ct)
     {
@@ -25,24 +25,24 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
         if (reloadEvery > TimeSpan.Zero)
         {
             // The reloads live as long as this instance, not as long as the start: they stop with its own token.
-            reloading = Task.Run(() => ReloadEveryAsync(stopping.Token), stopping.Token);
+            _reloading = Task.Run(() => ReloadEveryAsync(_stopping.Token), _stopping.Token);
         }
     }
 
     /// <summary>Reads every player's coins afresh and puts them in place of the index at once.</summary>
     public async Task ReloadAsync(CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            sinceReload = [];
+            _sinceReload = [];
         }
         try
         {
             var rows = await store.LoadRankingAsync(ct);
             var loaded = RankIndex.FromSorted(rows.Seqs, rows.Coins);
-            lock (gate)
+            lock (_gate)
             {
-                foreach (var (seq, coin) in sinceReload!)
+                foreach (var (seq, coin) in _sinceReload!)
                 {
                     if (coin is double c)
                     {
@@ -53,15 +53,15 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
                         loaded.Remove(seq);
                     }
                 }
-                index = loaded;
-                topVersion++;
+                _index = loaded;
+                _topVersion++;
             }
         }
         finally
         {
-            lock (gate)
+            lock (_gate)
             {
-                sinceReload = null;
+                _sinceReload = null;
             }
         }
     }
@@ -89,22 +89,22 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
 
     public async ValueTask DisposeAsync()
     {
-        await stopping.CancelAsync();
+        await _stopping.CancelAsync();
         try
         {
-            await reloading;
+            await _reloading;
         }
         catch (OperationCanceledException)
         {
         }
-        stopping.Dispose();
+        _stopping.Dispose();
     }
 
     public Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return Task.FromResult(Change(seq, () => index.Set(seq, coin)));
+            return Task.FromResult(Change(seq, () => _index.Set(seq, coin)));
         }
     }
 
@@ -112,51 +112,51 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
 
     public Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return Task.FromResult<IReadOnlyList<double?>?>(seqs.Select(seq => index.CoinOf(seq)).ToList());
+            return Task.FromResult<IReadOnlyList<double?>?>(seqs.Select(seq => _index.CoinOf(seq)).ToList());
         }
     }
 
     public Task RemoveAsync(long seq, CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            Change(seq, () => index.Remove(seq));
+            Change(seq, () => _index.Remove(seq));
         }
         return Task.CompletedTask;
     }
 
     public Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (index.CoinOf(seq) is null)
+            if (_index.CoinOf(seq) is null)
             {
                 // Written by another process on the same database (an import, say): the database's value is the truth.
-                Change(seq, () => index.Set(seq, storedCoin));
+                Change(seq, () => _index.Set(seq, storedCoin));
             }
-            var version = topVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var version = _topVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
             List<RankedEntry>? top = null;
             if (version != knownTopVersion || rows > IRanking.TrackedTop)
             {
                 top = new List<RankedEntry>(rows);
-                index.CopyRange(1, rows, top);
+                _index.CopyRange(1, rows, top);
             }
-            return Task.FromResult(new RankingView(index.RankOf(seq), index.CoinOf(seq)!.Value, version, top));
+            return Task.FromResult(new RankingView(_index.RankOf(seq), _index.CoinOf(seq)!.Value, version, top));
         }
     }
 
     /// <summary>Makes a change and moves the version of the leading places if it was or is among them.</summary>
     private bool Change(long seq, Action change)
     {
-        var before = index.RankOf(seq);
+        var before = _index.RankOf(seq);
         change();
-        var after = index.RankOf(seq);
-        sinceReload?.Add((seq, index.CoinOf(seq)));
+        var after = _index.RankOf(seq);
+        _sinceReload?.Add((seq, _index.CoinOf(seq)));
         if (before is > 0 and <= IRanking.TrackedTop || after is > 0 and <= IRanking.TrackedTop)
         {
-            topVersion++;
+            _topVersion++;
             return true;
         }
         return false;
@@ -165,34 +165,34 @@ public sealed class MemoryRanking(IGameStore store, TimeSpan reloadEvery, ILogge
     public Task<IReadOnlyList<RankedEntry>> RangeAsync(int fromRank, int count, CancellationToken ct)
     {
         var range = new List<RankedEntry>(Math.Clamp(count, 0, 1000));
-        lock (gate)
+        lock (_gate)
         {
-            index.CopyRange(fromRank, count, range);
+            _index.CopyRange(fromRank, count, range);
         }
         return Task.FromResult<IReadOnlyList<RankedEntry>>(range);
     }
 
     public Task<int> PlaceForAsync(double coin, CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return Task.FromResult(index.CountAbove(coin) + 1);
+            return Task.FromResult(_index.CountAbove(coin) + 1);
         }
     }
 
     public Task<RankedEntry?> FindAsync(long seq, CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return Task.FromResult(index.CoinOf(seq) is { } coin ? new RankedEntry(index.RankOf(seq), seq, coin) : (RankedEntry?)null);
+            return Task.FromResult(_index.CoinOf(seq) is { } coin ? new RankedEntry(_index.RankOf(seq), seq, coin) : (RankedEntry?)null);
         }
     }
 
     public Task<long> CountAsync(CancellationToken ct)
     {
-        lock (gate)
+        lock (_gate)
         {
-            return Task.FromResult((long)index.Count);
+            return Task.FromResult((long)_index.Count);
         }
     }
 }

@@ -10,16 +10,16 @@ public sealed class RankIndex
 {
     private const int BlockSize = 512;
 
-    private readonly List<Block> blocks = [];
-    private readonly Dictionary<long, double> coinOf = [];
+    private readonly List<Block> _blocks = [];
+    private readonly Dictionary<long, double> _coinOf = [];
 
-    public int Count => coinOf.Count;
+    public int Count => _coinOf.Count;
 
     /// <summary>An index of rows already in rank order (as the database sorts them).</summary>
     public static RankIndex FromSorted(ReadOnlySpan<long> seqs, ReadOnlySpan<double> coins)
     {
         var index = new RankIndex();
-        index.coinOf.EnsureCapacity(seqs.Length);
+        index._coinOf.EnsureCapacity(seqs.Length);
         for (var start = 0; start < seqs.Length; start += BlockSize)
         {
             var block = new Block(BlockSize * 2);
@@ -31,23 +31,23 @@ public sealed class RankIndex
                     throw new ArgumentException("The rows are not in rank order.");
                 }
                 block.Items[block.Count++] = entry;
-                index.coinOf.Add(seqs[i], coins[i]);
+                index._coinOf.Add(seqs[i], coins[i]);
             }
-            if (index.blocks.Count > 0 && !Before(index.blocks[^1].Last, block.Items[0]))
+            if (index._blocks.Count > 0 && !Before(index._blocks[^1].Last, block.Items[0]))
             {
                 throw new ArgumentException("The rows are not in rank order.");
             }
-            index.blocks.Add(block);
+            index._blocks.Add(block);
         }
         return index;
     }
 
-    public double? CoinOf(long seq) => coinOf.TryGetValue(seq, out var coin) ? coin : null;
+    public double? CoinOf(long seq) => _coinOf.TryGetValue(seq, out var coin) ? coin : null;
 
     /// <summary>Puts the player at their new coins.</summary>
     public void Set(long seq, double coin)
     {
-        if (coinOf.TryGetValue(seq, out var old))
+        if (_coinOf.TryGetValue(seq, out var old))
         {
             if (old.Equals(coin))
             {
@@ -55,13 +55,13 @@ public sealed class RankIndex
             }
             Take(new Entry(old, seq));
         }
-        coinOf[seq] = coin;
+        _coinOf[seq] = coin;
         Put(new Entry(coin, seq));
     }
 
     public void Remove(long seq)
     {
-        if (coinOf.Remove(seq, out var old))
+        if (_coinOf.Remove(seq, out var old))
         {
             Take(new Entry(old, seq));
         }
@@ -70,7 +70,7 @@ public sealed class RankIndex
     /// <summary>1 for the leader; 0 when the player is not in the index.</summary>
     public int RankOf(long seq)
     {
-        if (!coinOf.TryGetValue(seq, out var coin))
+        if (!_coinOf.TryGetValue(seq, out var coin))
         {
             return 0;
         }
@@ -79,9 +79,9 @@ public sealed class RankIndex
         var ahead = 0;
         for (var i = 0; i < b; i++)
         {
-            ahead += blocks[i].Count;
+            ahead += _blocks[i].Count;
         }
-        return ahead + blocks[b].Search(entry) + 1;
+        return ahead + _blocks[b].Search(entry) + 1;
     }
 
     /// <summary>How many players have more coins than <paramref name="coin"/>.</summary>
@@ -89,7 +89,7 @@ public sealed class RankIndex
     {
         // Before every entry of these coins: the earliest registration there can be.
         var entry = new Entry(coin, long.MinValue);
-        if (blocks.Count == 0)
+        if (_blocks.Count == 0)
         {
             return 0;
         }
@@ -97,9 +97,9 @@ public sealed class RankIndex
         var ahead = 0;
         for (var i = 0; i < b; i++)
         {
-            ahead += blocks[i].Count;
+            ahead += _blocks[i].Count;
         }
-        return ahead + blocks[b].Search(entry);
+        return ahead + _blocks[b].Search(entry);
     }
 
     /// <summary>Appends up to <paramref name="count"/> places from rank <paramref name="fromRank"/> on.</summary>
@@ -107,7 +107,7 @@ public sealed class RankIndex
     {
         var skip = Math.Max(1, fromRank) - 1;
         var rank = skip + 1;
-        foreach (var block in blocks)
+        foreach (var block in _blocks)
         {
             if (count <= 0)
             {
@@ -128,49 +128,49 @@ public sealed class RankIndex
 
     private void Put(Entry entry)
     {
-        if (blocks.Count == 0)
+        if (_blocks.Count == 0)
         {
-            blocks.Add(new Block(BlockSize * 2));
+            _blocks.Add(new Block(BlockSize * 2));
         }
         var b = BlockFor(entry);
-        var block = blocks[b];
+        var block = _blocks[b];
         block.Insert(block.Search(entry), entry);
         if (block.Count == block.Items.Length)
         {
-            blocks.Insert(b + 1, block.SplitOff());
+            _blocks.Insert(b + 1, block.SplitOff());
         }
     }
 
     private void Take(Entry entry)
     {
         var b = BlockFor(entry);
-        var block = blocks[b];
+        var block = _blocks[b];
         var at = block.Search(entry);
         if (at >= block.Count || !block.Items[at].Equals(entry))
         {
             throw new InvalidOperationException($"Ranking entry of {entry.Seq} is missing.");
         }
         block.RemoveAt(at);
-        if (block.Count == 0 && blocks.Count > 1)
+        if (block.Count == 0 && _blocks.Count > 1)
         {
-            blocks.RemoveAt(b);
+            _blocks.RemoveAt(b);
         }
-        else if (b + 1 < blocks.Count && block.Count + blocks[b + 1].Count < BlockSize)
+        else if (b + 1 < _blocks.Count && block.Count + _blocks[b + 1].Count < BlockSize)
         {
             // Keeps blocks from thinning out after many moves, so that ranks stay a short sum.
-            block.Absorb(blocks[b + 1]);
-            blocks.RemoveAt(b + 1);
+            block.Absorb(_blocks[b + 1]);
+            _blocks.RemoveAt(b + 1);
         }
     }
 
     /// <summary>The first block whose last entry does not rank before <paramref name="entry"/>; the last block if all do.</summary>
     private int BlockFor(Entry entry)
     {
-        int lo = 0, hi = blocks.Count - 1;
+        int lo = 0, hi = _blocks.Count - 1;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (Before(blocks[mid].Last, entry))
+            if (Before(_blocks[mid].Last, entry))
             {
                 lo = mid + 1;
             }

@@ -15,26 +15,26 @@ public sealed class RankingCheck : BackgroundService
     // Before the interval: instances' clocks differ a little, and a write may take a while to commit.
     private static readonly TimeSpan Margin = TimeSpan.FromSeconds(10);
 
-    private readonly IRanking ranking;
-    private readonly IGameStore store;
-    private readonly RankingWriter writer;
-    private readonly LeaderboardSettings settings;
-    private readonly TimeProvider time;
-    private readonly ILogger<RankingCheck> log;
-    private readonly SemaphoreSlim running = new(1, 1);
-    private readonly Lock gate = new();
-    private DateTimeOffset? requestedSince;
-    private TaskCompletionSource requested = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly IRanking _ranking;
+    private readonly IGameStore _store;
+    private readonly RankingWriter _writer;
+    private readonly LeaderboardSettings _settings;
+    private readonly TimeProvider _time;
+    private readonly ILogger<RankingCheck> _log;
+    private readonly SemaphoreSlim _running = new(1, 1);
+    private readonly Lock _gate = new();
+    private DateTimeOffset? _requestedSince;
+    private TaskCompletionSource _requested = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public RankingCheck(IRanking ranking, IGameStore store, RankingWriter writer, LeaderboardSettings settings, Outages outages,
         TimeProvider time, ILogger<RankingCheck> log)
     {
-        this.ranking = ranking;
-        this.store = store;
-        this.writer = writer;
-        this.settings = settings;
-        this.time = time;
-        this.log = log;
+        _ranking = ranking;
+        _store = store;
+        _writer = writer;
+        _settings = settings;
+        _time = time;
+        _log = log;
         outages.Database.CameBack += Request;
         outages.Redis.CameBack += Request;
     }
@@ -43,10 +43,10 @@ public sealed class RankingCheck : BackgroundService
     public void Request(DateTimeOffset since)
     {
         since -= Margin;
-        lock (gate)
+        lock (_gate)
         {
-            requestedSince = requestedSince is { } earlier && earlier < since ? earlier : since;
-            requested.TrySetResult();
+            _requestedSince = _requestedSince is { } earlier && earlier < since ? earlier : since;
+            _requested.TrySetResult();
         }
     }
 
@@ -54,18 +54,18 @@ public sealed class RankingCheck : BackgroundService
     /// first) and a sample of the rest; returns how many differed and were put right.</summary>
     public async Task<int> CheckAsync(DateTimeOffset since, CancellationToken ct)
     {
-        await running.WaitAsync(ct);
+        await _running.WaitAsync(ct);
         try
         {
-            var recent = await store.RecentlyWrittenPlayersAsync(since.ToUnixTimeMilliseconds(),
-                settings.CheckRecentPlayers, ct);
-            var sample = await store.SamplePlayersAsync(Random.Shared.NextDouble(), settings.CheckSamplePlayers, ct);
+            var recent = await _store.RecentlyWrittenPlayersAsync(since.ToUnixTimeMilliseconds(),
+                _settings.CheckRecentPlayers, ct);
+            var sample = await _store.SamplePlayersAsync(Random.Shared.NextDouble(), _settings.CheckSamplePlayers, ct);
             var players = recent.Concat(sample).DistinctBy(p => p.Seq).ToList();
             if (players.Count == 0)
             {
                 return 0;
             }
-            var held = await ranking.ScoresAsync(players.Select(p => p.Seq).ToList(), ct);
+            var held = await _ranking.ScoresAsync(players.Select(p => p.Seq).ToList(), ct);
             if (held is null)
             {
                 // Being rebuilt from the database: nothing to compare with yet.
@@ -83,37 +83,37 @@ public sealed class RankingCheck : BackgroundService
             var differed = 0;
             foreach (var seq in suspects)
             {
-                differed += await writer.RepairIfDifferentAsync(seq) ? 1 : 0;
+                differed += await _writer.RepairIfDifferentAsync(seq) ? 1 : 0;
             }
             if (differed > 0)
             {
-                log.LogWarning("Ranking check: {Differed} of {Checked} players differed from the database and were put right",
+                _log.LogWarning("Ranking check: {Differed} of {Checked} players differed from the database and were put right",
                     differed, players.Count);
             }
             return differed;
         }
         finally
         {
-            running.Release();
+            _running.Release();
         }
     }
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        var every = TimeSpan.FromSeconds(settings.CheckSeconds);
+        var every = TimeSpan.FromSeconds(_settings.CheckSeconds);
         if (every <= TimeSpan.Zero)
         {
             return;
         }
         // The first check covers the time before this start: an instance that stopped may have left writes behind.
-        var since = time.GetUtcNow() - TimeSpan.FromMinutes(10);
-        var wait = TimeSpan.FromSeconds(Math.Min(5, settings.CheckSeconds));
+        var since = _time.GetUtcNow() - TimeSpan.FromMinutes(10);
+        var wait = TimeSpan.FromSeconds(Math.Min(5, _settings.CheckSeconds));
         while (!stoppingToken.IsCancellationRequested)
         {
             Task signal;
-            lock (gate)
+            lock (_gate)
             {
-                signal = requested.Task;
+                signal = _requested.Task;
             }
             try
             {
@@ -124,22 +124,22 @@ public sealed class RankingCheck : BackgroundService
                 return;
             }
             stoppingToken.ThrowIfCancellationRequested();
-            lock (gate)
+            lock (_gate)
             {
-                if (requestedSince is { } asked && asked < since)
+                if (_requestedSince is { } asked && asked < since)
                 {
                     since = asked;
                 }
-                requestedSince = null;
-                if (requested.Task.IsCompleted)
+                _requestedSince = null;
+                if (_requested.Task.IsCompleted)
                 {
-                    requested = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    _requested = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 }
             }
-            var started = time.GetUtcNow();
+            var started = _time.GetUtcNow();
             try
             {
-                await writer.RetryNowAsync();
+                await _writer.RetryNowAsync();
                 await CheckAsync(since, stoppingToken);
                 since = started - Margin;
             }
@@ -149,7 +149,7 @@ public sealed class RankingCheck : BackgroundService
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
-                log.LogError(e, "The ranking check failed");
+                _log.LogError(e, "The ranking check failed");
             }
             wait = every;
         }
@@ -157,7 +157,7 @@ public sealed class RankingCheck : BackgroundService
 
     public override void Dispose()
     {
-        running.Dispose();
+        _running.Dispose();
         base.Dispose();
     }
 }

@@ -28,31 +28,31 @@ public sealed class RankingWriter : IAsyncDisposable
     // Writes that pass each other more often than this are left to the next check.
     private const int MostRounds = 8;
 
-    private readonly IRanking ranking;
-    private readonly IGameStore store;
-    private readonly ILogger<RankingWriter> log;
+    private readonly IRanking _ranking;
+    private readonly IGameStore _store;
+    private readonly ILogger<RankingWriter> _log;
     // Each entry carries the number of its latest queuing, so that a retry that read the database before a newer
     // write was queued does not take that one out.
-    private readonly ConcurrentDictionary<long, long> queued = new();
-    private long queuings;
-    private int retryRunning;
-    private int announced;
-    private int doneSinceAnnounced;
-    private readonly ConcurrentDictionary<int, Flight> flights = new();
-    private readonly CancellationTokenSource stopping = new();
-    private readonly Task retrying;
-    private volatile bool rebuildDue;
+    private readonly ConcurrentDictionary<long, long> _queued = new();
+    private long _queuings;
+    private int _retryRunning;
+    private int _announced;
+    private int _doneSinceAnnounced;
+    private readonly ConcurrentDictionary<int, Flight> _flights = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _retrying;
+    private volatile bool _rebuildDue;
 
     public RankingWriter(IRanking ranking, IGameStore store, ILogger<RankingWriter> log)
     {
-        this.ranking = ranking;
-        this.store = store;
-        this.log = log;
-        retrying = Task.Run(() => RetryEverySecondAsync(stopping.Token));
+        _ranking = ranking;
+        _store = store;
+        _log = log;
+        _retrying = Task.Run(() => RetryEverySecondAsync(_stopping.Token));
     }
 
     /// <summary>Players whose ranking write waits to be tried again.</summary>
-    public int Queued => queued.Count;
+    public int Queued => _queued.Count;
 
     /// <summary>Marks a write of the player as under way, from before its database write until its ranking write is
     /// done (dispose the mark then); writes of one player that overlap are read back.</summary>
@@ -60,7 +60,7 @@ public sealed class RankingWriter : IAsyncDisposable
     {
         while (true)
         {
-            var flight = flights.GetOrAdd(playerId, id => new Flight(this, id));
+            var flight = _flights.GetOrAdd(playerId, id => new Flight(this, id));
             lock (flight)
             {
                 if (flight.Active < 0)
@@ -85,10 +85,10 @@ public sealed class RankingWriter : IAsyncDisposable
             if (!committed.Ranked)
             {
                 // Out of the ranking (an operator's, or held for review): a write of it must not bring it back.
-                await ranking.RemoveAsync(committed.Seq, CancellationToken.None);
+                await _ranking.RemoveAsync(committed.Seq, CancellationToken.None);
                 return;
             }
-            await ranking.RecordAsync(committed.Seq, committed.Coin, CancellationToken.None);
+            await _ranking.RecordAsync(committed.Seq, committed.Coin, CancellationToken.None);
             if (flight is { Crossed: true })
             {
                 await SyncAsync(committed.Seq, committed.Coin);
@@ -104,13 +104,13 @@ public sealed class RankingWriter : IAsyncDisposable
     /// hold, or holds out of the ranking). Throws <see cref="ServiceUnavailableException"/> when it could not.</summary>
     public async Task RepairAsync(long seq)
     {
-        if (await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { Ranked: true } truth)
+        if (await _store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { Ranked: true } truth)
         {
             await SyncAsync(seq, truth.Coin);
         }
         else
         {
-            await ranking.RemoveAsync(seq, CancellationToken.None);
+            await _ranking.RemoveAsync(seq, CancellationToken.None);
         }
     }
 
@@ -118,14 +118,14 @@ public sealed class RankingWriter : IAsyncDisposable
     /// it holds none); false when they agree, or while the ranking is being rebuilt.</summary>
     public async Task<bool> RepairIfDifferentAsync(long seq)
     {
-        var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { Ranked: true } ranked ? ranked : null;
-        if (await ranking.ScoresAsync([seq], CancellationToken.None) is not [var held] || Nullable.Equals(held, truth?.Coin))
+        var truth = await _store.FindPlayerBySeqAsync(seq, CancellationToken.None) is { Ranked: true } ranked ? ranked : null;
+        if (await _ranking.ScoresAsync([seq], CancellationToken.None) is not [var held] || Nullable.Equals(held, truth?.Coin))
         {
             return false;
         }
         if (truth is null)
         {
-            await ranking.RemoveAsync(seq, CancellationToken.None);
+            await _ranking.RemoveAsync(seq, CancellationToken.None);
         }
         else
         {
@@ -151,7 +151,7 @@ public sealed class RankingWriter : IAsyncDisposable
                 if (--Active == 0)
                 {
                     Active = -1;
-                    writer.flights.TryRemove(KeyValuePair.Create(playerId, this));
+                    writer._flights.TryRemove(KeyValuePair.Create(playerId, this));
                 }
             }
         }
@@ -161,11 +161,11 @@ public sealed class RankingWriter : IAsyncDisposable
     {
         for (var round = 0; round < MostRounds; round++)
         {
-            await ranking.RecordAsync(seq, coin, CancellationToken.None);
-            var truth = await store.FindPlayerBySeqAsync(seq, CancellationToken.None);
+            await _ranking.RecordAsync(seq, coin, CancellationToken.None);
+            var truth = await _store.FindPlayerBySeqAsync(seq, CancellationToken.None);
             if (truth is not { Ranked: true })
             {
-                await ranking.RemoveAsync(seq, CancellationToken.None);
+                await _ranking.RemoveAsync(seq, CancellationToken.None);
                 return;
             }
             if (truth.Coin.Equals(coin))
@@ -178,21 +178,21 @@ public sealed class RankingWriter : IAsyncDisposable
 
     private void Queue(long seq)
     {
-        if (rebuildDue)
+        if (_rebuildDue)
         {
             return;
         }
-        if (queued.Count >= MostQueued)
+        if (_queued.Count >= MostQueued)
         {
-            rebuildDue = true;
-            queued.Clear();
-            log.LogWarning("More than {Count} ranking writes wait for Redis; the ranking is rebuilt from the database once it is back", MostQueued);
+            _rebuildDue = true;
+            _queued.Clear();
+            _log.LogWarning("More than {Count} ranking writes wait for Redis; the ranking is rebuilt from the database once it is back", MostQueued);
             return;
         }
-        queued[seq] = Interlocked.Increment(ref queuings);
-        if (Interlocked.Exchange(ref announced, 1) == 0)
+        _queued[seq] = Interlocked.Increment(ref _queuings);
+        if (Interlocked.Exchange(ref _announced, 1) == 0)
         {
-            log.LogWarning("Ranking writes wait for Redis (or the database) and are tried again every second");
+            _log.LogWarning("Ranking writes wait for Redis (or the database) and are tried again every second");
         }
     }
 
@@ -213,33 +213,33 @@ public sealed class RankingWriter : IAsyncDisposable
 
     private async Task RetryQueuedAsync()
     {
-        if (Interlocked.Exchange(ref retryRunning, 1) == 1)
+        if (Interlocked.Exchange(ref _retryRunning, 1) == 1)
         {
             return;
         }
         try
         {
-            if (rebuildDue)
+            if (_rebuildDue)
             {
-                await ranking.InvalidateAsync(CancellationToken.None);
-                rebuildDue = false;
-                log.LogInformation("The ranking is rebuilt from the database after the writes that waited for it");
+                await _ranking.InvalidateAsync(CancellationToken.None);
+                _rebuildDue = false;
+                _log.LogInformation("The ranking is rebuilt from the database after the writes that waited for it");
                 return;
             }
-            if (queued.IsEmpty)
+            if (_queued.IsEmpty)
             {
                 return;
             }
             // A few at a time: after a long outage thousands wait, while new writes come in as well.
-            await Parallel.ForEachAsync(queued.ToArray(), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (entry, _) =>
+            await Parallel.ForEachAsync(_queued.ToArray(), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (entry, _) =>
             {
                 await RepairAsync(entry.Key);
-                queued.TryRemove(entry);
-                Interlocked.Increment(ref doneSinceAnnounced);
+                _queued.TryRemove(entry);
+                Interlocked.Increment(ref _doneSinceAnnounced);
             });
-            if (queued.IsEmpty && Interlocked.Exchange(ref announced, 0) == 1)
+            if (_queued.IsEmpty && Interlocked.Exchange(ref _announced, 0) == 1)
             {
-                log.LogInformation("The ranking writes that waited are in place ({Count} players)", Interlocked.Exchange(ref doneSinceAnnounced, 0));
+                _log.LogInformation("The ranking writes that waited are in place ({Count} players)", Interlocked.Exchange(ref _doneSinceAnnounced, 0));
             }
         }
         catch (ServiceUnavailableException)
@@ -248,18 +248,18 @@ public sealed class RankingWriter : IAsyncDisposable
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError(e, "Putting waiting ranking writes in place failed");
+            _log.LogError(e, "Putting waiting ranking writes in place failed");
         }
         finally
         {
-            Volatile.Write(ref retryRunning, 0);
+            Volatile.Write(ref _retryRunning, 0);
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await stopping.CancelAsync();
-        await retrying;
-        stopping.Dispose();
+        await _stopping.CancelAsync();
+        await _retrying;
+        _stopping.Dispose();
     }
 }

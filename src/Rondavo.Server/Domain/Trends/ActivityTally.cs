@@ -24,21 +24,21 @@ public sealed class ActivityTally(ISupportStore store, TrendDays days, ServerClo
     // While the database is away the counts wait; past this many the ones of the active are let go.
     private const int MostWaiting = 2_000_000;
 
-    private readonly Lock gate = new();
-    private readonly SemaphoreSlim flushing = new(1, 1);
-    private Dictionary<(int Day, string Figure), long> counts = [];
-    private List<(int Day, string Who)> seenWaiting = [];
+    private readonly Lock _gate = new();
+    private readonly SemaphoreSlim _flushing = new(1, 1);
+    private Dictionary<(int Day, string Figure), long> _counts = [];
+    private List<(int Day, string Who)> _seenWaiting = [];
     // Who was written already today, as 64-bit hashes: one write each, however often they come back.
-    private HashSet<ulong> seenToday = [];
-    private int today;
-    private bool droppedTold;
+    private HashSet<ulong> _seenToday = [];
+    private int _today;
+    private bool _droppedTold;
 
     public void Count(string figure, long n = 1)
     {
         var day = days.DayOf(clock.NowMs);
-        lock (gate)
+        lock (_gate)
         {
-            counts[(day, figure)] = counts.GetValueOrDefault((day, figure)) + n;
+            _counts[(day, figure)] = _counts.GetValueOrDefault((day, figure)) + n;
         }
     }
 
@@ -56,40 +56,40 @@ public sealed class ActivityTally(ISupportStore store, TrendDays days, ServerClo
     {
         var day = days.DayOf(clock.NowMs);
         var hash = XxHash64.HashToUInt64(Encoding.UTF8.GetBytes(who));
-        lock (gate)
+        lock (_gate)
         {
-            if (day != today)
+            if (day != _today)
             {
-                today = day;
-                seenToday = [];
+                _today = day;
+                _seenToday = [];
             }
-            if (!seenToday.Add(hash))
+            if (!_seenToday.Add(hash))
             {
                 return;
             }
-            if (seenWaiting.Count >= MostWaiting)
+            if (_seenWaiting.Count >= MostWaiting)
             {
-                if (!droppedTold)
+                if (!_droppedTold)
                 {
-                    droppedTold = true;
+                    _droppedTold = true;
                     log.LogWarning("The daily active count waits for the database with {Count} players; further ones are not counted", MostWaiting);
                 }
                 return;
             }
-            seenWaiting.Add((day, who));
+            _seenWaiting.Add((day, who));
         }
     }
 
     /// <summary>Writes what was counted so far (the console does before it shows the figures).</summary>
     public async Task FlushAsync(CancellationToken ct)
     {
-        await flushing.WaitAsync(ct);
+        await _flushing.WaitAsync(ct);
         Dictionary<(int, string), long> takenCounts;
         List<(int, string)> takenSeen;
-        lock (gate)
+        lock (_gate)
         {
-            (takenCounts, counts) = (counts, []);
-            (takenSeen, seenWaiting) = (seenWaiting, []);
+            (takenCounts, _counts) = (_counts, []);
+            (takenSeen, _seenWaiting) = (_seenWaiting, []);
         }
         try
         {
@@ -97,25 +97,25 @@ public sealed class ActivityTally(ISupportStore store, TrendDays days, ServerClo
             {
                 // Raw sightings are needed for today and yesterday only (a write of yesterday's may still come).
                 await store.AddTrendsAsync(takenCounts, takenSeen, TrendDays.Add(days.DayOf(clock.NowMs), -1), ct);
-                droppedTold = false;
+                _droppedTold = false;
             }
         }
         catch
         {
-            lock (gate)
+            lock (_gate)
             {
                 foreach (var (key, n) in takenCounts)
                 {
-                    counts[key] = counts.GetValueOrDefault(key) + n;
+                    _counts[key] = _counts.GetValueOrDefault(key) + n;
                 }
-                takenSeen.AddRange(seenWaiting);
-                seenWaiting = takenSeen;
+                takenSeen.AddRange(_seenWaiting);
+                _seenWaiting = takenSeen;
             }
             throw;
         }
         finally
         {
-            flushing.Release();
+            _flushing.Release();
         }
     }
 
@@ -158,7 +158,7 @@ public sealed class ActivityTally(ISupportStore store, TrendDays days, ServerClo
 
     public override void Dispose()
     {
-        flushing.Dispose();
+        _flushing.Dispose();
         base.Dispose();
     }
 }

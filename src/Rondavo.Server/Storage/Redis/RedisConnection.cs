@@ -13,50 +13,50 @@ namespace Rondavo.Server.Storage.Redis;
 /// </summary>
 public sealed class RedisConnection : IAsyncDisposable
 {
-    private readonly ConfigurationOptions options;
-    private readonly string prefix;
-    private readonly BackendOutage outage;
-    private readonly TimeSpan retry;
-    private readonly CancellationTokenSource stopping = new();
-    private ConnectionMultiplexer? multiplexer;
-    private int probing;
-    private Metrics.ServerMetrics? metrics;
+    private readonly ConfigurationOptions _options;
+    private readonly string _prefix;
+    private readonly BackendOutage _outage;
+    private readonly TimeSpan _retry;
+    private readonly CancellationTokenSource _stopping = new();
+    private ConnectionMultiplexer? _multiplexer;
+    private int _probing;
+    private Metrics.ServerMetrics? _metrics;
 
     /// <summary>The connection the settings describe, not made yet (<see cref="ConnectAsync()"/>); <paramref name="outage"/>
     /// is where the circuit's state is kept and told (a private one when null, for the operator commands).</summary>
     public RedisConnection(RedisSettings settings, BackendOutage? outage = null)
     {
         var text = settings.Connection!;
-        options = ConfigurationOptions.Parse(text);
+        _options = ConfigurationOptions.Parse(text);
         // The server starts while Redis is away and serves what does not need it; the rest is answered 503
         // until the connection is back.
-        options.AbortOnConnectFail = false;
+        _options.AbortOnConnectFail = false;
         // While disconnected, a call fails at once rather than waiting in a queue for the connection.
-        options.BacklogPolicy = BacklogPolicy.FailFast;
+        _options.BacklogPolicy = BacklogPolicy.FailFast;
         if (!Names(text, "connectTimeout"))
         {
-            options.ConnectTimeout = settings.TimeoutMilliseconds;
+            _options.ConnectTimeout = settings.TimeoutMilliseconds;
         }
         if (!Names(text, "syncTimeout"))
         {
-            options.SyncTimeout = settings.TimeoutMilliseconds;
+            _options.SyncTimeout = settings.TimeoutMilliseconds;
         }
         if (!Names(text, "asyncTimeout"))
         {
-            options.AsyncTimeout = settings.TimeoutMilliseconds;
+            _options.AsyncTimeout = settings.TimeoutMilliseconds;
         }
-        prefix = settings.Prefix;
-        this.outage = outage ?? new Outages("").Redis;
-        retry = TimeSpan.FromSeconds(settings.RetrySeconds);
+        _prefix = settings.Prefix;
+        _outage = outage ?? new Outages("").Redis;
+        _retry = TimeSpan.FromSeconds(settings.RetrySeconds);
     }
 
     /// <summary>Raised after the connection came back; Redis may have restarted meanwhile.</summary>
     public event Action? Restored;
 
     /// <summary>Whether the circuit is open: Redis was found out of reach and has not answered since.</summary>
-    public bool IsOut => outage.IsDown;
+    public bool IsOut => _outage.IsDown;
 
-    public BackendOutage Outage => outage;
+    public BackendOutage Outage => _outage;
 
     /// <summary>Makes the connection and returns it.</summary>
     public static async Task<RedisConnection> ConnectAsync(RedisSettings settings, BackendOutage? outage = null)
@@ -69,11 +69,11 @@ public sealed class RedisConnection : IAsyncDisposable
     /// <summary>Connects (once): before this no call reaches Redis.</summary>
     public async Task ConnectAsync()
     {
-        if (multiplexer is not null)
+        if (_multiplexer is not null)
         {
             return;
         }
-        var connected = await ConnectionMultiplexer.ConnectAsync(options);
+        var connected = await ConnectionMultiplexer.ConnectAsync(_options);
         connected.ConnectionRestored += (_, e) =>
         {
             if (e.ConnectionType == ConnectionType.Interactive)
@@ -83,41 +83,41 @@ public sealed class RedisConnection : IAsyncDisposable
                 Restored?.Invoke();
             }
         };
-        multiplexer = connected;
+        _multiplexer = connected;
     }
 
     /// <summary>The multiplexer, also for the framework's health check.</summary>
     internal ConnectionMultiplexer Multiplexer =>
-        multiplexer ?? throw new InvalidOperationException("Redis is asked before the server connected to it.");
+        _multiplexer ?? throw new InvalidOperationException("Redis is asked before the server connected to it.");
 
     /// <summary>Where the round trips are measured.</summary>
-    public void UseMetrics(Metrics.ServerMetrics serverMetrics) => metrics = serverMetrics;
+    public void UseMetrics(Metrics.ServerMetrics serverMetrics) => _metrics = serverMetrics;
 
-    public RedisKey Key(string name) => prefix + name;
+    public RedisKey Key(string name) => _prefix + name;
 
     /// <summary>Runs one call against Redis through the circuit.</summary>
     /// <exception cref="ServiceUnavailableException">Redis is out of reach (now, or since an earlier call found it so).</exception>
     public async Task<T> RunAsync<T>(Func<IDatabase, Task<T>> call)
     {
-        if (outage.IsDown)
+        if (_outage.IsDown)
         {
-            throw new ServiceUnavailableException("Redis is out of reach.", null, outage);
+            throw new ServiceUnavailableException("Redis is out of reach.", null, _outage);
         }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             var result = await call(Multiplexer.GetDatabase());
-            metrics?.RedisCall(started, null);
+            _metrics?.RedisCall(started, null);
             return result;
         }
         catch (Exception e) when (IsUnavailable(e))
         {
-            metrics?.RedisCall(started, e);
-            if (outage.Failed(e.Message))
+            _metrics?.RedisCall(started, e);
+            if (_outage.Failed(e.Message))
             {
                 StartProbing();
             }
-            throw new ServiceUnavailableException("Redis is out of reach.", e, outage);
+            throw new ServiceUnavailableException("Redis is out of reach.", e, _outage);
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class RedisConnection : IAsyncDisposable
 
     private async Task ProbeNowAsync()
     {
-        var begun = outage.Begin();
+        var begun = _outage.Begin();
         if (begun == 0)
         {
             return;
@@ -142,7 +142,7 @@ public sealed class RedisConnection : IAsyncDisposable
         try
         {
             await Multiplexer.GetDatabase().PingAsync();
-            outage.Succeeded(begun);
+            _outage.Succeeded(begun);
         }
         catch (Exception e) when (IsUnavailable(e))
         {
@@ -152,7 +152,7 @@ public sealed class RedisConnection : IAsyncDisposable
 
     private void StartProbing()
     {
-        if (Interlocked.Exchange(ref probing, 1) == 1)
+        if (Interlocked.Exchange(ref _probing, 1) == 1)
         {
             return;
         }
@@ -160,9 +160,9 @@ public sealed class RedisConnection : IAsyncDisposable
         {
             try
             {
-                while (outage.IsDown && !stopping.IsCancellationRequested)
+                while (_outage.IsDown && !_stopping.IsCancellationRequested)
                 {
-                    await Task.Delay(retry, stopping.Token);
+                    await Task.Delay(_retry, _stopping.Token);
                     await ProbeNowAsync();
                 }
             }
@@ -171,9 +171,9 @@ public sealed class RedisConnection : IAsyncDisposable
             }
             finally
             {
-                Volatile.Write(ref probing, 0);
+                Volatile.Write(ref _probing, 0);
                 // A failure noticed between the last probe and the reset above starts no probe of its own.
-                if (outage.IsDown && !stopping.IsCancellationRequested)
+                if (_outage.IsDown && !_stopping.IsCancellationRequested)
                 {
                     StartProbing();
                 }
@@ -186,11 +186,11 @@ public sealed class RedisConnection : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await stopping.CancelAsync();
-        if (multiplexer is not null)
+        await _stopping.CancelAsync();
+        if (_multiplexer is not null)
         {
-            await multiplexer.DisposeAsync();
+            await _multiplexer.DisposeAsync();
         }
-        stopping.Dispose();
+        _stopping.Dispose();
     }
 }

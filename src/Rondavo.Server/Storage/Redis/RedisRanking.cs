@@ -161,22 +161,22 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         return 0
         """;
 
-    private readonly RedisConnection redis;
-    private readonly IGameStore store;
-    private readonly LeaderboardSettings settings;
-    private readonly ILogger<RedisRanking> log;
-    private readonly RedisKey[] keys;
-    private readonly CancellationTokenSource stopping = new();
-    private int building;
-    private int disposed;
+    private readonly RedisConnection _redis;
+    private readonly IGameStore _store;
+    private readonly LeaderboardSettings _settings;
+    private readonly ILogger<RedisRanking> _log;
+    private readonly RedisKey[] _keys;
+    private readonly CancellationTokenSource _stopping = new();
+    private int _building;
+    private int _disposed;
 
     public RedisRanking(RedisConnection redis, IGameStore store, LeaderboardSettings settings, ILogger<RedisRanking> log)
     {
-        this.redis = redis;
-        this.store = store;
-        this.settings = settings;
-        this.log = log;
-        keys = [redis.Key("ranking"), redis.Key("ranking:ready"), redis.Key("ranking:build"), redis.Key("ranking:top")];
+        _redis = redis;
+        _store = store;
+        _settings = settings;
+        _log = log;
+        _keys = [redis.Key("ranking"), redis.Key("ranking:ready"), redis.Key("ranking:build"), redis.Key("ranking:top")];
         redis.Restored += () => _ = CheckQuietlyAsync();
         // The circuit may still have been open when the connection came back.
         redis.Outage.CameBack += since => _ = CheckQuietlyAsync();
@@ -193,7 +193,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         try
         {
             var buildKey = NewBuildKey();
-            var r = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(CountScript, keys, LeaseArgs(buildKey))))!;
+            var r = (RedisResult[])(await _redis.RunAsync(db => db.ScriptEvaluateAsync(CountScript, _keys, LeaseArgs(buildKey))))!;
             if (r.Length == 2 && (long)r[1] == 1)
             {
                 StartRebuild(buildKey);
@@ -207,12 +207,12 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     /// <summary>Marks the set as lost, so that the next use rebuilds it from the database (after the database
     /// was restored from a backup, say).</summary>
-    public Task InvalidateAsync(CancellationToken ct) => redis.RunAsync(db => db.KeyDeleteAsync(keys[1]));
+    public Task InvalidateAsync(CancellationToken ct) => _redis.RunAsync(db => db.KeyDeleteAsync(_keys[1]));
 
     public async Task<bool> RecordAsync(long seq, double coin, CancellationToken ct)
     {
         var buildKey = NewBuildKey();
-        var r = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(WriteScript, keys,
+        var r = (RedisResult[])(await _redis.RunAsync(db => db.ScriptEvaluateAsync(WriteScript, _keys,
             [.. LeaseArgs(buildKey), Score(coin), Member(seq), IRanking.TrackedTop])))!;
         if ((long)r[0] == 1)
         {
@@ -222,7 +222,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     }
 
     public Task RemoveAsync(long seq, CancellationToken ct) =>
-        redis.RunAsync(db => db.ScriptEvaluateAsync(RemoveScript, keys, [Member(seq)]));
+        _redis.RunAsync(db => db.ScriptEvaluateAsync(RemoveScript, _keys, [Member(seq)]));
 
     public async Task<RankingView> ViewAsync(long seq, double storedCoin, int rows, string? knownTopVersion, CancellationToken ct)
     {
@@ -251,14 +251,14 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     public async Task<long> CountAsync(CancellationToken ct) => (long)(await ReadAsync(CountScript, [], ct))[2];
 
     /// <summary>The set's size as it stands, for the metrics: neither waits for nor starts a rebuild.</summary>
-    internal Task<long> PeekCountAsync() => redis.RunAsync(db => db.SortedSetLengthAsync(keys[0]));
+    internal Task<long> PeekCountAsync() => _redis.RunAsync(db => db.SortedSetLengthAsync(_keys[0]));
 
     public async Task<int> PlaceForAsync(double coin, CancellationToken ct) => (int)(long)(await ReadAsync(AboveScript, [Score(coin)], ct))[2] + 1;
 
     public async Task<IReadOnlyList<double?>?> ScoresAsync(IReadOnlyList<long> seqs, CancellationToken ct)
     {
         var buildKey = NewBuildKey();
-        var r = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(ScoresScript, keys,
+        var r = (RedisResult[])(await _redis.RunAsync(db => db.ScriptEvaluateAsync(ScoresScript, _keys,
             [.. LeaseArgs(buildKey), .. seqs.Select(seq => (RedisValue)Member(seq))])))!;
         if (r.Length == 2)
         {
@@ -274,11 +274,11 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     /// <summary>Runs a reading script; while the set is being rebuilt, waits for it (up to the setting's wait).</summary>
     private async Task<RedisResult[]> ReadAsync(string script, RedisValue[] args, CancellationToken ct)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(settings.RebuildWaitSeconds);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(_settings.RebuildWaitSeconds);
         while (true)
         {
             var buildKey = NewBuildKey();
-            var result = (RedisResult[])(await redis.RunAsync(db => db.ScriptEvaluateAsync(script, keys, [.. LeaseArgs(buildKey), .. args])))!;
+            var result = (RedisResult[])(await _redis.RunAsync(db => db.ScriptEvaluateAsync(script, _keys, [.. LeaseArgs(buildKey), .. args])))!;
             if (result.Length > 2)
             {
                 return result;
@@ -297,7 +297,7 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     private void StartRebuild(string buildKey)
     {
-        if (Interlocked.Exchange(ref building, 1) == 1)
+        if (Interlocked.Exchange(ref _building, 1) == 1)
         {
             return;
         }
@@ -312,31 +312,31 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
                 {
                     try
                     {
-                        await RebuildAsync(buildKey, stopping.Token);
+                        await RebuildAsync(buildKey, _stopping.Token);
                         break;
                     }
                     catch (ServiceUnavailableException) when (DateTime.UtcNow < deadline)
                     {
-                        await Task.Delay(TimeSpan.FromSeconds(1), stopping.Token);
+                        await Task.Delay(TimeSpan.FromSeconds(1), _stopping.Token);
                     }
                 }
             }
             catch (ServiceUnavailableException)
             {
-                log.LogWarning("The ranking could not be rebuilt while Redis or the database was out of reach; the next request that needs it tries again");
+                _log.LogWarning("The ranking could not be rebuilt while Redis or the database was out of reach; the next request that needs it tries again");
             }
-            catch (OperationCanceledException) when (stopping.IsCancellationRequested)
+            catch (OperationCanceledException) when (_stopping.IsCancellationRequested)
             {
                 // The server stops; the lease runs out and another instance rebuilds.
             }
             catch (Exception e)
             {
                 // The lease runs out, and the next instance to need the ranking tries again.
-                log.LogError(e, "Rebuilding the ranking in Redis failed");
+                _log.LogError(e, "Rebuilding the ranking in Redis failed");
             }
             finally
             {
-                Volatile.Write(ref building, 0);
+                Volatile.Write(ref _building, 0);
             }
         });
     }
@@ -344,19 +344,19 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     private async Task RebuildAsync(string buildKey, CancellationToken ct)
     {
         var started = DateTime.UtcNow;
-        log.LogInformation("Rebuilding the ranking in Redis from the database");
+        _log.LogInformation("Rebuilding the ranking in Redis from the database");
         await Task.Delay(SettleTime, ct);
         if (!await RenewAsync(buildKey))
         {
             return;
         }
-        var rows = await store.LoadRankingAsync(ct);
+        var rows = await _store.LoadRankingAsync(ct);
         for (var start = 0; start < rows.Seqs.Length; start += BuildBatch)
         {
             ct.ThrowIfCancellationRequested();
             if (!await RenewAsync(buildKey))
             {
-                log.LogWarning("The lease of the ranking rebuild was lost; another instance goes on with it");
+                _log.LogWarning("The lease of the ranking rebuild was lost; another instance goes on with it");
                 return;
             }
             var end = Math.Min(rows.Seqs.Length, start + BuildBatch);
@@ -366,14 +366,14 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
                 batch[i - start] = new SortedSetEntry(Member(rows.Seqs[i]), rows.Coins[i]);
             }
             // Only where no write came first: a write is newer than the rows read.
-            await redis.RunAsync(db => db.SortedSetAddAsync(buildKey, batch, SortedSetWhen.NotExists));
+            await _redis.RunAsync(db => db.SortedSetAddAsync(buildKey, batch, SortedSetWhen.NotExists));
         }
-        var runId = await redis.RunIdAsync();
-        var finished = (long)await redis.RunAsync(db => db.ScriptEvaluateAsync(FinishScript, keys,
+        var runId = await _redis.RunIdAsync();
+        var finished = (long)await _redis.RunAsync(db => db.ScriptEvaluateAsync(FinishScript, _keys,
             [buildKey, (long)LeaseTime.TotalMilliseconds, runId]));
         if (finished == 1)
         {
-            log.LogInformation("Ranking rebuilt in Redis: {Players} players in {Seconds:0.0} s", rows.Seqs.Length,
+            _log.LogInformation("Ranking rebuilt in Redis: {Players} players in {Seconds:0.0} s", rows.Seqs.Length,
                 (DateTime.UtcNow - started).TotalSeconds);
         }
     }
@@ -381,11 +381,11 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         // Disposed once as itself and once as the IRanking the services hand out.
-        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        if (Interlocked.Exchange(ref _disposed, 1) == 1)
         {
             return;
         }
-        await stopping.CancelAsync();
+        await _stopping.CancelAsync();
         try
         {
             await LastRebuild;
@@ -393,21 +393,21 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
         catch (OperationCanceledException)
         {
         }
-        stopping.Dispose();
+        _stopping.Dispose();
     }
 
     private async Task<bool> RenewAsync(string buildKey) =>
-        (long)await redis.RunAsync(db => db.ScriptEvaluateAsync(RenewScript, keys, LeaseArgs(buildKey))) == 1;
+        (long)await _redis.RunAsync(db => db.ScriptEvaluateAsync(RenewScript, _keys, LeaseArgs(buildKey))) == 1;
 
     /// <summary>Drops the marker when it was left by another Redis process (Redis restarted with data from disk).</summary>
     private async Task CheckQuietlyAsync()
     {
         try
         {
-            var runId = await redis.RunIdAsync();
-            if ((long)await redis.RunAsync(db => db.ScriptEvaluateAsync(CheckScript, [keys[1]], [runId])) == 1)
+            var runId = await _redis.RunIdAsync();
+            if ((long)await _redis.RunAsync(db => db.ScriptEvaluateAsync(CheckScript, [_keys[1]], [runId])) == 1)
             {
-                log.LogWarning("Redis restarted: the ranking is rebuilt from the database");
+                _log.LogWarning("Redis restarted: the ranking is rebuilt from the database");
             }
         }
         catch (ServiceUnavailableException)
@@ -418,9 +418,9 @@ public sealed class RedisRanking : IRanking, IAsyncDisposable
 
     private static RedisValue[] LeaseArgs(string buildKey) => [buildKey, (long)LeaseTime.TotalMilliseconds];
 
-    private string NewBuildKey() => redis.Key("ranking:build:" + Guid.NewGuid().ToString("N")).ToString();
+    private string NewBuildKey() => _redis.Key("ranking:build:" + Guid.NewGuid().ToString("N")).ToString();
 
-    private static IReadOnlyList<RankedEntry> Entries(RedisResult[] flat, int firstRank)
+    private static RankedEntry[] Entries(RedisResult[] flat, int firstRank)
     {
         var entries = new RankedEntry[flat.Length / 2];
         for (var i = 0; i < entries.Length; i++)

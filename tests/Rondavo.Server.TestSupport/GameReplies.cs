@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Rondavo.Server.Tests.Support;
@@ -40,7 +41,7 @@ public static class GameReplies
     public static (int Received, int Waiting) DecodeInviteStatus(string reply)
     {
         using var doc = JsonDocument.Parse(reply.Trim().Replace("[", "").Replace("]", ""));
-        int Count(string name) => int.Parse(doc.RootElement.GetProperty(name).GetProperty("count1").GetString()!);
+        int Count(string name) => int.Parse(doc.RootElement.GetProperty(name).GetProperty("count1").GetString()!, CultureInfo.InvariantCulture);
         return (Count("countRewardReceived"), Count("countRewardNotReceived"));
     }
 
@@ -56,8 +57,8 @@ public static class GameReplies
         var i = 1;
         while (i + 1 < lines.Length && gifts.Count < 10)
         {
-            var category = int.Parse(lines[i++]);
-            var amount = int.Parse(lines[i++]);
+            var category = int.Parse(lines[i++], CultureInfo.InvariantCulture);
+            var amount = int.Parse(lines[i++], CultureInfo.InvariantCulture);
             var reason = new List<string>();
             while (i < lines.Length && !lines[i].StartsWith("---", StringComparison.Ordinal))
             {

@@ -12,20 +12,20 @@ namespace Rondavo.Server.Tests.Support;
 /// </summary>
 public sealed class ThrowawayRedis : IAsyncDisposable
 {
-    private readonly string folder;
-    private readonly string password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
-    private Process? process;
+    private readonly string _folder;
+    private readonly string _password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+    private Process? _process;
 
     private ThrowawayRedis(string folder, int port)
     {
-        this.folder = folder;
+        _folder = folder;
         Port = port;
     }
 
     public int Port { get; }
 
     /// <summary>A StackExchange.Redis configuration string for it.</summary>
-    public string Connection => $"127.0.0.1:{Port},password={password}";
+    public string Connection => $"127.0.0.1:{Port},password={_password}";
 
     public static async Task<ThrowawayRedis> StartAsync()
     {
@@ -34,22 +34,22 @@ public sealed class ThrowawayRedis : IAsyncDisposable
         var redis = new ThrowawayRedis(folder, ThrowawayPostgres.FreePort());
         // The password goes in through a file, not the command line, where any process could read it.
         await File.WriteAllTextAsync(Path.Combine(folder, "redis.conf"),
-            $"bind 127.0.0.1\nport {redis.Port}\nrequirepass {redis.password}\ndir {folder}\nsave \"\"\nappendonly no\n");
+            $"bind 127.0.0.1\nport {redis.Port}\nrequirepass {redis._password}\ndir {folder}\nsave \"\"\nappendonly no\n");
         await redis.StartServerAsync();
         return redis;
     }
 
     public async Task StartServerAsync()
     {
-        process = Process.Start(new ProcessStartInfo("redis-server", Path.Combine(folder, "redis.conf"))
+        _process = Process.Start(new ProcessStartInfo("redis-server", Path.Combine(_folder, "redis.conf"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         })!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        _process.OutputDataReceived += (_, _) => { };
+        _process.ErrorDataReceived += (_, _) => { };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
         var options = ConfigurationOptions.Parse(Connection);
         options.AbortOnConnectFail = false;
         options.ConnectTimeout = 200;
@@ -72,14 +72,14 @@ public sealed class ThrowawayRedis : IAsyncDisposable
     /// <summary>Ends the server process; what it held is gone.</summary>
     public async Task StopServerAsync()
     {
-        if (process is { HasExited: false })
+        if (_process is { HasExited: false })
         {
             Resume();
-            process.Kill();
-            await process.WaitForExitAsync();
+            _process.Kill();
+            await _process.WaitForExitAsync();
         }
-        process?.Dispose();
-        process = null;
+        _process?.Dispose();
+        _process = null;
     }
 
     /// <summary>Freezes the server: connections stay open and nothing is answered.</summary>
@@ -92,7 +92,7 @@ public sealed class ThrowawayRedis : IAsyncDisposable
         await StopServerAsync();
         try
         {
-            Directory.Delete(folder, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
         catch (IOException)
         {
@@ -104,7 +104,7 @@ public sealed class ThrowawayRedis : IAsyncDisposable
 
     private void Signal(int signal)
     {
-        if (process is { HasExited: false } p && Kill(p.Id, signal) != 0)
+        if (_process is { HasExited: false } p && Kill(p.Id, signal) != 0)
         {
             throw new InvalidOperationException("could not signal redis-server");
         }

@@ -7,15 +7,15 @@ public sealed class TestDatabase : IAsyncDisposable
 {
     public const string PostgresVariable = "RONDAVO_TEST_PG";
 
-    private readonly string? schema;
-    private readonly string? cluster;
+    private readonly string? _schema;
+    private readonly string? _cluster;
 
     private TestDatabase(string? sqlitePath, string? postgresConnectionString, string? schema, string? cluster = null)
     {
         SqlitePath = sqlitePath;
         PostgresConnectionString = postgresConnectionString;
-        this.schema = schema;
-        this.cluster = cluster;
+        _schema = schema;
+        _cluster = cluster;
     }
 
     /// <summary>The PostgreSQL test database named by RONDAVO_TEST_PG, if any.</summary>
@@ -57,13 +57,13 @@ public sealed class TestDatabase : IAsyncDisposable
                 // Left for the temp folder's own clean-up.
             }
         }
-        if (schema is not null)
+        if (_schema is not null)
         {
             try
             {
-                await ExecAsync(cluster!, $"DROP SCHEMA {schema} CASCADE");
+                await ExecAsync(_cluster!, $"DROP SCHEMA {_schema} CASCADE");
             }
-            catch (NpgsqlException) when (cluster != ConfiguredPostgres)
+            catch (NpgsqlException) when (_cluster != ConfiguredPostgres)
             {
                 // A throwaway cluster that is stopped already goes with its folder.
             }

@@ -8,11 +8,11 @@ public sealed class TestRedis : IAsyncDisposable
 {
     public const string Variable = "RONDAVO_TEST_REDIS";
 
-    private readonly ConnectionMultiplexer connection;
+    private readonly ConnectionMultiplexer _connection;
 
     private TestRedis(ConnectionMultiplexer connection, string prefix, string address)
     {
-        this.connection = connection;
+        _connection = connection;
         Prefix = prefix;
         Connection = address;
     }
@@ -24,7 +24,7 @@ public sealed class TestRedis : IAsyncDisposable
 
     public string Prefix { get; }
 
-    public IDatabase Database => connection.GetDatabase();
+    public IDatabase Database => _connection.GetDatabase();
 
     /// <param name="address">A Redis of the test's own (<see cref="ThrowawayRedis"/>) instead of the shared one.</param>
     public static async Task<TestRedis> CreateAsync(string? address = null)
@@ -46,9 +46,9 @@ public sealed class TestRedis : IAsyncDisposable
     /// <summary>Deletes every key of this prefix, as a Redis restart without saved data would.</summary>
     public async Task EmptyAsync()
     {
-        foreach (var endpoint in connection.GetEndPoints())
+        foreach (var endpoint in _connection.GetEndPoints())
         {
-            var server = connection.GetServer(endpoint);
+            var server = _connection.GetServer(endpoint);
             await foreach (var key in server.KeysAsync(pattern: Prefix + "*"))
             {
                 await Database.KeyDeleteAsync(key);
@@ -58,10 +58,10 @@ public sealed class TestRedis : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (connection.IsConnected)
+        if (_connection.IsConnected)
         {
             await EmptyAsync();
         }
-        await connection.DisposeAsync();
+        await _connection.DisposeAsync();
     }
 }

@@ -13,15 +13,15 @@ namespace Rondavo.Server.Tests.Support;
 /// </summary>
 public sealed class ThrowawayPostgres : IAsyncDisposable
 {
-    private readonly string bin;
-    private readonly string folder;
-    private readonly string password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
-    private readonly bool asPostgres = Environment.UserName == "root";
+    private readonly string _bin;
+    private readonly string _folder;
+    private readonly string _password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+    private readonly bool _asPostgres = Environment.UserName == "root";
 
     private ThrowawayPostgres(string bin, string folder, int port)
     {
-        this.bin = bin;
-        this.folder = folder;
+        _bin = bin;
+        _folder = folder;
         Port = port;
     }
 
@@ -30,11 +30,16 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     /// <summary>The cluster's superuser on its one database.</summary>
     public string ConnectionString => new NpgsqlConnectionStringBuilder
     {
-        Host = "127.0.0.1", Port = Port, Username = "postgres", Password = password, Database = "postgres",
-        Pooling = false, Timeout = 5,
+        Host = "127.0.0.1",
+        Port = Port,
+        Username = "postgres",
+        Password = _password,
+        Database = "postgres",
+        Pooling = false,
+        Timeout = 5,
     }.ToString();
 
-    private string Data => Path.Combine(folder, "data");
+    private string Data => Path.Combine(_folder, "data");
 
     /// <param name="locale">The cluster's locale (none, the C locale, unless given: "C.UTF-8" takes every Unicode letter
     /// for a letter).</param>
@@ -54,8 +59,8 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         try
         {
             var pwfile = Path.Combine(folder, "pw");
-            await File.WriteAllTextAsync(pwfile, pg.password);
-            if (pg.asPostgres)
+            await File.WriteAllTextAsync(pwfile, pg._password);
+            if (pg._asPostgres)
             {
                 await RunAsync("chown", "-R", "postgres", folder);
             }
@@ -72,8 +77,8 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     }
 
     /// <summary>Starts the server again on the same port.</summary>
-    public Task StartServerAsync() => PgAsync("pg_ctl", "-D", Data, "-l", Path.Combine(folder, "server.log"), "-w",
-        "-o", $"-c listen_addresses=127.0.0.1 -p {Port} -k {folder} -c fsync=off -c synchronous_commit=off -c max_connections=40", "start");
+    public Task StartServerAsync() => PgAsync("pg_ctl", "-D", Data, "-l", Path.Combine(_folder, "server.log"), "-w",
+        "-o", $"-c listen_addresses=127.0.0.1 -p {Port} -k {_folder} -c fsync=off -c synchronous_commit=off -c max_connections=40", "start");
 
     /// <summary>Stops the server: "fast" ends every session with 57P01 first; "immediate" drops them at once, as
     /// a crash would (a client in the middle of a reply sees its stream break).</summary>
@@ -94,7 +99,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         }
         try
         {
-            Directory.Delete(folder, recursive: true);
+            Directory.Delete(_folder, recursive: true);
         }
         catch (IOException)
         {
@@ -102,9 +107,9 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
     }
 
     private Task PgAsync(string tool, params string[] args) =>
-        asPostgres
-            ? RunAsync("runuser", ["-u", "postgres", "--", Path.Combine(bin, tool), .. args])
-            : RunAsync(Path.Combine(bin, tool), args);
+        _asPostgres
+            ? RunAsync("runuser", ["-u", "postgres", "--", Path.Combine(_bin, tool), .. args])
+            : RunAsync(Path.Combine(_bin, tool), args);
 
     private static async Task RunAsync(string file, params string[] args)
     {
@@ -123,7 +128,7 @@ public sealed class ThrowawayPostgres : IAsyncDisposable
         }
     }
 
-    internal static int FreePort()
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
