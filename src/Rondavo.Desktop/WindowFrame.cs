@@ -156,24 +156,35 @@ internal sealed class WindowFrame : FrameHooks
         run.Audio.Update(run.Delta);
         if (paused)
         {
-            // Minimised: nothing to draw; the wait after the frame reads the window's events.
+            // Minimised: nothing to draw; the wait after the frame reads the window's events. What the window's
+            // buffers hold on return is not known, so the next frame goes over whole.
+            run.FrameCache.WindowTouched();
             return;
         }
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         // A run mode may draw something else in the game's place (the benchmark's floors).
-        if (!_mode.DrawsInstead(run))
+        if (_mode.DrawsInstead(run))
+        {
+            run.FrameCache.WindowTouched();
+        }
+        else
         {
             if (run.Options.DrawAll)
             {
                 Raylib.ClearBackground(WindowRun.Bars);
                 run.Renderer.Draw(scene, run.Box);
+                run.FrameCache.WindowTouched();
             }
             else
             {
                 run.Renderer.DrawCached(scene, run.Box, run.FrameCache, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowRun.Bars);
             }
-            run.Overlay.Draw(run.Box, run.Now);
+            // Drawn on the window, not in the kept frame: the next hand-over covers it again.
+            if (run.Overlay.Draw(run.Box, run.Now))
+            {
+                run.FrameCache.WindowTouched();
+            }
         }
         _mode.Timed(1, drawStart);
         long swapStart = Stopwatch.GetTimestamp();

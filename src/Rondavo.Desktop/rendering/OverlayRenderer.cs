@@ -57,11 +57,14 @@ internal sealed class OverlayRenderer
     private static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
         MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;
 
-    public void Draw(Letterbox box, double realNow)
+    /// <summary>Draws the video ad and the toasts over the frame; false when there was nothing to draw.</summary>
+    public bool Draw(Letterbox box, double realNow)
     {
+        bool drew = false;
         if (_ads.Playing != null)
         {
             DrawVideo(box, realNow);
+            drew = true;
         }
         _toasts.Expire(realNow);
         float y = 330;
@@ -69,7 +72,9 @@ internal sealed class OverlayRenderer
         {
             DrawToast(box, toast, y);
             y -= 110;
+            drew = true;
         }
+        return drew;
     }
 
     private void DrawVideo(Letterbox box, double realNow)

@@ -62,6 +62,7 @@ internal sealed class SceneRenderer
         {
             Raylib.ClearBackground(bars);
             _context.List.DrawAll();
+            cache.WindowTouched();
         }
     }
 
