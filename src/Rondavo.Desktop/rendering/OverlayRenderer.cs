@@ -57,6 +57,9 @@ internal sealed class OverlayRenderer
     private static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
         MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;
 
+    /// <summary>Whether the last <see cref="Draw"/> drew anything.</summary>
+    public bool Drawn { get; private set; }
+
     /// <summary>Draws the video ad and the toasts over the frame; false when there was nothing to draw.</summary>
     public bool Draw(Letterbox box, double realNow)
     {
@@ -74,6 +77,7 @@ internal sealed class OverlayRenderer
             y -= 110;
             drew = true;
         }
+        Drawn = drew;
         return drew;
     }
 

@@ -11,13 +11,15 @@ namespace Rondavo.Desktop.Rendering;
 /// window and keep it; on other renderers, where a swap may hand back an older buffer, the whole frame always
 /// goes over. Even there it is checked, not trusted: once a second the whole frame goes over, and before it one
 /// row of the back buffer (a different row each time) is read back and compared with the kept frame wherever
-/// this frame drew nothing. Two checks that agree turn the partial hand-over on; one that differs turns it off
-/// for good.
+/// this frame drew nothing. Two checks that agree (ten frames apart at the start) turn the partial hand-over on;
+/// one that differs turns it off for good.
 /// </summary>
 internal sealed partial class WindowKeep(ILog? log)
 {
     /// <summary>Hand-overs between two whole ones (and checks).</summary>
     public const int CheckEvery = 60;
+
+    private const int ProbeEvery = 10;
 
     private const int ChecksToTrust = 2;
 
@@ -48,7 +50,8 @@ internal sealed partial class WindowKeep(ILog? log)
         {
             return false;
         }
-        if (++_since < CheckEvery)
+        // Until trusted, the checks come sooner, so that the hand-over is cut down from the first seconds on.
+        if (++_since < (_state == State.Probing ? ProbeEvery : CheckEvery))
         {
             return _state == State.On && holds && !whole;
         }
