@@ -4,8 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // Before anything else: this may start the process again with the limit in its environment (see NativeHeap).
-        Platform.NativeHeap.LimitArenasFromStart(2);
+        // Before the renderer's and the server's threads start (see NativeHeap).
+        Platform.NativeHeap.LimitArenas(2);
         // The software renderer (llvmpipe) starts a rasteriser thread per core; the game's frames, which draw
         // again only what changed, are as fast with two and take less of the processor (bench/README.md).
         Platform.NativeHeap.SetDefaultEnvironment("LP_NUM_THREADS", "2");

@@ -31,6 +31,7 @@ internal sealed class WindowFrame : FrameHooks
     private double _last;
     private double _nextNotificationCheck;
     private double _nextTrim = double.PositiveInfinity;
+    private int _trims;
     private long _frameStart;
     private long _tickStart;
     // Frames drawn since the window last went to the front, the background or the pause (for the log).
@@ -245,6 +246,11 @@ internal sealed class WindowFrame : FrameHooks
         {
             _nextTrim = now + 60;
             NativeHeap.TrimInBackground();
+            if (++_trims % 10 == 0)
+            {
+                // What a long run holds, for the memory benchmark's reading of what grew.
+                run.Log.Info(FormattableString.Invariant($"memory: {Environment.WorkingSet / 1048576.0:0.0} MiB in use; pictures {run.Textures.Count} ({run.Textures.InFull} with finer levels, {run.Textures.Bytes / 1048576.0:0.0} MiB), glyph atlas {run.Text.Atlas.PageCount} pages ({run.Text.Atlas.GlyphCount} glyphs), {run.Text.Kept} texts and lines laid out, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB after the last collection"));
+            }
         }
         if (!_mode.AfterFrame(run, Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds))
         {

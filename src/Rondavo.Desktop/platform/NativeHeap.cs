@@ -51,93 +51,6 @@ internal static partial class NativeHeap
         }
     }
 
-    /// <summary>The variable glibc reads its arena limit from, once, as the process starts.</summary>
-    public const string ArenaLimitVariable = "MALLOC_ARENA_MAX";
-
-    // Set beside the limit by the start below, so that the process started again knows the limit is its own.
-    private const string OwnLimitVariable = "RONDAVO_OWN_ARENA_LIMIT";
-
-    /// <summary>
-    /// <see cref="LimitArenas"/> from the process's start. By the time Main runs, the runtime's own threads have
-    /// each been given an arena of their own already (six in all), and a limit set then only stops new ones: the
-    /// renderer's, the painters' and the server's threads are spread over those six, each keeping its own free
-    /// pages (15 to 20 MiB in a long run). glibc takes the limit from the environment as a process starts, so the
-    /// game starts itself again, as the same process (an exec keeps its id, its standard streams and its
-    /// arguments), with the limit in its environment; the cost is one start of the runtime, some 30 ms. A limit
-    /// the player set (the variable, or glibc's tunables) comes first. In the process started again, the
-    /// variables are taken out of the environment that programs the game starts (a browser, notify-send) inherit.
-    /// </summary>
-    public static void LimitArenasFromStart(int arenas)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-        if (Environment.GetEnvironmentVariable(OwnLimitVariable) != null)
-        {
-            ForgetVariable(OwnLimitVariable);
-            ForgetVariable(ArenaLimitVariable);
-            return;
-        }
-        if (Environment.GetEnvironmentVariable(ArenaLimitVariable) != null
-            || Environment.GetEnvironmentVariable("GLIBC_TUNABLES")?.Contains("arena_max", StringComparison.Ordinal) == true)
-        {
-            return;
-        }
-        try
-        {
-            string[] argv = File.ReadAllText("/proc/self/cmdline").Split('\0');
-            int count = argv.Length > 0 && argv[^1].Length == 0 ? argv.Length - 1 : argv.Length;
-            if (count > 0 && SetEnv(ArenaLimitVariable, arenas.ToString(System.Globalization.CultureInfo.InvariantCulture), 1) == 0
-                && SetEnv(OwnLimitVariable, "1", 1) == 0)
-            {
-                Exec(argv.AsSpan(0, count));
-                // Still here: the exec failed; the limit then holds for the threads still to come.
-                UnsetEnv(OwnLimitVariable);
-                UnsetEnv(ArenaLimitVariable);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or DllNotFoundException)
-        {
-        }
-        LimitArenas(arenas);
-    }
-
-    private static unsafe void Exec(ReadOnlySpan<string> argv)
-    {
-        var pointers = new nint[argv.Length + 1];
-        try
-        {
-            for (int i = 0; i < argv.Length; i++)
-            {
-                pointers[i] = Marshal.StringToCoTaskMemUTF8(argv[i]);
-            }
-            fixed (nint* p = pointers)
-            {
-                _ = ExecV("/proc/self/exe", p);
-            }
-        }
-        finally
-        {
-            foreach (nint p in pointers)
-            {
-                Marshal.FreeCoTaskMem(p);
-            }
-        }
-    }
-
-    private static void ForgetVariable(string name)
-    {
-        try
-        {
-            UnsetEnv(name);
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-        }
-        Environment.SetEnvironmentVariable(name, null);
-    }
-
     /// <summary>Sets a variable in the process's own environment, where native libraries read it, unless it
     /// is set already (the player's value comes first). Does nothing where there is no setenv.</summary>
     public static void SetDefaultEnvironment(string name, string value)
@@ -201,12 +114,6 @@ internal static partial class NativeHeap
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int UnsetEnv(string name);
-
-    [LibraryImport("libc", EntryPoint = "execv", StringMarshalling = StringMarshalling.Utf8)]
-    private static unsafe partial int ExecV(string path, nint* argv);
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
