@@ -86,7 +86,7 @@ internal sealed partial class FrameCache : IDisposable
             {
                 Raylib.UnloadRenderTexture(_target);
             }
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = LoadTarget(width, height);
             _windowHolds = false;
             if (_target.Id == 0 || _target.Texture.Id == 0)
             {
@@ -166,6 +166,37 @@ internal sealed partial class FrameCache : IDisposable
     // the GL takes them: corners, not sizes.
     [System.Runtime.InteropServices.LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>A render texture with a colour buffer alone: the library's own comes with a depth buffer, which 2-D
+    /// drawing never reads but every clear of the frame (and of each rectangle drawn again) writes, 2 MiB for a
+    /// window of the phone's size.</summary>
+    private static unsafe RenderTexture2D LoadTarget(int width, int height)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            return default;
+        }
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+            if (texture != 0)
+            {
+                Rlgl.UnloadTexture(texture);
+            }
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
 
     /// <summary>Joins overlapping rectangles (and those whose join wastes little), so that no pixel is drawn twice.</summary>
     internal static void Merge(List<PixelRect> rects)
