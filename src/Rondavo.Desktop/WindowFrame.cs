@@ -245,6 +245,7 @@ internal sealed class WindowFrame : FrameHooks
         else if (now >= _nextTrim)
         {
             _nextTrim = now + 60;
+            run.Textures.ReleaseFinerLevels(TimeSpan.FromSeconds(60));
             NativeHeap.TrimInBackground();
             if (++_trims % 10 == 0)
             {
