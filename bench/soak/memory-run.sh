@@ -4,7 +4,7 @@
 # GAME_DIR: a build folder or a published game (default: the Release build of src/Rondavo.Desktop). The game runs
 # focused under openbox on an Xvfb display of its own, with its embedded server, in a fresh data folder; at the end
 # it gets SIGTERM and the time it took to quit is printed. Columns: minute, load average, CPU seconds used, kinds
-# in MiB (see smaps_split.py); bench/soak/slopes.py reads the file.
+# in MiB (see smaps_split.py); bench/soak/slopes.py reads the file. The game's log is kept beside it (OUT.tsv.game.log).
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 mode=$1 minutes=$2 out=$3
@@ -36,3 +36,5 @@ t0=$(date +%s.%N)
 kill -TERM "$pid" 2>/dev/null || true
 wait "$pid" || true
 echo "quit after SIGTERM in $(echo "$(date +%s.%N) - $t0" | bc) s" | tee -a "$out.log"
+# The game's own log (its "memory:" lines every ten minutes) before the data folder goes.
+cp "$data/Log.txt" "$out.game.log" 2>/dev/null || true

@@ -192,7 +192,7 @@ public sealed class DesktopApp : IDisposable
         stages.Mark($"{scene.Name} scene built");
         var renderer = new SceneRenderer(textures, text, new EffectTable());
         var overlay = new OverlayRenderer(text, textures, ads, toasts);
-        var frameCache = new FrameCache();
+        var frameCache = new FrameCache(log);
         // The shared screenshot draws the frame again the way the frame does.
         screen.DrawFrame = (w, h) =>
         {

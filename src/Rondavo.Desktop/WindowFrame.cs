@@ -31,6 +31,7 @@ internal sealed class WindowFrame : FrameHooks
     private double _last;
     private double _nextNotificationCheck;
     private double _nextTrim = double.PositiveInfinity;
+    private int _trims;
     private long _frameStart;
     private long _tickStart;
     // Frames drawn since the window last went to the front, the background or the pause (for the log).
@@ -156,24 +157,35 @@ internal sealed class WindowFrame : FrameHooks
         run.Audio.Update(run.Delta);
         if (paused)
         {
-            // Minimised: nothing to draw; the wait after the frame reads the window's events.
+            // Minimised: nothing to draw; the wait after the frame reads the window's events. What the window's
+            // buffers hold on return is not known, so the next frame goes over whole.
+            run.FrameCache.WindowTouched();
             return;
         }
         long drawStart = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         // A run mode may draw something else in the game's place (the benchmark's floors).
-        if (!_mode.DrawsInstead(run))
+        if (_mode.DrawsInstead(run))
+        {
+            run.FrameCache.WindowTouched();
+        }
+        else
         {
             if (run.Options.DrawAll)
             {
                 Raylib.ClearBackground(WindowRun.Bars);
                 run.Renderer.Draw(scene, run.Box);
+                run.FrameCache.WindowTouched();
             }
             else
             {
                 run.Renderer.DrawCached(scene, run.Box, run.FrameCache, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WindowRun.Bars);
             }
-            run.Overlay.Draw(run.Box, run.Now);
+            // Drawn on the window, not in the kept frame: the next hand-over covers it again.
+            if (run.Overlay.Draw(run.Box, run.Now))
+            {
+                run.FrameCache.WindowTouched();
+            }
         }
         _mode.Timed(1, drawStart);
         long swapStart = Stopwatch.GetTimestamp();
@@ -226,6 +238,7 @@ internal sealed class WindowFrame : FrameHooks
             _collected = true;
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _heapAfterFull = GC.GetGCMemoryInfo().HeapSizeBytes;
             NativeHeap.Trim();
             _nextTrim = now + 60;
             run.Log.Info($"after start-up: {Environment.WorkingSet / (1024 * 1024)} MiB in use, {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB of it the managed heap");
@@ -233,7 +246,14 @@ internal sealed class WindowFrame : FrameHooks
         else if (now >= _nextTrim)
         {
             _nextTrim = now + 60;
+            run.Textures.ReleaseFinerLevels(TimeSpan.FromSeconds(60));
+            CollectOldGarbage();
             NativeHeap.TrimInBackground();
+            if (++_trims is 1 or 5 || _trims % 10 == 0)
+            {
+                // What a long run holds, for the memory benchmark's reading of what grew (at 1, 5 and every 10 minutes).
+                run.Log.Info(FormattableString.Invariant($"memory: {Environment.WorkingSet / 1048576.0:0.0} MiB in use; pictures {run.Textures.Count} ({run.Textures.InFull} with finer levels, {run.Textures.Bytes / 1048576.0:0.0} MiB), glyph atlas {run.Text.Atlas.PageCount} pages ({run.Text.Atlas.GlyphCount} glyphs), {run.Text.Kept} texts and lines laid out, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0.0} MiB after the last collection; Skia's caches {SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() / 1048576.0:0.0} MiB of pictures, {SkiaSharp.SKGraphics.GetFontCacheUsed() / 1048576.0:0.0} MiB of glyphs; {_fullCollections} full collections of old garbage, the longest {_longestFullMs:0.0} ms"));
+            }
         }
         if (!_mode.AfterFrame(run, Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds))
         {
@@ -255,6 +275,33 @@ internal sealed class WindowFrame : FrameHooks
             run.Pacer.Wait(WindowSettings.FrameRate);
         }
     }
+
+    /// <summary>
+    /// With the young generation's budget small (the runtime configuration), objects that live a few seconds (a
+    /// request to the server and its reply, a text laid out for a number shown a while) outlive two young
+    /// collections and reach the old generation, which the runtime collects only once it has grown by a budget of
+    /// its own: under autoplay 15 MiB and more of dead objects beside 5 MiB that live. Once a minute, when the heap
+    /// has grown that far past what the last full collection left, a full one runs, compacting and giving the
+    /// free space back (a few ms for a heap this small; the longest is logged with the memory line).
+    /// </summary>
+    private void CollectOldGarbage()
+    {
+        long heap = GC.GetGCMemoryInfo().HeapSizeBytes;
+        if (heap - _heapAfterFull < OldGarbage)
+        {
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _longestFullMs = Math.Max(_longestFullMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        _fullCollections++;
+        _heapAfterFull = GC.GetGCMemoryInfo().HeapSizeBytes;
+    }
+
+    private const long OldGarbage = 8L << 20;
+    private long _heapAfterFull;
+    private int _fullCollections;
+    private double _longestFullMs;
 
     /// <summary>Once a second: due notifications become toasts, and with <paramref name="sendToDesktop"/> (the
     /// player is not looking) desktop notifications too.</summary>

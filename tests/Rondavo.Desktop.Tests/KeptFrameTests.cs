@@ -5,7 +5,8 @@ using Rondavo.Desktop.Tests.Support;
 namespace Rondavo.Desktop.Tests;
 
 /// <summary>The window keeps its last frame and draws again only what changed; after cars have driven and a panel
-/// with a scrolled list has opened over the lot, the kept frame is the frame a full drawing makes, to the pixel.</summary>
+/// with a scrolled list has opened over the lot, the kept frame is the frame a full drawing makes, to the pixel, and
+/// the window, handed only what changed, holds the kept frame.</summary>
 public sealed class KeptFrameTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "rondavo-kept-" + Guid.NewGuid().ToString("N"));
@@ -30,6 +31,12 @@ public sealed class KeptFrameTests : IDisposable
         var counts = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) of (\d+) frames drawn in full");
         int full = int.Parse(counts.Groups[1].Value, CultureInfo.InvariantCulture), frames = int.Parse(counts.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.True(frames >= 200 && full < frames / 4, line);
+        // The window was handed only the changed rectangles most of the time (the software renderer keeps its back
+        // buffer), and what it holds is still the kept frame, to the pixel.
+        string window = File.ReadAllLines(Path.Combine(data, FileLogWriter.FileName)).Single(l => l.StartsWith("Log->window:", StringComparison.Ordinal));
+        Assert.StartsWith("Log->window: 0 pixels differ", window);
+        var handed = System.Text.RegularExpressions.Regex.Match(window, @"(\d+) of (\d+) frames handed over in part");
+        Assert.True(int.Parse(handed.Groups[1].Value, CultureInfo.InvariantCulture) > int.Parse(handed.Groups[2].Value, CultureInfo.InvariantCulture) / 2, window);
     }
 
     /// <summary>The focus ring (and the hover plate, drawn the same way) is one of the frame's drawing calls, so it

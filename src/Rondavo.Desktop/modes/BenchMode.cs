@@ -56,7 +56,7 @@ internal sealed class BenchMode(double seconds) : RunMode
         var frameCache = run.FrameCache;
         if (frameCache.Frames > 0)
         {
-            Console.WriteLine($"kept frame: {frameCache.Frames} frames, {frameCache.FullFrames} drawn in full, on average {frameCache.DirtyPixels / frameCache.Frames} pixels a frame drawn again ({100.0 * frameCache.DirtyPixels / frameCache.Frames / Math.Max(1, frameCache.Width * frameCache.Height):0.0} % of the window)");
+            Console.WriteLine($"kept frame: {frameCache.Frames} frames, {frameCache.FullFrames} drawn in full, on average {frameCache.DirtyPixels / frameCache.Frames} pixels a frame drawn again ({100.0 * frameCache.DirtyPixels / frameCache.Frames / Math.Max(1, frameCache.Width * frameCache.Height):0.0} % of the window), {frameCache.PartialHandOvers} handed to the window in part");
         }
     }
 

@@ -22,7 +22,7 @@ internal sealed class ScreenshotMode(string file, int frames) : RunMode
         {
             return true;
         }
-        bool ok = Screenshot(file, run.Scene, run.Renderer, run.Overlay, run.Options.DrawAll ? null : run.FrameCache, run.Now, run.Log);
+        bool ok = Screenshot(file, run.Scene, run.Renderer, run.Overlay, run.Options.DrawAll ? null : run.FrameCache, run.Now, run.Log, run.Overlay.Drawn);
         run.ExitCode = ok ? 0 : 1;
         return false;
     }
@@ -36,8 +36,9 @@ internal sealed class ScreenshotMode(string file, int frames) : RunMode
     /// <summary>Draws the frame once more into a 540 x 960 picture and writes it as a PNG, with a list of
     /// the drawn objects beside it (FILE.objects.json) for the smoke test. When the window kept its frame
     /// (<paramref name="kept"/>, at the picture's size), the log tells how far the kept frame, which was
-    /// drawn again only where it changed, is from this full drawing.</summary>
-    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, ILog log)
+    /// drawn again only where it changed, is from this full drawing, and how far the window's back buffer, handed
+    /// only the changed parts, is from the kept frame (unless the overlay <paramref name="drewOver"/> it).</summary>
+    private static unsafe bool Screenshot(string file, Scene scene, SceneRenderer renderer, OverlayRenderer overlay, FrameCache? kept, double now, ILog log, bool drewOver)
     {
         var target = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
         var box = new Letterbox(0, 0, 1);
@@ -60,6 +61,16 @@ internal sealed class ScreenshotMode(string file, int frames) : RunMode
             var cached = Raylib.LoadImageFromTexture(kept.Texture);
             var (differing, largest) = FrameCompare.Differences(full, cached);
             log.Info($"kept frame: {differing} pixels differ from a full drawing (largest difference {largest}); {kept.FullFrames} of {kept.Frames} frames drawn in full");
+            if (kept.WindowKeepsPixels && !drewOver)
+            {
+                // What the window was last handed: where only the changed rectangles went over, it must still be
+                // the kept frame everywhere.
+                var shown = Raylib.LoadImageFromScreen();
+                Raylib.ImageFlipVertical(&shown);
+                var (windowDiffering, windowLargest) = FrameCompare.Differences(shown, cached);
+                log.Info($"window: {windowDiffering} pixels differ from the kept frame (largest difference {windowLargest}); {kept.PartialHandOvers} of {kept.Frames} frames handed over in part");
+                Raylib.UnloadImage(shown);
+            }
             Raylib.UnloadImage(full);
             Raylib.UnloadImage(cached);
             Raylib.UnloadRenderTexture(window);

@@ -63,13 +63,18 @@ internal sealed class OverlayRenderer
     public const float ToastStep = 84f;
     public static readonly Vector2 ToastSize = new(520, 76);
 
-    /// <summary>Draws the video and the toasts; with <paramref name="record"/> each toast is also listed there
-    /// (the screenshot's object list).</summary>
-    public void Draw(Letterbox box, double realNow, List<DrawnObject>? record = null)
+    /// <summary>Whether the last <see cref="Draw"/> drew anything.</summary>
+    public bool Drawn { get; private set; }
+
+    /// <summary>Draws the video ad and the toasts over the frame; false when there was nothing to draw. With
+    /// <paramref name="record"/> each toast is also listed there (the screenshot's object list).</summary>
+    public bool Draw(Letterbox box, double realNow, List<DrawnObject>? record = null)
     {
+        bool drew = false;
         if (_ads.Playing != null)
         {
             DrawVideo(box, realNow);
+            drew = true;
         }
         _toasts.Expire(realNow);
         float y = ToastTop;
@@ -88,7 +93,10 @@ internal sealed class OverlayRenderer
                 TextRect = letters,
             });
             y -= ToastStep;
+            drew = true;
         }
+        Drawn = drew;
+        return drew;
     }
 
     private void DrawVideo(Letterbox box, double realNow)

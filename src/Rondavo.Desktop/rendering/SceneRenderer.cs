@@ -62,12 +62,15 @@ internal sealed class SceneRenderer
         {
             Raylib.ClearBackground(bars);
             _context.List.DrawAll();
+            cache.WindowTouched();
         }
     }
 
     /// <summary>The frame's drawing calls, in the context's list.</summary>
     private void ListFrame(Scene scene, Letterbox box)
     {
+        // Between frames: the text caches drop what the frames before have not drawn for a while.
+        _context.Text.EndFrame();
         int resets = _context.Text.Atlas.Resets;
         ListOnce(scene, box);
         if (_context.Text.Atlas.Resets != resets)

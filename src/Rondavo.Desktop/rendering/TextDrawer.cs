@@ -18,10 +18,11 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>Line height in font sizes.</summary>
     public const float LineSpacing = 1.3f;
 
-    private const int CacheLimit = 4000;
+    /// <summary>Texts laid out (and lines shaped) anew between two turns of the caches' generations.</summary>
+    private const int CacheGeneration = 500;
 
-    private readonly Dictionary<Key, TextLayout> _cache = [];
-    private readonly Dictionary<LineKey, ShapedLine> _lines = [];
+    private readonly RecentCache<Key, TextLayout> _cache = new(CacheGeneration);
+    private readonly RecentCache<LineKey, ShapedLine> _lines = new(CacheGeneration);
     private readonly GlyphAtlas _atlas = new();
 
     public TextDrawer(FontFace regular, FontFace bold)
@@ -70,23 +71,25 @@ internal sealed class TextDrawer : IDisposable
     public TextLayout Layout(string text, int fontSize, int wrapWidth, bool bold, int lineLength = 0, bool rich = false)
     {
         var key = new Key(text, fontSize, wrapWidth, bold, lineLength, rich);
-        if (_cache.TryGetValue(key, out var layout))
+        if (_cache.TryGet(key, out var layout))
         {
             return layout;
         }
-        if (_cache.Count >= CacheLimit)
-        {
-            // Changing numbers (coins, timers) make new texts all the time; old ones are simply dropped.
-            _cache.Clear();
-        }
-        if (_lines.Count >= CacheLimit)
-        {
-            _lines.Clear();
-        }
         var face = bold ? Bold : Regular;
         layout = rich ? LayoutRich(face, text, fontSize) : LayoutPlain(face, text, fontSize, wrapWidth, lineLength);
-        _cache[key] = layout;
+        _cache.Add(key, layout);
         return layout;
+    }
+
+    /// <summary>Layouts and shaped lines kept (for the benchmark).</summary>
+    public int Kept => _cache.Count + _lines.Count;
+
+    /// <summary>After each frame: changing numbers (coins, timers) make new texts all the time; those no frame has
+    /// drawn for a while are dropped, a generation at a time (<see cref="RecentCache{TKey, TValue}"/>).</summary>
+    public void EndFrame()
+    {
+        _cache.EndFrame();
+        _lines.EndFrame();
     }
 
     /// <summary>A line of a paragraph shaped once and kept (the log console's lines come back every time a
@@ -95,7 +98,7 @@ internal sealed class TextDrawer : IDisposable
     private ShapedLine ShapeLine(FontFace face, string paragraph, int level, ref BidiParagraph? bidi, int start, int end)
     {
         var key = new LineKey(paragraph, start, end, face.Id, level);
-        if (!_lines.TryGetValue(key, out var shaped))
+        if (!_lines.TryGet(key, out var shaped))
         {
             string line = start == 0 && end == paragraph.Length ? paragraph : paragraph[start..end];
             if (DisplayForm.Holds(paragraph))
@@ -108,7 +111,7 @@ internal sealed class TextDrawer : IDisposable
                 bidi ??= BidiParagraph.Resolve(paragraph, level);
                 shaped = LineShaper.Shape(face, line, bidi.LineLevels(start, end), level);
             }
-            _lines[key] = shaped;
+            _lines.Add(key, shaped);
         }
         return shaped;
     }

@@ -16,7 +16,9 @@ namespace Rondavo.Desktop.Rendering;
 /// levels anyway, so it looks the same at a quarter of the memory or less. The first time a picture is drawn
 /// larger than what went up (a big window, an effect that grows it), it is painted again on a worker thread
 /// and goes up with the finer levels that size needs, and no more (<see cref="TakeRepainted"/>): a merge's
-/// pop drawing a car a little larger for a moment adds one level, not every one, for each car level met.
+/// pop drawing a car a little larger for a moment adds one level, not every one, for each car level met. Once no
+/// frame has drawn it larger for a while (<see cref="ReleaseFinerLevels"/>), it goes up without them again: a game
+/// that meets every car level would otherwise keep every car at four times its pixels for a moment's pop.
 /// </summary>
 internal sealed unsafe class TextureBank : IDisposable
 {
@@ -37,6 +39,10 @@ internal sealed unsafe class TextureBank : IDisposable
     private readonly Dictionary<string, int> _finerKept = new(StringComparer.Ordinal);
     private const int AllLevels = int.MaxValue;
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, Prepared Picture)> _repainted = new();
+
+    // For pictures painted again with finer levels: when a frame last drew one larger than natural (Environment's
+    // tick count), and the natural size it was painted for.
+    private readonly Dictionary<string, (long DrawnLarger, Vector2 Natural)> _finerUse = new(StringComparer.Ordinal);
 
     /// <summary>A picture's texture; <paramref name="Coarse"/> when its levels finer than the natural size were left out.</summary>
     internal sealed record Entry(Texture2D Texture, float Scale, float Slice, Vector2 Natural, bool Pill, bool Coarse, long Bytes);
@@ -138,6 +144,12 @@ internal sealed unsafe class TextureBank : IDisposable
     public Entry Get(string key, Vector2 naturalSize, Vector2 drawnPixels)
     {
         var entry = Get(key, naturalSize);
+        if ((MathF.Abs(drawnPixels.X) > entry.Natural.X * 1.001f || MathF.Abs(drawnPixels.Y) > entry.Natural.Y * 1.001f)
+            && _finerKept.TryGetValue(key, out int finer) && finer != AllLevels)
+        {
+            ref var use = ref CollectionsMarshal.GetValueRefOrAddDefault(_finerUse, key, out _);
+            use = (Environment.TickCount64, naturalSize);
+        }
         if (entry.Coarse && entry.Texture.Width < MathF.Abs(drawnPixels.X) * 0.999f && entry.Texture.Height < MathF.Abs(drawnPixels.Y) * 0.999f)
         {
             // The finer levels this size needs: each doubles the picture's size over its natural one.
@@ -147,6 +159,7 @@ internal sealed unsafe class TextureBank : IDisposable
             if (needed > kept)
             {
                 _finerKept[key] = needed;
+                _finerUse[key] = (Environment.TickCount64, naturalSize);
                 Repaint(key, naturalSize.X > 0 && naturalSize.Y > 0 ? naturalSize : new Vector2(64, 64));
             }
         }
@@ -155,6 +168,32 @@ internal sealed unsafe class TextureBank : IDisposable
 
     // Apart from Get, whose every call would otherwise allocate the closure's captures.
     private void Repaint(string key, Vector2 natural) => Task.Run(() => _repainted.Enqueue((key, Prepare(key, natural))));
+
+    /// <summary>Pictures painted again with finer levels that no frame has drawn larger than natural for
+    /// <paramref name="unused"/> are painted once more, to go up without them (from a later frame on); how many.</summary>
+    public int ReleaseFinerLevels(TimeSpan unused)
+    {
+        long before = Environment.TickCount64 - (long)unused.TotalMilliseconds;
+        List<(string Key, Vector2 Natural)>? release = null;
+        foreach (var (key, use) in _finerUse)
+        {
+            if (use.DrawnLarger < before)
+            {
+                (release ??= []).Add((key, use.Natural));
+            }
+        }
+        if (release == null)
+        {
+            return 0;
+        }
+        foreach (var (key, natural) in release)
+        {
+            _finerUse.Remove(key);
+            _finerKept.Remove(key);
+            Repaint(key, natural.X > 0 && natural.Y > 0 ? natural : new Vector2(64, 64));
+        }
+        return release.Count;
+    }
 
     /// <summary>These pictures go up with every level from the start (the splash's, drawn larger than natural at once).</summary>
     public void KeepInFull(IEnumerable<string> keys)
