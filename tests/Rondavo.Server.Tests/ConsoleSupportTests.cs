@@ -273,6 +273,18 @@ public sealed partial class ConsoleSupportTests
         Assert.Equal(["راننده نیما", "مسافر نیما"], await FindAsync("نیما"));
         Assert.Equal(["تاکسی ران 120"], await FindAsync("ران 12"));
         Assert.Empty(await FindAsync("نیست"));
+
+        // A fragment in many names among the table's first rows, and one whose names all come after them: 50 hits each.
+        var game = server.Host.Services.GetRequiredService<IGameStore>();
+        await game.ImportPlayersAsync(
+            [.. Enumerable.Range(0, 5000).Select(i => new PlayerImport(500_000 + i, "Filler " + i.ToString(CultureInfo.InvariantCulture), i))], 1, None);
+        await game.ImportPlayersAsync(
+            [.. Enumerable.Range(0, 80).Select(i => new PlayerImport(600_000 + i, "Late Comer " + i.ToString(CultureInfo.InvariantCulture), i))], 1, None);
+        Assert.Equal(50, (await store.FindPlayersByNameAsync("filler", 50, None)).Count);
+        var late = await store.FindPlayersByNameAsync("te comer", 50, None);
+        Assert.Equal(50, late.Count);
+        Assert.All(late, p => Assert.StartsWith("Late Comer ", p.Name, StringComparison.Ordinal));
+        Assert.Equal(["Filler 4999"], (await store.FindPlayersByNameAsync("ller 4999", 50, None)).Select(p => p.Name));
         await using (var c = new NpgsqlConnection(server.Database.PostgresConnectionString))
         {
             await c.OpenAsync();

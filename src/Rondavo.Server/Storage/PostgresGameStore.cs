@@ -90,6 +90,11 @@ internal sealed class PostgresGameStore : SqlGameStore
 
     protected override void ForgetIdleConnections() => _source.Clear();
 
+    private const string TrigramSearch = "pg_trgm";
+
+    // Rows a name search reads first, in the table's own order, before it turns to the index (see FindByNameAsync).
+    private const int HeadRows = 4000;
+
     /// <summary>How names are searched: "pg_trgm" when its indexes serve, else why a search reads every name.</summary>
     public string NameSearch { get; private set; } = "every name read";
 
@@ -116,7 +121,39 @@ internal sealed class PostgresGameStore : SqlGameStore
         await ExecAsync(c, tx, $"CREATE INDEX IF NOT EXISTS players_name_trgm ON players USING gin (lower(name) {ops}.gin_trgm_ops)", ct);
         await ExecAsync(c, tx,
             $"CREATE INDEX IF NOT EXISTS accounts_name_trgm ON accounts USING gin (lower(save_name) {ops}.gin_trgm_ops) WHERE save_name IS NOT NULL", ct);
-        NameSearch = "pg_trgm";
+        NameSearch = TrigramSearch;
+    }
+
+    /// <summary>
+    /// With pg_trgm: a fragment common enough to give its hits among the first rows of the table is answered from them;
+    /// any other through the index, which the planner is told to use. Left to itself it reads the table until it has
+    /// its hits whenever it expects many, as if they were spread evenly through it; but names given in turn put those
+    /// of a fragment in one stretch (at a million players "ران 9" is mostly the names from 900 000 on), and it read
+    /// most of the table for them. The index's cost grows with the hits, at most the whole index for a fragment in
+    /// every name, which the first rows answer.
+    /// </summary>
+    protected override async Task<IReadOnlyList<T>> FindByNameAsync<T>(
+        DbConnection c, NameTable names, string columns, string fragment, int limit, Func<DbDataReader, T> read, CancellationToken ct)
+    {
+        // Shorter than a piece of three: the index has nothing to look up.
+        if (NameSearch != TrigramSearch || fragment.Length < 3)
+        {
+            return await base.FindByNameAsync(c, names, columns, fragment, limit, read, ct);
+        }
+        var args = NameArgs(fragment, limit);
+        var head = await ListAsync(c,
+            $"SELECT {columns} FROM (SELECT * FROM {names.Table} LIMIT {HeadRows}) t WHERE {Contains("t." + names.Column)} LIMIT @n",
+            read, ct, args);
+        if (head.Count >= limit)
+        {
+            return head;
+        }
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await ExecAsync(c, tx, "SET LOCAL enable_seqscan = off", ct);
+        var found = await ListAsync(c, tx, $"SELECT {columns} FROM {names.Table} t WHERE {Contains("t." + names.Column)} LIMIT @n",
+            read, ct, args);
+        await tx.CommitAsync(ct);
+        return found;
     }
 
 
